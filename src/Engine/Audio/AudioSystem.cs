@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>Plays clips through the host's device; silent when there is none.</summary>
+public sealed class AudioSystem
+{
+    readonly Runtime _rt;
+    public IAudioDevice Device { get; set; }
+    internal AudioSystem(Runtime rt, IAudioDevice device) { _rt = rt; Device = device; }
+    internal void Update() { }
+}
+
+/// <summary>What the backend's sound output offers.</summary>
+public interface IAudioDevice { }

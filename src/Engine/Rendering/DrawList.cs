@@ -1,0 +1,104 @@
+namespace Engine;
+
+public enum DrawOp : byte
+{
+    /// <summary>Starts drawing into <see cref="DrawCommand.Target"/> (null: the screen), optionally clearing it.</summary>
+    BeginPass,
+    /// <summary>A textured quad given by four corners in target pixels.</summary>
+    Quad,
+    /// <summary>One line of text; the text's top-left is P0.</summary>
+    Text,
+    /// <summary>Limits later quads/text of the pass to <see cref="DrawCommand.Clip"/> (target pixels, top-left origin).</summary>
+    SetClip,
+    ClearClip,
+}
+
+/// <summary>How a quad combines with what is already in the target (all with premultiplied colour in the backend).</summary>
+public enum BlendMode : byte
+{
+    /// <summary>Ordinary transparency.</summary>
+    Alpha,
+    Additive,
+    /// <summary>Removes the target's colour and alpha where the source has alpha (erasing an overlay).</summary>
+    Erase,
+    /// <summary>Keeps the target only where the source has alpha (showing strokes only inside a shape).</summary>
+    KeepInside,
+    /// <summary>Paints only where the target already has alpha ("source-atop").</summary>
+    PaintInside,
+    /// <summary>Replaces the target, alpha included.</summary>
+    Replace,
+}
+
+/// <summary>
+/// One drawing instruction. Coordinates are target pixels with the origin at the top-left and Y down, the way the
+/// backend draws; UVs are 0..1 with v down. Colours are straight alpha; the backend premultiplies.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawOp Op;
+    public BlendMode Blend;
+    public Texture Texture;
+    /// <summary>Corners: top-left, top-right, bottom-right, bottom-left of the image.</summary>
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 Uv0, Uv1;
+    public Color Color;
+
+    public string Text;
+    /// <summary>Font size in target pixels (line height ≈ size).</summary>
+    public float FontSize;
+    /// <summary>Text rotation in radians, clockwise on screen, around P0.</summary>
+    public float Rotation;
+
+    /// <summary>Pass target (null: the screen) and whether to clear it first.</summary>
+    public RenderTexture Target;
+    public bool ClearTarget;
+    public Color ClearColor;
+    /// <summary>Viewport of the pass in target pixels (top-left origin); zero size means the whole target.</summary>
+    public Rect Viewport;
+
+    public Rect Clip;
+}
+
+/// <summary>A reusable list of draw commands: grows once, then a steady frame allocates nothing.</summary>
+public sealed class DrawList
+{
+    DrawCommand[] _items = new DrawCommand[1024];
+    public int Count { get; private set; }
+    public ref DrawCommand this[int i] => ref _items[i];
+
+    /// <summary>Screen size in pixels the list was built for.</summary>
+    public int ScreenWidth, ScreenHeight;
+
+    /// <summary>Render-texture reads the backend answers after drawing this list (photo capture).</summary>
+    public readonly List<ReadbackRequest> Readbacks = new();
+
+    public void Clear() { Count = 0; Readbacks.Clear(); }
+
+    public ref DrawCommand Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        return ref c;
+    }
+}
+
+/// <summary>Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn.</summary>
+public sealed class ReadbackRequest
+{
+    public RenderTexture Source;
+    public Action<byte[], int, int> Done;
+}
+
+/// <summary>Text metrics; the backend supplies the real font's, tests use the estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in pixels of one line at <paramref name="fontSize"/> pixels.</summary>
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>Half a size per character: good enough for layout tests without a font.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.5f, fontSize * 1.2f);
+}

@@ -1,0 +1,85 @@
+namespace Engine;
+
+/// <summary>
+/// An image the backend can draw. CPU textures carry their pixels (RGBA, straight alpha, top row first) until the
+/// backend uploads them; <see cref="Version"/> changes when the pixels change so the backend re-uploads.
+/// </summary>
+public class Texture : Asset
+{
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    /// <summary>RGBA8 straight alpha, rows top to bottom. Null for render textures.</summary>
+    public byte[] Pixels { get; private set; }
+    public int Version { get; private set; }
+    /// <summary>Keep <see cref="Pixels"/> after upload (for textures the game reads back).</summary>
+    public bool Readable { get; set; } = true;
+    /// <summary>The backend's own object (a GPU texture); engine code never looks inside.</summary>
+    public object BackendHandle { get; set; }
+    /// <summary>Nearest-neighbour sampling instead of linear.</summary>
+    public bool PointFilter { get; set; }
+
+    protected Texture() { }
+
+    public Texture(int width, int height, byte[] rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+    }
+
+    /// <summary>Replaces the pixels (same size) and asks for a re-upload.</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba == null || rgba.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size does not match");
+        Pixels = rgba; Version++;
+    }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Called by the backend after upload when the pixels are not needed on the CPU.</summary>
+    public void DropPixels() { if (!Readable) Pixels = null; }
+
+    /// <summary>Straight-alpha colour at a pixel (x right, y down), or clear when out of range or without pixels.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if (Pixels == null || x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>A 1 × 1 white texture, the default for untextured quads.</summary>
+    public static readonly Texture White = new(1, 1, new byte[] { 255, 255, 255, 255 }) { Name = "white" };
+}
+
+/// <summary>
+/// A GPU-side image that cameras can draw into. Its content lives only in the backend; it keeps what was drawn
+/// until cleared. Released textures must not be drawn.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    public bool IsCreated { get; private set; } = true;
+    /// <summary>Bumped on create/resize/release so the backend rebuilds its target.</summary>
+    public int Generation { get; private set; }
+    /// <summary>Set to ask the backend to clear it to transparent before the next pass that draws into it.</summary>
+    public bool ClearRequested { get; set; } = true;
+
+    public RenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width; Height = height;
+        Readable = false;
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (width == Width && height == Height) return;
+        Width = width; Height = height; Generation++; ClearRequested = true;
+    }
+
+    /// <summary>Frees the backend's target; the texture can be created again with <see cref="Create"/>.</summary>
+    public void Release() { if (!IsCreated) return; IsCreated = false; Generation++; }
+
+    public void Create() { if (IsCreated) return; IsCreated = true; Generation++; ClearRequested = true; }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+
+namespace TestKit;
+
+/// <summary>A headless runtime for tests: its own temp data folder, a fake pointer and a manual clock.</summary>
+public sealed class TestHost : IDisposable
+{
+    public Runtime Runtime { get; }
+    public FakeInput Pointer { get; }
+    public string DataDir { get; }
+
+    TestHost(string dataDir, string contentRoot)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        Pointer = new FakeInput();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataPath = dataDir,
+            ContentRoot = contentRoot,
+            InputSource = Pointer,
+            Log = new Log { EchoToConsole = false },
+        });
+        Runtime.Screen.Resize(1080, 1920);
+    }
+
+    /// <summary>A host with a fresh data folder under the temp directory.</summary>
+    public static TestHost Create(string dataDir = null, string contentRoot = null)
+        => new(dataDir ?? NewTempDir(), contentRoot);
+
+    public static string NewTempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "dm-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
+    public void RunFor(double seconds) => Runtime.RunFor(seconds);
+    public void RunFrames(int n) => Runtime.RunFrames(n);
+    public Log Log => Runtime.Log;
+
+    /// <summary>Presses at a screen point for one frame and releases on the next.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Pointer.Press(screen); Step();
+        Pointer.Release(); Step();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, true); } catch { }
+    }
+}
