@@ -9,5 +9,3 @@ public sealed class AudioSystem
     internal void Update() { }
 }
 
-/// <summary>What the backend's sound output offers.</summary>
-public interface IAudioDevice { }
