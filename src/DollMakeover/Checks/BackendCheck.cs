@@ -87,6 +87,7 @@ public sealed class BackendCheck : Component
     {
         // Counted in drawn frames: the host may update once before its first draw.
         _frame++;
+        if (_frame == 2) PlayTone();
         // Overlay: opaque red once, then one erase dab a frame.
         if (_frame == 1)
         {
@@ -117,6 +118,7 @@ public sealed class BackendCheck : Component
         Rect(list, new Rect(ErasePanel.X, ErasePanel.Y, Size, Size), new Color(0, 1, 0, 1), BlendMode.Alpha);
         Quad(list, _overlay, new Rect(ErasePanel.X, ErasePanel.Y, Size, Size), Color.White, BlendMode.Alpha);
         Quad(list, _canvas, new Rect(CanvasPanel.X, CanvasPanel.Y, Size, Size), Color.White, BlendMode.Alpha);
+        Rect(list, new Rect(KeepPanel.X, KeepPanel.Y, Size, Size), new Color(0.5f, 0.5f, 0.5f, 1), BlendMode.Alpha);
         Quad(list, _keep, new Rect(KeepPanel.X, KeepPanel.Y, Size, Size), Color.White, BlendMode.Alpha);
         Rect(list, new Rect(PaintPanel.X, PaintPanel.Y, Size, Size), new Color(0.5f, 0.5f, 0.5f, 1), BlendMode.Alpha);
         Quad(list, _paint, new Rect(PaintPanel.X, PaintPanel.Y, Size, Size), Color.White, BlendMode.Alpha);
@@ -147,6 +149,17 @@ public sealed class BackendCheck : Component
             Log.Info($"backend-check: text measured {size.X:0} x {size.Y:0}");
             list.Readbacks.Add(new ReadbackRequest { Source = _overlay, Done = LogReadback });
         }
+    }
+
+    /// <summary>A 440 Hz tone of 0.3 s, so the sound path can be checked from a wave capture.</summary>
+    void PlayTone()
+    {
+        const int rate = 22050;
+        var samples = new short[rate * 3 / 10];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(12000 * MathF.Sin(2 * MathF.PI * 440 * i / rate));
+        var clip = new AudioClip(samples, rate, 1) { Name = "check-tone" };
+        int voice = Runtime.Audio.Device?.Play(clip, 1f, false) ?? 0;
+        Log.Info($"backend-check: tone voice {voice}");
     }
 
     void LogReadback(byte[] px, int w, int h)
