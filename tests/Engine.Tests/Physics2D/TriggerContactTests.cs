@@ -120,7 +120,7 @@ public class TriggerContactTests
         Assert.Equal(2, toolRec.Events.Count);
     }
 
-    // shape A at origin (kind, size, angle), shape B (kind, size, position), overlap expected
+    // Each scenario sits next to the edge case a bounding-box test would get wrong.
     public static TheoryData<string, bool> OverlapCases => new()
     {
         { "circles apart", false },
