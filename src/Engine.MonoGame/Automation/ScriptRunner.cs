@@ -110,13 +110,21 @@ public sealed class ScriptRunner
                     break;
                 }
                 case ScriptOp.ExpectLog:
-                    if (!_rt.Log.Contains(c.Text)) { Fail(c, $"no log line contains \"{c.Text}\""); yield break; }
+                    if (!GameLogged(c.Text)) { Fail(c, $"no log line contains \"{c.Text}\""); yield break; }
                     break;
                 case ScriptOp.Quit:
                     Finish(ExitOk);
                     yield break;
             }
         }
+    }
+
+    /// <summary>Whether the game logged <paramref name="text"/>; the runner's own lines (which echo it) do not count.</summary>
+    bool GameLogged(string text)
+    {
+        foreach (var line in _rt.Log.Lines)
+            if (!line.StartsWith("script: ", StringComparison.Ordinal) && line.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     Vector2 Screen(Vector2 design) => _rt.Screen.DesignToScreen(design);
