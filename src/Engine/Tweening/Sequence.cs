@@ -42,6 +42,16 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atSeconds, Action callback) => AddCallback(CheckAt(atSeconds), callback);
 
+    // The settings again, typed as a sequence so a chain can go on adding parts.
+    public new Sequence SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetId(string id) { base.SetId(id); return this; }
+    public new Sequence SetTarget(object target) { base.SetTarget(target); return this; }
+    public new Sequence SetRealTime(bool real = true) { base.SetRealTime(real); return this; }
+    public new Sequence OnComplete(Action action) { base.OnComplete(action); return this; }
+    public new Sequence OnUpdate(Action action) { base.OnUpdate(action); return this; }
+
     float CheckAt(float at)
     {
         if (float.IsNaN(at) || at < 0f || float.IsInfinity(at))
