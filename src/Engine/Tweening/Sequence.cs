@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// Tweens and callbacks placed on one timeline. Parts added to a sequence are driven by it, not by the manager;
 /// each part reads its start values when the sequence reaches it. Parts can only be added before it starts.
+/// Callbacks fire whenever play crosses their time (backwards too, in a yoyo); a restart rewinds silently.
+/// A part's own pause and real-time settings are ignored: it follows the sequence's clock.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -130,6 +132,8 @@ public sealed class Sequence : Tween
     {
         double local = (double)eased * _duration;
         if (local < 0.0) local = 0.0; else if (local > _duration) local = _duration;
+        // NOTE: assumes loops only move forward. A looping sequence nested in a yoyo one, played backwards
+        // across its own loop boundary, replays that boundary as if forwards; test nested yoyo after changing this.
         if (_lastLoop >= 0 && loop != _lastLoop)
         {
             // Finish the loop that ended, then restart from the top or turn around.
