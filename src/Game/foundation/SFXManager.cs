@@ -143,6 +143,7 @@ public sealed class SFXManager : Singleton<SFXManager>
 /// One output channel over the host's audio device: a clip and its voices. A one-shot channel lets voices overlap;
 /// <see cref="Play"/> replaces whatever the channel was playing.
 /// </summary>
+[Serializable]
 internal sealed class SoundChannel
 {
     readonly List<int> _voices = new();
