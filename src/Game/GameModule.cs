@@ -22,13 +22,27 @@ public static class GameModule
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
     }
 
+    /// <summary>Half the design canvas height in world units (1920 px at 100 px per unit).</summary>
+    public const float CAMERA_SIZE = 9.6f;
+
     static void BuildLoadingScene(Scene scene)
     {
+        AddMainCamera();
         new SceneObject("GameManager").AddComponent<GameManager>();
+    }
+
+    static Camera AddMainCamera()
+    {
+        var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        var cam = obj.AddComponent<Camera>();
+        cam.OrthographicSize = CAMERA_SIZE;
+        return cam;
     }
 
     static void BuildMainScene(Scene scene)
     {
+        AddMainCamera();
         // The event registry first: localized texts built below subscribe to it when they are created.
         new SceneObject("LanguageEvent").AddComponent<LanguageEvent>();
         new SceneObject("UserData").AddComponent<UserData>();
