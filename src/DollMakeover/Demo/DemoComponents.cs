@@ -22,7 +22,7 @@ public sealed class LetterboxCamera : Component
 
 /// <summary>
 /// Puts brush dabs under the pointer while it is held inside the band, spaced along the path since the last frame
-/// so a fast drag leaves no gaps. The dabs sit on a layer only the stroke camera draws; that camera never clears,
+/// so a fast drag leaves no gaps; a press that starts on the UI does not paint. The dabs sit on a layer only the stroke camera draws; that camera never clears,
 /// so its texture keeps every stroke. C clears the strokes.
 /// </summary>
 public sealed class BrushPainter : Component
@@ -35,13 +35,15 @@ public sealed class BrushPainter : Component
     /// <summary>World units between dabs along a stroke.</summary>
     public float Spacing = 0.12f;
     Vector2 _last;
-    bool _painting;
+    bool _painting, _overUI;
 
     protected override void Update()
     {
         for (int i = 0; i < Dabs.Length; i++) Dabs[i].Color.A = 0f;
         if (Input.KeyPressed(Key.C) && Strokes != null) { Strokes.ClearRequested = true; Log.Info("demo: strokes cleared"); }
-        if (!Input.PointerHeld || ViewCamera == null) { _painting = false; return; }
+        // A press that starts on the UI (a button, an open list) never paints, even when it slides onto the band.
+        if (Input.PointerPressed) _overUI = Runtime.UI.IsPointerOverUI();
+        if (!Input.PointerHeld || _overUI || ViewCamera == null) { _painting = false; return; }
         var p = Input.PointerPosition;
         var w3 = ViewCamera.ScreenToWorld(new Vector3(p.X, p.Y, 0f));
         var w = new Vector2(w3.X, w3.Y);

@@ -34,6 +34,7 @@ public static class DemoScene
         BuildDolls(white);
         BuildMotion();
         BuildStrokes(cam, white);
+        DemoUI.Build();
     }
 
     static SpriteRenderer Sprite(string name, Sprite sprite, Vector2 design, int order, Transform parent = null)
@@ -168,6 +169,5 @@ public static class DemoScene
         var min = World(band.X, band.YMax);
         painter.Band = new Rect(min.X, min.Y, band.Width / 100f, band.Height / 100f);
         painter.Dabs = dabs;
-        _ = picture;
     }
 }
