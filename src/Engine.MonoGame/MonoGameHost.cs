@@ -261,6 +261,7 @@ public sealed class MonoGameHost : Xna.Game
         if (_quitting) return;
         _quitting = true;
         ExitCode = exitCode;
+        Log.Info($"window: quitting (exit code {exitCode})");
         Runtime.Application.RaiseQuitting();
         Exit();
     }
@@ -268,8 +269,9 @@ public sealed class MonoGameHost : Xna.Game
     protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
     {
         // The close box ends up here without passing through Quit.
-        Runtime.Application.RaiseQuitting();
+        if (!_quitting) Log.Info("window: closed");
         _quitting = true;
+        Runtime.Application.RaiseQuitting();
         base.OnExiting(sender, args);
     }
 

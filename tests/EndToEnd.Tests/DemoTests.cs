@@ -131,3 +131,21 @@ public sealed class LetterboxTests
         Assert.DoesNotContain("Scene loaded", run.Output);
     }
 }
+
+public sealed class WindowCloseTests
+{
+    [WindowFact]
+    public void Close_box_quits_cleanly_with_one_quitting_notice()
+    {
+        var run = GameRun.Start("demo", script: null, drive: output =>
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Thread.Sleep(300);
+            Assert.True(X11.Close(Display.Get(), "Doll Makeover"), "window not found");
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("window: closed", run.Output);
+        Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("demo: quitting")));
+    }
+}

@@ -21,18 +21,22 @@ public sealed class GameRun
     /// <summary>Lines of the game's output, for assertion messages.</summary>
     public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n{Output}";
 
-    public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45, string extraArgs = null)
+    /// <param name="script">Null runs the game as a player would (real clock, no script).</param>
+    /// <param name="drive">Runs while the game does, with a function returning its output so far.</param>
+    public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
+                                string extraArgs = null, Action<Func<string>> drive = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
         var scriptFile = Path.Combine(root, "script.txt");
-        File.WriteAllText(scriptFile, script);
+        if (script != null) File.WriteAllText(scriptFile, script);
         var wave = Path.Combine(root, "out.wav");
         var conf = Path.Combine(root, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
 
-        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --script \"{scriptFile}\" --window {window}";
+        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --window {window}";
+        if (script != null) args += $" --script \"{scriptFile}\"";
         if (scene != null) args += $" --scene {scene}";
         if (extraArgs != null) args += " " + extraArgs;
         var psi = new ProcessStartInfo("dotnet", args)
@@ -51,6 +55,11 @@ public sealed class GameRun
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (drive != null)
+        {
+            try { drive(() => { lock (output) return output.ToString(); }); }
+            catch { try { p.Kill(entireProcessTree: true); } catch { } throw; }
+        }
         bool exited = p.WaitForExit(timeoutSeconds * 1000);
         if (!exited) { try { p.Kill(entireProcessTree: true); } catch { } p.WaitForExit(5000); }
         else p.WaitForExit();

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace EndToEnd.Tests.Harness;
+
+/// <summary>Just enough Xlib to find a top-level window by title and ask it to close, as a window manager's close box does.</summary>
+public static class X11
+{
+    const string Lib = "libX11.so.6";
+    [DllImport(Lib)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(Lib)] static extern int XCloseDisplay(IntPtr d);
+    [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr d);
+    [DllImport(Lib)] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport(Lib)] static extern int XFetchName(IntPtr d, IntPtr w, out IntPtr name);
+    [DllImport(Lib)] static extern int XFree(IntPtr p);
+    [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
+    [DllImport(Lib)] static extern int XSendEvent(IntPtr d, IntPtr w, bool propagate, IntPtr mask, ref ClientMessage e);
+    [DllImport(Lib)] static extern int XFlush(IntPtr d);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct ClientMessage
+    {
+        public int Type;
+        public IntPtr Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public IntPtr Window;
+        public IntPtr MessageType;
+        public int Format;
+        public IntPtr Data0, Data1, Data2, Data3, Data4;
+        // XEvent is 24 longs; pad so Xlib can copy the whole union.
+        public IntPtr P0, P1, P2, P3, P4, P5, P6, P7, P8, P9, P10, P11;
+    }
+
+    /// <summary>Sends WM_DELETE_WINDOW to the first window titled <paramref name="title"/>; false when none is found.</summary>
+    public static bool Close(string display, string title)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        try
+        {
+            var w = Find(d, XDefaultRootWindow(d), title);
+            if (w == IntPtr.Zero) return false;
+            var e = new ClientMessage
+            {
+                Type = 33, Window = w, Format = 32,
+                MessageType = XInternAtom(d, "WM_PROTOCOLS", false),
+                Data0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
+            };
+            XSendEvent(d, w, false, IntPtr.Zero, ref e);
+            XFlush(d);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    static IntPtr Find(IntPtr d, IntPtr w, string title)
+    {
+        if (XFetchName(d, w, out var name) != 0 && name != IntPtr.Zero)
+        {
+            var s = Marshal.PtrToStringUTF8(name);
+            XFree(name);
+            if (s == title) return w;
+        }
+        if (XQueryTree(d, w, out _, out _, out var children, out uint n) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var f = Find(d, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                if (f != IntPtr.Zero) return f;
+            }
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+        return IntPtr.Zero;
+    }
+}
