@@ -103,6 +103,7 @@ public class Text : Graphic
         _lineHeight = measurer.Measure("Ag", _fontSize).Y * _lineSpacing;
 
         var text = _content;
+        if (text.Length == 0) return;
         int start = 0;
         while (start <= text.Length)
         {
