@@ -39,7 +39,8 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     [DoNotClone] bool _dragging;
     [DoNotClone] Vector2 _pointerStart, _contentStart, _prevPosition;
     [DoNotClone] bool _hasPrev;
-    [DoNotClone] Vector2 _lastReported = new(float.NaN, float.NaN);
+    [DoNotClone] Vector2 _lastReported;
+    [DoNotClone] bool _primed;
 
     /// <summary>Content speed in canvas units per second (content-parent space).</summary>
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
@@ -263,7 +264,12 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     }
 
     // The position before the first change is the baseline: only later changes are reported.
-    void Prime() { if (float.IsNaN(_lastReported.X)) _lastReported = NormalizedPosition; }
+    void Prime()
+    {
+        if (_primed) return;
+        _primed = true;
+        _lastReported = NormalizedPosition;
+    }
 
     void Report()
     {

@@ -25,6 +25,10 @@ public class Text : Graphic
     [DoNotClone] bool _laidWrap;
     [DoNotClone] ITextMeasurer _laidMeasurer;
     [DoNotClone] float _lineHeight;
+    [DoNotClone] string _wideContent;
+    [DoNotClone] float _wideSize, _wideWidth;
+    [DoNotClone] bool _wideValid;
+    [DoNotClone] ITextMeasurer _wideMeasurer;
 
     public Text() { Color = Color.Black; }
 
@@ -76,6 +80,28 @@ public class Text : Graphic
             for (int i = 0; i < _widths.Count; i++) w = MathF.Max(w, _widths[i]);
             return new Vector2(w, _lines.Count * _lineHeight);
         }
+    }
+
+    /// <summary>Width of the widest line without wrapping (explicit line breaks only), canvas units.</summary>
+    public float UnwrappedWidth
+    {
+        get
+        {
+            var m = Measurer;
+            if (_wideValid && ReferenceEquals(_wideContent, _content) && _wideSize == _fontSize && ReferenceEquals(_wideMeasurer, m))
+                return _wideWidth;
+            float w = 0f;
+            foreach (var line in _content.Split('\n')) w = MathF.Max(w, m.Measure(line.TrimEnd('\r'), _fontSize).X);
+            _wideContent = _content; _wideSize = _fontSize; _wideMeasurer = m; _wideWidth = w; _wideValid = true;
+            return w;
+        }
+    }
+
+    /// <summary>Height of all lines when laid out at <paramref name="width"/> (the width the text will be drawn at).</summary>
+    public float HeightFor(float width)
+    {
+        Layout(width);
+        return _lines.Count * _lineHeight;
     }
 
     ITextMeasurer Measurer => (Runtime ?? Runtime.Current)?.Rendering.TextMeasurer ?? FallbackMeasurer;

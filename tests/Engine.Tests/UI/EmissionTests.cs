@@ -196,3 +196,36 @@ public class EmissionTests
         Assert.Equal(expected.Y, actual.Y, 3);
     }
 }
+
+public class CanvasRenderingTests
+{
+    [Fact]
+    public void Render_system_draws_world_canvases_in_the_camera_pass_and_overlays_after_it_by_sort_order()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Screen.Resize(1000, 1000);
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        var world = new SceneObject("world", rectTransform: true).AddComponent<Canvas>();
+        world.RenderMode = CanvasRenderMode.WorldSpace;
+        world.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        UITestKit.MakeImage(world.Transform, "sign", Vector2.Zero, new Vector2(100, 100)).Color = new Color(0.1f, 0, 0);
+        var top = new SceneObject("top", rectTransform: true).AddComponent<Canvas>();
+        top.SortOrder = 10;
+        UITestKit.MakeImage(top.Transform, "popup", Vector2.Zero, new Vector2(100, 100)).Color = new Color(0.3f, 0, 0);
+        var bottom = new SceneObject("bottom", rectTransform: true).AddComponent<Canvas>();
+        UITestKit.MakeImage(bottom.Transform, "hud", Vector2.Zero, new Vector2(100, 100)).Color = new Color(0.2f, 0, 0);
+
+        var list = new DrawList();
+        host.Runtime.Rendering.Build(list);
+
+        var order = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+            order.Add(list[i].Op == DrawOp.Quad ? $"quad {list[i].Color.R:0.0}" : list[i].Op.ToString());
+        Assert.Equal(new[] { "BeginPass", "quad 0.1", "quad 0.2", "quad 0.3" }, order);
+        // The world sign is 1 × 1 world unit at the view's centre: 100 pixels square.
+        Assert.Equal(new Vector2(450, 450), list[1].P0);
+        // Overlays fit 1080 × 1920 into 1000 × 1000: 100 canvas units are 52.08 pixels.
+        Assert.Equal(500 - 50 * 1000f / 1920f, list[2].P0.X, 3);
+    }
+}

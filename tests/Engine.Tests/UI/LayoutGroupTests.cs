@@ -124,3 +124,37 @@ public class LayoutGroupTests
         Assert.Equal(10 + 100 + 15 + 50 + 10f, strip.Rect.Width, 3);
     }
 }
+
+public class TextFitterTests
+{
+    // content, max width → fitted size (10 units a character at size 20, lines 24 tall, padding 10 all round)
+    public static TheoryData<string, float, Vector2> Cases => new()
+    {
+        { "saved!", 0f, new(60 + 20, 24 + 20) },
+        { "hello world foo", 0f, new(150 + 20, 24 + 20) },
+        { "hello world foo", 100f, new(100 + 20, 48 + 20) },
+        { "two\nlines here", 0f, new(100 + 20, 48 + 20) },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Background_fits_its_text_and_wraps_at_the_maximum_width(string content, float maxWidth, Vector2 size)
+    {
+        using var host = TestHost.Create();
+        var canvas = UITestKit.MakeCanvas(host);
+        var bg = UITestKit.MakeImage(canvas.Transform, "toast", Vector2.Zero, new Vector2(10, 10));
+        var fitter = bg.SceneObject.AddComponent<TextFitter>();
+        fitter.Padding = new Padding(10);
+        fitter.MaxWidth = maxWidth;
+        var label = UITestKit.MakeRect(bg.Transform, "label", Vector2.Zero, Vector2.Zero);
+        label.Stretch();
+        label.OffsetMin = new Vector2(10, 10); label.OffsetMax = new Vector2(-10, -10);
+        var text = label.SceneObject.AddComponent<Text>();
+        text.FontSize = 20;
+        text.Content = content;
+
+        fitter.Rebuild();
+
+        Assert.Equal(size, bg.RectTransform.Rect.Size);
+        Assert.Equal(size.Y > 44 ? 2 : 1, UITestKit.Ops(UITestKit.Emit(host, canvas), DrawOp.Text).Count);
+    }
+}

@@ -43,6 +43,11 @@ public class UIAllocationTests
         var row = bar.SceneObject.AddComponent<HorizontalLayout>();
         row.ResizeToFit = true;
         for (int i = 0; i < 4; i++) MakeImage(bar, "icon", Vector2.Zero, new Vector2(80, 80));
+        var toast = MakeImage(canvas.Transform, "toast", new Vector2(0, 600), new Vector2(10, 10));
+        toast.SceneObject.AddComponent<TextFitter>().MaxWidth = 500;
+        var message = MakeRect(toast.Transform, "message", Vector2.Zero, Vector2.Zero);
+        message.Stretch();
+        message.SceneObject.AddComponent<Text>().Content = "Saved to the album, have a look later";
         var dropdown = MakeImage(canvas.Transform, "dropdown", new Vector2(0, 820), new Vector2(400, 80)).SceneObject.AddComponent<Dropdown>();
         dropdown.AddOptions(new[] { "one", "two", "three" });
 
