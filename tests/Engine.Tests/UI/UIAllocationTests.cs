@@ -71,17 +71,9 @@ public class UIAllocationTests
         }
         for (int i = 0; i < 120; i++) Frame();
 
-        // The per-thread counter can jump by one allocation quantum when another test's thread triggers a GC,
-        // so three windows are measured: an allocation made every frame shows in all of them.
-        var windows = new long[3];
-        for (int w = 0; w < windows.Length; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Frame();
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long bytes = Allocations.MinBytes(() => { for (int i = 0; i < 100; i++) Frame(); });
 
-        Assert.True(windows.Min() == 0, $"bytes allocated per 100 frames: {string.Join(", ", windows)}");
+        Assert.Equal(0, bytes);
         Assert.True(clicks > 0 && changes > 0 && hits.Count > 0 && list.Count > 100, $"clicks {clicks}, changes {changes}, hits {hits.Count}, commands {list.Count}");
     }
 }
