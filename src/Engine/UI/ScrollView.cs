@@ -16,7 +16,7 @@ public enum ScrollMovement
 /// after release, and by the mouse wheel. Normalized positions run 0..1 on each axis with 0 at the bottom (vertical)
 /// or left (horizontal) end, so a vertical list opens at 1. Content that fits inside the viewport along an axis has
 /// nothing to scroll: it rests against the top (or left) edge, reads 1 vertically and 0 horizontally, and setting that
-/// axis changes nothing. <see cref="OnValueChanged"/> reports the normalized position whenever it changes.
+/// axis changes nothing. Positions set outside 0..1 are cut to the ends. <see cref="OnValueChanged"/> reports the normalized position whenever it changes.
 /// Movement runs on real time so a paused game still scrolls.
 /// </summary>
 public class ScrollView : Component, IDragHandler, IScrollHandler
