@@ -14,7 +14,7 @@ public sealed class SFXManager : Singleton<SFXManager>
 
     /// <summary>Effects by <see cref="SOUND_INDEX"/> value; when not authored, loaded from "Sounds/&lt;name&gt;".</summary>
     internal AudioClip[] _listSound;
-    /// <summary>Music tracks in play order; when not authored, "Music/Track_1", "Music/Track_2", … until one is missing.</summary>
+    /// <summary>Music tracks in play order; when not authored, "Music/Track_0", "Music/Track_1", … until one is missing.</summary>
     internal AudioClip[] _listBGMusic;
     internal SoundChannel _soundFX = new() { Volume = 1f };
     internal SoundChannel _bgMusic = new() { Volume = MUSIC_VOLUME, Loop = true };
@@ -58,8 +58,10 @@ public sealed class SFXManager : Singleton<SFXManager>
         if (_listBGMusic == null)
         {
             var tracks = new List<AudioClip>();
-            for (int n = 1; n <= 99; n++)
+            for (int n = 0; n < 100; n++)
             {
+                // The first missing number ends the playlist; ask first so that end is not logged as an error.
+                if (!res.Exists(MUSIC_PREFIX + n)) break;
                 var clip = res.Load<AudioClip>(MUSIC_PREFIX + n);
                 if (clip == null) break;
                 tracks.Add(clip);
