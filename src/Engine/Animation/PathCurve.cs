@@ -15,7 +15,7 @@ public enum PathKind
 {
     /// <summary>Straight segments between the points.</summary>
     Polyline,
-    /// <summary>A smooth curve through every point (centripetal-free, uniform Catmull-Rom).</summary>
+    /// <summary>A smooth curve through every point (uniform Catmull-Rom; the ends are extended straight).</summary>
     CatmullRom,
 }
 

@@ -38,7 +38,6 @@ public class SkeletonAnimator : Component
     {
         public Transform Transform;
         public ISpritePart SpritePart;
-        public bool SetupTaken;
         public Sprite SetupSprite;
     }
 
@@ -244,7 +243,7 @@ public class SkeletonAnimator : Component
         }
     }
 
-    /// <summary>The named part below this object, or null (logged once) when there is none.</summary>
+    /// <summary>The named part below this object, or null (logged once; parts are looked up when first keyed) when there is none.</summary>
     PartRef Part(string path)
     {
         if (_parts.TryGetValue(path, out var p))
@@ -260,7 +259,7 @@ public class SkeletonAnimator : Component
             return null;
         }
         p = new PartRef { Transform = t, SpritePart = t.SceneObject.GetComponent<ISpritePart>() };
-        if (p.SpritePart != null) { p.SetupSprite = p.SpritePart.Sprite; p.SetupTaken = true; }
+        if (p.SpritePart != null) p.SetupSprite = p.SpritePart.Sprite;
         _parts[path] = p;
         return p;
     }

@@ -35,8 +35,10 @@ public enum MaterialLook
 /// <see cref="BlendMode.KeepInside"/> over the whole target (the shape must cover the whole target: pixels outside
 /// a drawn quad are left as they are). On screen: the intermediate with Alpha.</item>
 /// <item>Plain, FadeIn, FadeOut — one Alpha quad of "_MainTex"; the fades scale its alpha by "_Percent".</item>
-/// <item>Crossfade — "_MainTex" at alpha 1 − p, then "_BlendTex" at alpha p, both Alpha quads.</item>
+/// <item>Crossfade — "_MainTex" at alpha 1 − p, then "_BlendTex" at alpha p, both Alpha quads (mid-blend what lies
+/// behind shows through slightly, by p·(1 − p) for opaque pictures; fine for labels).</item>
 /// </list>
+/// One material serves one renderer: a material shared by several mask quads would redo its off-screen pass for each.
 /// Missing textures: EraseByMask without a mask draws the overlay as it is; InsideShape without strokes or shape,
 /// and any look without "_MainTex" (when the renderer has no sprite of its own), draws nothing.
 /// </summary>

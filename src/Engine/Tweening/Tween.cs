@@ -64,7 +64,7 @@ public class Tween : IAwaitable
     public Tween SetDelay(float seconds)
     {
         if (_started) Log.Warning($"Tween {Describe()}: delay set after it started; ignored");
-        else _delay = CheckSeconds(seconds, "delay");
+        else { _delay = CheckSeconds(seconds, "delay"); _parent?.Remeasure(); }
         return this;
     }
 
@@ -167,14 +167,12 @@ public class Tween : IAwaitable
         if (end && !was) _onComplete?.Invoke();
     }
 
-    // Completing an endless tween lands on the end value of a forward-playing loop.
+    // An endless tween has no last loop: completing it lands on the end values within the current one.
     void GotoEndOfEndlessLoop()
     {
         if (!_started) { _started = true; Begin(); if (_killed) return; }
         double rest = Math.Max(0.0, _pos - _delay);
-        long loop = (long)Math.Floor(rest / _duration);
-        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) loop++;
-        Render(1f, loop);
+        Render(1f, (long)Math.Floor(rest / _duration));
         if (_killed) return;
         _onUpdate?.Invoke();
         if (_killed) return;

@@ -97,16 +97,16 @@ public class SequenceTests
     {
         using var host = TestHost.Create();
         var a = new Box(); var b = new Box();
-        int ends = 0;
+        int ends = 0, mids = 0;
         var seq = host.Runtime.Tweens.Sequence();
-        seq.Append(Linear(host, a, 10f, 0.5f)).Append(Linear(host, b, 10f, 0.5f)).AppendCallback(() => ends++);
+        seq.Append(Linear(host, a, 10f, 0.5f)).AppendCallback(() => mids++).Append(Linear(host, b, 10f, 0.5f)).AppendCallback(() => ends++);
         seq.SetLoops(3);
         Steps(host, 4, 0.3f);               // 1.2 s: second loop, 0.2 in
         Assert.Equal(4f, a.V, 3);
         Assert.Equal(0f, b.V, 3);           // rewound though not reached yet
-        Assert.Equal(1, ends);
+        Assert.Equal((1, 1), (mids, ends)); // rewinding fires nothing
         host.RunFor(2.0);
-        Assert.Equal(3, ends);
+        Assert.Equal((3, 3), (mids, ends));
         Assert.Equal(10f, a.V, 4);
         Assert.Equal(10f, b.V, 4);
         Assert.Equal(3, a.Completed);
@@ -163,6 +163,55 @@ public class SequenceTests
         host.Step(0.1f);
         Assert.Equal(2f, a.V, 3);           // still played by the manager
         Assert.Equal(1f, b.V, 3);
+    }
+
+    [Fact]
+    public void Part_given_a_delay_or_loops_after_it_was_added_still_plays_in_full()
+    {
+        using var host = TestHost.Create();
+        var a = new Box(); var b = new Box();
+        var ta = Linear(host, a, 10f, 0.5f);
+        var tb = Linear(host, b, 10f, 0.5f);
+        var seq = host.Runtime.Tweens.Sequence().SetId("s").Append(ta).Append(tb);
+        tb.SetLoops(2, LoopType.Yoyo).SetDelay(0.25f);
+        Assert.Equal(1.75f, seq.Duration, 5);
+        host.RunFor(1.5);
+        Assert.Equal(5f, b.V, 2);
+        Assert.False(seq.IsDone);
+        host.RunFor(0.3);
+        Assert.Equal(0f, b.V, 4);
+        Assert.Equal(1, b.Completed);
+    }
+
+    [Fact]
+    public void Callback_completing_its_own_sequence_fires_once()
+    {
+        using var host = TestHost.Create();
+        var a = new Box(); var b = new Box();
+        int calls = 0;
+        var seq = host.Runtime.Tweens.Sequence();
+        seq.Append(Linear(host, a, 10f, 0.5f)).AppendCallback(() => { calls++; seq.Kill(complete: true); }).Append(Linear(host, b, 10f, 1f));
+        host.RunFor(1.0);
+        Assert.Equal(1, calls);
+        Assert.Equal(10f, b.V);
+        Assert.True(seq.IsDone);
+    }
+
+    [Fact]
+    public void Part_whose_target_is_destroyed_drops_out_and_the_sequence_plays_on()
+    {
+        using var host = TestHost.Create();
+        var go = new SceneObject("card");
+        var b = new Box();
+        int moved = 0;
+        var seq = host.Runtime.Tweens.Sequence();
+        seq.Append(go.Transform.MoveXTo(5f, 1f).OnComplete(() => moved++)).Join(Linear(host, b, 10f, 1f));
+        host.RunFor(0.25);
+        Component.DestroyImmediate(go);
+        host.RunFor(1.0);
+        Assert.Equal(0, moved);
+        Assert.Equal(1, b.Completed);
+        Assert.True(seq.IsDone);
     }
 
     [Fact]
