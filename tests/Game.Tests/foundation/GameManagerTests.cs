@@ -43,6 +43,9 @@ public class GameManagerTests
         Assert.Equal(1, host.Log.CountContaining("Load Scene done"));
         Assert.Equal(1, host.Log.CountContaining("Initialize Game Analytics"));
         Assert.True(UserData.Instance.IsValid);
+        var mainCamera = Camera.Main(host.Runtime);
+        Assert.Equal("Main", mainCamera.SceneObject.Scene.Name);
+        Assert.Same(mainCamera, gm.GetComponent<Canvas>().WorldCamera);
         Assert.Equal("Main", UserData.Instance.SceneObject.Scene.Name);
         Assert.Equal(0, host.Log.ExceptionCount);
     }
