@@ -76,7 +76,7 @@ public sealed class Physics2DWorld
             if (c.IsDestroyed) continue;
             try
             {
-                if (begin) c.OnContactBegin(other); else c.OnContactEnd(other);
+                if (begin) c.InvokeContactBegin(other); else c.InvokeContactEnd(other);
             }
             catch (Exception e)
             {

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// Tweens and callbacks placed on one timeline. Parts added to a sequence are driven by it, not by the manager;
 /// each part reads its start values when the sequence reaches it. Parts can only be added before it starts.
+/// Callbacks fire whenever play crosses their time (backwards too, in a yoyo); a restart rewinds silently.
+/// A part's own pause and real-time settings are ignored: it follows the sequence's clock.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -41,6 +43,16 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action callback) => AddCallback(_duration, callback);
 
     public Sequence InsertCallback(float atSeconds, Action callback) => AddCallback(CheckAt(atSeconds), callback);
+
+    // The settings again, typed as a sequence so a chain can go on adding parts.
+    public new Sequence SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence SetId(string id) { base.SetId(id); return this; }
+    public new Sequence SetTarget(object target) { base.SetTarget(target); return this; }
+    public new Sequence SetRealTime(bool real = true) { base.SetRealTime(real); return this; }
+    public new Sequence OnComplete(Action action) { base.OnComplete(action); return this; }
+    public new Sequence OnUpdate(Action action) { base.OnUpdate(action); return this; }
 
     float CheckAt(float at)
     {
@@ -120,6 +132,8 @@ public sealed class Sequence : Tween
     {
         double local = (double)eased * _duration;
         if (local < 0.0) local = 0.0; else if (local > _duration) local = _duration;
+        // NOTE: assumes loops only move forward. A looping sequence nested in a yoyo one, played backwards
+        // across its own loop boundary, replays that boundary as if forwards; test nested yoyo after changing this.
         if (_lastLoop >= 0 && loop != _lastLoop)
         {
             // Finish the loop that ended, then restart from the top or turn around.

@@ -64,7 +64,7 @@ public class Tween : IAwaitable
     public Tween SetDelay(float seconds)
     {
         if (_started) Log.Warning($"Tween {Describe()}: delay set after it started; ignored");
-        else _delay = CheckSeconds(seconds, "delay");
+        else { _delay = CheckSeconds(seconds, "delay"); _parent?.Remeasure(); }
         return this;
     }
 

@@ -166,6 +166,24 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Part_given_a_delay_or_loops_after_it_was_added_still_plays_in_full()
+    {
+        using var host = TestHost.Create();
+        var a = new Box(); var b = new Box();
+        var ta = Linear(host, a, 10f, 0.5f);
+        var tb = Linear(host, b, 10f, 0.5f);
+        var seq = host.Runtime.Tweens.Sequence().SetId("s").Append(ta).Append(tb);
+        tb.SetLoops(2, LoopType.Yoyo).SetDelay(0.25f);
+        Assert.Equal(1.75f, seq.Duration, 5);
+        host.RunFor(1.5);
+        Assert.Equal(5f, b.V, 2);
+        Assert.False(seq.IsDone);
+        host.RunFor(0.3);
+        Assert.Equal(0f, b.V, 4);
+        Assert.Equal(1, b.Completed);
+    }
+
+    [Fact]
     public void Callback_completing_its_own_sequence_fires_once()
     {
         using var host = TestHost.Create();
