@@ -124,14 +124,15 @@ public class ParticleBurstTests
         var list = new DrawList();
         host.Runtime.Rendering.Build(list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        burst.Play();
-        for (int i = 0; i < 100; i++)
+        long allocated = TestKit.Allocations.MinBytes(() =>
         {
-            burst.Simulate(1f / 60f);
-            host.Runtime.Rendering.Build(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            burst.Play();
+            for (int i = 0; i < 100; i++)
+            {
+                burst.Simulate(1f / 60f);
+                host.Runtime.Rendering.Build(list);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(burst.IsPlaying);

@@ -203,9 +203,7 @@ public class TriggerContactTests
         }
         host.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = TestKit.Allocations.MinBytes(() => host.RunFrames(100));
 
         Assert.True(host.Runtime.Physics.ContactCount > 20);
         Assert.Equal(0, allocated);

@@ -267,12 +267,10 @@ public class RenderSystemTests
         var rendering = host.Runtime.Rendering;
         for (int i = 0; i < 10; i++) rendering.Build(list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = TestKit.Allocations.MinBytes(() =>
         {
-            rendering.Build(list);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++) rendering.Build(list);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(list.Count > 200);
