@@ -137,12 +137,12 @@ public sealed class WindowCloseTests
     [WindowFact]
     public void Close_box_quits_cleanly_with_one_quitting_notice()
     {
-        var run = GameRun.Start("demo", script: null, drive: output =>
+        var run = GameRun.Start("demo", script: null, drive: (output, pid) =>
         {
             var until = DateTime.UtcNow.AddSeconds(20);
             while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
             Thread.Sleep(300);
-            Assert.True(X11.Close(Display.Get(), "Doll Makeover"), "window not found");
+            Assert.True(X11.Close(Display.Get(), "Doll Makeover", pid), "window not found");
         });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("window: closed", run.Output);

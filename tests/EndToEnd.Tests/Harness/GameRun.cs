@@ -22,9 +22,9 @@ public sealed class GameRun
     public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n{Output}";
 
     /// <param name="script">Null runs the game as a player would (real clock, no script).</param>
-    /// <param name="drive">Runs while the game does, with a function returning its output so far.</param>
+    /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
-                                string extraArgs = null, Action<Func<string>> drive = null)
+                                string extraArgs = null, Action<Func<string>, int> drive = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
@@ -57,7 +57,7 @@ public sealed class GameRun
         p.BeginErrorReadLine();
         if (drive != null)
         {
-            try { drive(() => { lock (output) return output.ToString(); }); }
+            try { drive(() => { lock (output) return output.ToString(); }, p.Id); }
             catch { try { p.Kill(entireProcessTree: true); } catch { } throw; }
         }
         bool exited = p.WaitForExit(timeoutSeconds * 1000);

@@ -15,6 +15,8 @@ public static class X11
     [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
     [DllImport(Lib)] static extern int XSendEvent(IntPtr d, IntPtr w, bool propagate, IntPtr mask, ref ClientMessage e);
     [DllImport(Lib)] static extern int XFlush(IntPtr d);
+    [DllImport(Lib)] static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr offset, IntPtr length, bool delete,
+        IntPtr reqType, out IntPtr actualType, out int actualFormat, out IntPtr nItems, out IntPtr bytesAfter, out IntPtr prop);
 
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
@@ -31,14 +33,17 @@ public static class X11
         public IntPtr P0, P1, P2, P3, P4, P5, P6, P7, P8, P9, P10, P11;
     }
 
-    /// <summary>Sends WM_DELETE_WINDOW to the first window titled <paramref name="title"/>; false when none is found.</summary>
-    public static bool Close(string display, string title)
+    /// <summary>
+    /// Sends WM_DELETE_WINDOW to the window titled <paramref name="title"/> that process <paramref name="pid"/> owns
+    /// (by _NET_WM_PID, so parallel runs do not close each other); false when there is none.
+    /// </summary>
+    public static bool Close(string display, string title, int pid)
     {
         var d = XOpenDisplay(display);
         if (d == IntPtr.Zero) return false;
         try
         {
-            var w = Find(d, XDefaultRootWindow(d), title);
+            var w = Find(d, XDefaultRootWindow(d), title, pid, XInternAtom(d, "_NET_WM_PID", false));
             if (w == IntPtr.Zero) return false;
             var e = new ClientMessage
             {
@@ -53,24 +58,32 @@ public static class X11
         finally { XCloseDisplay(d); }
     }
 
-    static IntPtr Find(IntPtr d, IntPtr w, string title)
+    static IntPtr Find(IntPtr d, IntPtr w, string title, int pid, IntPtr pidAtom)
     {
         if (XFetchName(d, w, out var name) != 0 && name != IntPtr.Zero)
         {
             var s = Marshal.PtrToStringUTF8(name);
             XFree(name);
-            if (s == title) return w;
+            if (s == title && PidOf(d, w, pidAtom) == pid) return w;
         }
         if (XQueryTree(d, w, out _, out _, out var children, out uint n) == 0) return IntPtr.Zero;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                var f = Find(d, Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                var f = Find(d, Marshal.ReadIntPtr(children, i * IntPtr.Size), title, pid, pidAtom);
                 if (f != IntPtr.Zero) return f;
             }
         }
         finally { if (children != IntPtr.Zero) XFree(children); }
         return IntPtr.Zero;
+    }
+
+    static long PidOf(IntPtr d, IntPtr w, IntPtr pidAtom)
+    {
+        // XA_CARDINAL is 6; format-32 items come back as C longs.
+        if (XGetWindowProperty(d, w, pidAtom, IntPtr.Zero, 1, false, 6, out _, out int format, out var n, out _, out var prop) != 0) return -1;
+        try { return format == 32 && n != IntPtr.Zero && prop != IntPtr.Zero ? Marshal.ReadIntPtr(prop).ToInt64() : -1; }
+        finally { if (prop != IntPtr.Zero) XFree(prop); }
     }
 }
