@@ -55,7 +55,7 @@ public sealed class MonoGameHost : Xna.Game
             InputSource = _input,
             AudioDevice = _audio,
         });
-        _input.Inner = new MonoGameInput(this);
+        _input.Inner = new MonoGameInput(this, log);
         _shots = new ScreenshotService(log);
         Runtime.SetService<IScreenshotService>(_shots);
         Runtime.SetService(this);

@@ -22,9 +22,10 @@ public sealed class GameRun
     public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n{Output}";
 
     /// <param name="script">Null runs the game as a player would (real clock, no script).</param>
+    /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
-                                string extraArgs = null, Action<Func<string>, int> drive = null)
+                                string extraArgs = null, Action<Func<string>, int> drive = null, string display = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
@@ -44,7 +45,7 @@ public sealed class GameRun
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             WorkingDirectory = root,
         };
-        psi.Environment["DISPLAY"] = Display.Get();
+        psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
 

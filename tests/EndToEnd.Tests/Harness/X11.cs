@@ -18,6 +18,39 @@ public static class X11
     [DllImport(Lib)] static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr offset, IntPtr length, bool delete,
         IntPtr reqType, out IntPtr actualType, out int actualFormat, out IntPtr nItems, out IntPtr bytesAfter, out IntPtr prop);
 
+    [DllImport(Lib)] static extern int XWarpPointer(IntPtr d, IntPtr src, IntPtr dst, int sx, int sy, uint sw, uint sh, int dx, int dy);
+    [DllImport(Lib)] static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
+    [DllImport(Lib)] static extern int XSync(IntPtr d, bool discard);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, IntPtr delay);
+
+    /// <summary>Whether synthetic clicks can be sent (the XTest client library is installed).</summary>
+    public static bool CanClick => NativeLibrary.TryLoad("libXtst.so.6", out var h) && Free(h);
+    static bool Free(IntPtr h) { NativeLibrary.Free(h); return true; }
+
+    /// <summary>
+    /// Focuses the process's window, puts the pointer at (<paramref name="x"/>, <paramref name="y"/>) in it (pixels,
+    /// top-left origin) and clicks the left button with no time between press and release.
+    /// </summary>
+    public static bool Click(string display, string title, int pid, int x, int y)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return false;
+        try
+        {
+            var w = Find(d, XDefaultRootWindow(d), title, pid, XInternAtom(d, "_NET_WM_PID", false));
+            if (w == IntPtr.Zero) return false;
+            XSetInputFocus(d, w, 2, IntPtr.Zero);
+            XWarpPointer(d, IntPtr.Zero, w, 0, 0, 0, 0, x, y);
+            XSync(d, false);
+            Thread.Sleep(200);
+            XTestFakeButtonEvent(d, 1, true, IntPtr.Zero);
+            XTestFakeButtonEvent(d, 1, false, IntPtr.Zero);
+            XSync(d, false);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     struct ClientMessage
     {
