@@ -13,6 +13,12 @@ public static class AudioBuilder
     /// <summary>Peak level of every effect, a little under full scale so resampling never clips.</summary>
     public const double EffectPeakDb = -1.0;
 
+    /// <summary>
+    /// Dense sounds (the trimmer buzz, the pure swelling tone) would sound far louder than the clicks and chimes at
+    /// the same peak, so they are held down to this RMS level instead.
+    /// </summary>
+    public const double EffectMaxRmsDb = -14.0;
+
     public static void Build(string outDir)
     {
         string musicDir = Path.Combine(SourceRoot.Find(), "sound", "music");
@@ -29,7 +35,9 @@ public static class AudioBuilder
             jobs.Add(() =>
             {
                 var x = fx.Render();
+                if (!fx.Loop) x = Dsp.TrimTail(x, -54, Dsp.Samples(0.02, SfxKit.Rate));
                 Dsp.Normalize(x, EffectPeakDb);
+                Dsp.LimitRms(x, EffectMaxRmsDb);
                 WavFile.Write(Path.Combine(outDir, "Sounds", fx.Name + ".wav"), x, SfxKit.Rate);
             });
         for (int i = 0; i < parsed.Length; i++)

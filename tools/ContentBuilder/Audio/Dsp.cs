@@ -147,6 +147,22 @@ internal static class Dsp
         return p;
     }
 
+    public static double Rms(float[] x)
+    {
+        double sum = 0;
+        for (int i = 0; i < x.Length; i++) sum += (double)x[i] * x[i];
+        return x.Length == 0 ? 0 : Math.Sqrt(sum / x.Length);
+    }
+
+    /// <summary>Scales down (never up) so the RMS level is at most <paramref name="rmsDb"/> dBFS.</summary>
+    public static void LimitRms(float[] x, double rmsDb)
+    {
+        double r = Rms(x), limit = Math.Pow(10, rmsDb / 20);
+        if (r <= limit) return;
+        float g = (float)(limit / r);
+        for (int i = 0; i < x.Length; i++) x[i] *= g;
+    }
+
     /// <summary>Scales so the largest sample sits at <paramref name="peakDb"/> dBFS.</summary>
     public static void Normalize(float[] x, double peakDb)
     {
@@ -160,10 +176,12 @@ internal static class Dsp
     /// Wraps everything past <paramref name="loopLength"/> back onto the start, so sounds that ring past the loop
     /// point continue at the top of the next pass exactly as they would have.
     /// </summary>
-    public static float[] Fold(float[] x, int loopLength)
+    /// <param name="start">Index in <paramref name="x"/> of the loop's first sample; anything before it (notes
+    /// nudged slightly early) wraps to the loop's end.</param>
+    public static float[] Fold(float[] x, int loopLength, int start = 0)
     {
         var y = new float[loopLength];
-        for (int i = 0; i < x.Length; i++) y[i % loopLength] += x[i];
+        for (int i = 0; i < x.Length; i++) y[(((i - start) % loopLength) + loopLength) % loopLength] += x[i];
         return y;
     }
 
@@ -191,15 +209,19 @@ internal static class Dsp
         for (int i = 0; i < n; i++) dst[offset + i] += src[i] * gain;
     }
 
-    /// <summary>Fades the first and last <paramref name="samples"/> so a one-shot starts and ends at silence.</summary>
-    public static void Edges(float[] x, int samples)
+    /// <summary>
+    /// Cuts a one-shot where it has decayed below <paramref name="floorDb"/> relative to its peak (plus a short
+    /// fade), so a ringing bell is never chopped audibly and no clip carries seconds of near-silence.
+    /// </summary>
+    public static float[] TrimTail(float[] x, double floorDb, int fadeSamples)
     {
-        int n = Math.Min(samples, x.Length / 2);
-        for (int i = 0; i < n; i++)
-        {
-            float w = (float)i / n;
-            x[i] *= w;
-            x[x.Length - 1 - i] *= w;
-        }
+        float floor = (float)(Peak(x) * Math.Pow(10, floorDb / 20));
+        int last = x.Length - 1;
+        while (last > 0 && Math.Abs(x[last]) <= floor) last--;
+        int n = Math.Min(x.Length, last + 1 + fadeSamples);
+        var y = new float[n];
+        Array.Copy(x, y, n);
+        for (int i = 0; i < fadeSamples && i < n; i++) y[n - 1 - i] *= (float)i / fadeSamples;
+        return y;
     }
 }

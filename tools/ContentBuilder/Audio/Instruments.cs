@@ -8,6 +8,12 @@ internal static class Instruments
 {
     public static readonly string[] LeadNames = ["bell", "flute", "pluck", "musicbox"];
 
+    /// <summary>
+    /// First sample of a note. Floor with a small allowance, not rounding: a start landing on half a sample must
+    /// land on the same sample in every pass of a loop, and rounding an exact .5 goes either way with the last bit.
+    /// </summary>
+    static int StartSample(double start, int rate) => Math.Max(0, (int)Math.Floor(start * rate + 1e-6));
+
     public static double Hz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     public static void Lead(string name, float[] b, int rate, double start, double length, double f, double vel, ref Rng rng)
@@ -25,7 +31,7 @@ internal static class Instruments
     public static void Bell(float[] b, int rate, double start, double length, double f, double vel, double index, double decay)
     {
         const double release = 0.18;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)((length + release * 5) * rate);
+        int s0 = StartSample(start, rate), n = (int)((length + release * 5) * rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
             double t = (double)i / rate;
@@ -42,7 +48,7 @@ internal static class Instruments
     static void Flute(float[] b, int rate, double start, double length, double f, double vel, ref Rng rng)
     {
         const double release = 0.12;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)((length + release * 5) * rate);
+        int s0 = StartSample(start, rate), n = (int)((length + release * 5) * rate);
         var breath = new Svf(); breath.Set(Math.Min(f * 3, rate * 0.4), 1.0, rate);
         double ph = 0;
         for (int i = 0; i < n && s0 + i < b.Length; i++)
@@ -61,7 +67,7 @@ internal static class Instruments
     static void Pluck(float[] b, int rate, double start, double length, double f, double vel)
     {
         double total = Math.Max(length, 0.2) + 0.9;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         for (int k = 1; k <= 8; k++)
         {
             double fk = f * k;
@@ -81,7 +87,7 @@ internal static class Instruments
     public static void MusicBox(float[] b, int rate, double start, double f, double vel)
     {
         const double total = 1.6;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         bool high = 5.4 * f < rate * 0.45;
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
@@ -97,7 +103,7 @@ internal static class Instruments
     public static void Pad(float[] b, int rate, double start, double length, double f, double vel)
     {
         const double attack = 0.35, release = 0.5;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)((length + release * 5) * rate);
+        int s0 = StartSample(start, rate), n = (int)((length + release * 5) * rate);
         var lp = new OnePole(1400, rate);
         double d = Math.Pow(2, 7 / 1200.0);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
@@ -113,7 +119,7 @@ internal static class Instruments
     public static void Bass(float[] b, int rate, double start, double length, double f, double vel)
     {
         const double release = 0.08;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)((length + release * 6) * rate);
+        int s0 = StartSample(start, rate), n = (int)((length + release * 6) * rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
             double t = (double)i / rate;
@@ -130,7 +136,7 @@ internal static class Instruments
     public static void Kick(float[] b, int rate, double start, double vel)
     {
         const double total = 0.4;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         double ph = 0;
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
@@ -145,7 +151,7 @@ internal static class Instruments
     public static void Clap(float[] b, int rate, double start, double vel, ref Rng rng)
     {
         const double total = 0.35;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         var f = new Svf(); f.Set(1500, 0.8, rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
@@ -161,7 +167,7 @@ internal static class Instruments
     public static void Snap(float[] b, int rate, double start, double vel, ref Rng rng)
     {
         const double total = 0.12;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         var f = new Svf(); f.Set(2500, 1.5, rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
@@ -176,7 +182,7 @@ internal static class Instruments
     public static void Hat(float[] b, int rate, double start, double vel, ref Rng rng)
     {
         const double total = 0.09;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         var f = new Svf(); f.Set(7000, 0.8, rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {
@@ -191,7 +197,7 @@ internal static class Instruments
     public static void Shaker(float[] b, int rate, double start, double vel, ref Rng rng)
     {
         const double total = 0.12;
-        int s0 = Math.Max(0, (int)Math.Round(start * rate)), n = (int)(total * rate);
+        int s0 = StartSample(start, rate), n = (int)(total * rate);
         var f = new Svf(); f.Set(5500, 1.0, rate);
         for (int i = 0; i < n && s0 + i < b.Length; i++)
         {

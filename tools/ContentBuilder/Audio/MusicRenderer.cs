@@ -3,7 +3,7 @@ namespace ContentBuilder.Audio;
 /// <summary>
 /// Turns a <see cref="Score"/> into a seamless loop: every part is rendered over the form with room for the
 /// notes' tails, the tails are folded onto the start, and the reverb runs over two passes of the loop so its
-/// tail also wraps around. The end therefore flows into the start exactly as the next bar would.
+/// tail also wraps around. The end therefore flows into the start exactly as the next pass would.
 /// </summary>
 internal static class MusicRenderer
 {
@@ -12,40 +12,68 @@ internal static class MusicRenderer
 
     public static float[] Render(Score s)
     {
+        var mix = RenderMix(s, passes: 1, wrap: true);
+        Dsp.Normalize(mix, -1.0);
+        return mix;
+    }
+
+    /// <summary>
+    /// Renders the form <paramref name="passes"/> times in a row, unnormalized. With <paramref name="wrap"/> (one
+    /// pass only) the tails are folded and the reverb runs circularly, giving the loop; without it the result is a
+    /// plain linear rendering, the reference the loop must match from its second pass on.
+    /// </summary>
+    internal static float[] RenderMix(Score s, int passes, bool wrap)
+    {
+        if (wrap && passes != 1) throw new ArgumentException("a wrapped render is one pass", nameof(passes));
         int loop = Dsp.Samples(s.LengthSeconds, Rate);
-        int len = loop + Dsp.Samples(TailSeconds, Rate);
+        // Bars sit on the loop's whole-sample grid, so every pass places every note on the same samples.
+        double barSeconds = (double)loop / Rate / s.TotalBars;
+        double spb = barSeconds / s.BeatsPerBar;
+        // Room before the first bar: humanized notes may start a few milliseconds early.
+        int pre = Dsp.Samples(0.05, Rate);
+        int len = pre + passes * loop + Dsp.Samples(TailSeconds, Rate);
         var dry = new float[len];   // bass and drums: little reverb
         var wet = new float[len];   // lead, chords, arpeggio: sent to the reverb as well
-        var rng = new Rng(s.Seed);
-        double spb = s.SecondsPerBeat;
-        int barIndex = 0;
-        foreach (var sec in s.Form)
+        for (int pass = 0; pass < passes; pass++)
         {
-            for (int bi = 0; bi < sec.Bars.Count; bi++, barIndex++)
+            int barIndex = 0;
+            foreach (var sec in s.Form)
             {
-                var bar = sec.Bars[bi];
-                double t0 = barIndex * s.BeatsPerBar * spb;
-                bool lastOfSection = bi == sec.Bars.Count - 1;
-                RenderLead(s, bar, t0, wet, ref rng);
-                double span = (double)s.BeatsPerBar / bar.Chords.Count;
-                for (int ci = 0; ci < bar.Chords.Count; ci++)
+                for (int bi = 0; bi < sec.Bars.Count; bi++, barIndex++)
                 {
-                    var tones = ChordSemitones(s, bar.Chords[ci]);
-                    double cs = t0 + ci * span * spb;
-                    RenderComp(sec.Comp, tones, cs, span, spb, wet, ref rng);
-                    RenderBass(sec.Bass, tones[0], cs, span, spb, dry, ref rng);
-                    RenderArp(sec.Arp, tones, cs, span, spb, wet, ref rng, ci * span);
+                    // One generator per bar of the loop: the humanizing is the same on every pass.
+                    var rng = new Rng(s.Seed * 1000003UL + (ulong)barIndex);
+                    var bar = sec.Bars[bi];
+                    double t0 = (double)(pre + pass * loop) / Rate + barIndex * barSeconds;
+                    bool lastOfSection = bi == sec.Bars.Count - 1;
+                    RenderLead(s, bar, t0, spb, wet, ref rng);
+                    double span = (double)s.BeatsPerBar / bar.Chords.Count;
+                    for (int ci = 0; ci < bar.Chords.Count; ci++)
+                    {
+                        var tones = ChordSemitones(s, bar.Chords[ci]);
+                        double cs = t0 + ci * span * spb;
+                        RenderComp(sec.Comp, tones, cs, span, spb, wet, ref rng);
+                        RenderBass(sec.Bass, tones[0], cs, span, spb, dry, ref rng);
+                        RenderArp(sec.Arp, tones, cs, span, spb, wet, ref rng, ci * span);
+                    }
+                    RenderDrums(sec.Drums, s.BeatsPerBar, t0, spb, lastOfSection, dry, ref rng);
                 }
-                RenderDrums(sec.Drums, s.BeatsPerBar, t0, spb, lastOfSection, dry, ref rng);
             }
         }
 
-        var dryLoop = Dsp.Fold(dry, loop);
-        var wetLoop = Dsp.Fold(wet, loop);
-        var reverb = CircularReverb(wetLoop, dryLoop);
-        var mix = new float[loop];
-        for (int i = 0; i < loop; i++) mix[i] = dryLoop[i] + wetLoop[i] + 0.3f * reverb[i];
-        Dsp.Normalize(mix, -1.0);
+        if (wrap)
+        {
+            dry = Dsp.Fold(dry, loop, pre);
+            wet = Dsp.Fold(wet, loop, pre);
+        }
+        else
+        {
+            dry = dry[pre..];
+            wet = wet[pre..];
+        }
+        var reverb = Reverb(wet, dry, wrap ? 2 : 1);
+        var mix = new float[dry.Length];
+        for (int i = 0; i < mix.Length; i++) mix[i] = dry[i] + wet[i] + 0.3f * reverb[i];
         return mix;
     }
 
@@ -62,9 +90,8 @@ internal static class MusicRenderer
 
     static double Humanize(ref Rng rng, double amount) => rng.Range(-amount, amount);
 
-    static void RenderLead(Score s, Score.Bar bar, double t0, float[] b, ref Rng rng)
+    static void RenderLead(Score s, Score.Bar bar, double t0, double spb, float[] b, ref Rng rng)
     {
-        double spb = s.SecondsPerBeat;
         int tonic = 12 * (s.LeadOctave + 1) + s.KeyPitchClass;
         foreach (var n in bar.Melody)
         {
@@ -72,7 +99,7 @@ internal static class MusicRenderer
             double start = t0 + n.Start * spb + Humanize(ref rng, 0.004);
             double accent = Math.Abs(n.Start % 1) < 1e-9 ? (n.Start == 0 ? 1.0 : 0.92) : 0.85;
             double vel = 0.5 * accent * rng.Range(0.93, 1.04);
-            Instruments.Lead(s.Lead, b, Rate, Math.Max(0, start), n.Length * spb * 0.92, Instruments.Hz(tonic + st), vel, ref rng);
+            Instruments.Lead(s.Lead, b, Rate, start, n.Length * spb * 0.92, Instruments.Hz(tonic + st), vel, ref rng);
         }
     }
 
@@ -184,10 +211,10 @@ internal static class MusicRenderer
     }
 
     /// <summary>
-    /// Small Schroeder reverb (four damped combs, two all-passes) over the wet bus plus a little of the dry bus,
-    /// run over the loop twice; only the second pass is kept, so the output is periodic.
+    /// Small Schroeder reverb (four damped combs, two all-passes) over the wet bus plus a little of the dry bus.
+    /// With two passes over a loop only the second is kept, so the reverb's tail wraps and the output is periodic.
     /// </summary>
-    static float[] CircularReverb(float[] wet, float[] dry)
+    static float[] Reverb(float[] wet, float[] dry, int passes)
     {
         int n = wet.Length;
         int[] combLen = [557, 593, 641, 677];
@@ -201,7 +228,7 @@ internal static class MusicRenderer
         for (int i = 0; i < apLen.Length; i++) aps[i] = new float[apLen[i]];
         var output = new float[n];
         const float feedback = 0.8f, dampA = 0.3f, apG = 0.5f;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < passes; pass++)
         {
             for (int i = 0; i < n; i++)
             {
@@ -223,7 +250,7 @@ internal static class MusicRenderer
                     y = o - y * apG;
                     apPos[a] = (apPos[a] + 1) % buf.Length;
                 }
-                if (pass == 1) output[i] = y;
+                if (pass == passes - 1) output[i] = y;
             }
         }
         return output;

@@ -11,6 +11,7 @@ internal static class SfxKit
     public static void Blip(float[] b, double t0, double length, double f0, double f1, double glide, double amp,
         double attack, double tau, double h2 = 0, double h3 = 0)
     {
+        length = Math.Max(length, attack + 7 * tau); // never cut a note before it has died away
         int s0 = Math.Max(0, (int)Math.Round(t0 * Rate)), n = (int)(length * Rate);
         double ph = 0;
         for (int i = 0; i < n && s0 + i < b.Length; i++)
@@ -49,6 +50,7 @@ internal static class SfxKit
     public static void Noise(float[] b, ref Rng rng, double t0, double length, double fc0, double fc1, double q,
         Band mode, double amp, double attack, double tau)
     {
+        length = Math.Max(length, attack + 7 * tau);
         int s0 = Math.Max(0, (int)Math.Round(t0 * Rate)), n = (int)(length * Rate);
         var f = new Svf();
         for (int i = 0; i < n && s0 + i < b.Length; i++)
@@ -65,7 +67,7 @@ internal static class SfxKit
     public static void Swish(float[] b, ref Rng rng, double t0, double attack, double gate, double release,
         double fc0, double fc1, double q, Band mode, double amp, double flutter = 0)
     {
-        double length = gate + release * 5;
+        double length = gate + release * 7;
         int s0 = Math.Max(0, (int)Math.Round(t0 * Rate)), n = (int)(length * Rate);
         var f = new Svf();
         var flut = new OnePole(14, Rate);

@@ -4,7 +4,8 @@ namespace ContentBuilder.Audio;
 
 /// <summary>
 /// The game's sound effects, one recipe per clip name, in clip-list order. Loops play on the step channel while
-/// the player holds a tool, so they must repeat without a seam; one-shots start and end in silence.
+/// the player holds a tool, so they must repeat without a seam. One-shots get generous buffers: the builder trims
+/// them where their tail has died away.
 /// </summary>
 internal static class SoundEffects
 {
@@ -45,9 +46,9 @@ internal static class SoundEffects
     // A soft bubble "pop": short enough to sit under every tap.
     static float[] Button()
     {
-        var b = Buffer(0.1);
+        var b = Buffer(0.15);
         var rng = new Rng(1);
-        Blip(b, 0, 0.1, 620, 1180, 0.035, 0.9, 0.0015, 0.022, h2: 0.15);
+        Blip(b, 0, 0.1, 620, 1180, 0.035, 0.9, 0.0015, 0.016, h2: 0.15);
         Noise(b, ref rng, 0, 0.012, 5000, 3000, 1.2, Band.BandPass, 0.25, 0.0005, 0.003);
         return b;
     }
@@ -55,17 +56,17 @@ internal static class SoundEffects
     // Two rising bell notes: "onwards".
     static float[] ButtonNext()
     {
-        var b = Buffer(0.4);
+        var b = Buffer(0.7);
         Blip(b, 0, 0.06, 600, 1000, 0.03, 0.35, 0.001, 0.015);
-        Chime(b, 0.0, C6, 0.6, 0.05);
-        Chime(b, 0.065, G6, 0.75, 0.07);
+        Chime(b, 0.0, C6, 0.6, 0.04);
+        Chime(b, 0.065, G6, 0.75, 0.055);
         return b;
     }
 
     // A wet little "plop" and a bright tick after it.
     static float[] Acne()
     {
-        var b = Buffer(0.3);
+        var b = Buffer(0.45);
         var rng = new Rng(2);
         Blip(b, 0, 0.14, 260, 820, 0.05, 1.0, 0.002, 0.035, h2: 0.2);
         Noise(b, ref rng, 0.002, 0.06, 1800, 600, 0.7, Band.Low, 0.5, 0.001, 0.012);
@@ -76,7 +77,7 @@ internal static class SoundEffects
     // Squeezing the cream tube: a rubbery toy squeak over a creamy squish.
     static float[] SqueezeSqueak()
     {
-        var b = Buffer(0.45);
+        var b = Buffer(0.6);
         var rng = new Rng(3);
         double Pitch(double t)
         {
@@ -245,7 +246,7 @@ internal static class SoundEffects
     // "Pssht" of the spray, then a few twinkles of scent.
     static float[] Perfume()
     {
-        var b = Buffer(0.95);
+        var b = Buffer(1.5);
         var rng = new Rng(9);
         Swish(b, ref rng, 0, 0.015, 0.3, 0.09, 3500, 5500, 0.6, Band.High, 0.55);
         Swish(b, ref rng, 0, 0.02, 0.28, 0.09, 8000, 7000, 1.0, Band.BandPass, 0.35);
@@ -261,17 +262,18 @@ internal static class SoundEffects
     {
         const double L = 1.6, pullHz = 2 / L;
         var lp = new OnePole(500, Rate);
-        var bed = LoopBed(L, 0.2, (t, n) => 0.5 * (0.6 + 0.4 * Math.Sin(2 * Math.PI * pullHz * t)) * lp.Low(n), 100);
+        // Cosine phase: the pull peaks at the loop point, so the level is steady across it.
+        var bed = LoopBed(L, 0.2, (t, n) => 0.5 * (0.6 + 0.4 * Math.Cos(2 * Math.PI * pullHz * t)) * lp.Low(n), 100);
         var crackle = LoopEvents(L, 0.1, b =>
         {
             var rng = new Rng(101);
             int placed = 0;
-            while (placed < 260)
+            while (placed < 700)
             {
                 double t = rng.Range(0, L);
                 // Denser where the pull is strongest.
-                if (rng.Next() > 0.35 + 0.65 * (0.5 + 0.5 * Math.Sin(2 * Math.PI * pullHz * t))) continue;
-                Noise(b, ref rng, t, 0.003, rng.Range(2000, 6000), 3000, 1.8, Band.BandPass, rng.Range(0.05, 0.35), 0.0002, 0.0008);
+                if (rng.Next() > 0.35 + 0.65 * (0.5 + 0.5 * Math.Cos(2 * Math.PI * pullHz * t))) continue;
+                Noise(b, ref rng, t, 0.003, rng.Range(2000, 6000), 3000, 1.8, Band.BandPass, rng.Range(0.04, 0.18), 0.0002, 0.0008);
                 placed++;
             }
         });
@@ -282,7 +284,7 @@ internal static class SoundEffects
     // Swelling going down: a soothing, sinking "bwoop" that ends in a twinkle.
     static float[] Swelling()
     {
-        var b = Buffer(0.85);
+        var b = Buffer(1.4);
         var rng = new Rng(11);
         double ph = 0;
         int n = Dsp.Samples(0.72, Rate);
@@ -303,18 +305,18 @@ internal static class SoundEffects
     // A little victory arpeggio with a warm chord under its top note.
     static float[] EndStep()
     {
-        var b = Buffer(1.6);
+        var b = Buffer(3.2);
         var rng = new Rng(12);
         double[] arp = [C6, E6, G6, C7];
         for (int i = 0; i < arp.Length; i++) Chime(b, i * 0.08, arp[i], 0.6, 0.35);
-        foreach (double f in (ReadOnlySpan<double>)[C5, E5, G5]) Chime(b, 0.32, f, 0.3, 0.6);
+        foreach (double f in (ReadOnlySpan<double>)[C5, E5, G5]) Chime(b, 0.32, f, 0.3, 0.45);
         Swish(b, ref rng, 0.3, 0.05, 0.1, 0.25, 7000, 9000, 0.7, Band.High, 0.05);
         return b;
     }
 
     static float[] Sparkle()
     {
-        var b = Buffer(1.0);
+        var b = Buffer(2.4);
         var rng = new Rng(13);
         for (int i = 0; i < 7; i++)
             Chime(b, i * 0.065 + rng.Range(0, 0.02), HighPentatonic[rng.Int(HighPentatonic.Length)], rng.Range(0.2, 0.45), rng.Range(0.12, 0.3));
@@ -325,7 +327,7 @@ internal static class SoundEffects
     // Shutter: "ka-chak" with a tiny motor whirr in between.
     static float[] Camera()
     {
-        var b = Buffer(0.45);
+        var b = Buffer(0.6);
         var rng = new Rng(14);
         Noise(b, ref rng, 0, 0.03, 3500, 3000, 1.5, Band.BandPass, 0.9, 0.0003, 0.005);
         Blip(b, 0, 0.04, 1900, 1900, 0.01, 0.35, 0.0005, 0.008);
@@ -340,7 +342,7 @@ internal static class SoundEffects
     // Fanfare: four rising brass notes into a held major chord, with bells on top.
     static float[] Win()
     {
-        var b = Buffer(2.5);
+        var b = Buffer(3.4);
         var rng = new Rng(15);
         double[] run = [G5, C6, E6];
         for (int i = 0; i < run.Length; i++) Brass(b, i * 0.12, 0.11, run[i], 0.3);
@@ -377,7 +379,7 @@ internal static class SoundEffects
     // Ticks that follow the score counter (slow, fast, slow over two seconds), rising, then a ding.
     static float[] NumberRun()
     {
-        var b = Buffer(2.4);
+        var b = Buffer(3.2);
         const int ticks = 26;
         const double count = 2.0;
         for (int i = 1; i <= ticks; i++)
@@ -386,7 +388,7 @@ internal static class SoundEffects
             double f = 900 * Math.Pow(2, (double)i / ticks);
             Blip(b, t - 0.02, 0.04, f, f * 1.02, 0.02, 0.5, 0.0005, 0.012, h2: 0.3);
         }
-        Chime(b, count, C7, 0.5, 0.25);
+        Chime(b, count, C7, 0.5, 0.18);
         return b;
     }
 
@@ -403,7 +405,7 @@ internal static class SoundEffects
 
     static float[] SmallSparkling()
     {
-        var b = Buffer(0.7);
+        var b = Buffer(1.1);
         var rng = new Rng(17);
         Chime(b, 0, E7, 0.35, 0.12);
         Chime(b, 0.06, G7, 0.3, 0.12);
@@ -415,7 +417,7 @@ internal static class SoundEffects
     // Rising glissando of bells over a whoosh, blooming into a shimmering chord.
     static float[] BigSparkling()
     {
-        var b = Buffer(1.8);
+        var b = Buffer(3.6);
         var rng = new Rng(18);
         double[] scale = [C6, D6, E6, G6, A6, C7, D7, E7, G7, A7, C8];
         for (int i = 0; i < scale.Length; i++) Chime(b, i * 0.045, scale[i], 0.3, 0.15);
@@ -428,7 +430,7 @@ internal static class SoundEffects
     // Heavy fabric sweeping shut, ending in a soft bump as the halves meet.
     static float[] CurtainClose()
     {
-        var b = Buffer(1.25);
+        var b = Buffer(1.6);
         var rng = new Rng(19);
         Swish(b, ref rng, 0, 0.15, 0.55, 0.12, 3000, 600, 0.8, Band.BandPass, 0.6, flutter: 0.35);
         Blip(b, 0.82, 0.35, 110, 70, 0.2, 0.5, 0.004, 0.08);
@@ -439,7 +441,7 @@ internal static class SoundEffects
     // The same swish opening upwards, with a little "ta-da" twinkle at the reveal.
     static float[] CurtainOpen()
     {
-        var b = Buffer(1.25);
+        var b = Buffer(2.0);
         var rng = new Rng(20);
         Blip(b, 0, 0.25, 90, 70, 0.15, 0.3, 0.004, 0.06);
         Swish(b, ref rng, 0.02, 0.12, 0.55, 0.12, 600, 3000, 0.8, Band.BandPass, 0.6, flutter: 0.35);
