@@ -129,7 +129,9 @@ internal static class SfxKit
             ph -= Math.Floor(ph);
             int kmax = Math.Clamp((int)(maxHz / f), 1, MaxK);
             double v = 0;
-            for (int k = 1; k <= kmax; k++) v += Osc.Sin(k * ph) * w[k];
+            // Harmonics fade out over the top 15 % below maxHz, so a gliding pitch never switches one on abruptly.
+            double fadeBand = 0.15 * maxHz;
+            for (int k = 1; k <= kmax; k++) v += Osc.Sin(k * ph) * w[k] * Math.Min(1.0, (maxHz - k * f) / fadeBand);
             y[i] = (float)v;
         }
         return y;
