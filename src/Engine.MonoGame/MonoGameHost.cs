@@ -34,6 +34,8 @@ public sealed class MonoGameHost : Xna.Game
     public ScriptRunner Script { get; private set; }
     public FakeInput ScriptInput { get; private set; }
     internal BenchmarkRunner Bench { get; set; }
+    /// <summary>GPU render targets alive now (render textures that are created and still referenced).</summary>
+    public int RenderTargetCount => _resources?.TargetCount ?? 0;
     internal FontText Fonts => _fonts;
     internal GpuResources Resources => _resources;
     internal DrawListExecutor Executor => _executor;
