@@ -1,0 +1,147 @@
+using ContentBuilder.Art;
+using ContentBuilder.Core;
+using ContentBuilder.Data;
+using SkiaSharp;
+
+namespace ContentBuilder.Sheets;
+
+/// <summary>Pictures for people: every doll, random outfits and every item variant, composed from the written data.</summary>
+public static class ContactSheets
+{
+    static SKTypeface _font;
+
+    static void Label(SKCanvas c, string text, float x, float y, float size, SKColor color)
+    {
+        using var f = new SKFont(_font, size);
+        using var p = new SKPaint { IsAntialias = true, Color = color };
+        c.DrawText(text, x, y, SKTextAlign.Center, f, p);
+    }
+
+    static void Background(SKCanvas c, int w, int h)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { Col.Hex("#fff3f7"), Col.Hex("#f3ecff") }, null, SKShaderTileMode.Clamp);
+        c.DrawRect(0, 0, w, h, p);
+    }
+
+    static Dictionary<Slot, (string, int)> Defaults(Composer comp, string dollPath)
+    {
+        var d = comp.Data(dollPath);
+        var worn = new Dictionary<Slot, (string, int)>();
+        foreach (var (slot, key) in new[] { (Slot.EYES, "_eyes"), (Slot.LIP, "_lip"), (Slot.HAIR, "_hair"), (Slot.BODY_UPPER, "_upper"), (Slot.BODY_LOWER, "_lower"), (Slot.SHOE, "_shoe") })
+            if (d.GetProperty(key).GetArrayLength() > 0) worn[slot] = (d.GetProperty(key)[0].GetString()!, 0);
+        return worn;
+    }
+
+    static readonly (Slot slot, string key)[] Lists =
+    {
+        (Slot.CHEEK, "_cheek"), (Slot.EYES, "_eyes"), (Slot.EYE_BROW, "_eyeBrow"), (Slot.LIP, "_lip"), (Slot.HAIR, "_hair"), (Slot.BODY_UPPER, "_upper"),
+        (Slot.BODY_LOWER, "_lower"), (Slot.LEG, "_leg"), (Slot.SHOE, "_shoe"), (Slot.HEAD_FACE, "_headFace"), (Slot.EARS, "_ears"), (Slot.NECK, "_neck"),
+        (Slot.FACIAL, "_facial"), (Slot.HAND, "_hand"),
+    };
+
+    static Dictionary<Slot, (string, int)> Random(Composer comp, string dollPath, Rng rng)
+    {
+        var d = comp.Data(dollPath);
+        var worn = new Dictionary<Slot, (string, int)>();
+        foreach (var (slot, key) in Lists)
+        {
+            var arr = d.GetProperty(key);
+            int n = arr.GetArrayLength();
+            if (n == 0) continue;
+            int skip = slot is Slot.EYES or Slot.LIP ? Math.Min(n - 1, Slots.Discard(slot)) : 0;
+            if (slot == Slot.FACIAL && rng.Next() < 0.6f) continue;
+            if (slot is Slot.HAND or Slot.EARS && rng.Next() < 0.3f) continue;
+            var item = arr[skip + rng.Int(n - skip)].GetString()!;
+            int vars = comp.Data(item).GetProperty("_image").GetArrayLength();
+            worn[slot] = (item, vars >= 3 ? rng.Int(3) : 0);
+        }
+        return worn;
+    }
+
+    public static void Render(string contentRoot, string outDir, string fontPath, Sources src)
+    {
+        Directory.CreateDirectory(outDir);
+        _font = SKTypeface.FromFile(fontPath);
+        var comp = new Composer(contentRoot);
+        var jobs = new List<Action>
+        {
+            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_default.png"), (path, i) => Defaults(comp, path), false),
+            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_random.png"), (path, i) => Random(comp, path, new Rng((ulong)(i * 7919 + 17))), true),
+            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_lobby.png"), (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"),
+        };
+        foreach (var slot in Slots.Catalogued) { var s = slot; jobs.Add(() => ItemSheet(comp, src, s, Path.Combine(outDir, $"items_{Slots.Folder(s)}.png"))); }
+        Parallel.ForEach(jobs, j => j());
+    }
+
+    static Dictionary<Slot, (string, int)> LobbyLook(Composer comp, string path)
+    {
+        var d = comp.Data(path);
+        var worn = new Dictionary<Slot, (string, int)>();
+        foreach (var (slot, key) in Lists)
+            if (d.GetProperty(key).GetArrayLength() > 0) worn[slot] = (d.GetProperty(key)[0].GetString()!, 0);
+        return worn;
+    }
+
+    static void DollSheet(Composer comp, Sources src, string file, Func<string, int, Dictionary<Slot, (string, int)>> outfit, bool cheek, string pathFormat = "DollConfig/GamePlay/Doll_{0}")
+    {
+        const int cols = 6, cellW = 330, cellH = 900; const float scale = 50;
+        int rows = (src.Dolls.Count + cols - 1) / cols;
+        using var bmp = Raster.RenderPx(cols * cellW, rows * cellH, c =>
+        {
+            Background(c, cols * cellW, rows * cellH);
+            foreach (var d in src.Dolls)
+            {
+                int i = d.Look.Id, cx = i % cols, cy = i / cols;
+                var path = string.Format(pathFormat, i);
+                var pieces = comp.Doll(path, outfit(path, i), cheek);
+                comp.Draw(c, pieces, cx * cellW + cellW / 2f, cy * cellH + 430, scale);
+                Label(c, $"{i} {d.Look.Name}", cx * cellW + cellW / 2f, cy * cellH + cellH - 22, 30, Col.Hex("#7d5a86"));
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    /// <summary>Crop of the doll shown for a slot: (centre y, height) in doll units.</summary>
+    static (float cy, float h) Frame(Slot s) => s switch
+    {
+        Slot.CHEEK or Slot.EYES or Slot.EYE_BROW or Slot.LIP or Slot.FACIAL or Slot.EARS => (4.4f, 5.2f),
+        Slot.HAIR or Slot.HEAD_FACE => (4.0f, 11.5f),
+        Slot.NECK => (3.0f, 6.0f),
+        Slot.SHOE or Slot.LEG => (-4.0f, 8.5f),
+        _ => (0f, 16.5f),
+    };
+
+    static void ItemSheet(Composer comp, Sources src, Slot slot, string file)
+    {
+        var items = src.Items.Where(i => i.Type == slot).OrderBy(i => i.Name, StringComparer.Ordinal).ToList();
+        var cells = items.SelectMany(i => Enumerable.Range(0, i.Colors.Length).Select(v => (i, v))).ToList();
+        var (fcy, fh) = Frame(slot);
+        const int cellH = 420; float scale = (cellH - 50) / fh; int cellW = (int)Math.Max(240, scale * (slot is Slot.HAIR or Slot.HEAD_FACE or Slot.HAND ? 8.5f : 5.6f));
+        int cols = Math.Min(8, cells.Count), rows = (cells.Count + cols - 1) / cols;
+        var model = "DollConfig/GamePlay/Doll_0";
+        var baseLook = Defaults(comp, model);
+        var clean = comp.Data(model);
+        baseLook[Slot.EYES] = (clean.GetProperty("_eyes")[1].GetString()!, 0);
+        baseLook[Slot.LIP] = (clean.GetProperty("_lip")[1].GetString()!, 0);
+        baseLook[Slot.HAIR] = ("ItemData/Hair/Hair_101", 0);
+        using var bmp = Raster.RenderPx(cols * cellW, rows * cellH, c =>
+        {
+            Background(c, cols * cellW, rows * cellH);
+            for (int n = 0; n < cells.Count; n++)
+            {
+                var (it, v) = cells[n];
+                int cx = n % cols, cy = n / cols;
+                var worn = new Dictionary<Slot, (string, int)>(baseLook) { [slot] = (it.DataPath, v) };
+                if (slot is Slot.HAIR) worn.Remove(Slot.HEAD_FACE);
+                c.Save();
+                c.ClipRect(SKRect.Create(cx * cellW, cy * cellH, cellW, cellH));
+                comp.Draw(c, comp.Doll(model, worn, true), cx * cellW + cellW / 2f, cy * cellH + (cellH - 50) / 2f + fcy * scale, scale);
+                c.Restore();
+                var lock_ = it.Lock == 1 ? " ad" : it.Lock == 2 ? " gift" : "";
+                Label(c, $"{it.Name}_{v}{lock_}", cx * cellW + cellW / 2f, cy * cellH + cellH - 16, 24, Col.Hex("#7d5a86"));
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+}
