@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ContentBuilder.Core;
 using ContentBuilder.Data;
 
@@ -17,7 +16,7 @@ public static class Program
         var src = Arg("--src", Path.Combine(repo, "content-src"));
         var outDir = Arg("--out", Path.Combine(repo, "artifacts", "content"));
         var sheets = Arg("--sheets", Path.Combine(repo, "artifacts", "contact-sheets"));
-        return Builder.Run(src, outDir, sheets, args.Contains("--no-sheets"));
+        return Builder.Run(src, outDir, sheets, args.Contains("--no-sheets"), Arg("--tool", Path.Combine(repo, "tools", "ContentBuilder")), args.Contains("--force"));
     }
 
     static string FindRepo()

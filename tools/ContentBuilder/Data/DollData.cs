@@ -76,4 +76,14 @@ public static class DollData
         }
         o.Json("DollConfig/Layout", Json.Write(L.ToJson()));
     }
+
+    /// <summary>Seven reward days for the daily reward popup: the REWARD-locked items, spread evenly.</summary>
+    public static void DailyRewards(Output o, Sources src)
+    {
+        var rewards = src.Items.Where(i => i.Lock == 2).OrderBy(i => i.Name, StringComparer.Ordinal).ToList();
+        var days = new List<object>();
+        for (int d = 0; d < 7; d++)
+            days.Add(new JObj().Add("_index", d).Add("_listReward", rewards.Where((_, i) => i % 7 == d).Select(i => i.DataPath).ToList()));
+        o.Json("DollConfig/DailyRewards", Json.Write(new JObj().Add("days", days)));
+    }
 }

@@ -71,7 +71,37 @@ public static class ContactSheets
             () => DollSheet(comp, src, Path.Combine(outDir, "dolls_lobby.png"), (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"),
         };
         foreach (var slot in Slots.Catalogued) { var s = slot; jobs.Add(() => ItemSheet(comp, src, s, Path.Combine(outDir, $"items_{Slots.Folder(s)}.png"))); }
+        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI", "Sprites/Banner" }, Path.Combine(outDir, "screens.png"), 200, 7, new[] { "Sprites/UI/StepIcons" }));
+        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI/StepIcons" }, Path.Combine(outDir, "step_icons.png"), 130, 10));
+        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Care" }, Path.Combine(outDir, "care.png"), 220, 8));
+        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Background" }, Path.Combine(outDir, "backgrounds.png"), 400, 6));
         Parallel.ForEach(jobs, j => j());
+    }
+
+    /// <summary>Every sprite under the folders, each fitted into a cell on a checker so white art shows.</summary>
+    static void Grid(Composer comp, string root, string[] folders, string file, int cell, int cols, string[] skip = null)
+    {
+        var paths = folders.SelectMany(f => Directory.GetFiles(Path.Combine(root, f), "*.png", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^4])
+            .Where(pth => skip == null || !skip.Any(sk => pth.StartsWith(sk + "/")))
+            .OrderBy(x => x, StringComparer.Ordinal).ToList();
+        int rows = (paths.Count + cols - 1) / cols, lh = 26;
+        using var bmp = Raster.RenderPx(cols * cell, rows * (cell + lh), c =>
+        {
+            Background(c, cols * cell, rows * (cell + lh));
+            using var dark = new SKPaint { Color = Col.Hex("#cdbfd9") };
+            for (int i = 0; i < paths.Count; i++)
+            {
+                int x = i % cols * cell, y = i / cols * (cell + lh);
+                for (int ty = 0; ty < cell; ty += 20) for (int tx = (ty / 20) % 2 * 20; tx < cell; tx += 40) c.DrawRect(x + tx, y + ty, 20, 20, dark);
+                var (b, _, _) = comp.Sprite(paths[i]);
+                float s = Math.Min(1, Math.Min((cell - 10f) / b.Width, (cell - 10f) / b.Height));
+                using var img = SKImage.FromBitmap(b);
+                c.DrawImage(img, SKRect.Create(x + (cell - b.Width * s) / 2, y + (cell - b.Height * s) / 2, b.Width * s, b.Height * s), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                Label(c, paths[i][(paths[i].LastIndexOf('/') + 1)..], x + cell / 2f, y + cell + 19, 16, Col.Hex("#7d5a86"));
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmp));
     }
 
     static Dictionary<Slot, (string, int)> LobbyLook(Composer comp, string path)
@@ -85,7 +115,7 @@ public static class ContactSheets
 
     static void DollSheet(Composer comp, Sources src, string file, Func<string, int, Dictionary<Slot, (string, int)>> outfit, bool cheek, string pathFormat = "DollConfig/GamePlay/Doll_{0}")
     {
-        const int cols = 6, cellW = 330, cellH = 900; const float scale = 50;
+        const int cols = 6, cellW = 330, cellH = 1000; const float scale = 50;
         int rows = (src.Dolls.Count + cols - 1) / cols;
         using var bmp = Raster.RenderPx(cols * cellW, rows * cellH, c =>
         {
@@ -95,7 +125,7 @@ public static class ContactSheets
                 int i = d.Look.Id, cx = i % cols, cy = i / cols;
                 var path = string.Format(pathFormat, i);
                 var pieces = comp.Doll(path, outfit(path, i), cheek);
-                comp.Draw(c, pieces, cx * cellW + cellW / 2f, cy * cellH + 430, scale);
+                comp.Draw(c, pieces, cx * cellW + cellW / 2f, cy * cellH + 500, scale);
                 Label(c, $"{i} {d.Look.Name}", cx * cellW + cellW / 2f, cy * cellH + cellH - 22, 30, Col.Hex("#7d5a86"));
             }
         });
@@ -139,7 +169,7 @@ public static class ContactSheets
                 comp.Draw(c, comp.Doll(model, worn, true), cx * cellW + cellW / 2f, cy * cellH + (cellH - 50) / 2f + fcy * scale, scale);
                 c.Restore();
                 var lock_ = it.Lock == 1 ? " ad" : it.Lock == 2 ? " gift" : "";
-                Label(c, $"{it.Name}_{v}{lock_}", cx * cellW + cellW / 2f, cy * cellH + cellH - 16, 24, Col.Hex("#7d5a86"));
+                Label(c, $"{it.Name}_{v}{lock_}", cx * cellW + cellW / 2f, cy * cellH + cellH - 16, 19, Col.Hex("#7d5a86"));
             }
         });
         File.WriteAllBytes(file, Raster.Png(bmp));
