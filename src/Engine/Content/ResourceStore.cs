@@ -1,26 +1,200 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
 namespace Engine;
 
 /// <summary>
 /// Loads content by resource path ("Sprites/Background", "DollConfig/GamePlay/Doll_3") from the content folder,
-/// and object templates registered by code under a path ("Popups/ConfirmPopup").
-/// (Contract in place; loading is being built in the storage work.)
+/// and object templates registered by code under a path ("Popups/ConfirmPopup"). Paths have no extension:
+/// <list type="bullet">
+/// <item><see cref="Texture"/>: "&lt;path&gt;.png" (or .jpg).</item>
+/// <item><see cref="Sprite"/>: that texture, pivot at the centre, 100 pixels per unit, unless "&lt;path&gt;.sprite.json"
+/// says {"pivot":[x,y],"ppu":n,"region":[x,y,w,h]} (pivot 0..1 from the bottom-left; region in pixels from the top-left).</item>
+/// <item><see cref="AudioClip"/>: "&lt;path&gt;.wav".</item>
+/// <item><see cref="TextAsset"/>: "&lt;path&gt;.json" or "&lt;path&gt;.txt".</item>
+/// <item>any other class: a data asset, "&lt;path&gt;.json" parsed with <see cref="Json"/>. A field whose type is an
+/// asset (a sprite, a clip, another data asset) may hold a resource path string, loaded through this store.</item>
+/// </list>
+/// Loaded assets are cached by (path, type). A missing or unreadable resource gives null and one log line.
+/// Loading runs on the main thread; <see cref="LoadAsync{T}"/> reads files on a worker thread.
 /// </summary>
 public sealed class ResourceStore
 {
     readonly Runtime _rt;
     readonly Dictionary<string, Func<SceneObject>> _templateBuilders = new();
     readonly Dictionary<string, SceneObject> _templates = new();
+    readonly Dictionary<(string path, Type type), object> _cache = new();
+    readonly HashSet<(string path, Type type)> _building = new();
+    readonly ConditionalWeakTable<Asset, string> _paths = new();
+    readonly List<ResourceRequest> _pending = new();
+    readonly List<ResourceRequest> _finishing = new();
+    readonly Dictionary<Type, JsonSerializerOptions> _jsonOptions = new();
+
+    /// <summary>Largest image or sound file read; bigger means damaged.</summary>
+    public const long MaxMediaBytes = 256L * 1024 * 1024;
+
     public string Root { get; }
 
-    internal ResourceStore(Runtime rt, string root) { _rt = rt; Root = root ?? Path.Combine(AppContext.BaseDirectory, "Content"); }
+    /// <summary>Raised for each cached asset dropped by <see cref="Unload"/> or <see cref="UnloadAll"/> (the backend frees its GPU copy).</summary>
+    public event Action<Asset> Unloaded;
+
+    internal ResourceStore(Runtime rt, string root)
+    {
+        _rt = rt;
+        Root = Path.GetFullPath(root ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+    }
+
+    Log Log => _rt?.Log ?? Runtime.FallbackLog;
 
     /// <summary>Loads (and caches) a sprite, texture, audio clip, text asset or JSON data asset of type T; null when missing or unreadable (logged).</summary>
-    public T Load<T>(string path) where T : class => null;
+    public T Load<T>(string path) where T : class => Load(typeof(T), path) as T;
+
+    /// <summary>Non-generic <see cref="Load{T}"/>, for callers that know the type at run time.</summary>
+    public object Load(Type type, string path)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!TryNormalize(path, out var rel, out var why)) { Log.Error($"Resource '{path}' ({type.Name}) not loaded: {why}"); return null; }
+        if (_cache.TryGetValue((rel, type), out var hit)) return hit;
+        var kind = KindOf(type);
+        if (kind == Kind.Unsupported) { Log.Error($"Resource '{rel}' not loaded: {type.Name} is not a loadable type"); return null; }
+        return Build(rel, type, kind, Fetch(rel, kind, DecodeNeeded(rel, kind)));
+    }
+
+    // A sprite whose texture is already loaded only needs its sidecar.
+    bool DecodeNeeded(string rel, Kind kind) => kind == Kind.Texture || (kind == Kind.Sprite && !_cache.ContainsKey((rel, typeof(Texture))));
 
     /// <summary>Every resource of type T directly in a folder, ordered by file name (ordinal).</summary>
-    public List<T> LoadAll<T>(string folder) where T : class => new();
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        var type = typeof(T);
+        var kind = KindOf(type);
+        if (kind == Kind.Unsupported) { Log.Error($"Resources in '{folder}' not loaded: {type.Name} is not a loadable type"); return result; }
+        string rel;
+        if (string.IsNullOrEmpty(folder?.Trim('/', '\\'))) rel = "";
+        else if (!TryNormalize(folder, out rel, out var why)) { Log.Error($"Resources in '{folder}' not loaded: {why}"); return result; }
+        var dir = rel.Length == 0 ? (Directory.Exists(Root) ? Root : null) : FindEntry(rel, directory: true);
+        if (dir == null) { Log.Warning($"Resource folder '{rel}' not found in '{Root}'"); return result; }
 
-    public bool Exists(string path) => false;
+        var stems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string[] files;
+        try { files = Directory.GetFiles(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Resource folder '{rel}' unreadable: {e.Message}"); return result; }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            foreach (var ext in ExtensionsOf(kind))
+            {
+                if (!name.EndsWith(ext, StringComparison.OrdinalIgnoreCase)) continue;
+                var stem = name[..^ext.Length];
+                // Sprite sidecars are settings, not resources of their own.
+                if (ext == ".json" && stem.EndsWith(".sprite", StringComparison.OrdinalIgnoreCase)) break;
+                if (stem.Length > 0 && seen.Add(stem)) stems.Add(stem);
+                break;
+            }
+        }
+        stems.Sort(StringComparer.Ordinal);
+        foreach (var stem in stems)
+        {
+            var asset = Load(type, rel.Length == 0 ? stem : rel + "/" + stem) as T;
+            if (asset != null) result.Add(asset);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Starts loading in the background: files are read (and images decoded) on a worker thread, and the asset
+    /// is finished on the main thread in a later frame. Yield the request from a routine to wait for it.
+    /// </summary>
+    public ResourceRequest<T> LoadAsync<T>(string path) where T : class
+    {
+        var type = typeof(T);
+        var req = new ResourceRequest<T>(path, type);
+        if (!TryNormalize(path, out var rel, out var why)) req.FailReason = why;
+        else
+        {
+            req.RelPath = rel;
+            req.Kind = KindOf(type);
+            if (req.Kind == Kind.Unsupported) req.FailReason = $"{type.Name} is not a loadable type";
+            else if (!_cache.ContainsKey((rel, type)))
+            {
+                var kind = req.Kind;
+                bool decode = DecodeNeeded(rel, kind);
+                req.Work = Task.Run(() => Fetch(rel, kind, decode));
+            }
+        }
+        _pending.Add(req);
+        return req;
+    }
+
+    /// <summary>Finishes background loads whose files are read. Called by the runtime once per frame.</summary>
+    internal void Update()
+    {
+        if (_pending.Count == 0) return;
+        int n = _pending.Count, w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _pending[i];
+            if (r.Work == null || r.Work.IsCompleted) _finishing.Add(r);
+            else _pending[w++] = r;
+        }
+        _pending.RemoveRange(w, n - w);
+        foreach (var r in _finishing) Finish(r);
+        _finishing.Clear();
+    }
+
+    void Finish(ResourceRequest r)
+    {
+        object asset = null;
+        if (r.FailReason != null) Log.Error($"Resource '{r.RequestedPath}' ({r.Type.Name}) not loaded: {r.FailReason}");
+        else if (_cache.TryGetValue((r.RelPath, r.Type), out var hit)) asset = hit;
+        else
+        {
+            Fetched f;
+            if (r.Work == null) f = Fetch(r.RelPath, r.Kind, DecodeNeeded(r.RelPath, r.Kind));
+            else if (r.Work.IsCompletedSuccessfully) f = r.Work.Result;
+            else f = new Fetched { Error = $"unreadable: {r.Work.Exception?.GetBaseException().Message}" };
+            asset = Build(r.RelPath, r.Type, r.Kind, f);
+        }
+        r.Complete(asset, Log);
+    }
+
+    /// <summary>Whether a resource or template exists under the path (any type).</summary>
+    public bool Exists(string path)
+    {
+        if (path != null && (_templateBuilders.ContainsKey(path) || _templates.ContainsKey(path))) return true;
+        if (!TryNormalize(path, out var rel, out _)) return false;
+        foreach (var ext in AllExtensions) if (FindEntry(rel + ext, directory: false) != null) return true;
+        return false;
+    }
+
+    /// <summary>Forgets the cached assets loaded from the path (every type); the next load reads the files again.</summary>
+    public void Unload(string path)
+    {
+        if (!TryNormalize(path, out var rel, out _)) return;
+        List<(string, Type)> drop = null;
+        foreach (var key in _cache.Keys) if (key.path == rel) (drop ??= new()).Add(key);
+        if (drop == null) return;
+        foreach (var key in drop)
+        {
+            var a = _cache[key];
+            _cache.Remove(key);
+            if (a is Asset asset) Unloaded?.Invoke(asset);
+        }
+    }
+
+    /// <summary>Forgets every cached asset (templates stay registered).</summary>
+    public void UnloadAll()
+    {
+        if (_cache.Count == 0) return;
+        var all = new List<object>(_cache.Values);
+        _cache.Clear();
+        foreach (var a in all) if (a is Asset asset) Unloaded?.Invoke(asset);
+    }
+
+    /// <summary>The resource path an asset was loaded from by this store, or null.</summary>
+    public string PathOf(Asset asset) => asset != null && _paths.TryGetValue(asset, out var p) ? p : null;
 
     /// <summary>Registers the builder of a template; it runs once, on first use.</summary>
     public void RegisterTemplate(string path, Func<SceneObject> build) => _templateBuilders[path] = build;
@@ -33,6 +207,317 @@ public sealed class ResourceStore
         t = b();
         _templates[path] = t;
         return t;
+    }
+
+    // ---- kinds and files ----
+
+    internal enum Kind { Unsupported, Texture, Sprite, Audio, Text, Data }
+
+    static readonly string[] ImageExt = { ".png", ".jpg" };
+    static readonly string[] AudioExt = { ".wav" };
+    static readonly string[] TextExt = { ".json", ".txt" };
+    static readonly string[] DataExt = { ".json" };
+    static readonly string[] AllExtensions = { ".png", ".jpg", ".wav", ".json", ".txt" };
+    const string SidecarSuffix = ".sprite.json";
+
+    static Kind KindOf(Type t)
+    {
+        if (t == typeof(Texture)) return Kind.Texture;
+        if (t == typeof(Sprite)) return Kind.Sprite;
+        if (t == typeof(AudioClip)) return Kind.Audio;
+        if (t == typeof(TextAsset)) return Kind.Text;
+        if (t.IsAbstract || t.IsInterface || t.IsValueType || t.IsArray || t == typeof(string) || typeof(Texture).IsAssignableFrom(t)
+            || typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return Kind.Unsupported;
+        return Kind.Data;
+    }
+
+    static string[] ExtensionsOf(Kind k) => k switch
+    {
+        Kind.Texture or Kind.Sprite => ImageExt,
+        Kind.Audio => AudioExt,
+        Kind.Text => TextExt,
+        _ => DataExt,
+    };
+
+    /// <summary>Forward slashes, no leading or trailing slash, nothing that climbs out of the content folder.</summary>
+    static bool TryNormalize(string path, out string rel, out string why)
+    {
+        rel = null; why = null;
+        if (string.IsNullOrWhiteSpace(path)) { why = "empty path"; return false; }
+        var p = path.Replace('\\', '/').Trim('/');
+        if (p.Length == 0) { why = "empty path"; return false; }
+        if (Path.IsPathRooted(p) || p.Contains(':')) { why = "not a path inside the content folder"; return false; }
+        foreach (var seg in p.Split('/'))
+        {
+            if (seg.Length == 0 || seg == "." || seg == "..") { why = "not a path inside the content folder"; return false; }
+            if (seg.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) { why = "invalid characters in path"; return false; }
+        }
+        rel = p;
+        return true;
+    }
+
+    /// <summary>
+    /// The file or folder at a relative path; when the exact spelling is missing, a case-insensitive match
+    /// (content authored on a case-insensitive disk still loads here). Thread-safe.
+    /// </summary>
+    string FindEntry(string rel, bool directory)
+    {
+        var exact = Path.Combine(Root, rel);
+        if (directory ? Directory.Exists(exact) : File.Exists(exact)) return exact;
+        var segs = rel.Split('/');
+        var cur = Root;
+        for (int i = 0; i < segs.Length; i++)
+        {
+            bool last = i == segs.Length - 1;
+            var next = Path.Combine(cur, segs[i]);
+            bool want = last && !directory;
+            if (want ? File.Exists(next) : Directory.Exists(next)) { cur = next; continue; }
+            string found = null;
+            try
+            {
+                if (!Directory.Exists(cur)) return null;
+                var entries = want ? Directory.GetFiles(cur) : Directory.GetDirectories(cur);
+                foreach (var e in entries)
+                    if (string.Equals(Path.GetFileName(e), segs[i], StringComparison.OrdinalIgnoreCase)) { found = e; break; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (found == null) return null;
+            cur = found;
+        }
+        return cur;
+    }
+
+    /// <summary>What the worker thread gathers: the file's bytes, the decoded image, the sidecar.</summary>
+    internal sealed class Fetched
+    {
+        public string File;
+        public byte[] Bytes;
+        public Texture Texture;
+        public byte[] Sidecar;
+        public string SidecarError;
+        public string Error;
+        public bool Missing;
+    }
+
+    /// <summary>Reads what a resource needs from disk; touches no shared state, so it runs on any thread.</summary>
+    Fetched Fetch(string rel, Kind kind, bool decodeImage)
+    {
+        var f = new Fetched();
+        foreach (var ext in ExtensionsOf(kind))
+        {
+            f.File = FindEntry(rel + ext, directory: false);
+            if (f.File != null) break;
+        }
+        if (f.File == null) { f.Missing = true; return f; }
+        bool image = kind is Kind.Texture or Kind.Sprite;
+        if (!image || decodeImage)
+        {
+            long cap = kind is Kind.Text or Kind.Data ? Json.MaxFileBytes : MaxMediaBytes;
+            try { f.Bytes = Json.ReadCapped(f.File, cap); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { f.Error = $"unreadable: {e.Message}"; return f; }
+        }
+        if (image && decodeImage)
+        {
+            var rgba = ImageCodec.TryDecodeRgba(f.Bytes, out int w, out int h, out var err);
+            if (rgba == null) { f.Error = $"image could not be decoded: {err}"; return f; }
+            f.Texture = new Texture(w, h, rgba);
+            f.Bytes = null;
+        }
+        if (kind == Kind.Sprite)
+        {
+            var side = FindEntry(rel + SidecarSuffix, directory: false);
+            if (side != null)
+            {
+                try { f.Sidecar = Json.ReadCapped(side, Json.MaxFileBytes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { f.SidecarError = e.Message; }
+            }
+        }
+        return f;
+    }
+
+    /// <summary>Turns fetched bytes into the asset and caches it; main thread only. Logs one line on failure.</summary>
+    object Build(string rel, Type type, Kind kind, Fetched f)
+    {
+        if (_cache.TryGetValue((rel, type), out var hit)) return hit;
+        if (f.Missing) { Log.Error($"Resource '{rel}' ({type.Name}) not found in '{Root}'"); return null; }
+        if (f.Error != null) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: {f.Error}"); return null; }
+        var stem = StemOf(f.File);
+        object asset;
+        switch (kind)
+        {
+            case Kind.Texture:
+                f.Texture.Name = stem;
+                asset = f.Texture;
+                break;
+            case Kind.Sprite:
+            {
+                // Share the texture with Load<Texture> of the same path.
+                if (_cache.TryGetValue((rel, typeof(Texture)), out var t)) f.Texture = (Texture)t;
+                else if (f.Texture == null) { Log.Error($"Resource '{rel}' (Sprite) not loaded: its texture was unloaded while loading"); return null; }
+                else { f.Texture.Name = stem; Remember(rel, typeof(Texture), f.Texture); }
+                asset = MakeSprite(rel, f, stem);
+                break;
+            }
+            case Kind.Audio:
+            {
+                var clip = WavCodec.TryRead(f.Bytes, out var err);
+                if (clip == null) { Log.Error($"Resource '{rel}' (AudioClip) not loaded: {err}"); return null; }
+                clip.Name = stem;
+                asset = clip;
+                break;
+            }
+            case Kind.Text:
+            {
+                if (!TryText(rel, type, f.Bytes, out var text)) return null;
+                asset = new TextAsset(text) { Name = stem };
+                break;
+            }
+            default:
+            {
+                if (!TryText(rel, type, f.Bytes, out var text)) return null;
+                if (!_building.Add((rel, type))) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: it refers to itself"); return null; }
+                try { asset = Json.Parse(text, type, JsonOptionsFor(type)); }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    Log.Error($"Resource '{rel}' ({type.Name}) not loaded: bad JSON: {Json.Describe(e)}");
+                    return null;
+                }
+                finally { _building.Remove((rel, type)); }
+                if (asset == null) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: the file holds null"); return null; }
+                if (asset is Asset a) a.Name = stem;
+                break;
+            }
+        }
+        Remember(rel, type, asset);
+        return asset;
+    }
+
+    void Remember(string rel, Type type, object asset)
+    {
+        _cache[(rel, type)] = asset;
+        if (asset is Asset a) _paths.AddOrUpdate(a, rel);
+    }
+
+    bool TryText(string rel, Type type, byte[] bytes, out string text)
+    {
+        try { text = Json.DecodeUtf8(bytes); return true; }
+        catch (System.Text.DecoderFallbackException) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: not UTF-8 text"); text = null; return false; }
+    }
+
+    static string StemOf(string file)
+    {
+        var name = Path.GetFileName(file);
+        int dot = name.LastIndexOf('.');
+        return dot > 0 ? name[..dot] : name;
+    }
+
+    sealed class SpriteSettings
+    {
+        public float[] pivot;
+        public float? ppu;
+        public float[] region;
+    }
+
+    Sprite MakeSprite(string rel, Fetched f, string stem)
+    {
+        var tex = f.Texture;
+        var region = new Rect(0, 0, tex.Width, tex.Height);
+        var pivot = new Vector2(0.5f, 0.5f);
+        float ppu = 100f;
+        if (f.SidecarError != null) Log.Error($"Sprite settings of '{rel}' unreadable ({f.SidecarError}); using the whole image, centred");
+        else if (f.Sidecar != null)
+        {
+            string problem = null;
+            try
+            {
+                var s = Json.Parse<SpriteSettings>(Json.DecodeUtf8(f.Sidecar));
+                if (s == null) problem = "empty";
+                else
+                {
+                    if (s.pivot != null)
+                    {
+                        if (s.pivot.Length == 2 && float.IsFinite(s.pivot[0]) && float.IsFinite(s.pivot[1])) pivot = new Vector2(s.pivot[0], s.pivot[1]);
+                        else problem = "pivot must be [x, y]";
+                    }
+                    if (s.ppu.HasValue)
+                    {
+                        if (s.ppu.Value > 0 && float.IsFinite(s.ppu.Value)) ppu = s.ppu.Value;
+                        else problem = $"ppu {s.ppu.Value} must be above 0";
+                    }
+                    if (s.region != null)
+                    {
+                        var r = s.region;
+                        if (r.Length == 4 && r[0] >= 0 && r[1] >= 0 && r[2] > 0 && r[3] > 0 && r[0] + r[2] <= tex.Width && r[1] + r[3] <= tex.Height)
+                            region = new Rect(r[0], r[1], r[2], r[3]);
+                        else problem = $"region must be [x, y, w, h] inside the {tex.Width} x {tex.Height} image";
+                    }
+                }
+            }
+            catch (Exception e) when (e is JsonException or System.Text.DecoderFallbackException or NotSupportedException or InvalidOperationException)
+            {
+                problem = Json.Describe(e);
+            }
+            if (problem != null) Log.Error($"Sprite settings of '{rel}': {problem}; using defaults for what is wrong");
+        }
+        return new Sprite(tex, region, pivot, ppu) { Name = stem };
+    }
+
+    // ---- asset references inside JSON data assets ----
+
+    /// <summary>Options for parsing a data asset of <paramref name="root"/>: asset-typed fields read resource paths.</summary>
+    JsonSerializerOptions JsonOptionsFor(Type root)
+    {
+        if (!_jsonOptions.TryGetValue(root, out var o))
+        {
+            o = Json.CreateOptions(indented: false, new AssetReferenceConverterFactory(this, root));
+            _jsonOptions[root] = o;
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Reads an asset-typed member from a resource path string (loaded through the store) or, for data assets,
+    /// from an inline object. <c>except</c> is the type being parsed itself, which must not convert to itself.
+    /// </summary>
+    sealed class AssetReferenceConverterFactory : System.Text.Json.Serialization.JsonConverterFactory
+    {
+        readonly ResourceStore _store; readonly Type _except;
+        public AssetReferenceConverterFactory(ResourceStore store, Type except) { _store = store; _except = except; }
+
+        public override bool CanConvert(Type t) => t != _except && typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract;
+
+        public override System.Text.Json.Serialization.JsonConverter CreateConverter(Type t, JsonSerializerOptions options)
+            => (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), _store);
+    }
+
+    sealed class AssetReferenceConverter<T> : System.Text.Json.Serialization.JsonConverter<T> where T : Asset
+    {
+        readonly ResourceStore _store;
+        public AssetReferenceConverter(ResourceStore store) { _store = store; }
+        public override bool HandleNull => true;
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.Null: return null;
+                case JsonTokenType.String:
+                {
+                    var path = reader.GetString();
+                    return string.IsNullOrEmpty(path) ? null : _store.Load(typeof(T), path) as T;
+                }
+                case JsonTokenType.StartObject when KindOf(typeof(T)) == Kind.Data:
+                    return JsonSerializer.Deserialize<T>(ref reader, _store.JsonOptionsFor(typeof(T)));
+                default:
+                    throw new JsonException($"a {typeof(T).Name} is given by its resource path (a string), not {reader.TokenType}");
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (value == null) { writer.WriteNullValue(); return; }
+            writer.WriteStringValue(_store.PathOf(value) ?? value.Name);
+        }
     }
 }
 

@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>
 /// One game world: scenes, clock, input, routines, tweens, physics, UI events, audio, resources and storage.
 /// The host (the MonoGame backend, or a test) calls <see cref="Step"/> once per frame. Phase order:
-/// time → input snapshot → scene loading → UI pointer events → Start of new components → trigger contacts
-/// → Update → routines → tweens → LateUpdate → end-of-frame routines → destroy queue. Drawing is separate
+/// time → input snapshot → finished background loads → scene loading → UI pointer events → Start of new components → trigger contacts
+/// → Update → routines → tweens → LateUpdate → end-of-frame routines → audio bookkeeping → destroy queue → preference auto-save. Drawing is separate
 /// (<see cref="Rendering"/>), after the frame.
 /// </summary>
 public sealed class Runtime
@@ -72,6 +72,7 @@ public sealed class Runtime
         Time.Advance(deltaSeconds);
         var raw = InputSource?.Read() ?? default;
         Input.Snapshot(raw);
+        Resources.Update();
         Scenes.Advance();
         UI.ProcessPointer();
         RunStarts();
@@ -84,6 +85,7 @@ public sealed class Runtime
         Audio.Update();
         RunDestroyQueue();
         CompactLive();
+        Prefs.FlushIfDirty(Time.UnscaledTime);
     }
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>

@@ -1,26 +1,245 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Engine;
 
 /// <summary>
-/// Key/value store of ints, floats and strings kept in one file in the data folder.
-/// (Contract in place; persistence is being built in the storage work.)
+/// Key/value store of ints, floats and strings kept in one JSON file in the data folder. Loaded when created;
+/// changes stay in memory until <see cref="Flush"/> (the runtime also flushes pending changes at most once a
+/// second). A damaged file is moved aside and the store starts from defaults; a failed write keeps the values
+/// in memory and says so once in the log.
 /// </summary>
 public sealed class PreferenceStore
 {
-    readonly Dictionary<string, object> _values = new();
-    public string FilePath { get; }
+    enum Kind : byte { Int, Float, String }
+
+    readonly struct Entry
+    {
+        public readonly Kind Kind; public readonly int I; public readonly float F; public readonly string S;
+        Entry(Kind k, int i, float f, string s) { Kind = k; I = i; F = f; S = s; }
+        public static Entry Int(int v) => new(Kind.Int, v, 0, null);
+        public static Entry Float(float v) => new(Kind.Float, 0, v, null);
+        public static Entry Str(string v) => new(Kind.String, 0, 0, v);
+        // Bitwise for floats: NaN equals NaN and -0 differs from 0, so the file always matches memory.
+        public bool Same(in Entry o) => Kind == o.Kind && I == o.I && BitConverter.SingleToInt32Bits(F) == BitConverter.SingleToInt32Bits(o.F) && string.Equals(S, o.S, StringComparison.Ordinal);
+    }
+
+    /// <summary>Seconds between automatic writes while values keep changing.</summary>
+    public const double AutoFlushIntervalSeconds = 1.0;
+    /// <summary>Seconds to wait before trying again after a failed automatic write.</summary>
+    public const double RetryAfterFailureSeconds = 5.0;
+    /// <summary>Largest preference file read; bigger means damaged.</summary>
+    public const long MaxFileBytes = Json.MaxFileBytes;
+
+    readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly Log _log;
+    double _nextAutoFlush = double.NegativeInfinity;
+    bool _failing;
 
-    public PreferenceStore(string path, Log log) { FilePath = path; _log = log; }
+    public string FilePath { get; }
+    /// <summary>Whether there are changes not yet written to disk.</summary>
+    public bool IsDirty { get; private set; }
+    /// <summary>Where the values came from when the store was created.</summary>
+    public LoadSource LoadedFrom { get; }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value ?? "";
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
-    public void DeleteAll() => _values.Clear();
-    /// <summary>Writes the store to disk now (atomically). False when the write failed.</summary>
-    public bool Flush() => true;
+    public PreferenceStore(string path, Log log)
+    {
+        FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
+        _log = log ?? Runtime.FallbackLog;
+        var loaded = AtomicFile.ReadWithBackup(FilePath, Parse, MaxFileBytes, out var source, out var problem);
+        if (problem != null) _log.Warning($"Preferences: {problem}");
+        if (loaded != null) foreach (var kv in loaded) _values[kv.Key] = kv.Value;
+        LoadedFrom = source;
+    }
+
+    public int Count => _values.Count;
+
+    /// <summary>The int under <paramref name="key"/>; the default when missing or stored as another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.String ? e.S : defaultValue;
+
+    /// <summary>Stores an int; a value of another type under the same key is replaced.</summary>
+    public void SetInt(string key, int value) => Set(key, Entry.Int(value));
+    public void SetFloat(string key, float value) => Set(key, Entry.Float(value));
+    public void SetString(string key, string value) => Set(key, Entry.Str(value ?? ""));
+    public bool HasKey(string key) => _values.ContainsKey(Key(key));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(Key(key))) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    void Set(string key, in Entry e)
+    {
+        key = Key(key);
+        if (_values.TryGetValue(key, out var old) && old.Same(e)) return;
+        _values[key] = e;
+        IsDirty = true;
+    }
+
+    static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
+
+    /// <summary>Writes the store to disk now (atomically). False when the write failed; the values stay in memory.</summary>
+    public bool Flush()
+    {
+        byte[] bytes = Serialize();
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+        }
+        catch (IOException e)
+        {
+            // One warning per run of failures: a read-only or full disk must not flood the log every second.
+            if (!_failing) _log.Warning($"Preferences not saved: {e.Message}");
+            _failing = true;
+            return false;
+        }
+        if (_failing) _log.Info($"Preferences saved again to '{FilePath}'");
+        _failing = false;
+        IsDirty = false;
+        return true;
+    }
+
+    /// <summary>Writes now when there are unsaved changes. True when nothing was pending or the write succeeded.</summary>
+    public bool FlushIfDirty() => !IsDirty || Flush();
+
+    /// <summary>
+    /// Called by the runtime at the end of each frame with its real-time clock: writes pending changes at most
+    /// once per <see cref="AutoFlushIntervalSeconds"/>, so a frame rarely touches the disk.
+    /// </summary>
+    public bool FlushIfDirty(double nowSeconds)
+    {
+        if (!IsDirty) return true;
+        if (nowSeconds < _nextAutoFlush) return false;
+        bool ok = Flush();
+        _nextAutoFlush = nowSeconds + (ok ? AutoFlushIntervalSeconds : RetryAfterFailureSeconds);
+        return ok;
+    }
+
+    // ---- file format: {"ints":{...},"floats":{...},"strings":{...}} ----
+
+    static readonly JsonWriterOptions _writerOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    byte[] Serialize()
+    {
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>(256 + keys.Count * 32);
+        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            WriteSection(w, "ints", Kind.Int, keys);
+            WriteSection(w, "floats", Kind.Float, keys);
+            WriteSection(w, "strings", Kind.String, keys);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    void WriteSection(Utf8JsonWriter w, string name, Kind kind, List<string> keys)
+    {
+        w.WriteStartObject(name);
+        foreach (var k in keys)
+        {
+            var e = _values[k];
+            if (e.Kind != kind) continue;
+            switch (kind)
+            {
+                case Kind.Int: w.WriteNumber(k, e.I); break;
+                case Kind.Float:
+                    // JSON numbers cannot hold NaN or infinities.
+                    if (float.IsFinite(e.F)) w.WriteNumber(k, e.F);
+                    else w.WriteString(k, float.IsNaN(e.F) ? "NaN" : e.F > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default: w.WriteString(k, e.S); break;
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    static readonly JsonReaderOptions _readerOptions = new()
+    {
+        MaxDepth = Json.MaxDepth,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Throws (JsonException, FormatException) on anything but the exact format: a damaged file is not half-loaded.</summary>
+    static Dictionary<string, Entry> Parse(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        if (span.IsEmpty) throw new FormatException("empty file");
+        var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var r = new Utf8JsonReader(span, _readerOptions);
+        Next(ref r);
+        if (r.TokenType != JsonTokenType.StartObject) throw new FormatException("not a JSON object");
+        while (true)
+        {
+            Next(ref r);
+            if (r.TokenType == JsonTokenType.EndObject) break;
+            string section = r.GetString();
+            Next(ref r);
+            Kind kind;
+            switch (section)
+            {
+                case "ints": kind = Kind.Int; break;
+                case "floats": kind = Kind.Float; break;
+                case "strings": kind = Kind.String; break;
+                default: r.Skip(); continue; // a newer version's extra member
+            }
+            if (r.TokenType != JsonTokenType.StartObject) throw new FormatException($"\"{section}\" is not an object");
+            while (true)
+            {
+                Next(ref r);
+                if (r.TokenType == JsonTokenType.EndObject) break;
+                string key = r.GetString();
+                Next(ref r);
+                result[key] = ReadValue(ref r, kind, key);
+            }
+        }
+        if (r.Read()) throw new FormatException("extra content after the object");
+        return result;
+    }
+
+    static Entry ReadValue(ref Utf8JsonReader r, Kind kind, string key)
+    {
+        switch (kind)
+        {
+            case Kind.Int:
+                if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)) return Entry.Int(i);
+                break;
+            case Kind.Float:
+                if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) return Entry.Float(f);
+                if (r.TokenType == JsonTokenType.String)
+                {
+                    switch (r.GetString())
+                    {
+                        case "NaN": return Entry.Float(float.NaN);
+                        case "Infinity": return Entry.Float(float.PositiveInfinity);
+                        case "-Infinity": return Entry.Float(float.NegativeInfinity);
+                    }
+                }
+                break;
+            default:
+                if (r.TokenType == JsonTokenType.String) return Entry.Str(r.GetString());
+                break;
+        }
+        throw new FormatException($"key \"{key}\" does not hold {(kind == Kind.Int ? "an int" : kind == Kind.Float ? "a float" : "a string")}");
+    }
+
+    static void Next(ref Utf8JsonReader r)
+    {
+        if (!r.Read()) throw new FormatException("file ends early");
+    }
 }

@@ -1,0 +1,109 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Engine;
+
+/// <summary>
+/// PNG and JPEG to and from RGBA pixels (straight alpha, top row first), the layout <see cref="Texture"/> keeps.
+/// Decoding never throws: a bad file gives null and one log line.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>Largest side accepted when decoding; a damaged header must not make us allocate gigabytes.</summary>
+    public const int MaxSide = 16384;
+    /// <summary>Largest pixel count accepted when decoding (a 8192 × 8192 image).</summary>
+    public const long MaxPixels = 8192L * 8192L;
+
+    /// <summary>Decodes a PNG or JPEG (also BMP, TGA, GIF) into a readable texture; null (logged) when it cannot.</summary>
+    public static Texture Decode(byte[] data, string name = null, Log log = null)
+    {
+        var rgba = DecodeRgba(data, out int w, out int h, name, log);
+        return rgba == null ? null : new Texture(w, h, rgba) { Name = name };
+    }
+
+    /// <summary>RGBA bytes of an encoded image, or null (logged) when it cannot be decoded.</summary>
+    public static byte[] DecodeRgba(byte[] data, out int width, out int height, string name = null, Log log = null)
+    {
+        var rgba = TryDecodeRgba(data, out width, out height, out var error);
+        if (rgba == null) (log ?? Runtime.FallbackLog).Error($"Image '{name ?? "image"}' could not be decoded: {error}");
+        return rgba;
+    }
+
+    /// <summary>Decoding without logging (safe on worker threads); <paramref name="error"/> says why it failed.</summary>
+    internal static byte[] TryDecodeRgba(byte[] data, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = null;
+        if (data == null || data.Length == 0) { error = "no data"; return null; }
+        try
+        {
+            using (var ms = new MemoryStream(data, writable: false))
+            {
+                var info = ImageInfo.FromStream(ms);
+                if (info == null) { error = "not a PNG or JPEG"; return null; }
+                var i = info.Value;
+                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
+                {
+                    error = $"size {i.Width} x {i.Height} is out of range";
+                    return null;
+                }
+            }
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Data.Length != img.Width * img.Height * 4)
+            {
+                error = "truncated data";
+                return null;
+            }
+            width = img.Width; height = img.Height;
+            return img.Data;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Lossless PNG of RGBA pixels (straight alpha, top row first).</summary>
+    public static byte[] EncodePng(byte[] rgba, int width, int height)
+    {
+        Check(rgba, width, height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public static byte[] EncodePng(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Pixels == null) throw new ArgumentException("texture has no CPU pixels (render texture or dropped after upload)", nameof(texture));
+        return EncodePng(texture.Pixels, texture.Width, texture.Height);
+    }
+
+    /// <summary>
+    /// JPEG of RGBA pixels at <paramref name="quality"/> 1..100. JPEG has no alpha: the alpha bytes are ignored,
+    /// so compose over an opaque background first.
+    /// </summary>
+    public static byte[] EncodeJpeg(byte[] rgba, int width, int height, int quality)
+    {
+        Check(rgba, width, height);
+        if (quality is < 1 or > 100) throw new ArgumentOutOfRangeException(nameof(quality), quality, "JPEG quality is 1..100");
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
+        return ms.ToArray();
+    }
+
+    public static byte[] EncodeJpeg(Texture texture, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Pixels == null) throw new ArgumentException("texture has no CPU pixels (render texture or dropped after upload)", nameof(texture));
+        return EncodeJpeg(texture.Pixels, texture.Width, texture.Height, quality);
+    }
+
+    static void Check(byte[] rgba, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width} x {height}");
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"{rgba.Length} bytes do not make {width} x {height} RGBA pixels", nameof(rgba));
+    }
+}
