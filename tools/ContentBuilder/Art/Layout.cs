@@ -78,7 +78,8 @@ public static class L
 
     public static JObj ToJson()
     {
-        static JNums P((float x, float y) p) => new(p.x, p.y);
+        static JObj P((float x, float y) p) => new JObj().Add("X", p.x).Add("Y", p.y);
+        static JObj V3(float x, float y) => new JObj().Add("X", x).Add("Y", y).Add("Z", 0f);
         var anchors = new JObj()
             .Add("faceCentre", P(FaceCentre)).Add("forehead", P(Forehead)).Add("nose", P(Nose))
             .Add("cheekL", P(CheekL)).Add("cheekR", P(CheekR)).Add("chin", P(Chin))
@@ -92,12 +93,12 @@ public static class L
             .Add("anchors", anchors)
             .Add("faceRect", new JObj().Add("x", Face.X0).Add("y", Face.Y0).Add("width", Face.W).Add("height", Face.H))
             .Add("dollRect", new JObj().Add("x", Doll.X0).Add("y", Doll.Y0).Add("width", Doll.W).Add("height", Doll.H))
-            .Add("slotParentPosition", new JNums(0, 0, 0))
-            .Add("bodyPosition", new JNums(0, 0, 0))
-            .Add("headPosition", new JNums(0, 0, 0))
+            .Add("slotParentPosition", V3(0, 0))
+            .Add("bodyPosition", V3(0, 0))
+            .Add("headPosition", V3(DollArt.HeadBox.Cx, DollArt.HeadBox.Cy))
             .Add("bodyOrder", (int)BodyOrder)
             .Add("headOrder", (int)HeadOrder)
-            .Add("overlayPosition", new JNums(Face.Cx, Face.Cy, 0))
+            .Add("overlayPosition", V3(Face.Cx, Face.Cy))
             .Add("overlayOrder", 37);
     }
 }

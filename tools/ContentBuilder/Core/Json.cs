@@ -52,6 +52,13 @@ public static class Json
                 break;
             case JObj o:
                 if (o.Members.Count == 0) { sb.Append("{}"); break; }
+                if (o.Members.Count <= 4 && o.Members.All(m => m.value is float or int))
+                {
+                    sb.Append('{');
+                    for (int i = 0; i < o.Members.Count; i++) { if (i > 0) sb.Append(", "); Str(sb, o.Members[i].key); sb.Append(": "); Write(sb, o.Members[i].value, ind); }
+                    sb.Append('}');
+                    break;
+                }
                 sb.Append("{\n");
                 for (int i = 0; i < o.Members.Count; i++)
                 {

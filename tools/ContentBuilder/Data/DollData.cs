@@ -36,7 +36,9 @@ public static class DollData
     public static void Sprites(Output o, DollSpec d)
     {
         OriginSprite(o, Body(d.Look.Id), DollArt.BodyBox, p => DollArt.Body(p, d.Look.Skin));
-        OriginSprite(o, Head(d.Look.Id), DollArt.HeadBox, p => DollArt.Head(p, d.Look));
+        // the head is cut to one fixed box so the head renderer of every doll sits at the same place
+        using var head = Raster.Render(DollArt.HeadBox, p => DollArt.Head(p, d.Look));
+        o.Sprite(Head(d.Look.Id), head);
     }
 
     public static void Mystery(Output o) => OriginSprite(o, Random, new Box(-3, -8, 3, 8.2f), DollArt.Mystery);

@@ -93,6 +93,8 @@ public static class ItemBuilder
         FaceItems.NaturalLips(p, MannequinLook.Lip, false);
     }
 
+    static JObj V3(float x, float y, float z) => new JObj().Add("X", x).Add("Y", y).Add("Z", z);
+
     static JNums Rgba(SKColor c) => new(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1f);
 
     public static JObj ToJson(BuiltItem b)
@@ -101,15 +103,15 @@ public static class ItemBuilder
         var subs = b.Subs.Select(x => (object)new JObj()
             .Add("Image", x.images)
             .Add("Type", (int)x.type)
-            .Add("Position", new JNums(x.x, x.y, 0))
-            .Add("Scale", new JNums(1, 1, 1))).ToList();
+            .Add("Position", V3(x.x, x.y, 0))
+            .Add("Scale", V3(1, 1, 1))).ToList();
         return new JObj()
             .Add("_name", s.Name)
             .Add("_image", b.Images)
             .Add("_type", (int)s.Type)
-            .Add("_position", new JNums(b.Cx, b.Cy, 0))
-            .Add("_scale", new JNums(1, 1, 1))
-            .Add("_angle", new JNums(0, 0, 0))
+            .Add("_position", V3(b.Cx, b.Cy, 0))
+            .Add("_scale", V3(1, 1, 1))
+            .Add("_angle", V3(0, 0, 0))
             .Add("_lockType", s.Lock)
             .Add("_subPieces", subs)
             .Add("_colorPalette", s.Colors.Select(c => (object)Rgba(c)).ToList())

@@ -47,9 +47,18 @@ public sealed class Composer
         }
     }
 
+    (float x, float y) HeadAt
+    {
+        get
+        {
+            var h = Data("DollConfig/Layout").GetProperty("headPosition");
+            return (h.GetProperty("X").GetSingle(), h.GetProperty("Y").GetSingle());
+        }
+    }
+
     public sealed record Piece(string Sprite, float X, float Y, int Order, int Seq);
 
-    static (float, float) V2(JsonElement e) => (e[0].GetSingle(), e[1].GetSingle());
+    static (float, float) V2(JsonElement e) => (e.GetProperty("X").GetSingle(), e.GetProperty("Y").GetSingle());
 
     /// <summary>Pieces of a doll wearing the given item per slot group (item data path and colour variant).</summary>
     public List<Piece> Doll(string dollPath, IReadOnlyDictionary<Slot, (string item, int variant)> worn, bool showCheek)
@@ -58,7 +67,7 @@ public sealed class Composer
         var list = new List<Piece>
         {
             new(doll.GetProperty("_bodyImg").GetString()!, 0, 0, (int)L.BodyOrder, 0),
-            new(doll.GetProperty("_headImg").GetString()!, 0, 0, (int)L.HeadOrder, 1),
+            new(doll.GetProperty("_headImg").GetString()!, HeadAt.x, HeadAt.y, (int)L.HeadOrder, 1),
         };
         bool dress = worn.TryGetValue(Slot.BODY_UPPER, out var up) && Data(up.item).GetProperty("_isSkirt").GetBoolean();
         bool leg = worn.ContainsKey(Slot.LEG);
