@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Reflection;
 using System.Security.Cryptography;
 using ContentBuilder.Art;
 using ContentBuilder.Core;
@@ -76,16 +75,14 @@ public static class Builder
         DollData.DailyRewards(o, src);
         Console.WriteLine($"content: {src.Items.Count} items, {src.Dolls.Count} dolls, {o.Written.Count} files drawn in {total.Elapsed.TotalSeconds:0.0} s");
 
-        // sound, music, language table and remote config come from their own generators when present
-        foreach (var name in new[] { "AudioBuilder", "TextBuilder" })
-        {
-            var type = typeof(Builder).Assembly.GetTypes().FirstOrDefault(t => t.Name == name);
-            var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string) });
-            if (build == null) { Console.WriteLine($"content: no {name} in this tool yet; skipped"); continue; }
-            var sw = Stopwatch.StartNew();
-            build.Invoke(null, new object[] { tmp });
-            Console.WriteLine($"content: {name} done in {sw.Elapsed.TotalSeconds:0.0} s");
-        }
+        // sound, music, the language table and the remote variable list come from their own generators
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CONTENT_SRC"))) Environment.SetEnvironmentVariable("CONTENT_SRC", Path.GetFullPath(srcDir));
+        var sw0 = Stopwatch.StartNew();
+        AudioBuilder.Build(tmp);
+        Console.WriteLine($"content: sound and music in {sw0.Elapsed.TotalSeconds:0.0} s");
+        sw0.Restart();
+        TextBuilder.Build(tmp);
+        Console.WriteLine($"content: language table and remote config in {sw0.Elapsed.TotalSeconds:0.0} s");
 
         if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
         Directory.Move(tmp, outDir);
