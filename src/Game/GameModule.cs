@@ -31,7 +31,10 @@ public static class GameModule
     static void BuildLoadingScene(Scene scene)
     {
         AddMainCamera();
-        new SceneObject("GameManager").AddComponent<GameManager>();
+        // The canvas first: GameManager hands it the main scene's camera once that scene is loaded.
+        var gm = new SceneObject("GameManager", null, rectTransform: true);
+        gm.AddComponent<Canvas>();
+        gm.AddComponent<GameManager>();
     }
 
     static Camera AddMainCamera()

@@ -108,7 +108,7 @@ public static class AtomicFile
             if (value != null)
             {
                 source = LoadSource.Backup;
-                notes.Append("; loaded the backup");
+                notes.Append(notes.Length == 0 ? $"'{full}' is missing; loaded the backup" : "; loaded the backup");
             }
             else if (notes.Length > 0) notes.Append("; starting from defaults");
         }

@@ -20,7 +20,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
 {
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
     /// <summary>The camera that maps the pointer onto a world-space canvas; when null, the last camera that drew it.</summary>
-    public Component WorldCamera;
+    public Camera WorldCamera;
     public int SortOrder;
 
     [DoNotClone] Matrix3x2 _lastWorldToTarget;
@@ -119,6 +119,11 @@ public sealed class Canvas : Renderer, IOverlayDrawable
         if (RenderMode == CanvasRenderMode.ScreenOverlay)
         {
             worldToTarget = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(0f, screen.Y);
+            return true;
+        }
+        if (WorldCamera.IsAlive() && WorldCamera.TargetTexture == null)
+        {
+            worldToTarget = WorldCamera.WorldToTargetMatrix((int)screen.X, (int)screen.Y);
             return true;
         }
         worldToTarget = _lastWorldToTarget;

@@ -24,7 +24,7 @@ public class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle keeping its proportions, centred, instead of stretching it.</summary>
     public bool PreserveAspect;
 
-    /// <summary>How much of a filled image shows, 0..1.</summary>
+    /// <summary>How much of a filled image shows, kept within 0..1 (an overshooting ease stops at the ends).</summary>
     public float FillAmount
     {
         get => _fillAmount;

@@ -150,3 +150,33 @@ public sealed class HorizontalLayout : LinearLayout { protected override bool Is
 
 /// <summary>Children top to bottom.</summary>
 public sealed class VerticalLayout : LinearLayout { protected override bool IsHorizontal => false; }
+
+/// <summary>
+/// Sizes its rectangle to a text plus padding, so a background follows its message: the width to the text's widest
+/// line (at most <see cref="MaxWidth"/> when that is above zero, the text then wrapping), the height to its lines at
+/// that width. The text's own rectangle is expected to fill the fitted one inside the padding.
+/// </summary>
+public sealed class TextFitter : LayoutGroup
+{
+    /// <summary>The text to fit; when null, the first text on this object or below it.</summary>
+    public Text Source;
+    public bool FitWidth = true;
+    public bool FitHeight = true;
+    public float MaxWidth;
+
+    protected internal override void Arrange()
+    {
+        var rt = RectTransform;
+        var text = Source ?? GetComponentInChildren<Text>();
+        if (rt == null || text == null) return;
+        float width = rt.Rect.Width - Padding.Left - Padding.Right;
+        if (FitWidth)
+        {
+            width = text.UnwrappedWidth;
+            if (MaxWidth > 0f) width = MathF.Min(width, MaxWidth);
+            rt.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width + Padding.Left + Padding.Right);
+        }
+        if (FitHeight)
+            rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, text.HeightFor(width) + Padding.Top + Padding.Bottom);
+    }
+}

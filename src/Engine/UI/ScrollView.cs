@@ -16,7 +16,7 @@ public enum ScrollMovement
 /// after release, and by the mouse wheel. Normalized positions run 0..1 on each axis with 0 at the bottom (vertical)
 /// or left (horizontal) end, so a vertical list opens at 1. Content that fits inside the viewport along an axis has
 /// nothing to scroll: it rests against the top (or left) edge, reads 1 vertically and 0 horizontally, and setting that
-/// axis changes nothing. <see cref="OnValueChanged"/> reports the normalized position whenever it changes.
+/// axis changes nothing. Positions set outside 0..1 are cut to the ends. <see cref="OnValueChanged"/> reports the normalized position whenever it changes.
 /// Movement runs on real time so a paused game still scrolls.
 /// </summary>
 public class ScrollView : Component, IDragHandler, IScrollHandler
@@ -39,7 +39,8 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     [DoNotClone] bool _dragging;
     [DoNotClone] Vector2 _pointerStart, _contentStart, _prevPosition;
     [DoNotClone] bool _hasPrev;
-    [DoNotClone] Vector2 _lastReported = new(float.NaN, float.NaN);
+    [DoNotClone] Vector2 _lastReported;
+    [DoNotClone] bool _primed;
 
     /// <summary>Content speed in canvas units per second (content-parent space).</summary>
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
@@ -263,7 +264,12 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     }
 
     // The position before the first change is the baseline: only later changes are reported.
-    void Prime() { if (float.IsNaN(_lastReported.X)) _lastReported = NormalizedPosition; }
+    void Prime()
+    {
+        if (_primed) return;
+        _primed = true;
+        _lastReported = NormalizedPosition;
+    }
 
     void Report()
     {

@@ -25,6 +25,10 @@ public class Text : Graphic
     [DoNotClone] bool _laidWrap;
     [DoNotClone] ITextMeasurer _laidMeasurer;
     [DoNotClone] float _lineHeight;
+    [DoNotClone] string _wideContent;
+    [DoNotClone] float _wideSize, _wideWidth;
+    [DoNotClone] bool _wideValid;
+    [DoNotClone] ITextMeasurer _wideMeasurer;
 
     public Text() { Color = Color.Black; }
 
@@ -78,6 +82,28 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>Width of the widest line without wrapping (explicit line breaks only), canvas units.</summary>
+    public float UnwrappedWidth
+    {
+        get
+        {
+            var m = Measurer;
+            if (_wideValid && ReferenceEquals(_wideContent, _content) && _wideSize == _fontSize && ReferenceEquals(_wideMeasurer, m))
+                return _wideWidth;
+            float w = 0f;
+            foreach (var line in _content.Split('\n')) w = MathF.Max(w, m.Measure(line.TrimEnd('\r'), _fontSize).X);
+            _wideContent = _content; _wideSize = _fontSize; _wideMeasurer = m; _wideWidth = w; _wideValid = true;
+            return w;
+        }
+    }
+
+    /// <summary>Height of all lines when laid out at <paramref name="width"/> (the width the text will be drawn at).</summary>
+    public float HeightFor(float width)
+    {
+        Layout(width);
+        return _lines.Count * _lineHeight;
+    }
+
     ITextMeasurer Measurer => (Runtime ?? Runtime.Current)?.Rendering.TextMeasurer ?? FallbackMeasurer;
     static readonly ITextMeasurer FallbackMeasurer = new EstimatedTextMeasurer();
 
@@ -103,6 +129,7 @@ public class Text : Graphic
         _lineHeight = measurer.Measure("Ag", _fontSize).Y * _lineSpacing;
 
         var text = _content;
+        if (text.Length == 0) return;
         int start = 0;
         while (start <= text.Length)
         {

@@ -39,6 +39,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (op == null) yield break;
         while (!op.IsDone) yield return null;
         Log.Info("Load Scene done");
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.WorldCamera = Camera.Main(Runtime);
     }
 
     SceneLoadOperation BeginLoad(int sceneIndex)

@@ -14,32 +14,40 @@ public sealed class SFXManager : Singleton<SFXManager>
 
     /// <summary>Effects by <see cref="SOUND_INDEX"/> value; when not authored, loaded from "Sounds/&lt;name&gt;".</summary>
     internal AudioClip[] _listSound;
-    /// <summary>Music tracks in play order; when not authored, "Music/Track_1", "Music/Track_2", … until one is missing.</summary>
+    /// <summary>Music tracks in play order; when not authored, "Music/Track_0", "Music/Track_1", … until one is missing.</summary>
     internal AudioClip[] _listBGMusic;
-    internal SoundChannel _soundFX = new() { Volume = 1f };
-    internal SoundChannel _bgMusic = new() { Volume = MUSIC_VOLUME, Loop = true };
-    internal SoundChannel _stepAudio = new() { Volume = 1f, Loop = true };
+    /// <summary>One-shot effects (they may overlap).</summary>
+    internal AudioSource _soundFX;
+    internal AudioSource _bgMusic;
+    /// <summary>One clip at a time, at its own volume and looping setting.</summary>
+    internal AudioSource _stepAudio;
     internal int _bgIndex;
 
     /// <summary>The step-audio channel is playing.</summary>
-    public bool IsPlaying => _stepAudio.IsPlaying(Device);
-
-    IAudioDevice Device => Runtime?.Audio.Device;
+    public bool IsPlaying => _stepAudio != null && _stepAudio.IsPlaying;
 
     protected override void OnCreate()
     {
+        EnsureSources();
         LoadClips();
         SetValid(true);
         PlayMusic(_bgIndex);
     }
 
-    protected override void OnDestroy()
+    // Channels not authored on the scene object get a child each, with the game's usual settings.
+    void EnsureSources()
     {
-        var d = Device;
-        _soundFX.StopAll(d);
-        _bgMusic.StopAll(d);
-        _stepAudio.StopAll(d);
-        base.OnDestroy();
+        _soundFX ??= NewSource("SoundFX", 1f, loop: false);
+        _bgMusic ??= NewSource("BGMusic", MUSIC_VOLUME, loop: true);
+        _stepAudio ??= NewSource("StepAudio", 1f, loop: true);
+    }
+
+    AudioSource NewSource(string name, float volume, bool loop)
+    {
+        var source = new SceneObject(name, Transform).AddComponent<AudioSource>();
+        source.Volume = volume;
+        source.Loop = loop;
+        return source;
     }
 
     void LoadClips()
@@ -51,15 +59,16 @@ public sealed class SFXManager : Singleton<SFXManager>
             for (int i = 0; i < SOUND_COUNT; i++)
             {
                 var path = SOUNDS_FOLDER + ((SOUND_INDEX)i).ToString();
-                _listSound[i] = res.Load<AudioClip>(path);
-                if (_listSound[i] == null) Log.Warning($"Sound clip {path} is missing");
+                _listSound[i] = res.Load<AudioClip>(path); // a missing clip is logged by the store
             }
         }
         if (_listBGMusic == null)
         {
             var tracks = new List<AudioClip>();
-            for (int n = 1; n <= 99; n++)
+            for (int n = 0; n < 100; n++)
             {
+                // The first missing number ends the playlist; ask first so that end is not logged as an error.
+                if (!res.Exists(MUSIC_PREFIX + n)) break;
                 var clip = res.Load<AudioClip>(MUSIC_PREFIX + n);
                 if (clip == null) break;
                 tracks.Add(clip);
@@ -89,7 +98,8 @@ public sealed class SFXManager : Singleton<SFXManager>
         if (user == null || !user.IsSound) return;
         var clip = SoundClip(soundIndex);
         if (clip == null) return;
-        _soundFX.PlayOneShot(Device, clip, volume);
+        if (!(volume >= 0f)) { Log.Error($"PlaySound: volume {volume} of {soundIndex} is not 0 or more"); return; }
+        _soundFX.PlayOneShot(clip, volume);
     }
 
     /// <summary>Makes the effect the step-audio clip and starts it from the beginning; <paramref name="volume"/> is not applied.</summary>
@@ -99,12 +109,13 @@ public sealed class SFXManager : Singleton<SFXManager>
         if (user == null || !user.IsSound) return;
         var clip = SoundClip(soundIndex);
         if (clip == null) return;
-        _stepAudio.Play(Device, clip);
+        _stepAudio.Clip = clip;
+        _stepAudio.Play();
     }
 
-    public void StopStepAudio() => _stepAudio.StopAll(Device);
+    public void StopStepAudio() => _stepAudio.Stop();
 
-    public void StopSFXAudio() => _soundFX.StopAll(Device);
+    public void StopSFXAudio() => _soundFX.Stop();
 
     /// <summary>Starts track <paramref name="musicIndex"/> at volume 0.3, or stops the music when it is switched off.</summary>
     public void PlayMusic(int musicIndex)
@@ -113,17 +124,18 @@ public sealed class SFXManager : Singleton<SFXManager>
         var user = Settings;
         if (user == null || !user.IsMusic)
         {
-            _bgMusic.StopAll(Device);
+            _bgMusic.Stop();
             return;
         }
         if (_listBGMusic == null || musicIndex < 0 || musicIndex >= _listBGMusic.Length || _listBGMusic[musicIndex] == null)
         {
             Log.Warning($"PlayMusic: no music track {musicIndex}");
-            _bgMusic.StopAll(Device);
+            _bgMusic.Stop();
             return;
         }
+        _bgMusic.Clip = _listBGMusic[musicIndex];
+        _bgMusic.Play();
         _bgMusic.Volume = MUSIC_VOLUME;
-        _bgMusic.Play(Device, _listBGMusic[musicIndex]);
     }
 
     /// <summary>Moves to the next track (wrapping) and plays it; called at the end of every doll load.</summary>
@@ -131,59 +143,7 @@ public sealed class SFXManager : Singleton<SFXManager>
     {
         int count = _listBGMusic?.Length ?? 0;
         _bgIndex = count == 0 ? 0 : (_bgIndex + 1) % count;
-        _bgMusic.StopAll(Device);
+        _bgMusic.Stop();
         PlayMusic(_bgIndex);
-    }
-
-    /// <summary>Clip of the music channel now, for tests and the settings.</summary>
-    internal AudioClip CurrentMusic => _bgMusic.Clip;
-}
-
-/// <summary>
-/// One output channel over the host's audio device: a clip and its voices. A one-shot channel lets voices overlap;
-/// <see cref="Play"/> replaces whatever the channel was playing.
-/// </summary>
-[Serializable]
-internal sealed class SoundChannel
-{
-    readonly List<int> _voices = new();
-
-    public float Volume = 1f;
-    public bool Loop;
-    public AudioClip Clip { get; private set; }
-
-    public void Play(IAudioDevice device, AudioClip clip)
-    {
-        StopAll(device);
-        Clip = clip;
-        if (device == null || !device.IsAvailable) return;
-        int v = device.Play(clip, Volume, Loop);
-        if (v != 0) _voices.Add(v);
-    }
-
-    public void PlayOneShot(IAudioDevice device, AudioClip clip, float volumeScale)
-    {
-        if (device == null || !device.IsAvailable) return;
-        Prune(device);
-        int v = device.Play(clip, Volume * volumeScale, loop: false);
-        if (v != 0) _voices.Add(v);
-    }
-
-    public bool IsPlaying(IAudioDevice device)
-    {
-        if (device == null) return false;
-        for (int i = 0; i < _voices.Count; i++) if (device.IsPlaying(_voices[i])) return true;
-        return false;
-    }
-
-    public void StopAll(IAudioDevice device)
-    {
-        if (device != null) for (int i = 0; i < _voices.Count; i++) device.Stop(_voices[i]);
-        _voices.Clear();
-    }
-
-    void Prune(IAudioDevice device)
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--) if (!device.IsPlaying(_voices[i])) _voices.RemoveAt(i);
     }
 }

@@ -18,6 +18,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The instance of T in the current game world, found or created; null once one was destroyed.</summary>
     public static T Instance => SingletonState<T>.Lookup(_state.Current);
 
+    /// <summary>The instance if one is known or active in the loaded scenes; never creates one.</summary>
+    public static T InstanceIfAny => SingletonState<T>.Lookup(_state.Current, create: false);
+
     /// <summary>Forgets the known instance; the next lookup searches again.</summary>
     public static void Reset() => _state.Current?.Forget();
 
@@ -39,7 +42,7 @@ public sealed class SingletonState<T> where T : Component, new()
     internal void Forget() => _instance = null;
     internal void MarkQuit() { _isQuit = true; _instance = null; }
 
-    internal static T Lookup(SingletonState<T> s)
+    internal static T Lookup(SingletonState<T> s, bool create = true)
     {
         if (s == null || s._isQuit) return null;
         // A destroyed instance counts as quit even when a derived OnDestroy replaced the base one.
@@ -47,7 +50,7 @@ public sealed class SingletonState<T> where T : Component, new()
         if (s._instance != null) return s._instance;
         var rt = Runtime.Current;
         s._instance = rt.Scenes.FindFirst<T>();
-        if (s._instance != null) return s._instance;
+        if (s._instance != null || !create) return s._instance;
         var created = new SceneObject(typeof(T).Name).AddComponent<T>();
         // Its own creation may have looked itself up already; either way it is the one.
         s._instance ??= created;

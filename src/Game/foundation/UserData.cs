@@ -204,34 +204,34 @@ public sealed class UserData : Singleton<UserData>
     // The bad file is kept for a look later; the game goes on with empty play data.
     void KeepAside(string reason)
     {
-        var stem = _savePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (int n = 1; File.Exists(aside); n++) aside = stem + "-" + n;
-        try
-        {
-            File.Move(_savePath, aside);
+        var aside = AtomicFile.MoveAside(_savePath, out var moveError);
+        if (aside != null)
             Log.Error($"PlayData.json is unreadable ({reason}); kept it as {Path.GetFileName(aside)} and started with empty play data");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"PlayData.json is unreadable ({reason}) and could not be kept aside ({e.Message}); starting with empty play data");
-        }
+        else
+            Log.Error($"PlayData.json is unreadable ({reason}) and could not be kept aside ({moveError}); starting with empty play data");
     }
 
     void SaveData()
     {
-        var json = PlayData.ToJson(_listPlayData);
-        if (SafeFile.WriteAllText(_savePath, json, out var error)) return;
-        Log.Error($"PlayData.json could not be written: {error}");
-        ShowWriteFailedToast();
+        try
+        {
+            AtomicFile.WriteAllText(_savePath, PlayData.ToJson(_listPlayData));
+        }
+        catch (IOException e)
+        {
+            Log.Error($"PlayData.json could not be written: {e.Message}");
+            ShowWriteFailedToast();
+        }
     }
 
-    // NOTE: the toast goes through the UI manager once it exists in the game; until then the log line above is all
-    // the player's log shows. The list in memory is kept either way.
+    /// <summary>Text id of the toast shown when the play data could not be written.</summary>
+    public const int WRITE_FAILED_TEXT_ID = 4;
+
+    // Only a UI manager that already exists shows it: this runs while the main scene is still being built.
     void ShowWriteFailedToast()
     {
-        var loc = Runtime?.Scenes.FindFirst<Localization>();
-        var text = loc != null ? loc.GetStr(4) : "";
-        Log.Warning("Toast: " + text);
+        var ui = UIManager.InstanceIfAny;
+        if (ui == null) return;
+        ui.ShowToast(Localization.InstanceIfAny?.GetStr(WRITE_FAILED_TEXT_ID) ?? "");
     }
 }

@@ -53,6 +53,9 @@ public static class Utils
         return last.DayOfYear < now.DayOfYear;
     }
 
+    /// <summary>The pointer is over at least one UI element.</summary>
+    public static bool IsOverUI() => Runtime.Current?.UI.IsPointerOverUI() ?? false;
+
     /// <summary>Upper-cases a leading lower-case ASCII letter ("hair" → "Hair"); empty for no input.</summary>
     public static string FormatPath(string input)
     {

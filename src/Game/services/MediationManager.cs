@@ -9,6 +9,8 @@ namespace QorvexSDK;
 public sealed class MediationManager : QX_Singleton<MediationManager>
 {
     public const float REWARDED_SECONDS = 2f;
+    /// <summary>Text id of the toast shown when no rewarded ad can be shown.</summary>
+    public const int REWARD_FAILED_TEXT_ID = 1;
 
     sealed class Shared
     {
@@ -67,6 +69,7 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         if (IsShowingAds || !IsActiveAndEnabled)
         {
             QX_Utils.Log("Rewarded Ad not ready", LogType.Log);
+            UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(REWARD_FAILED_TEXT_ID) ?? "");
             Report(callBack, false);
             return;
         }
@@ -78,11 +81,40 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
     {
         ToggleIsShowingAds(true);
         SDKManager.PushAFEvent(QX_Config.AF_REWARD_DISPLAYED);
+        var panel = BuildPanel();
         // Real seconds: the stand-in runs on the wall clock like a real ad, whatever the game's time scale.
         yield return Wait.RealSeconds(REWARDED_SECONDS);
+        if (panel.IsAlive()) panel.DestroyImmediate();
         ToggleIsShowingAds(false);
         QX_Utils.Log("On Reward Received", LogType.Log);
         Report(callBack, true);
+    }
+
+    /// <summary>Draw order of the stand-in panel: above every screen of the game.</summary>
+    public const int PANEL_SORT_ORDER = 30000;
+    public const string PANEL_LABEL = "Advertisement";
+
+    // A full-screen panel over the game, blocking the pointer, that says plainly what it stands for.
+    SceneObject BuildPanel()
+    {
+        var root = new SceneObject("AdvertisementPanel", Transform, rectTransform: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = PANEL_SORT_ORDER;
+
+        var backdrop = new SceneObject("Backdrop", root.Transform, rectTransform: true);
+        ((RectTransform)backdrop.Transform).Stretch();
+        backdrop.AddComponent<Image>().Color = new Color(0.08f, 0.08f, 0.1f, 0.92f);
+
+        var label = new SceneObject("Label", root.Transform, rectTransform: true);
+        ((RectTransform)label.Transform).Stretch();
+        var text = label.AddComponent<Text>();
+        text.Content = PANEL_LABEL;
+        text.FontSize = 96f;
+        text.Color = Color.White;
+        text.Alignment = TextAlign.Center;
+        text.RaycastTarget = false;
+        return root;
     }
 
     void Report(Action<bool> callBack, bool result)

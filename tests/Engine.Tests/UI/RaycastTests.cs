@@ -149,10 +149,10 @@ public class RaycastTests
         Assert.True(host.Runtime.UI.IsPointerOverUI(Screen(0, 0)));
     }
 
-    [Fact]
-    public void World_space_canvas_is_hit_through_the_view_that_last_drew_it()
+    /// <summary>A 2 × 1 world-unit sign centred at (2, 0) on a 1000 × 1000 screen.</summary>
+    static (TestHost, Canvas) WorldSign()
     {
-        using var host = TestHost.Create();
+        var host = TestHost.Create();
         host.Runtime.Screen.Resize(1000, 1000);
         var so = new SceneObject("World canvas", rectTransform: true);
         var canvas = so.AddComponent<Canvas>();
@@ -162,16 +162,44 @@ public class RaycastTests
         root.LocalScale = new Vector3(0.01f, 0.01f, 1);
         root.Position = new Vector3(2, 0, 0);
         MakeImage(root, "sign", Vector2.Zero, new Vector2(200, 100));
-        // A camera 10 world units tall centred on the origin: 100 pixels per unit.
-        var worldToTarget = Matrix3x2.CreateScale(100, -100) * Matrix3x2.CreateTranslation(500, 500);
+        return (host, canvas);
+    }
 
-        Assert.False(host.Runtime.UI.IsPointerOverUI(new Vector2(700, 500)));
-        canvas.Emit(new DrawList(), new RenderView(worldToTarget, 1000, 1000, 100, null));
-
-        // The sign spans x 1..3 and y -0.5..0.5 in the world: pixels 600..800 and 450..550.
+    // The sign spans x 1..3 and y -0.5..0.5 in the world: screen pixels 600..800 by 450..550 at 100 pixels a unit.
+    static void AssertSignHits(TestHost host)
+    {
         Assert.True(host.Runtime.UI.IsPointerOverUI(new Vector2(700, 500)));
         Assert.True(host.Runtime.UI.IsPointerOverUI(new Vector2(790, 540)));
         Assert.False(host.Runtime.UI.IsPointerOverUI(new Vector2(590, 500)));
         Assert.False(host.Runtime.UI.IsPointerOverUI(new Vector2(700, 560)));
+    }
+
+    [Fact]
+    public void World_space_canvas_without_a_camera_is_hit_through_the_view_that_last_drew_it()
+    {
+        var (host, canvas) = WorldSign();
+        using var _ = host;
+        var worldToTarget = Matrix3x2.CreateScale(100, -100) * Matrix3x2.CreateTranslation(500, 500);
+
+        Assert.False(host.Runtime.UI.IsPointerOverUI(new Vector2(700, 500)));
+        var list = new DrawList();
+        canvas.Emit(list, new RenderView(worldToTarget, 1000, 1000, 100, null));
+
+        var q = Assert.Single(Ops(list, DrawOp.Quad));
+        Assert.Equal(600f, q.P0.X, 3); Assert.Equal(450f, q.P0.Y, 3);
+        Assert.Equal(800f, q.P2.X, 3); Assert.Equal(550f, q.P2.Y, 3);
+        AssertSignHits(host);
+    }
+
+    [Fact]
+    public void World_space_canvas_is_hit_through_its_camera_before_any_drawing()
+    {
+        var (host, canvas) = WorldSign();
+        using var _ = host;
+        var cam = new SceneObject("camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        canvas.WorldCamera = cam;
+
+        AssertSignHits(host);
     }
 }

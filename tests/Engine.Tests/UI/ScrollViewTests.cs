@@ -190,3 +190,33 @@ public class ScrollViewTests
         Assert.Equal(0.5f, seen[0], 4);
     }
 }
+
+public class ScrollViewCopyTests
+{
+    [Fact]
+    public void Copy_of_a_scroll_view_template_scrolls_its_own_content_and_reports_only_real_changes()
+    {
+        using var host = TestHost.Create();
+        var canvas = UITestKit.MakeCanvas(host);
+        var template = SceneObject.CreateTemplate("list", rectTransform: true);
+        ((RectTransform)template.Transform).SizeDelta = new Vector2(400, 400);
+        template.AddComponent<Image>();
+        var content = (RectTransform)new SceneObject("content", template.Transform, rectTransform: true).Transform;
+        content.AnchorMin = new Vector2(0, 1); content.AnchorMax = new Vector2(1, 1); content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1400);
+        template.AddComponent<ScrollView>().Content = content;
+
+        var copy = SceneObject.Instantiate(template, canvas.Transform).GetComponent<ScrollView>();
+        int changes = 0;
+        copy.OnValueChanged.Add(_ => changes++);
+        host.RunFrames(3);
+        Assert.Equal(0, changes);
+
+        copy.VerticalNormalizedPosition = 0f;
+
+        Assert.Equal(1, changes);
+        Assert.NotSame(content, copy.Content);
+        Assert.Equal(1000f, copy.Content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+    }
+}

@@ -43,6 +43,9 @@ public class GameManagerTests
         Assert.Equal(1, host.Log.CountContaining("Load Scene done"));
         Assert.Equal(1, host.Log.CountContaining("Initialize Game Analytics"));
         Assert.True(UserData.Instance.IsValid);
+        var mainCamera = Camera.Main(host.Runtime);
+        Assert.Equal("Main", mainCamera.SceneObject.Scene.Name);
+        Assert.Same(mainCamera, gm.GetComponent<Canvas>().WorldCamera);
         Assert.Equal("Main", UserData.Instance.SceneObject.Scene.Name);
         Assert.Equal(0, host.Log.ExceptionCount);
     }
@@ -58,5 +61,31 @@ public class GameManagerTests
         Assert.True(host.Log.Contains("Scene 7 cannot be loaded"));
         Assert.Equal(0, host.Log.ExceptionCount);
         Assert.Equal(0, host.Log.CountContaining("Load Scene done"));
+    }
+}
+
+public class FoundationFrameCostTests
+{
+    [Fact]
+    public void Steady_frames_of_the_main_scene_and_a_loading_glide_allocate_nothing()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Audio.Device = new FakeAudioDevice(host.Runtime.Time);
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        host.RunFrames(10);
+        var canvas = new SceneObject("Canvas", null, rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var overlay = LoadingScreen.Create(canvas.Transform);
+        overlay.InitDataLoading();
+        host.RunFrames(30);
+
+        long startUpFill = Allocations.MinBytes(() => host.RunFrames(60));
+        overlay.UpdatePercent(0.9f);
+        host.RunFrames(2);
+        long manualGlide = Allocations.MinBytes(() => host.RunFrames(8)); // 24 frames, inside the 0.5 s glide
+
+        Assert.Equal(0, startUpFill);
+        Assert.Equal(0, manualGlide);
     }
 }

@@ -341,6 +341,27 @@ public class UserDataTests
     }
 
     [Fact]
+    public void Failed_save_keeps_the_choice_in_memory_and_the_next_save_writes_it()
+    {
+        using var host = TestHost.Create();
+        var user = Launch();
+        user.SavePlayData(Item(1), 0);
+        // A folder where the file should be: the rename that commits a save cannot succeed.
+        File.Delete(PlayDataPath(host));
+        Directory.CreateDirectory(PlayDataPath(host));
+
+        user.SavePlayData(Item(2), 1);
+
+        Assert.Equal(new[] { 1, 2 }, user.ListPlayData.Select(d => d.SelectIndex));
+        Assert.Equal(1, host.Log.CountContaining("PlayData.json could not be written"));
+        Assert.Equal(0, host.Log.ExceptionCount);
+
+        Directory.Delete(PlayDataPath(host));
+        user.SavePlayData(Item(3), 2);
+        Assert.Equal(new[] { 1, 2, 3 }, PlayDataOnDisk(host).Select(d => d.SelectIndex));
+    }
+
+    [Fact]
     public void First_time_and_unlock_keys_have_opposite_defaults()
     {
         using var host = TestHost.Create();

@@ -23,6 +23,25 @@ public class MediationManagerTests
     }
 
     [Fact]
+    public void Rewarded_stand_in_covers_the_screen_with_a_labelled_panel_that_takes_the_pointer()
+    {
+        using var host = TestHost.Create();
+        var ads = MediationManager.Instance;
+        ads.ShowRewarded(_ => { });
+        host.Pointer.MoveTo(new System.Numerics.Vector2(540, 960));
+        host.Step();
+
+        var label = host.Runtime.Scenes.FindFirst<Text>();
+        Assert.Equal("Advertisement", label.Content);
+        Assert.Equal(MediationManager.PANEL_SORT_ORDER, label.Canvas.SortOrder);
+        Assert.True(DollMakeover.Utils.IsOverUI());
+
+        host.RunFor(2.1);
+        Assert.Null(host.Runtime.Scenes.FindFirst<Text>());
+        Assert.False(DollMakeover.Utils.IsOverUI());
+    }
+
+    [Fact]
     public void Rewarded_request_while_one_is_showing_reports_false_and_the_first_still_completes()
     {
         using var host = TestHost.Create();

@@ -1,0 +1,305 @@
+using System.Text;
+using TestKit;
+
+namespace Engine.Tests.Storage;
+
+public class PreferenceStoreTests : IDisposable
+{
+    readonly string _dir = TestHost.NewTempDir();
+    readonly Log _log = new() { EchoToConsole = false };
+    string PrefsFile => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose() { AtomicFile.FaultHook.Value = null; try { Directory.Delete(_dir, true); } catch { } }
+
+    PreferenceStore Reopen() => new(PrefsFile, new Log { EchoToConsole = false });
+
+    public static TheoryData<int> Ints => new() { 0, 1, -1, int.MaxValue, int.MinValue, 1_000_000_007 };
+
+    public static TheoryData<float> Floats => new()
+    {
+        0.1f, 1f / 3f, -0f, 0f, float.Epsilon, 1.17549435E-38f, 3.4028235E+38f, -3.4028235E+38f, 16777216f, 123456.79f,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e-7f, 2.5f,
+    };
+
+    public static TheoryData<string> Strings => new()
+    {
+        "", "plain", "ünïcödé", "日本語のテキスト", "emoji 👩‍🎤💄", "עברית", "e\u0301", "quote \" backslash \\ slash /",
+        "line\nbreak\ttab\r", "nul\0inside", "<script>&amp;</script>", new string('x', 5000),
+    };
+
+    [Theory, MemberData(nameof(Ints))]
+    public void Ints_survive_a_flush_and_reload(int value)
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("k", value);
+        Assert.True(s.Flush());
+        Assert.Equal(value, Reopen().GetInt("k", 42));
+    }
+
+    [Theory, MemberData(nameof(Floats))]
+    public void Floats_survive_a_flush_and_reload_bit_for_bit(float value)
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetFloat("k", value);
+        Assert.True(s.Flush());
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Reopen().GetFloat("k", 42f)));
+    }
+
+    [Theory, MemberData(nameof(Strings))]
+    public void Strings_survive_a_flush_and_reload(string value)
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetString("k", value);
+        s.SetString("ключ 🔑", "v");
+        Assert.True(s.Flush());
+        var r = Reopen();
+        Assert.Equal(value, r.GetString("k", "default"));
+        Assert.Equal("v", r.GetString("ключ 🔑"));
+    }
+
+    [Fact]
+    public void File_is_culture_invariant_json_with_dots_in_floats()
+    {
+        var old = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE", false);
+        }
+        catch (System.Globalization.CultureNotFoundException) { /* invariant-globalization build: every culture is invariant */ }
+        try
+        {
+            var s = new PreferenceStore(PrefsFile, _log);
+            s.SetFloat("f", 1.5f);
+            s.Flush();
+            Assert.Contains("1.5", File.ReadAllText(PrefsFile));
+            Assert.Equal(1.5f, Reopen().GetFloat("f"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = old; }
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted_after_reload()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("a", 1); s.SetInt("b", 2); s.SetString("c", "x");
+        s.Flush();
+        s.DeleteKey("a");
+        s.Flush();
+        var r = Reopen();
+        Assert.False(r.HasKey("a"));
+        Assert.Equal(2, r.GetInt("b"));
+        r.DeleteAll();
+        r.Flush();
+        Assert.Equal(0, Reopen().Count);
+    }
+
+    public enum Stored { Int, Float, String }
+
+    [Theory]
+    [InlineData(Stored.Int)]
+    [InlineData(Stored.Float)]
+    [InlineData(Stored.String)]
+    public void A_key_of_another_type_reads_as_the_default(Stored stored)
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        switch (stored)
+        {
+            case Stored.Int: s.SetInt("k", 7); break;
+            case Stored.Float: s.SetFloat("k", 7f); break;
+            default: s.SetString("k", "7"); break;
+        }
+        s.Flush();
+        foreach (var store in new[] { s, Reopen() })
+        {
+            Assert.Equal(stored == Stored.Int ? 7 : -5, store.GetInt("k", -5));
+            Assert.Equal(stored == Stored.Float ? 7f : -5f, store.GetFloat("k", -5f));
+            Assert.Equal(stored == Stored.String ? "7" : "dflt", store.GetString("k", "dflt"));
+        }
+    }
+
+    [Fact]
+    public void Setting_another_type_replaces_the_key()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("k", 3);
+        s.SetFloat("k", 2.5f);
+        s.Flush();
+        var r = Reopen();
+        Assert.Equal(2.5f, r.GetFloat("k"));
+        Assert.Equal(0, r.GetInt("k"));
+        Assert.Equal(1, r.Count);
+    }
+
+    static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    static byte[] Nested(int depth)
+    {
+        var sb = new StringBuilder("{\"ints\":{},\"x\":");
+        sb.Append('[', depth).Append(']', depth).Append('}');
+        return Utf8(sb.ToString());
+    }
+
+    static byte[] RandomBytes()
+    {
+        var b = new byte[300];
+        new Random(1234).NextBytes(b);
+        return b;
+    }
+
+    static byte[] Huge()
+    {
+        // Valid JSON, but beyond any preference file we would write.
+        var sb = new StringBuilder("{\"strings\":{\"k\":\"");
+        sb.Append('a', (int)PreferenceStore.MaxFileBytes + 16).Append("\"}}");
+        return Utf8(sb.ToString());
+    }
+
+    const string Valid = "{\"ints\":{\"a\":1},\"floats\":{\"b\":0.5},\"strings\":{\"c\":\"x\"}}";
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "BOM only", new byte[] { 0xEF, 0xBB, 0xBF } },
+        { "truncated", Utf8(Valid[..(Valid.Length / 2)]) },
+        { "random bytes", RandomBytes() },
+        { "top-level array", Utf8("[1,2,3]") },
+        { "string where an int belongs", Utf8("{\"ints\":{\"a\":\"1\"}}") },
+        { "fraction where an int belongs", Utf8("{\"ints\":{\"a\":1.5}}") },
+        { "int beyond 32 bits", Utf8("{\"ints\":{\"a\":4294967296}}") },
+        { "number where a string belongs", Utf8("{\"strings\":{\"c\":3}}") },
+        { "section is an array", Utf8("{\"floats\":[0.5]}") },
+        { "float beyond range", Utf8("{\"floats\":{\"b\":1e39}}") },
+        { "not UTF-8", new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'t', (byte)'r', (byte)'i', (byte)'n', (byte)'g', (byte)'s', (byte)'"', (byte)':', (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'"', (byte)'v', (byte)'"', (byte)'}', (byte)'}' } },
+        { "deep nesting", Nested(200) },
+        { "trailing garbage", Utf8(Valid + "}") },
+        { "huge", Huge() },
+    };
+
+    [Theory, MemberData(nameof(CorruptFiles))]
+    public void Corrupt_file_is_moved_aside_logged_once_and_the_store_starts_empty(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsFile, content);
+
+        var s = new PreferenceStore(PrefsFile, _log);
+
+        Assert.True(s.Count == 0, $"{what}: store should start empty");
+        Assert.Contains("Preferences", Assert.Single(_log.Lines));
+        Assert.False(File.Exists(PrefsFile));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(content.Length, new FileInfo(aside).Length);
+
+        // And the store works normally afterwards.
+        s.SetInt("a", 5);
+        Assert.True(s.Flush());
+        Assert.Equal(5, Reopen().GetInt("a"));
+    }
+
+    [Fact]
+    public void Byte_order_mark_before_valid_content_is_accepted()
+    {
+        File.WriteAllBytes(PrefsFile, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Utf8(Valid)).ToArray());
+        var s = new PreferenceStore(PrefsFile, _log);
+        Assert.Equal(1, s.GetInt("a"));
+        Assert.Equal(0.5f, s.GetFloat("b"));
+        Assert.Equal("x", s.GetString("c"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Corrupt_main_file_falls_back_to_the_backup()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("level", 3);
+        s.Flush();
+        s.SetInt("level", 4);
+        s.Flush(); // the backup now holds level 3
+        File.WriteAllText(PrefsFile, "{\"ints\":{\"level\":");
+
+        var r = new PreferenceStore(PrefsFile, _log);
+
+        Assert.Equal(3, r.GetInt("level"));
+        Assert.Equal(LoadSource.Backup, r.LoadedFrom);
+        Assert.Equal(1, _log.CountContaining("backup"));
+    }
+
+    [Fact]
+    public void Write_into_a_folder_that_cannot_exist_fails_once_in_the_log_and_keeps_values()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var s = new PreferenceStore(Path.Combine(blocker, "prefs.json"), _log);
+        s.SetInt("coins", 12);
+        s.SetString("name", "Mia");
+
+        Assert.False(s.Flush());
+        Assert.False(s.Flush());
+        Assert.False(s.FlushIfDirty());
+
+        Assert.Equal(12, s.GetInt("coins"));
+        Assert.Equal("Mia", s.GetString("name"));
+        Assert.True(s.IsDirty);
+        Assert.Equal(1, _log.CountContaining("Preferences not saved"));
+    }
+
+    [Fact]
+    public void Full_disk_fails_the_flush_and_the_next_flush_after_space_returns_writes_everything()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("a", 1);
+        s.Flush();
+        s.SetInt("a", 2);
+        s.SetFloat("b", 0.25f);
+        AtomicFile.FaultHook.Value = (stage, path) => { if (stage == "write" && path == PrefsFile) throw new IOException("No space left on device"); };
+
+        Assert.False(s.Flush());
+        Assert.Equal(1, Reopen().GetInt("a"));   // the old file is intact
+
+        AtomicFile.FaultHook.Value = null;
+        Assert.True(s.Flush());
+        var r = Reopen();
+        Assert.Equal(2, r.GetInt("a"));
+        Assert.Equal(0.25f, r.GetFloat("b"));
+        Assert.Equal(1, _log.CountContaining("Preferences not saved"));
+    }
+
+    [Fact]
+    public void Runtime_saves_changes_at_most_once_per_second_of_real_time()
+    {
+        using var host = TestHost.Create(_dir);
+        var prefs = host.Runtime.Prefs;
+        string File0() => File.Exists(prefs.FilePath) ? File.ReadAllText(prefs.FilePath) : "";
+
+        host.RunFor(1.0);
+        Assert.False(File.Exists(prefs.FilePath));  // nothing changed, nothing written
+
+        prefs.SetInt("step", 1);
+        host.Step();
+        Assert.Equal(1, Reopen().GetInt("step"));
+
+        prefs.SetInt("step", 2);
+        host.RunFor(0.5);
+        Assert.Equal(1, Reopen().GetInt("step"));   // rate limited
+        var before = File0();
+        host.RunFor(0.6);
+        Assert.Equal(2, Reopen().GetInt("step"));
+        Assert.NotEqual(before, File0());
+
+        // An explicit flush is never held back.
+        prefs.SetInt("step", 3);
+        Assert.True(prefs.Flush());
+        Assert.Equal(3, Reopen().GetInt("step"));
+    }
+
+    [Fact]
+    public void Setting_the_value_already_stored_does_not_make_a_write_pending()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("a", 1); s.SetFloat("nan", float.NaN); s.SetString("s", "x");
+        s.Flush();
+        var r = Reopen();
+        r.SetInt("a", 1); r.SetFloat("nan", float.NaN); r.SetString("s", "x"); r.DeleteKey("missing");
+        Assert.False(r.IsDirty);
+        r.SetFloat("nan", 0f);
+        Assert.True(r.IsDirty);
+    }
+}
