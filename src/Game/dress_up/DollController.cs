@@ -85,14 +85,14 @@ public sealed class DollController : Component
         {
             if (data.Type == WEARABLE_SLOT.CHEEK)
             {
-                var gp = GamePlay.Instance;
+                var gp = GamePlay.InstanceIfAny;
                 if (gp == null || !gp.IsPainCheek) item.SceneObject.SetActive(false);
             }
             if (data.Type == WEARABLE_SLOT.LEG)
             {
                 var shoe = GetCurrentItem((int)WEARABLE_SLOT.SHOE);
                 if (shoe == null) return;
-                var gp = GamePlay.Instance;
+                var gp = GamePlay.InstanceIfAny;
                 if (gp != null && gp.CheckDefaultItem(shoe.Data)) shoe.SceneObject.SetActive(false);
             }
         }
@@ -165,7 +165,7 @@ public sealed class DollController : Component
         _lobbyElement?.SceneObject.SetActive(false);
     }
 
-    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.Instance?.GetStr(2) ?? "");
+    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.InstanceIfAny?.GetStr(2) ?? "");
 
     /// <summary>Brings the whole doll 100 drawing steps forward (so rivals walking past draw behind her).</summary>
     public void SetDollOffset()
@@ -231,6 +231,6 @@ public sealed class DollController : Component
             var fx = Instantiate(template, Transform, false);
             fx.Transform.Position = isLarge ? Transform.Position + LARGE_BLINK_OFFSET : pos;
         }
-        SFXManager.Instance?.PlaySound(isLarge ? SOUND_INDEX.SPARKLE : SOUND_INDEX.SMALL_SPARKLING, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(isLarge ? SOUND_INDEX.SPARKLE : SOUND_INDEX.SMALL_SPARKLING, 1f);
     }
 }

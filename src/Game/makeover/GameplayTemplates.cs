@@ -512,7 +512,7 @@ public sealed class InterimContinue : Component
 {
     public void OnClick()
     {
-        SFXManager.Instance?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
         GamePlay.Instance?.CompleteStep(true);
     }
 }
