@@ -207,6 +207,8 @@ public sealed class Makeover : IDisposable
 
     public GamePlay Gp { get; private set; }
 
+    const string LOADED_LINE = "====> Load Doll Complete";
+
     /// <summary>Opens the main scene (its managers and the hidden gameplay view).</summary>
     public Makeover OpenMain()
     {
@@ -230,8 +232,16 @@ public sealed class Makeover : IDisposable
     {
         if (Gp == null) OpenMain();
         Gp.SceneObject.SetActive(true);
+        int before = Host.Log.CountContaining(LOADED_LINE);
         Gp.GenerateDoll();
-        Host.RunFor(1.2);
+        // The doll's files are read on a worker thread: frames go on (in game time) until her data is in.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Host.Log.CountContaining(LOADED_LINE) == before && watch.Elapsed.TotalSeconds < 20)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Host.RunFor(0.6);
         return this;
     }
 
