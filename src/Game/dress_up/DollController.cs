@@ -197,7 +197,7 @@ public sealed class DollController : Component
         {
             elapsed += Time.DeltaTime;
             float t = Mathf.Clamp01(elapsed / SCORE_SECONDS);
-            int value = (int)Math.Round(score * (t * t * (3f - 2f * t)), MidpointRounding.ToEven);
+            int value = ScoreAt(score, t);
             if (value != shown)
             {
                 shown = value;
@@ -211,6 +211,13 @@ public sealed class DollController : Component
             var p = _textScore.Transform.Parent;
             p?.ScaleTo(1.3f, 0.25f).SetLoops(4, LoopType.Yoyo);
         }
+    }
+
+    /// <summary>The count-up's value at progress <paramref name="t"/> (0..1): smoothstep, halves to the even neighbour.</summary>
+    public static int ScoreAt(int score, float t)
+    {
+        t = Mathf.Clamp01(t);
+        return (int)Math.Round(score * (t * t * (3f - 2f * t)), MidpointRounding.ToEven);
     }
 
     static readonly string[] _numbers = new string[1001];
