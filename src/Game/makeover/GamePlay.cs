@@ -16,8 +16,8 @@ public sealed class GamePlay : Singleton<GamePlay>
     public const float LOAD_POLL_SECONDS = 0.5f;
     public const float LOAD_PROGRESS_STEP = 0.2f;
     public const int TEXT_HOME_CONFIRM = 8;
-    /// <summary>Shown when a doll's data cannot be loaded ("Something went wrong").</summary>
-    public const int TEXT_LOAD_FAILED = 4;
+    /// <summary>Toast when a doll's data cannot be loaded.</summary>
+    public const int TEXT_LOAD_FAILED = 66;
 
     public DollController _prefDoll;
     public Transform _dollParent;
