@@ -18,6 +18,9 @@ public static class GameModule
         Layers.Define(DOLL_LAYER, "Doll");
         Layers.Define(TOOLS_LAYER, "Tools");
 
+        DollTemplate.Register(runtime);
+        GameplayTemplates.Register(runtime);
+
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
     }
@@ -45,7 +48,8 @@ public static class GameModule
 
     static void BuildMainScene(Scene scene)
     {
-        AddMainCamera();
+        var camera = AddMainCamera();
+        GameplayTemplates.AddCameraFocus(camera);
         // The event registry first: localized texts built below subscribe to it when they are created.
         new SceneObject("LanguageEvent").AddComponent<LanguageEvent>();
         new SceneObject("UserData").AddComponent<UserData>();
@@ -57,5 +61,8 @@ public static class GameModule
         new SceneObject("MediationManager").AddComponent<MediationManager>();
 
         // The UI manager and its canvas are built here once they exist.
+
+        GameplayTemplates.CreateView(scene.Runtime);
+        DevStart.AddIfAsked(scene.Runtime);
     }
 }

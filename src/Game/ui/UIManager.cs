@@ -2,16 +2,38 @@ namespace DollMakeover;
 
 /// <summary>
 /// Interim until the UI manager lands: only the members the makeover flow calls, each doing the least visible
-/// thing (a log line; the confirmation answers nothing).
+/// thing. The loading overlay is the real one; popups, toasts and effects are log lines.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
     /// <summary>True while a popup is open.</summary>
     public bool IsShowPopup;
 
-    public void ShowManualLoading(bool isEnable) => Log.Info("UI: manual loading " + isEnable);
+    LoadingScreen _loadingScreen;
 
-    public void UpdateResourceProgress(float progress) => Log.Info("UI: loading progress " + progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    LoadingScreen Loading
+    {
+        get
+        {
+            if (_loadingScreen.IsAlive()) return _loadingScreen;
+            var root = new SceneObject("LoadingCanvas", Transform, rectTransform: true);
+            var canvas = root.AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+            canvas.SortOrder = 1000;
+            _loadingScreen = LoadingScreen.Create(root.Transform);
+            _loadingScreen.SceneObject.SetActive(false);
+            return _loadingScreen;
+        }
+    }
+
+    public void ShowManualLoading(bool isEnable) => Loading.SceneObject.SetActive(isEnable);
+
+    public void UpdateResourceProgress(float progress)
+    {
+        var loading = Loading;
+        if (!loading.SceneObject.ActiveSelf) ShowManualLoading(true);
+        loading.UpdatePercent(progress);
+    }
 
     public void ShowConfirmPopup(string text, Action accept, Action decline, string textConfirm, string textDecline)
         => Log.Info($"UI: confirm \"{text}\" [{textConfirm}/{textDecline}]");
