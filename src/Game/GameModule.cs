@@ -18,6 +18,8 @@ public static class GameModule
         Layers.Define(DOLL_LAYER, "Doll");
         Layers.Define(TOOLS_LAYER, "Tools");
 
+        UITemplates.Register(runtime);
+
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
     }
@@ -56,6 +58,8 @@ public static class GameModule
         new SceneObject("SDKManager").AddComponent<SDKManager>();
         new SceneObject("MediationManager").AddComponent<MediationManager>();
 
-        // The UI manager and its canvas are built here once they exist.
+        var ui = UITemplates.BuildUIManager(scene.Runtime);
+        // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
+        ui._loadingScreen.InitDataLoading();
     }
 }
