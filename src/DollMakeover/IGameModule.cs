@@ -17,6 +17,7 @@ public static class GameModules
 {
     public static IGameModule[] All() => new IGameModule[]
     {
+        new GameLaunchModule(),
         new Demo.DemoModule(),
         new Checks.BackendCheckModule(),
     };

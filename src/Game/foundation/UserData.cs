@@ -224,12 +224,14 @@ public sealed class UserData : Singleton<UserData>
         }
     }
 
-    // NOTE: the toast goes through the UI manager once it exists in the game; until then the log line above is all
-    // the player's log shows. The list in memory is kept either way.
+    /// <summary>Text id of the toast shown when the play data could not be written.</summary>
+    public const int WRITE_FAILED_TEXT_ID = 4;
+
+    // Only a UI manager that already exists shows it: this runs while the main scene is still being built.
     void ShowWriteFailedToast()
     {
-        var loc = Runtime?.Scenes.FindFirst<Localization>();
-        var text = loc != null ? loc.GetStr(4) : "";
-        Log.Warning("Toast: " + text);
+        var ui = UIManager.InstanceIfAny;
+        if (ui == null) return;
+        ui.ShowToast(Localization.InstanceIfAny?.GetStr(WRITE_FAILED_TEXT_ID) ?? "");
     }
 }

@@ -9,6 +9,8 @@ namespace QorvexSDK;
 public sealed class MediationManager : QX_Singleton<MediationManager>
 {
     public const float REWARDED_SECONDS = 2f;
+    /// <summary>Text id of the toast shown when no rewarded ad can be shown.</summary>
+    public const int REWARD_FAILED_TEXT_ID = 1;
 
     sealed class Shared
     {
@@ -67,6 +69,7 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         if (IsShowingAds || !IsActiveAndEnabled)
         {
             QX_Utils.Log("Rewarded Ad not ready", LogType.Log);
+            UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(REWARD_FAILED_TEXT_ID) ?? "");
             Report(callBack, false);
             return;
         }
