@@ -60,7 +60,7 @@ public static class GameplayTemplates
         new(0f, 3.9f, 3.1f),     // CHEEK: closer on the cheeks
         new(0f, -4.3f, 6.6f),    // BODY_SHRINK: hips to feet
         new(0f, 1.6f, 7.4f),     // CENTER: head to hands
-        new(0f, 0f, 9.6f),       // SCREEN_SHOT
+        new(0f, -1.45f, 12.2f),  // SCREEN_SHOT: the whole doll inside the photo frame, the shutter below
         new(0f, -0.3f, 10.4f),   // CHECK_OUT
         new(0f, -0.5f, 10f),     // DEFAULT: the lobby
     };
