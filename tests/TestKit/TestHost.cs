@@ -29,6 +29,9 @@ public sealed class TestHost : IDisposable
     public static TestHost Create(string dataDir = null, string contentRoot = null)
         => new(dataDir ?? NewTempDir(), contentRoot);
 
+    /// <summary>The built game content copied beside the test assembly (test projects that import Content.targets).</summary>
+    public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
     public static string NewTempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "dm-tests", Guid.NewGuid().ToString("N"));

@@ -60,9 +60,13 @@ public abstract class Component : EngineObject
     /// <summary>Runs once when the component or its object is destroyed.</summary>
     protected virtual void OnDestroy() { }
     /// <summary>A trigger collider on this object began touching <paramref name="other"/>.</summary>
-    protected internal virtual void OnContactBegin(Collider2D other) { }
+    protected virtual void OnContactBegin(Collider2D other) { }
     /// <summary>A trigger collider on this object stopped touching <paramref name="other"/>.</summary>
-    protected internal virtual void OnContactEnd(Collider2D other) { }
+    protected virtual void OnContactEnd(Collider2D other) { }
+
+    // The physics world delivers contacts through these, so handlers can stay protected in every assembly.
+    internal void InvokeContactBegin(Collider2D other) => OnContactBegin(other);
+    internal void InvokeContactEnd(Collider2D other) => OnContactEnd(other);
 
     internal void InvokeCreate() => Guard(0);
     internal void InvokeEnable() => Guard(1);

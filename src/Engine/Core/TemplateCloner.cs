@@ -53,6 +53,7 @@ internal static class TemplateCloner
         if (t.IsPrimitive || t.IsEnum || v is string) return v;
         if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : v;
         if (t.IsValueType) return v;
+        if (v is ITemplateCopyable tc) return tc.CopyForTemplate(o => map.TryGetValue(o, out var r) ? r : o);
         if (v is Array arr)
         {
             var et = t.GetElementType()!;
@@ -82,6 +83,15 @@ internal static class TemplateCloner
         // Assets (sprites, clips, data assets) and anything else are shared, as authored references are.
         return v;
     }
+}
+
+/// <summary>
+/// A field value that makes its own copy when a template is copied; <c>redirect</c> turns an object or component of
+/// the template's tree into the copy's (anything else comes back unchanged).
+/// </summary>
+public interface ITemplateCopyable
+{
+    object CopyForTemplate(Func<object, object> redirect);
 }
 
 /// <summary>Base of loaded, shared data (sprites, clips, data assets): never copied with a template.</summary>

@@ -1,14 +1,262 @@
 namespace Engine;
 
-/// <summary>Turns the scene into a list of draw commands for the backend. (Being built in the rendering work.)</summary>
+/// <summary>
+/// Turns the loaded scenes into one frame's draw list. Pass order (the screen's back buffer is lost whenever the
+/// backend switches targets, so every render-texture pass comes first):
+/// <list type="number">
+/// <item>cameras with a <see cref="Camera.TargetTexture"/>, by depth;</item>
+/// <item>renderers' own off-screen passes (<see cref="Renderer.EmitOffscreen"/>: material intermediates), which can
+/// read what those cameras just drew;</item>
+/// <item>one-frame renders queued by <see cref="Camera.RenderOnce"/>, each followed by its readback request;</item>
+/// <item>screen cameras, by depth;</item>
+/// <item>screen overlays (<see cref="IOverlayDrawable"/>), by overlay order, over the whole screen.</item>
+/// </list>
+/// Within a camera's pass: renderers whose object layer is in the culling mask, by sorting layer, then sorting
+/// order, then hierarchy order (depth-first walk of the active scene, then the persistent one).
+///
+/// Render textures and clearing: a camera with <see cref="CameraClearMode.SolidColor"/> clears its viewport to its
+/// background colour every pass. With <see cref="CameraClearMode.Nothing"/> the pass does not clear, so what the
+/// camera draws piles up on what the texture already holds (stroke canvases); only a texture that was just made,
+/// resized or re-created (<see cref="RenderTexture.ClearRequested"/>) is cleared to transparent once by the backend
+/// before its first pass. A released target texture is made again when its camera next draws.
+/// </summary>
 public sealed class RenderSystem
 {
     readonly Runtime _rt;
+
+    struct Entry
+    {
+        public int Layer;
+        public int Order;
+        public int Index;
+        public Renderer Renderer;
+    }
+
+    struct OverlayEntry
+    {
+        public int Order;
+        public int Index;
+        public IOverlayDrawable Drawable;
+    }
+
+    struct OnceRequest
+    {
+        public Camera Camera;
+        public RenderTexture Target;
+        public Action<byte[], int, int> Done;
+    }
+
+    Entry[] _renderers = new Entry[256];
+    int _rendererCount;
+    OverlayEntry[] _overlays = new OverlayEntry[32];
+    int _overlayCount;
+    readonly List<Camera> _textureCameras = new();
+    readonly List<Camera> _screenCameras = new();
+    readonly List<OnceRequest> _once = new();
+    readonly List<OnceRequest> _onceNow = new();
+    readonly HashSet<object> _reportedFailures = new(ReferenceEqualityComparer.Instance);
+    int _walkIndex;
+
+    static readonly Comparison<Entry> ByDrawOrder = (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    static readonly Comparison<OverlayEntry> ByOverlayOrder = (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
     internal RenderSystem(Runtime rt) { _rt = rt; }
 
     /// <summary>Font metrics for text layout; the backend sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
+    /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
+    public int LastPassCount { get; private set; }
+
+    internal void QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int> done)
+        => _once.Add(new OnceRequest { Camera = camera, Target = target, Done = done });
+
     /// <summary>Fills <paramref name="list"/> with this frame's passes: render-texture cameras first, then the screen.</summary>
-    public void Build(DrawList list) { list.Clear(); list.ScreenWidth = _rt.Screen.Width; list.ScreenHeight = _rt.Screen.Height; }
+    public void Build(DrawList list)
+    {
+        list.Clear();
+        int sw = _rt.Screen.Width, sh = _rt.Screen.Height;
+        list.ScreenWidth = sw;
+        list.ScreenHeight = sh;
+        LastPassCount = 0;
+
+        Collect();
+
+        for (int i = 0; i < _textureCameras.Count; i++)
+        {
+            var cam = _textureCameras[i];
+            EmitCameraPass(list, cam, cam.TargetTexture);
+        }
+
+        for (int i = 0; i < _rendererCount; i++)
+        {
+            var r = _renderers[i].Renderer;
+            try { if (r.EmitOffscreen(list)) LastPassCount++; }
+            catch (Exception e) { Report(r, e); }
+        }
+
+        // Requests made while drawing (a readback callback asking again) wait for the next frame.
+        _onceNow.Clear();
+        _onceNow.AddRange(_once);
+        _once.Clear();
+        for (int i = 0; i < _onceNow.Count; i++)
+        {
+            var req = _onceNow[i];
+            if (req.Camera.IsDestroyed) continue;
+            EmitCameraPass(list, req.Camera, req.Target);
+            if (req.Done != null) list.Readbacks.Add(new ReadbackRequest { Source = req.Target, Done = req.Done });
+        }
+        _onceNow.Clear();
+
+        bool fullScreenPass = false, anyScreenPass = false;
+        for (int i = 0; i < _screenCameras.Count; i++)
+        {
+            var cam = _screenCameras[i];
+            var r = EmitCameraPass(list, cam, null);
+            anyScreenPass = true;
+            fullScreenPass = r.X == 0 && r.Y == 0 && r.Width == sw && r.Height == sh;
+        }
+
+        if (!anyScreenPass || (_overlayCount > 0 && !fullScreenPass))
+        {
+            // Overlays cover the whole window; with no camera at all the screen still starts black.
+            ref var pass = ref list.Add();
+            pass.Op = DrawOp.BeginPass;
+            pass.Target = null;
+            pass.ClearTarget = !anyScreenPass;
+            pass.ClearColor = Color.Black;
+            LastPassCount++;
+        }
+
+        for (int i = 0; i < _overlayCount; i++)
+        {
+            var o = _overlays[i].Drawable;
+            try { o.EmitOverlay(list, sw, sh); }
+            catch (Exception e) { Report(o, e); }
+        }
+
+        // Drop references so destroyed objects are not kept alive until the next frame.
+        Array.Clear(_renderers, 0, _rendererCount);
+        Array.Clear(_overlays, 0, _overlayCount);
+        _textureCameras.Clear();
+        _screenCameras.Clear();
+    }
+
+    /// <summary>Returns the pass's viewport in target pixels (top-left origin).</summary>
+    Rect EmitCameraPass(DrawList list, Camera cam, RenderTexture target)
+    {
+        int w, h;
+        if (target != null)
+        {
+            if (!target.IsCreated) target.Create();
+            w = target.Width; h = target.Height;
+        }
+        else { w = _rt.Screen.Width; h = _rt.Screen.Height; }
+
+        var px = cam.PixelRectFor(w, h);
+        var viewport = new Rect(px.X, h - px.YMax, px.Width, px.Height);
+
+        ref var pass = ref list.Add();
+        pass.Op = DrawOp.BeginPass;
+        pass.Target = target;
+        pass.ClearTarget = cam.ClearMode == CameraClearMode.SolidColor;
+        pass.ClearColor = cam.BackgroundColor;
+        pass.Viewport = viewport;
+        LastPassCount++;
+        if (px.Width <= 0 || px.Height <= 0) return viewport;
+
+        var view = new RenderView(cam.WorldToTargetMatrix(w, h), w, h, px.Height / (2f * cam.OrthographicSize), cam);
+        int mask = cam.CullingMask;
+        for (int i = 0; i < _rendererCount; i++)
+        {
+            var r = _renderers[i].Renderer;
+            int layer = r.SceneObject.Layer;
+            if ((uint)layer > 31u || (mask & (1 << layer)) == 0) continue;
+            try { r.Emit(list, view); }
+            catch (Exception e) { Report(r, e); }
+        }
+        return viewport;
+    }
+
+    void Report(object who, Exception e)
+    {
+        // Once per drawable: a broken renderer must not flood the log sixty times a second.
+        if (!_reportedFailures.Add(who)) return;
+        _rt.Log.Exception(e, $"drawing {who}");
+    }
+
+    // ---- scene walk ----
+
+    void Collect()
+    {
+        _rendererCount = 0;
+        _overlayCount = 0;
+        _walkIndex = 0;
+        _textureCameras.Clear();
+        _screenCameras.Clear();
+        var scenes = _rt.Scenes;
+        Walk(scenes.ActiveScene);
+        Walk(scenes.Persistent);
+        _renderers.AsSpan(0, _rendererCount).Sort(ByDrawOrder);
+        _overlays.AsSpan(0, _overlayCount).Sort(ByOverlayOrder);
+    }
+
+    void Walk(Scene scene)
+    {
+        var roots = scene._roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    void Walk(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            int index = _walkIndex++;
+            if (c is Renderer r)
+            {
+                if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+                _renderers[_rendererCount++] = new Entry
+                {
+                    Layer = SortingLayers.OrderOf(r.SortingLayerName),
+                    Order = r.SortingOrder,
+                    Index = index,
+                    Renderer = r,
+                };
+            }
+            else if (c is Camera cam)
+            {
+                AddByDepth(cam.TargetTexture != null ? _textureCameras : _screenCameras, cam);
+            }
+            if (c is IOverlayDrawable od)
+            {
+                if (_overlayCount == _overlays.Length) Array.Resize(ref _overlays, _overlays.Length * 2);
+                _overlays[_overlayCount++] = new OverlayEntry { Order = od.OverlayOrder, Index = index, Drawable = od };
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>Insertion by depth; cameras of equal depth keep hierarchy order.</summary>
+    static void AddByDepth(List<Camera> list, Camera cam)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Depth > cam.Depth) at--;
+        list.Insert(at, cam);
+    }
 }

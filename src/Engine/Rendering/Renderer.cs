@@ -13,6 +13,13 @@ public abstract class Renderer : Component
 
     /// <summary>Adds this renderer's draw commands for one camera pass.</summary>
     public abstract void Emit(DrawList list, in RenderView view);
+
+    /// <summary>
+    /// Adds passes into this renderer's own render textures. Runs once a frame after the render-texture cameras and
+    /// before any other pass (the screen's back buffer is lost when targets switch). Each pass starts with its own
+    /// <see cref="DrawOp.BeginPass"/>. Returns whether anything was added.
+    /// </summary>
+    public virtual bool EmitOffscreen(DrawList list) => false;
 }
 
 /// <summary>What a renderer needs to know about the pass it draws into.</summary>

@@ -6,6 +6,8 @@ public abstract class WaitInstruction
     /// <summary>Called once per frame while waiting; true when the routine may go on.</summary>
     internal abstract bool Tick(TimeState time);
     internal virtual bool AtEndOfFrame => false;
+    /// <summary>Called each time a routine yields it, so a cached instance waits afresh every time.</summary>
+    internal virtual void Reset() { }
 }
 
 public static class Wait
@@ -24,6 +26,7 @@ public static class Wait
         readonly float _seconds; readonly bool _real; float _elapsed;
         public SecondsWait(float s, bool real) { _seconds = s; _real = real; }
         internal override bool Tick(TimeState t) { _elapsed += _real ? t.UnscaledDeltaTime : t.DeltaTime; return _elapsed >= _seconds - 1e-6f; }
+        internal override void Reset() => _elapsed = 0f;
     }
 
     sealed class EndOfFrameWait : WaitInstruction
@@ -48,6 +51,7 @@ public sealed class Routine : IAwaitable
     internal object Waiting;          // WaitInstruction, IAwaitable or null
     internal long ResumeNotBefore;    // frame number; a routine never runs twice in one frame
     internal bool EndOfFrame;
+    internal bool Running;            // inside its own MoveNext
     public bool IsDone { get; internal set; }
     public bool IsRunning => !IsDone;
 }
@@ -78,8 +82,9 @@ public sealed class RoutineScheduler
     {
         if (r == null || r.IsDone) return;
         r.IsDone = true;
-        r.Stack.Clear();
         _routines.Remove(r);
+        // A routine stopping itself is unwound by Advance once its MoveNext has returned.
+        if (!r.Running) Unwind(r);
     }
 
     internal void StopAll(Component owner)
@@ -87,7 +92,22 @@ public sealed class RoutineScheduler
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             var r = _routines[i];
-            if (r.Owner == owner) { r.IsDone = true; r.Stack.Clear(); _routines.RemoveAt(i); }
+            if (r.Owner != owner) continue;
+            r.IsDone = true;
+            _routines.RemoveAt(i);
+            if (!r.Running) Unwind(r);
+        }
+    }
+
+    // Disposing runs the finally blocks of a stopped routine and of the nested ones it was waiting in.
+    void Unwind(Routine r)
+    {
+        r.Waiting = null;
+        while (r.Stack.Count > 0)
+        {
+            var e = r.Stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { _rt.Log.Exception(ex, $"stopping routine of {r.Owner}"); }
         }
     }
 
@@ -108,7 +128,15 @@ public sealed class RoutineScheduler
             switch (r.Waiting)
             {
                 case null: ready = true; break;
-                case WaitInstruction w: ready = w.Tick(time); break;
+                case WaitInstruction w:
+                    try { ready = w.Tick(time); }
+                    catch (Exception e)
+                    {
+                        _rt.Log.Exception(e, $"wait condition of a routine of {r.Owner}");
+                        Stop(r);
+                        continue;
+                    }
+                    break;
                 case IAwaitable a: ready = a.IsDone; break;
                 default: ready = true; break;
             }
@@ -120,6 +148,17 @@ public sealed class RoutineScheduler
     {
         r.Waiting = null;
         r.EndOfFrame = false;
+        r.Running = true;
+        try { Step(r); }
+        finally
+        {
+            r.Running = false;
+            if (r.IsDone) Unwind(r);
+        }
+    }
+
+    void Step(Routine r)
+    {
         while (r.Stack.Count > 0 && !r.IsDone)
         {
             var top = r.Stack.Peek();
@@ -132,14 +171,15 @@ public sealed class RoutineScheduler
                 return;
             }
             if (r.IsDone) return; // stopped from inside
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved) { (r.Stack.Pop() as IDisposable)?.Dispose(); continue; }
             var y = top.Current;
             if (y is IEnumerator nested) { r.Stack.Push(nested); continue; }
             r.Waiting = y;
-            r.EndOfFrame = y is WaitInstruction wi && wi.AtEndOfFrame;
+            if (y is WaitInstruction wi) { wi.Reset(); r.EndOfFrame = wi.AtEndOfFrame; }
             r.ResumeNotBefore = _rt.Time.FrameCount + (r.EndOfFrame ? 0 : 1);
             return;
         }
+        if (r.IsDone) return;
         r.IsDone = true;
         _routines.Remove(r);
     }

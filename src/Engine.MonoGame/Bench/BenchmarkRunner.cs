@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using FontStashSharp;
+
+namespace Engine.MonoGame;
+
+/// <summary>
+/// Frame-cost benchmark of a running scene: per-frame update, draw-list build and GPU submission times, managed
+/// bytes allocated per frame after warm-up, and for comparison the cost of drawing the same quads and texts with a
+/// plain SpriteBatch in the same frames. Times are CPU time on the main thread (submission; under a software GL
+/// the rasterising happens on its own threads).
+/// </summary>
+public sealed class BenchmarkRunner
+{
+    readonly int _warmupFrames;
+    readonly double _seconds;
+    // Sized up front so recording a frame does not allocate.
+    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16);
+    readonly List<long> _bytes = new(1 << 16), _frameBytes = new(1 << 16);
+    readonly Stopwatch _wall = new();
+    long _t0, _alloc0, _frameAlloc0 = -1;
+    double _updateMs, _buildMs, _spriteMs;
+    long _updateBytes, _buildBytes;
+    int _frames, _quads, _texts, _drawCalls;
+    SpriteBatch _batch;
+    RenderTarget2D _scratch;
+    MonoGameHost _host;
+
+    public string Scene { get; }
+    public bool IsDone { get; private set; }
+
+    public BenchmarkRunner(string scene, double seconds, int warmupFrames = 120)
+    {
+        Scene = scene; _seconds = Math.Max(0.5, seconds); _warmupFrames = warmupFrames;
+    }
+
+    bool Measuring => _frames >= _warmupFrames;
+
+    public void Attach(MonoGameHost host) { _host = host; host.Bench = this; }
+
+    internal void BeginUpdate()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (Measuring && _frameAlloc0 >= 0) _frameBytes.Add(now - _frameAlloc0);
+        _frameAlloc0 = now;
+        if (_frames == _warmupFrames) _wall.Start();
+        _alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    internal void EndUpdate()
+    {
+        _updateMs = Ms(_t0);
+        _updateBytes = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
+    }
+
+    internal void BeginBuild()
+    {
+        _alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    internal void EndBuild(DrawList list)
+    {
+        _buildMs = Ms(_t0);
+        _buildBytes = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
+        // The plain SpriteBatch run goes first: drawing offscreen after the screen would lose the screen.
+        _spriteMs = DrawWithSpriteBatch(list);
+    }
+
+    internal void BeginExecute()
+    {
+        _alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    internal void EndExecute()
+    {
+        double exec = Ms(_t0);
+        long execBytes = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
+        if (Measuring)
+        {
+            _update.Add(_updateMs);
+            _build.Add(_buildMs);
+            _execute.Add(exec);
+            _sprite.Add(_spriteMs);
+            _bytes.Add(_updateBytes + _buildBytes + execBytes);
+            _drawCalls = _host.Executor.DrawCalls;
+        }
+        _frames++;
+        if (Measuring && _wall.Elapsed.TotalSeconds >= _seconds) IsDone = true;
+    }
+
+    static double Ms(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+
+    double DrawWithSpriteBatch(DrawList list)
+    {
+        var device = _host.GraphicsDevice;
+        _batch ??= new SpriteBatch(device);
+        int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
+        if (_scratch == null || _scratch.Width != w || _scratch.Height != h)
+        {
+            _scratch?.Dispose();
+            _scratch = new RenderTarget2D(device, w, h);
+        }
+        // Uploads and targets are made outside the timing, as the real path does before its passes.
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) _host.Resources.Prepare(rt);
+            else if (c.Op == DrawOp.Quad) _host.Resources.Resolve(c.Texture ?? Texture.White);
+        }
+        device.SetRenderTarget(_scratch);
+        device.Clear(XnaColor.Black);
+        long t0 = Stopwatch.GetTimestamp();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        int quads = 0, texts = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Quad)
+            {
+                var tex = _host.Resources.Resolve(c.Texture ?? Texture.White);
+                if (tex == null) continue;
+                var edge = c.P1 - c.P0;
+                var down = c.P3 - c.P0;
+                var src = new Xna.Rectangle((int)(c.Uv0.X * tex.Width), (int)(c.Uv0.Y * tex.Height),
+                                            Math.Max(1, (int)((c.Uv1.X - c.Uv0.X) * tex.Width)), Math.Max(1, (int)((c.Uv1.Y - c.Uv0.Y) * tex.Height)));
+                var scale = new XnaVector2(edge.Length() / src.Width, down.Length() / src.Height);
+                _batch.Draw(tex, new XnaVector2(c.P0.X, c.P0.Y), src, PremultipliedBlend.Premultiply(c.Color),
+                            MathF.Atan2(edge.Y, edge.X), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+                quads++;
+            }
+            else if (c.Op == DrawOp.Text && _host.Fonts.HasFonts && !string.IsNullOrEmpty(c.Text))
+            {
+                var font = _host.Fonts.FontFor(c.FontSize, out float s);
+                _batch.DrawString(font, c.Text, new XnaVector2(c.P0.X, c.P0.Y), PremultipliedBlend.Premultiply(c.Color),
+                                  c.Rotation, XnaVector2.Zero, new XnaVector2(s, s));
+                texts++;
+            }
+        }
+        _batch.End();
+        double ms = Ms(t0);
+        _quads = quads; _texts = texts;
+        return ms;
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    internal void Report(MonoGameHost host)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int n = _update.Count;
+        string Line(string name, List<double> v) =>
+            string.Format(inv, "bench: {0,-22} median {1,7:0.000} ms   p99 {2,7:0.000} ms", name, Percentile(v, 0.5), Percentile(v, 0.99));
+        var total = new List<double>(n);
+        for (int i = 0; i < n; i++) total.Add(_build[i] + _execute[i]);
+        var lines = new List<string>
+        {
+            string.Format(inv, "bench: scene {0}, {1} frames measured in {2:0.0} s after {3} warm-up frames, screen {4}x{5}",
+                          Scene, n, _wall.Elapsed.TotalSeconds, _warmupFrames, host.Runtime.Screen.Width, host.Runtime.Screen.Height),
+            string.Format(inv, "bench: last frame {0} quads, {1} texts, {2} draw calls; {3} render targets",
+                          _quads, _texts, _drawCalls, host.Resources.TargetCount),
+            Line("update", _update),
+            Line("draw (build list)", _build),
+            Line("draw (GPU submit)", _execute),
+            Line("draw (total)", total),
+            Line("raw SpriteBatch", _sprite),
+            string.Format(inv, "bench: draw total / raw SpriteBatch = {0:0.00} (median)",
+                          Percentile(_sprite, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_sprite, 0.5) : 0),
+            string.Format(inv, "bench: allocated per frame (update + draw): mean {0:0.0} B, max {1} B, frames with any {2}/{3}",
+                          Mean(_bytes), Max(_bytes), CountPositive(_bytes), _bytes.Count),
+            string.Format(inv, "bench: allocated per whole frame (with MonoGame's loop): mean {0:0.0} B, max {1} B",
+                          Mean(_frameBytes), Max(_frameBytes)),
+        };
+        foreach (var l in lines) host.Log.Info(l);
+    }
+
+    static double Mean(List<long> v) { if (v.Count == 0) return 0; double s = 0; foreach (var x in v) s += x; return s / v.Count; }
+    static long Max(List<long> v) { long m = 0; foreach (var x in v) m = Math.Max(m, x); return m; }
+    static int CountPositive(List<long> v) { int c = 0; foreach (var x in v) if (x > 0) c++; return c; }
+}

@@ -1,0 +1,159 @@
+namespace Engine.MonoGame;
+
+/// <summary>
+/// The GPU side of engine textures. CPU textures are uploaded on first use (premultiplied) and again when their
+/// <see cref="Texture.Version"/> changes; render textures get a render target that follows their
+/// <see cref="RenderTexture.Generation"/> and is freed when they are released or collected.
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    sealed class Uploaded
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
+    sealed class Target
+    {
+        public RenderTarget2D Gpu;
+        public int Generation;
+        public WeakReference<RenderTexture> Owner;
+    }
+
+    readonly GraphicsDevice _device;
+    readonly Log _log;
+    readonly List<Target> _targets = new();
+    byte[] _scratch = Array.Empty<byte>();
+    bool _warnedReleased;
+
+    public GpuResources(GraphicsDevice device, Log log) { _device = device; _log = log; }
+
+    /// <summary>Render targets alive now (for tests and the benchmark's report).</summary>
+    public int TargetCount => _targets.Count;
+
+    /// <summary>The GPU texture to sample for <paramref name="t"/>; null when it cannot be drawn.</summary>
+    public Texture2D Resolve(Texture t)
+    {
+        if (t is RenderTexture rt)
+        {
+            if (rt.BackendHandle is Target h && h.Generation == rt.Generation && rt.IsCreated && !h.Gpu.IsDisposed) return h.Gpu;
+            if (!rt.IsCreated && !_warnedReleased)
+            {
+                _warnedReleased = true;
+                _log.Warning($"render texture '{rt.Name}' drawn after it was released; skipped");
+            }
+            // Not prepared before the frame: drawing it now would need a target switch mid-pass.
+            return null;
+        }
+        var up = t.BackendHandle as Uploaded;
+        if (up != null && up.Version == t.Version && !up.Gpu.IsDisposed) return up.Gpu;
+        if (t.Pixels == null) return up?.Gpu;
+        return Upload(t, up);
+    }
+
+    Texture2D Upload(Texture t, Uploaded up)
+    {
+        if (up == null) { up = new Uploaded(); t.BackendHandle = up; }
+        if (up.Gpu == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
+        {
+            up.Gpu?.Dispose();
+            up.Gpu = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color) { Name = t.Name };
+        }
+        int n = t.Width * t.Height * 4;
+        if (_scratch.Length < n) _scratch = new byte[n];
+        Premultiply(t.Pixels, _scratch, n);
+        up.Gpu.SetData(_scratch, 0, n);
+        up.Version = t.Version;
+        t.DropPixels();
+        return up.Gpu;
+    }
+
+    static void Premultiply(byte[] src, byte[] dst, int n)
+    {
+        for (int i = 0; i < n; i += 4)
+        {
+            int a = src[i + 3];
+            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; dst[i + 3] = 255; continue; }
+            dst[i] = (byte)((src[i] * a + 127) / 255);
+            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            dst[i + 3] = (byte)a;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure a render texture has a live target of its size, clearing it when it is new or a clear was asked.
+    /// Binds targets, so it runs only between passes. Null when the texture is released.
+    /// </summary>
+    public RenderTarget2D Prepare(RenderTexture rt)
+    {
+        if (!rt.IsCreated) return null;
+        var h = rt.BackendHandle as Target;
+        bool fresh = false;
+        if (h == null || h.Generation != rt.Generation || h.Gpu.IsDisposed || h.Gpu.Width != rt.Width || h.Gpu.Height != rt.Height)
+        {
+            if (h != null) { h.Gpu.Dispose(); _targets.Remove(h); }
+            h = new Target
+            {
+                Gpu = new RenderTarget2D(_device, rt.Width, rt.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                                         RenderTargetUsage.PreserveContents) { Name = rt.Name },
+                Generation = rt.Generation,
+                Owner = new WeakReference<RenderTexture>(rt),
+            };
+            rt.BackendHandle = h;
+            _targets.Add(h);
+            fresh = true;
+        }
+        if (fresh || rt.ClearRequested)
+        {
+            _device.SetRenderTarget(h.Gpu);
+            _device.Clear(XnaColor.Transparent);
+            rt.ClearRequested = false;
+        }
+        return h.Gpu;
+    }
+
+    /// <summary>Frees the targets of render textures that were released, rebuilt or collected.</summary>
+    public void Prune()
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var h = _targets[i];
+            bool keep = h.Owner.TryGetTarget(out var rt) && rt.IsCreated && rt.Generation == h.Generation;
+            if (keep) continue;
+            h.Gpu.Dispose();
+            _targets.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Reads a target back as straight-alpha RGBA, top row first. MonoGame keeps render targets upright for
+    /// sampling, and GetData returns them in that same order.
+    /// </summary>
+    public static byte[] ReadStraight(RenderTarget2D target, byte[] into = null)
+    {
+        int n = target.Width * target.Height * 4;
+        var px = into != null && into.Length == n ? into : new byte[n];
+        target.GetData(px);
+        Unpremultiply(px);
+        return px;
+    }
+
+    static void Unpremultiply(byte[] px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255 || a == 0) continue;
+            px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
+            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
+            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var h in _targets) h.Gpu.Dispose();
+        _targets.Clear();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Engine.MonoGame;
+
+/// <summary>How the launcher wants the window and the clock.</summary>
+public sealed class HostOptions
+{
+    public int WindowWidth = 540;
+    public int WindowHeight = 960;
+    public string Title = "Doll Makeover";
+    public string DataPath;
+    public string ContentRoot;
+    /// <summary>Folder whose .ttf files make the game's font.</summary>
+    public string FontsFolder;
+    /// <summary>Every frame advances exactly 1/60 s and frames run as fast as they draw (scripts, benchmarks).</summary>
+    public bool FixedClock;
+    public string LogFile;
+}

@@ -1,0 +1,312 @@
+using System.Diagnostics;
+
+namespace Engine.MonoGame;
+
+/// <summary>
+/// The window and frame loop around one engine <see cref="Runtime"/>: Update steps the runtime, Draw turns the
+/// scene into a draw list and plays it on the GPU. Owns the fonts, GPU textures, sound device and screenshots.
+/// Keys of its own: F11 toggles full screen, F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class MonoGameHost : Xna.Game
+{
+    readonly HostOptions _options;
+    readonly Xna.GraphicsDeviceManager _graphics;
+    readonly HostInput _input = new();
+    readonly MonoGameAudioDevice _audio;
+    readonly ScreenshotService _shots;
+    readonly DrawList _list = new();
+    GpuResources _resources;
+    DrawListExecutor _executor;
+    FontText _fonts;
+    SpriteBatch _blit;
+    RenderTarget2D _frameTarget;
+    bool _inResize, _quitting, _drawFailed;
+    bool _appliedFullScreen;
+    int _windowedWidth, _windowedHeight;
+    int _appliedFrameRate = -1;
+    string _startScene;
+
+    public Runtime Runtime { get; }
+    public Log Log => Runtime.Log;
+    /// <summary>Set by the script runner's result or <see cref="Quit"/>; the launcher returns it.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>Drives the game instead of the mouse and keyboard when set (before <see cref="Xna.Game.Run()"/>).</summary>
+    public ScriptRunner Script { get; private set; }
+    public FakeInput ScriptInput { get; private set; }
+    internal BenchmarkRunner Bench { get; set; }
+    /// <summary>GPU render targets alive now (render textures that are created and still referenced).</summary>
+    public int RenderTargetCount => _resources?.TargetCount ?? 0;
+    internal FontText Fonts => _fonts;
+    internal GpuResources Resources => _resources;
+    internal DrawListExecutor Executor => _executor;
+
+    /// <summary>Runs after the render system built the frame's list, before the GPU plays it (checks, overlays).</summary>
+    public event Action<DrawList> DrawListBuilt;
+
+    public MonoGameHost(HostOptions options)
+    {
+        _options = options ?? new HostOptions();
+        var log = new Log();
+        if (_options.LogFile != null) log.AddFileSink(_options.LogFile);
+        _audio = new MonoGameAudioDevice(log);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataPath = _options.DataPath,
+            ContentRoot = _options.ContentRoot,
+            Log = log,
+            InputSource = _input,
+            AudioDevice = _audio,
+        });
+        _input.Inner = new MonoGameInput(this, log);
+        _shots = new ScreenshotService(log);
+        Runtime.SetService<IScreenshotService>(_shots);
+        Runtime.SetService(this);
+        Runtime.Application.OpenUrlHandler = OpenUrl;
+
+        _graphics = new Xna.GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = !_options.FixedClock,
+        };
+        IsFixedTimeStep = !_options.FixedClock;
+        IsMouseVisible = true;
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>Scene loaded once the window and fonts exist (by registered name).</summary>
+    public void StartWith(string sceneName) => _startScene = sceneName;
+
+    /// <summary>Runs the given script instead of the mouse and keyboard.</summary>
+    public void UseScript(ScriptRunner runner, FakeInput input)
+    {
+        Script = runner; ScriptInput = input;
+        _input.Inner = input;
+    }
+
+    protected override void Initialize()
+    {
+        _windowedWidth = Math.Max(64, _options.WindowWidth);
+        _windowedHeight = Math.Max(64, _options.WindowHeight);
+        _graphics.PreferredBackBufferWidth = _windowedWidth;
+        _graphics.PreferredBackBufferHeight = _windowedHeight;
+        _graphics.ApplyChanges();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _resources = new GpuResources(GraphicsDevice, Log);
+        _fonts = FontText.Load(_options.FontsFolder, Log);
+        _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
+        _blit = new SpriteBatch(GraphicsDevice);
+        Runtime.Rendering.TextMeasurer = _fonts;
+        ResizeScreen();
+        if (_startScene != null)
+        {
+            int index = Runtime.Scenes.IndexOf(_startScene);
+            if (index < 0) Log.Error($"no scene named '{_startScene}'");
+            else Runtime.Scenes.LoadNow(index);
+        }
+    }
+
+    void OnClientSizeChanged(object sender, EventArgs e)
+    {
+        // ApplyChanges raises this event again on some platforms.
+        if (_inResize) return;
+        _inResize = true;
+        try
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0 &&
+                (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight))
+            {
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.ApplyChanges();
+            }
+        }
+        finally { _inResize = false; }
+    }
+
+    void ResizeScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Runtime.Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(Xna.GameTime gameTime)
+    {
+        if (_quitting) return;
+        ResizeScreen();
+        ApplyFrameRate();
+        float dt = _options.FixedClock ? ScriptRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (Script != null)
+        {
+            Script.BeforeFrame();
+            if (Script.IsFinished) { Quit(Script.ExitCode); return; }
+        }
+        Bench?.BeginUpdate();
+        Runtime.Step(dt);
+        Bench?.EndUpdate();
+        _audio.Collect();
+        if (_input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
+        if (_input.Pressed(Key.F12)) SaveScreenshot();
+        ApplyFullScreen();
+        if (Bench != null && Bench.IsDone) { Bench.Report(this); Quit(0); return; }
+        if (Runtime.Application.QuitRequested) Quit(ExitCode);
+        base.Update(gameTime);
+    }
+
+    void ApplyFrameRate()
+    {
+        if (_options.FixedClock) return;
+        int fps = Runtime.Application.TargetFrameRate;
+        if (fps <= 0) fps = 60;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+    }
+
+    void ApplyFullScreen()
+    {
+        bool want = Runtime.Application.IsFullScreen;
+        if (want == _appliedFullScreen) return;
+        _appliedFullScreen = want;
+        _inResize = true;
+        try
+        {
+            if (want)
+            {
+                _windowedWidth = _graphics.PreferredBackBufferWidth;
+                _windowedHeight = _graphics.PreferredBackBufferHeight;
+                var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+            }
+            _graphics.IsFullScreen = want;
+            _graphics.ApplyChanges();
+        }
+        finally { _inResize = false; }
+        Log.Info(want ? "window: full screen" : "window: windowed");
+    }
+
+    void SaveScreenshot()
+    {
+        var name = $"Screenshot_{DateTime.Now:yyyyMMdd_HHmmss_fff}.png";
+        _shots.Capture(Path.Combine(Runtime.Application.DataPath, name));
+    }
+
+    protected override void Draw(Xna.GameTime gameTime)
+    {
+        if (_quitting) return;
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        try
+        {
+            Bench?.BeginBuild();
+            Runtime.Rendering.Build(_list);
+            DrawListBuilt?.Invoke(_list);
+            Bench?.EndBuild(_list);
+            bool capture = _shots.HasPending;
+            var target = capture ? FrameTarget(w, h) : null;
+            Bench?.BeginExecute();
+            _executor.Execute(_list, target, w, h);
+            Bench?.EndExecute();
+            _executor.AnswerReadbacks(_list, Log);
+            if (capture) DeliverShots(target);
+        }
+        catch (Exception e)
+        {
+            // One line, not one per frame: a broken draw usually stays broken.
+            if (!_drawFailed) Log.Exception(e, "drawing the frame");
+            _drawFailed = true;
+            if (_shots.HasPending) _shots.FailAll("drawing failed");
+        }
+        base.Draw(gameTime);
+    }
+
+    RenderTarget2D FrameTarget(int w, int h)
+    {
+        if (_frameTarget == null || _frameTarget.Width != w || _frameTarget.Height != h)
+        {
+            _frameTarget?.Dispose();
+            _frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                                              RenderTargetUsage.PreserveContents) { Name = "frame" };
+        }
+        return _frameTarget;
+    }
+
+    void DeliverShots(RenderTarget2D frame)
+    {
+        byte[] px;
+        try { px = GpuResources.ReadStraight(frame); }
+        catch (Exception e) { _shots.FailAll(e.Message); px = null; }
+        if (px != null) _shots.Deliver(px, frame.Width, frame.Height);
+        // Show the same frame in the window.
+        GraphicsDevice.SetRenderTarget(null);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(frame, XnaVector2.Zero, XnaColor.White);
+        _blit.End();
+    }
+
+    /// <summary>Raises the quitting notice once and closes the window with <paramref name="exitCode"/>.</summary>
+    public void Quit(int exitCode)
+    {
+        if (_quitting) return;
+        _quitting = true;
+        ExitCode = exitCode;
+        Log.Info($"window: quitting (exit code {exitCode})");
+        Runtime.Application.RaiseQuitting();
+        Exit();
+    }
+
+    protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
+    {
+        // The close box ends up here without passing through Quit.
+        if (!_quitting) Log.Info("window: closed");
+        _quitting = true;
+        Runtime.Application.RaiseQuitting();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        Runtime.Application.RaiseFocusChanged(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        Runtime.Application.RaiseFocusChanged(false);
+    }
+
+    void OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); Log.Info($"opened {url}"); }
+        catch (Exception e) { Log.Warning($"cannot open {url}: {e.Message}"); }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _audio.Dispose();
+            _executor?.Dispose();
+            _resources?.Dispose();
+            _fonts?.Dispose();
+            _frameTarget?.Dispose();
+            _blit?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

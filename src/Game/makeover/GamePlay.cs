@@ -1,0 +1,481 @@
+using static DollMakeover.Configs;
+using QorvexSDK;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Controller of the gameplay view: one doll's play-through from loading her data to her last step. Keeps
+/// <see cref="UserData.CurrentStep"/> and <see cref="UserData.LatestStep"/> up to date, shows the completion screen
+/// between sections, opens the catalogue for catalogue steps and puts choices on the doll.
+/// </summary>
+public sealed class GamePlay : Singleton<GamePlay>
+{
+    public const string DOLL_DATA_PATH = "DollConfig/GamePlay/Doll_{0}";
+    public const string REMOTE_ENABLE_RATING = "enable_rating";
+    public const string FAVORITE_EVENT = "Favorite_";
+    public const float LOAD_POLL_SECONDS = 0.5f;
+    public const float LOAD_PROGRESS_STEP = 0.2f;
+    public const int TEXT_HOME_CONFIRM = 8;
+    /// <summary>Toast when a doll's data cannot be loaded.</summary>
+    public const int TEXT_LOAD_FAILED = 66;
+
+    public DollController _prefDoll;
+    public Transform _dollParent;
+    public Transform _stepParent;
+    public Catalog _catalog;
+    public ProgressBar _progressBar;
+    public NavigationButton _btnNext, _btnPrev;
+    public Image _customBg;
+    public Image _screenShotBg;
+    public Camera _captureCamera;
+    public Sprite _defaultBg;
+    public SceneObject _stepComplete;
+
+    [NonSerialized] public DollDataSO _currentDollData;
+    [NonSerialized] public DollController _currentDoll;
+    [NonSerialized] public int IdBgSelected;
+    [NonSerialized] public IStep _currentStep;
+    [NonSerialized] public bool _isPaintCheek;
+    [NonSerialized] public int _cheeckStepIndex;
+    [NonSerialized] public bool _isSad;
+    [NonSerialized] public bool _isCompleteDoll;
+    [NonSerialized] public STEP_CATALOG _lastStepCatalog;
+
+    [NonSerialized] Action _onQuitting;
+
+    public DollController CurrentDoll => _currentDoll;
+    public DollDataSO CurrentDollData => _currentDollData;
+    public bool IsPainCheek => _isPaintCheek;
+    public Camera CaptureCamera => _captureCamera;
+    public bool IsCompleteDoll => _isCompleteDoll;
+    public IStep CurrentStep => _currentStep;
+    public STEP_CATALOG LastStepCatalog => _lastStepCatalog;
+    public bool IsSad => _isSad;
+    public int CheekStepIndex => _cheeckStepIndex;
+
+    /// <summary>Leading items of a slot's list the catalogue hides (the doll's own looks).</summary>
+    public static int DiscardOf(WEARABLE_SLOT slot) => slot switch
+    {
+        WEARABLE_SLOT.EYES => 1,
+        WEARABLE_SLOT.LIP => 2,
+        WEARABLE_SLOT.HAIR => 1,
+        WEARABLE_SLOT.BODY_UPPER => 1,
+        WEARABLE_SLOT.BODY_LOWER => 1,
+        WEARABLE_SLOT.SHOE => 1,
+        _ => 0,
+    };
+
+    protected override void OnCreate()
+    {
+        _isCompleteDoll = false;
+        _onQuitting = OnQuitting;
+        Runtime.Application.Quitting += _onQuitting;
+        SetValid(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onQuitting != null && Runtime != null) Runtime.Application.Quitting -= _onQuitting;
+        base.OnDestroy();
+    }
+
+    void OnQuitting()
+    {
+        if (_isCompleteDoll) UserData.Instance?.ResetPlayData();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_currentStep == null) return;
+        _currentStep.ClearStep();
+        _currentStep = null;
+    }
+
+    // ---- starting a doll ----
+
+    /// <summary>Starts a play-through of doll <see cref="UserData.CurrentDoll"/>.</summary>
+    public void GenerateDoll()
+    {
+        if (_customBg != null) _customBg.SceneObject.SetActive(false);
+        _isPaintCheek = false;
+        if (_isCompleteDoll) UserData.Instance?.ResetPlayData();
+        _isCompleteDoll = false;
+        if (_dollParent != null)
+            for (int i = _dollParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_dollParent.GetChild(i).SceneObject);
+        _currentDoll = null;
+        StartRoutine(LoadDollData());
+    }
+
+    IEnumerator LoadDollData()
+    {
+        var ui = UIManager.Instance;
+        ui?.ShowManualLoading(true);
+        var res = Runtime.Resources;
+        if (_currentDollData != null)
+        {
+            var held = res.PathOf(_currentDollData);
+            if (held != null) res.Unload(held);
+            _currentDollData = null;
+        }
+        var request = res.LoadAsync<DollDataSO>(string.Format(DOLL_DATA_PATH, Utils.GetDollID(UserData.CurrentDoll)));
+        yield return null;
+        float progress = LOAD_PROGRESS_STEP;
+        ui?.UpdateResourceProgress(progress);
+        while (!request.IsDone)
+        {
+            yield return Wait.Seconds(LOAD_POLL_SECONDS);
+            progress += LOAD_PROGRESS_STEP;
+            ui?.UpdateResourceProgress(progress);
+            Log.Info($"===> Load Doll Data Progress {request.Progress}");
+        }
+        _currentDollData = request.Asset as DollDataSO;
+        Log.Info($"====> Load Doll Complete {UserData.CurrentDoll}");
+        if (_currentDollData == null)
+        {
+            FailLoad();
+            yield break;
+        }
+
+        _isSad = true;
+        if (_prefDoll == null) { Log.Error("GamePlay: no doll template"); FailLoad(); yield break; }
+        _currentDoll = Instantiate(_prefDoll, _dollParent, false);
+        _currentDoll.Transform.LocalScale = Vector3.One;
+        _currentDoll.Transform.Position = Vector3.Zero;
+        _currentDoll.Transform.LocalEulerAngles = Vector3.Zero;
+        _currentDoll.CreateDollSkin(_currentDollData.HeadImg, _currentDollData.BodyImg);
+        UpdateGamePlayBg(_defaultBg);
+
+        var defaults = DEFAULT_SLOT;
+        for (int i = 0; i < defaults.Length; i++)
+        {
+            try
+            {
+                var list = _currentDollData.GetListItem(defaults[i]);
+                if (list.Count > 0) _currentDoll.CreateSlotVisual(list[0], false, false);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Some thing wrong with checking default slot: index {i}");
+                Log.Info(e.Message);
+            }
+        }
+        Log.Info("Check default slot complete");
+
+        FindCheekStep();
+        if (_cheeckStepIndex < UserData.CurrentStep) _isPaintCheek = true;
+        _currentDoll.LockDoll(false);
+        RestorePlayData();
+        LoadStep(true, 1);
+
+        var user = UserData.Instance;
+        if (user != null && !user.IsRated && UserData.CurrentDoll >= 2 && QX_Data.GetBoolData(REMOTE_ENABLE_RATING))
+        {
+            ui?.ShowRatingPopup();
+            user.IsRated = true;
+        }
+
+        yield return Wait.EndOfFrame;
+        SFXManager.InstanceIfAny?.StopSFXAudio();
+        ui?.UpdateResourceProgress(1f);
+        SFXManager.InstanceIfAny?.SwitchBGIndex();
+    }
+
+    // A doll whose data is missing or broken cannot be played: say so and go back to the lobby rather than leave a blank screen.
+    void FailLoad()
+    {
+        Log.Error($"GamePlay: the data of doll {UserData.CurrentDoll} could not be loaded; back to the lobby");
+        var ui = UIManager.Instance;
+        ui?.ShowManualLoading(false);
+        ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_LOAD_FAILED) ?? "");
+        MainView.Instance?.ShowLobby();
+    }
+
+    void FindCheekStep()
+    {
+        var seq = _currentDollData.Sequence;
+        int total = seq?.TotalStep ?? 0;
+        for (int i = 0; i < total; i++)
+        {
+            var t = seq.GetStep(i);
+            if (t == null) { Log.Error($"Some thing wrong with checking cheek step: index {i}"); continue; }
+            var select = t.GetComponent<SelectItem>();
+            if (select != null && select.Type == WEARABLE_SLOT.CHEEK) { _cheeckStepIndex = i; return; }
+        }
+    }
+
+    void RestorePlayData()
+    {
+        var user = UserData.Instance;
+        var data = user?.ListPlayData;
+        if (data == null || data.Count == 0) return;
+        _isSad = false;
+        CleanUpFace();
+        for (int p = 0; p < data.Count; p++)
+        {
+            try
+            {
+                var list = _currentDollData.GetListItem((WEARABLE_SLOT)p);
+                if (list.Count == 0) continue;
+                var entry = data[p];
+                // A filler keeps later slots at their positions; it is not a choice.
+                if (entry == null || entry.IsNoChoice) continue;
+                if (entry.SelectIndex < 0 || entry.SelectIndex >= list.Count)
+                {
+                    Log.Error($"Some thing wrong with checking last play data : index {p}");
+                    continue;
+                }
+                _currentDoll.CreateSlotVisual(list[entry.SelectIndex], false, false);
+                if (entry.SelectVariable != 0) _currentDoll.UpdateSlotVisual(p, entry.SelectVariable);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Some thing wrong with checking last play data : index {p}");
+                Log.Info(e.Message);
+            }
+        }
+    }
+
+    // ---- steps ----
+
+    SceneObject TemplateAt(int index) => _currentDollData?.Sequence?.GetStep(index);
+
+    static STEP_CATALOG SectionOf(SceneObject template)
+        => template?.GetComponent<IStep>()?.GetStepCatalog() ?? STEP_CATALOG.UTILITIES;
+
+    void LoadStep(bool isLoad, int direction)
+    {
+        int index = UserData.CurrentStep;
+        Log.Info($"Current Step {index}");
+        var t = TemplateAt(index);
+        if (_cheeckStepIndex < index) _isPaintCheek = true;
+        if (t == null)
+        {
+            UserData.Instance?.ResetPlayData();
+            return;
+        }
+        var section = SectionOf(t);
+        if (isLoad) _lastStepCatalog = section;
+        DestroyCurrentStep();
+
+        if (direction > 0 && _lastStepCatalog != STEP_CATALOG.UTILITIES && section != _lastStepCatalog)
+        {
+            ShowStepComplete();
+            return;
+        }
+
+        var obj = Instantiate(t);
+        obj.Transform.Position = Vector3.Zero;
+        obj.Transform.LocalEulerAngles = Vector3.Zero;
+        var step = obj.GetComponent<IStep>();
+        if (step == null)
+        {
+            Log.Error($"Step template '{t.Name}' has no step component; it is shown without one");
+            obj.Transform.SetParent(_stepParent, false);
+            return;
+        }
+        _currentStep = step;
+        _lastStepCatalog = step.GetStepCatalog();
+
+        if (_lastStepCatalog != STEP_CATALOG.SKIN_CARE)
+        {
+            if (_isSad) CleanUpFace();
+            _isSad = false;
+        }
+        _currentDoll?.ToggleDirty(step.IsDirty());
+        _currentDoll?.ToggleFacialHair(step.IsFacialHair());
+        _currentDoll?.ToggleFacialGel(step.IsFacialGel());
+
+        obj.Transform.SetParent(_stepParent, false);
+        obj.Transform.Position = step.GetDesignatedPosition();
+        CameraFocus.InstanceIfAny?.FocusCamera(step.GetFocusPoint(), false);
+
+        if (step.IsEnableCatalog()) ShowCatalog();
+        else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
+        CheckNavigateButton();
+        _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
+    }
+
+    // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
+    void DestroyCurrentStep()
+    {
+        if (_stepParent == null) return;
+        for (int i = _stepParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_stepParent.GetChild(i).SceneObject);
+    }
+
+    void ShowStepComplete()
+    {
+        if (_stepComplete == null) { Log.Error("GamePlay: no completion screen template"); return; }
+        var obj = Instantiate(_stepComplete);
+        obj.Transform.Position = Vector3.Zero;
+        var step = obj.GetComponent<IStep>();
+        _currentStep = step;
+        _lastStepCatalog = step?.GetStepCatalog() ?? STEP_CATALOG.UTILITIES;
+        if (_isSad) CleanUpFace();
+        _isSad = false;
+        _currentDoll?.ToggleDirty(false);
+        _currentDoll?.ToggleFacialHair(false);
+        _currentDoll?.ToggleFacialGel(false);
+        obj.Transform.SetParent(_stepParent, false);
+        if (step != null)
+        {
+            obj.Transform.Position = step.GetDesignatedPosition();
+            CameraFocus.InstanceIfAny?.FocusCamera(step.GetFocusPoint(), false);
+        }
+        _catalog?.EnableCatalog(false);
+    }
+
+    /// <summary>Advances after a finished step; <paramref name="isUtils"/> (the completion screen) loads the step already named.</summary>
+    public void CompleteStep(bool isUtils)
+    {
+        if (!isUtils) UserData.CurrentStep = UserData.CurrentStep + 1;
+        UserData.LatestStep = Math.Max(UserData.CurrentStep, UserData.LatestStep);
+        LoadStep(false, 1);
+    }
+
+    /// <summary>The next (+1) and back (-1) buttons.</summary>
+    public void OnClickNavigate(int direction)
+    {
+        if (!_currentDoll.IsAlive()) return;
+        var ui = UIManager.Instance;
+        var cam = Camera.Main(Runtime);
+        if (ui != null && cam != null)
+        {
+            var w = cam.ScreenToWorld(new Vector3(Input.PointerPosition, 0f));
+            ui.ShowClickEffect(new Vector2(w.X, w.Y));
+        }
+        SFXManager.InstanceIfAny?.PlaySound(direction > 0 ? SOUND_INDEX.BUTTON_NEXT : SOUND_INDEX.BUTTON, 1f);
+        if (direction > 0) CheckLogFavorite();
+
+        int current = UserData.CurrentStep;
+        Log.Info($"OnClickNavigate: target {current + direction}");
+        int target = Math.Max(current + direction, 0);
+        var t = TemplateAt(target);
+        Log.Info($"OnClickNavigate: direction {direction} temp {target} {t != null}");
+        var select = t?.GetComponent<SelectItem>();
+        if (select != null && select.Type == WEARABLE_SLOT.BODY_LOWER && _currentDoll.CheckWearingDress())
+            target = Math.Max(current + 2 * direction, 0);
+        Log.Info($"OnClickNavigate: after checking temp {target} ");
+
+        UserData.CurrentStep = target;
+        UserData.LatestStep = Math.Max(UserData.CurrentStep, UserData.LatestStep);
+        LoadStep(false, direction);
+        CheckNavigateButton();
+    }
+
+    /// <summary>The buttons serve catalogue steps only: next when the step is done, back unless it leads into the care steps.</summary>
+    public void CheckNavigateButton()
+    {
+        int current = UserData.CurrentStep, latest = UserData.LatestStep;
+        bool done = (_currentStep != null && _currentStep.IsComplete()) || current < latest;
+        if (done && latest >= _cheeckStepIndex) _isPaintCheek = true;
+        if (_catalog == null || !_catalog.IsEnable)
+        {
+            _btnNext?.EnableButton(false);
+            _btnPrev?.EnableButton(false);
+            return;
+        }
+        _btnNext?.EnableButton(done);
+        if (current - 1 < 0) { _btnPrev?.EnableButton(false); return; }
+        var section = _currentStep?.GetStepCatalog() ?? STEP_CATALOG.UTILITIES;
+        var previous = TemplateAt(current - 1);
+        bool back = section == STEP_CATALOG.SKIN_CARE || (previous != null && SectionOf(previous) != STEP_CATALOG.SKIN_CARE);
+        _btnPrev?.EnableButton(back);
+    }
+
+    public void ShowCatalog()
+    {
+        var select = _currentStep?.GetObject()?.GetComponent<SelectItem>();
+        if (select == null || _catalog == null || _currentDollData == null) return;
+        var slot = select.Type;
+        _catalog.InitCatalog(_currentDollData.GetListItem(slot), slot, DiscardOf(slot));
+    }
+
+    /// <summary>Puts a catalogue choice on the doll; <paramref name="isEnableEffect"/> is false for a restored choice.</summary>
+    public void CheckSelectCatalog(ItemCatalog item, int variant, bool isEnableEffect)
+    {
+        var data = item?.Data;
+        if (data == null || _currentStep == null || !_currentDoll.IsAlive()) return;
+        if (_currentStep.IsEnableCatalog()) _currentStep.DoneSelectCatalog();
+        _currentStep.LoadCustomData(data);
+        bool effect = isEnableEffect && _currentStep.IsComplete();
+        int slot = DollController.GetWearableSlot(data.Type);
+        Log.Info($"CheckSelectCatalog: target slot {slot}");
+        if (_currentDoll.CheckExistItem(data, slot))
+        {
+            _currentDoll.UpdateSlotVisual(slot, variant);
+            Log.Info($"CheckSelectCatalog: {data.AssetName} is worn, variant {variant}");
+        }
+        else
+        {
+            _currentDoll.CreateSlotVisual(data, false, effect);
+            Log.Info($"CheckSelectCatalog: put on {data.AssetName}");
+        }
+        CheckNavigateButton();
+    }
+
+    public void CheckSelectVariable(ItemWearableSO data, int index)
+    {
+        if (data == null || !_currentDoll.IsAlive()) return;
+        _currentDoll.UpdateSlotVisual(DollController.GetWearableSlot(data.Type), index);
+    }
+
+    /// <summary>The doll's sad eyes and lips give way to her clean look (item 1 of each list).</summary>
+    public void CleanUpFace()
+    {
+        if (_currentDollData == null || !_currentDoll.IsAlive()) return;
+        var eyes = _currentDollData.GetListItem(WEARABLE_SLOT.EYES);
+        if (eyes.Count >= 2) _currentDoll.CreateSlotVisual(eyes[1], false, false);
+        var lips = _currentDollData.GetListItem(WEARABLE_SLOT.LIP);
+        if (lips.Count >= 2) _currentDoll.CreateSlotVisual(lips[1], false, false);
+    }
+
+    void CheckLogFavorite()
+    {
+        var select = TemplateAt(UserData.CurrentStep)?.GetComponent<SelectItem>();
+        if (select == null || !select.IsTrackFavorite()) return;
+        var chosen = _catalog?.SelectedItemData;
+        if (chosen == null) return;
+        SDKManager.AddTrackingEvent(FAVORITE_EVENT + chosen.AssetName);
+    }
+
+    /// <summary>Whether the item is the first of its slot's list (the doll's own default).</summary>
+    public bool CheckDefaultItem(ItemWearableSO item)
+    {
+        if (item == null || _currentDollData == null) return false;
+        var list = _currentDollData.GetListItem(item.Type);
+        return list.Count > 0 && ReferenceEquals(list[0], item);
+    }
+
+    // ---- view buttons and backgrounds ----
+
+    public void OnClickHome()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        UIManager.Instance?.ShowConfirmPopup(Localization.InstanceIfAny?.GetStr(TEXT_HOME_CONFIRM) ?? "", GoHome, null, "YES", "NO");
+    }
+
+    void GoHome() => MainView.Instance?.ShowLobby();
+
+    public void OnClickSetting()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        UIManager.Instance?.ShowSettingPopup();
+    }
+
+    public void OnClickNext() => OnClickNavigate(1);
+    public void OnClickBack() => OnClickNavigate(-1);
+
+    public void UpdateGamePlayBg(Sprite sprite)
+    {
+        if (_customBg == null) return;
+        _customBg.SceneObject.SetActive(true);
+        _customBg.Sprite = sprite;
+    }
+
+    public void SetUpScreenShotBg()
+    {
+        if (_screenShotBg != null && _customBg != null) _screenShotBg.Sprite = _customBg.Sprite;
+    }
+
+    public void MarkCompleteDoll() => _isCompleteDoll = true;
+}

@@ -1,0 +1,79 @@
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Base of every step: the fields a step template sets, and the default answers to the controller. Step kinds
+/// override only <see cref="BeginStep"/>, <see cref="CompleteStep"/>, <see cref="DoneSelectCatalog"/>,
+/// <see cref="GetStepCatalog"/>, <see cref="LoadCustomData"/> and <see cref="OnTriggerFocus"/>; a kind that
+/// overrides Start or OnDisable replaces the base behaviour entirely.
+/// </summary>
+public class StepData : Component, IStep
+{
+    /// <summary>Section of the step; moving forward into another section shows the completion screen first.</summary>
+    public STEP_CATALOG _stepCatalog;
+    /// <summary>Camera framing while the step is on screen.</summary>
+    public CAMERA_FOCUS _focusPoint;
+    /// <summary>World position the controller puts the step object at.</summary>
+    public Vector3 _designatedPosition;
+    /// <summary>The item catalogue opens with this step.</summary>
+    public bool _isEnableCatalog;
+    public bool _isDirty;
+    public bool _isFacialHair;
+    public bool _isFacialGel;
+    /// <summary>Icon in the progress bar.</summary>
+    public Sprite _icon;
+    /// <summary>Leaving this step forward reports the chosen catalogue item as a favourite.</summary>
+    public bool _isTrackFavorite;
+    /// <summary>The step counts as done and "next" is enabled. Set at run time.</summary>
+    [NonSerialized] public bool _isComplete;
+
+    // The slot order of the contract: 1..17.
+    public virtual void BeginStep() { }
+    public virtual void CompleteStep() => GamePlay.Instance?.CompleteStep(false);
+    public virtual void DoneSelectCatalog() => _isComplete = true;
+    public virtual STEP_CATALOG GetStepCatalog() => _stepCatalog;
+    public CAMERA_FOCUS GetFocusPoint() => _focusPoint;
+    public Vector3 GetDesignatedPosition() => _designatedPosition;
+    public bool IsEnableCatalog() => _isEnableCatalog;
+    public bool IsComplete() => _isComplete;
+    public SceneObject GetObject() => SceneObject;
+    public bool IsDirty() => _isDirty;
+    public bool IsFacialHair() => _isFacialHair;
+    public bool IsFacialGel() => _isFacialGel;
+    public Sprite GetIcon() => _icon;
+
+    public void ClearStep()
+    {
+        StopAllRoutines();
+        Destroy(SceneObject);
+    }
+
+    public bool IsTrackFavorite() => _isTrackFavorite;
+    public virtual void LoadCustomData(ItemWearableSO data) { }
+    public virtual void OnTriggerFocus(FocusPoint point) { }
+
+    /// <summary>A step below the furthest one reached counts as done, so the player may move past it again.</summary>
+    protected override void Start()
+    {
+        _isComplete = UserData.CurrentStep < UserData.LatestStep;
+        SFXManager.InstanceIfAny?.StopStepAudio();
+    }
+
+    protected override void OnDisable() => StopAllRoutines();
+
+    [ThreadStatic] static List<UIHit> _hits;
+
+    /// <summary>
+    /// The pointer is over more than one UI element. A single hit is the full-screen layer every step sits under,
+    /// so it does not count; care steps call this each frame to ignore touches on the controls.
+    /// </summary>
+    public bool IsOverUI()
+    {
+        var rt = Runtime;
+        if (rt == null) return false;
+        var hits = _hits ??= new List<UIHit>(8);
+        hits.Clear();
+        return rt.UI.RaycastAll(rt.Input.PointerPosition, hits) > 1;
+    }
+}

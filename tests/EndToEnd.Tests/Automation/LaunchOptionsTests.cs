@@ -1,0 +1,40 @@
+using DollMakeover;
+
+namespace EndToEnd.Tests.Automation;
+
+public sealed class LaunchOptionsTests
+{
+    public static TheoryData<string, string> Rejected => new()
+    {
+        { "--window 768", "--window" },
+        { "--window 10x10", "--window" },
+        { "--window 768x-5", "--window" },
+        { "--bench demo", "--bench needs" },
+        { "--bench demo 0", "> 0" },
+        { "--bench demo soon", "> 0" },
+        { "--scene", "--scene needs" },
+        { "--data-dir --scene demo", "--data-dir needs" },
+        { "--fullscreen", "unknown option" },
+        { "--script a.txt --bench demo 5", "cannot run together" },
+    };
+
+    [Theory, MemberData(nameof(Rejected))]
+    public void Bad_command_line_is_refused_with_a_reason(string args, string reason)
+    {
+        var o = LaunchOptions.Parse(args.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = LaunchOptions.Parse("--data-dir /tmp/d --scene demo --window 768x1024 --script s.txt".Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(("/tmp/d", "demo", 768, 1024, "s.txt"), (o.DataDir, o.Scene, o.WindowWidth, o.WindowHeight, o.ScriptFile));
+        var b = LaunchOptions.Parse("--bench demo 2.5".Split(' '), out _);
+        Assert.Equal(("demo", 2.5), (b.BenchScene, b.BenchSeconds));
+        var none = LaunchOptions.Parse(Array.Empty<string>(), out _);
+        Assert.Equal((540, 960), (none.WindowWidth, none.WindowHeight));
+    }
+}

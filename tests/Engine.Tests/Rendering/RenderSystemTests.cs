@@ -1,0 +1,278 @@
+using TestKit;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderSystemTests
+{
+    static SpriteRenderer MakeSprite(string name, Texture tex = null, Transform parent = null, int layer = 0)
+    {
+        var so = new SceneObject(name, parent) { Layer = layer };
+        var r = so.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.FromTexture(tex ?? new Texture(100, 100) { Name = name });
+        return r;
+    }
+
+    static Camera MakeCamera(string name, float depth = 0f, RenderTexture target = null, int mask = Layers.Everything)
+    {
+        var cam = new SceneObject(name).AddComponent<Camera>();
+        cam.Depth = depth;
+        cam.TargetTexture = target;
+        cam.CullingMask = mask;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    static DrawList Build(TestHost host)
+    {
+        var list = new DrawList();
+        host.Runtime.Rendering.Build(list);
+        return list;
+    }
+
+    /// <summary>Each pass as "target:texture names of its quads".</summary>
+    static List<string> Passes(DrawList list)
+    {
+        var passes = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.BeginPass) passes.Add((c.Target?.Name ?? "screen") + ":");
+            else if (c.Op == DrawOp.Quad) passes[^1] += (passes[^1].EndsWith(':') ? "" : ",") + c.Texture.Name;
+        }
+        return passes;
+    }
+
+    static List<string> QuadNames(DrawList list)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) names.Add(list[i].Texture.Name);
+        return names;
+    }
+
+    [Theory]
+    [InlineData("Render_Front", 0, "Render_Back", 50, new[] { "second", "first" })]   // sorting layer beats order
+    [InlineData("Render_Back", 9, "Render_Front", -9, new[] { "first", "second" })]
+    [InlineData("Default", 5, "Default", 2, new[] { "second", "first" })]             // order beats hierarchy
+    [InlineData("Default", 3, "Default", 3, new[] { "first", "second" })]             // ties keep hierarchy order
+    [InlineData("NoSuchLayer", 1, "Default", 0, new[] { "second", "first" })]         // unknown layer sorts as Default
+    public void Renderers_draw_by_sorting_layer_then_order_then_hierarchy(string layer1, int order1, string layer2, int order2, string[] expected)
+    {
+        SortingLayers.Define("Render_Back", "Render_Front");
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        var a = MakeSprite("first");
+        a.SortingLayerName = layer1; a.SortingOrder = order1;
+        var b = MakeSprite("second");
+        b.SortingLayerName = layer2; b.SortingOrder = order2;
+
+        Assert.Equal(expected, QuadNames(Build(host)));
+    }
+
+    [Fact]
+    public void Hierarchy_order_is_depth_first_with_persistent_objects_after_the_scene()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        var keep = MakeSprite("kept");
+        keep.SceneObject.KeepAcrossScenes();
+        var parent = MakeSprite("parent");
+        MakeSprite("child", parent: parent.Transform);
+        MakeSprite("sibling");
+
+        Assert.Equal(new[] { "parent", "child", "sibling", "kept" }, QuadNames(Build(host)));
+    }
+
+    [Fact]
+    public void Inactive_disabled_and_destroyed_renderers_are_not_drawn()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        var parent = new SceneObject("off");
+        MakeSprite("under inactive", parent: parent.Transform);
+        parent.SetActive(false);
+        MakeSprite("disabled").Enabled = false;
+        MakeSprite("destroyed").SceneObject.DestroyImmediate();
+        MakeSprite("shown");
+
+        Assert.Equal(new[] { "shown" }, QuadNames(Build(host)));
+    }
+
+    [Fact]
+    public void Each_camera_draws_only_the_layers_in_its_culling_mask()
+    {
+        using var host = TestHost.Create();
+        var stamps = new RenderTexture(64, 64) { Name = "strokes" };
+        MakeCamera("main", mask: Layers.Everything & ~(1 << 8));
+        MakeCamera("mask camera", target: stamps, mask: 1 << 8);
+        MakeSprite("doll", layer: 0);
+        MakeSprite("stamp", layer: 8);
+        MakeSprite("ui", layer: Layers.UI);
+
+        Assert.Equal(new[] { "strokes:stamp", "screen:doll,ui" }, Passes(Build(host)));
+    }
+
+    [Fact]
+    public void Render_texture_passes_come_before_every_screen_pass_whatever_their_depth()
+    {
+        using var host = TestHost.Create();
+        var late = new RenderTexture(8, 8) { Name = "rt depth 9" };
+        var early = new RenderTexture(8, 8) { Name = "rt depth -1" };
+        var photo = new RenderTexture(8, 8) { Name = "photo" };
+        MakeCamera("ui camera", depth: 5f);
+        MakeCamera("screen", depth: -20f);
+        MakeCamera("rt late", depth: 9f, target: late);
+        var capture = MakeCamera("capture", depth: 100f);
+        capture.SceneObject.SetActive(false);
+        MakeCamera("rt early", depth: -1f, target: early);
+        MakeSprite("s");
+        byte[] got = null;
+        capture.RenderOnce(photo, (px, w, h) => got = px);
+
+        var list = Build(host);
+
+        Assert.Equal(new[] { "rt depth -1:s", "rt depth 9:s", "photo:s", "screen:s", "screen:s" }, Passes(list));
+        var rb = Assert.Single(list.Readbacks);
+        Assert.Same(photo, rb.Source);
+        rb.Done(new byte[] { 1 }, 1, 1);
+        Assert.Equal(new byte[] { 1 }, got);
+        // A one-frame render happens once.
+        Assert.Equal(new[] { "rt depth -1:s", "rt depth 9:s", "screen:s", "screen:s" }, Passes(Build(host)));
+    }
+
+    [Fact]
+    public void Pass_clears_follow_the_camera_clear_mode_and_the_viewport_is_in_top_left_target_pixels()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Screen.Resize(540, 960);
+        var strokes = new RenderTexture(200, 100) { Name = "strokes" };
+        var maskCam = MakeCamera("mask", target: strokes);
+        maskCam.ClearMode = CameraClearMode.Nothing;
+        var screen = MakeCamera("screen");
+        screen.BackgroundColor = Color.Red;
+        screen.Viewport = new Rect(0f, 0f, 0.5f, 0.25f);
+
+        var list = Build(host);
+
+        var rt = list[0];
+        Assert.Equal(DrawOp.BeginPass, rt.Op);
+        Assert.False(rt.ClearTarget); // strokes pile up; only a fresh texture is cleared, by the backend
+        Assert.Equal(new Rect(0, 0, 200, 100), rt.Viewport);
+        var sc = list[1];
+        Assert.Null(sc.Target);
+        Assert.True(sc.ClearTarget);
+        Assert.Equal(Color.Red, sc.ClearColor);
+        Assert.Equal(new Rect(0, 720, 270, 240), sc.Viewport);
+    }
+
+    [Fact]
+    public void A_released_target_texture_is_made_again_when_its_camera_draws()
+    {
+        using var host = TestHost.Create();
+        var strokes = new RenderTexture(64, 64) { Name = "strokes" };
+        MakeCamera("mask", target: strokes);
+        strokes.ClearRequested = false;
+        strokes.Release();
+        strokes.Resize(128, 32);
+
+        var list = Build(host);
+
+        Assert.True(strokes.IsCreated);
+        Assert.True(strokes.ClearRequested);
+        Assert.Equal(new Rect(0, 0, 128, 32), list[0].Viewport);
+    }
+
+    sealed class Overlay : Component, IOverlayDrawable
+    {
+        public int Order;
+        Texture _tex;
+        public int OverlayOrder => Order;
+        public void EmitOverlay(DrawList list, int w, int h)
+        {
+            ref var c = ref list.Add();
+            c.Op = DrawOp.Quad;
+            c.Texture = _tex ??= new Texture(1, 1) { Name = Name };
+        }
+    }
+
+    [Fact]
+    public void Overlays_draw_last_by_overlay_order_over_the_whole_screen()
+    {
+        using var host = TestHost.Create();
+        var top = new SceneObject("top").AddComponent<Overlay>(); top.Order = 10;
+        var bottom = new SceneObject("bottom").AddComponent<Overlay>(); bottom.Order = -1;
+        var cam = MakeCamera("screen");
+        cam.Viewport = new Rect(0, 0, 1, 0.5f);
+        MakeSprite("world");
+
+        var list = Build(host);
+
+        Assert.Equal(new[] { "screen:world", "screen:bottom,top" }, Passes(list));
+        // The overlay pass neither clears what the camera drew nor keeps the camera's half viewport.
+        ref var overlayPass = ref list[2];
+        Assert.False(overlayPass.ClearTarget);
+        Assert.Equal(0f, overlayPass.Viewport.Width);
+    }
+
+    [Fact]
+    public void With_no_camera_overlays_still_get_a_cleared_screen()
+    {
+        using var host = TestHost.Create();
+        new SceneObject("ui").AddComponent<Overlay>();
+        var list = Build(host);
+        Assert.Equal(new[] { "screen:ui" }, Passes(list));
+        Assert.True(list[0].ClearTarget);
+        Assert.Equal(Color.Black, list[0].ClearColor);
+    }
+
+    sealed class Broken : Renderer
+    {
+        public override void Emit(DrawList list, in RenderView view) => throw new InvalidOperationException("bad");
+    }
+
+    [Fact]
+    public void A_throwing_renderer_is_logged_once_and_the_others_still_draw()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        new SceneObject("broken").AddComponent<Broken>();
+        MakeSprite("fine");
+
+        Build(host);
+        var list = Build(host);
+
+        Assert.Equal(new[] { "fine" }, QuadNames(list));
+        Assert.Equal(1, host.Log.CountContaining("bad"));
+    }
+
+    [Fact]
+    public void A_steady_frame_of_200_sprites_builds_without_allocating()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        var strokes = new RenderTexture(64, 64) { Name = "strokes" };
+        MakeCamera("mask", target: strokes, mask: 1 << 8);
+        var tex = new Texture(32, 32) { Name = "shared" };
+        for (int i = 0; i < 200; i++)
+        {
+            var s = MakeSprite("s" + i, tex, layer: i % 10 == 0 ? 8 : 0);
+            s.SortingOrder = (i * 7919) % 13;
+            s.Transform.Position = new Vector3(i * 0.01f, 0, 0);
+        }
+        var quad = new SceneObject("quad").AddComponent<QuadRenderer>();
+        quad.Material = new Material(MaterialLook.EraseByMask);
+        quad.Material.SetTexture(Material.MainTex, tex);
+        quad.Material.SetTexture(Material.MaskTex, strokes);
+        new SceneObject("ui").AddComponent<Overlay>();
+        var list = new DrawList();
+        var rendering = host.Runtime.Rendering;
+        for (int i = 0; i < 10; i++) rendering.Build(list);
+
+        long allocated = TestKit.Allocations.MinBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) rendering.Build(list);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(list.Count > 200);
+    }
+}

@@ -1,0 +1,91 @@
+namespace DollMakeover.Tests.Foundation;
+
+public class GameManagerTests
+{
+    public static TheoryData<int, int, bool> Screens => new()
+    {
+        { 1536, 2048, true },   // 1.333
+        { 1080, 1920, false },  // 1.778
+        { 1080, 1836, true },   // exactly 1.7
+        { 1000, 1700, true },   // exactly 1.7
+        { 1000, 1701, false },
+        { 1920, 1080, true },   // a landscape desktop window
+    };
+
+    [Theory, MemberData(nameof(Screens))]
+    public void Tablets_are_screens_at_most_1_7_times_taller_than_wide(int width, int height, bool expected)
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Screen.Resize(width, height);
+        Assert.Equal(expected, GameManager.Instance.IsIpad);
+    }
+
+    [Fact]
+    public void Start_up_fixes_frame_settings_loads_main_and_keeps_the_manager_alive()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Application.VSync = true;
+        host.Runtime.Application.MultiTouch = true;
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        var gm = GameManager.Instance;
+
+        Assert.Equal(60, host.Runtime.Application.TargetFrameRate);
+        Assert.False(host.Runtime.Application.VSync);
+        Assert.False(host.Runtime.Application.MultiTouch);
+        Assert.True(gm.IsValid);
+
+        host.RunFrames(5);
+
+        Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(gm.IsDestroyed);
+        Assert.Same(gm, GameManager.Instance);
+        Assert.Equal(1, host.Log.CountContaining("Load Scene done"));
+        Assert.Equal(1, host.Log.CountContaining("Initialize Game Analytics"));
+        Assert.True(UserData.Instance.IsValid);
+        var mainCamera = Camera.Main(host.Runtime);
+        Assert.Equal("Main", mainCamera.SceneObject.Scene.Name);
+        Assert.Same(mainCamera, gm.GetComponent<Canvas>().WorldCamera);
+        Assert.Equal("Main", UserData.Instance.SceneObject.Scene.Name);
+        Assert.Equal(0, host.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void Loading_a_scene_that_is_not_registered_is_logged_and_the_game_goes_on()
+    {
+        using var host = TestHost.Create();
+        var gm = GameManager.Instance; // no scenes registered: its start-up load has nowhere to go
+        gm.LoadScene(7);
+        host.RunFrames(3);
+
+        Assert.True(host.Log.Contains("Scene 7 cannot be loaded"));
+        Assert.Equal(0, host.Log.ExceptionCount);
+        Assert.Equal(0, host.Log.CountContaining("Load Scene done"));
+    }
+}
+
+public class FoundationFrameCostTests
+{
+    [Fact]
+    public void Steady_frames_of_the_main_scene_and_a_loading_glide_allocate_nothing()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Audio.Device = new FakeAudioDevice(host.Runtime.Time);
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        host.RunFrames(10);
+        var canvas = new SceneObject("Canvas", null, rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var overlay = LoadingScreen.Create(canvas.Transform);
+        overlay.InitDataLoading();
+        host.RunFrames(30);
+
+        long startUpFill = Allocations.MinBytes(() => host.RunFrames(60));
+        overlay.UpdatePercent(0.9f);
+        host.RunFrames(2);
+        long manualGlide = Allocations.MinBytes(() => host.RunFrames(8)); // 24 frames, inside the 0.5 s glide
+
+        Assert.Equal(0, startUpFill);
+        Assert.Equal(0, manualGlide);
+    }
+}
