@@ -18,6 +18,7 @@ public static class GameModule
         Layers.Define(DOLL_LAYER, "Doll");
         Layers.Define(TOOLS_LAYER, "Tools");
 
+        UITemplates.Register(runtime);
         DollTemplate.Register(runtime);
         GameplayTemplates.Register(runtime);
 
@@ -60,9 +61,11 @@ public static class GameModule
         new SceneObject("SDKManager").AddComponent<SDKManager>();
         new SceneObject("MediationManager").AddComponent<MediationManager>();
 
-        // The UI manager and its canvas are built here once they exist.
-
+        // The UI manager comes first: the gameplay view reaches it while it is built.
+        var ui = UITemplates.BuildUIManager(scene.Runtime);
         GameplayTemplates.CreateView(scene.Runtime);
+        // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
+        ui._loadingScreen.InitDataLoading();
         DevStart.AddIfAsked(scene.Runtime);
     }
 }

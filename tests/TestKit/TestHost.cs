@@ -18,7 +18,9 @@ public sealed class TestHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             DataPath = dataDir,
-            ContentRoot = contentRoot,
+            // No content unless a test asks for it: the built game content beside the assembly would change what
+            // "missing" means in fixtures.
+            ContentRoot = contentRoot ?? Path.Combine(dataDir, "no-content"),
             InputSource = Pointer,
             Log = new Log { EchoToConsole = false },
         });
