@@ -65,6 +65,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void ShowRatingPopup()
     {
+        Log.Info("UI: rating popup");
         var p = ShowPopup(_ratingPopup, RATING_POPUP_PATH);
         _ratingPopup = p;
         p?.SetStar(0);
@@ -152,6 +153,8 @@ public sealed class UIManager : Singleton<UIManager>
     public void ShowToast(string message)
     {
         if (!_allowToast) return;
+        // Logged so scripted runs and tests can see what the player was told.
+        Log.Info("Toast: " + message);
         if (_toast == null) { Log.Error("UIManager: no toast template; message dropped: " + message); return; }
         var copy = Instantiate(_toast);
         copy.Transform.Position = Vector3.Zero;
