@@ -18,10 +18,12 @@ public sealed class UIPreview : Component
     public static void Build(Scene scene, Action<Scene> buildMain)
     {
         buildMain(scene);
-        var back = new SceneObject("Backdrop");
-        var r = back.AddComponent<SpriteRenderer>();
-        r.Sprite = UISkin.Get("Lobby_Bg");
-        r.SortingOrder = -100;
+        // A screen-filling backdrop under every other canvas, whatever the camera frames.
+        var back = new SceneObject("Backdrop", null, rectTransform: true);
+        back.AddComponent<Canvas>().SortOrder = -100;
+        var image = UIBuild.Stretch("Image", back.Transform).SceneObject.AddComponent<Image>();
+        image.Sprite = UISkin.Get("Lobby_Bg");
+        image.RaycastTarget = false;
         new SceneObject("UIPreview").AddComponent<UIPreview>();
     }
 
