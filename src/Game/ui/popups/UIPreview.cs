@@ -14,17 +14,27 @@ public sealed class UIPreview : Component
     public const int TEXT_QUESTION = 9, TEXT_TOAST = 3, TEXT_UNLOCKED = 49;
 
     [DoNotClone] bool _curtainClosed;
+    internal SpriteRenderer _backdrop;
+
+    // The camera glides between framings: keep the backdrop filling its view.
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main(Runtime);
+        if (cam == null || _backdrop == null || _backdrop.Sprite == null) return;
+        var p = cam.Transform.Position;
+        _backdrop.Transform.Position = new Vector3(p.X, p.Y, 0f);
+        float k = 2f * cam.OrthographicSize / _backdrop.Sprite.WorldSize.Y;
+        _backdrop.Transform.LocalScale = new Vector3(k, k, 1f);
+    }
 
     public static void Build(Scene scene, Action<Scene> buildMain)
     {
         buildMain(scene);
-        // A screen-filling backdrop under every other canvas, whatever the camera frames.
-        var back = new SceneObject("Backdrop", null, rectTransform: true);
-        back.AddComponent<Canvas>().SortOrder = -100;
-        var image = UIBuild.Stretch("Image", back.Transform).SceneObject.AddComponent<Image>();
-        image.Sprite = UISkin.Get("Lobby_Bg");
-        image.RaycastTarget = false;
-        new SceneObject("UIPreview").AddComponent<UIPreview>();
+        var preview = new SceneObject("UIPreview").AddComponent<UIPreview>();
+        // A world backdrop, so world effects (the sparkle) show over it as they do over the game's stage.
+        preview._backdrop = new SceneObject("Backdrop").AddComponent<SpriteRenderer>();
+        preview._backdrop.Sprite = UISkin.Get("Lobby_Bg");
+        preview._backdrop.SortingOrder = -2000;
     }
 
     protected override void Update()
