@@ -1,0 +1,96 @@
+using QorvexSDK;
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Press and hold anywhere: a rubbing hand animates and a face layer's alpha follows the progress. Progress only
+/// grows while the pointer is held off the controls; at 1 the step sparkles, waits a second and completes.
+/// </summary>
+public abstract class HoldStep : StepData
+{
+    public const float COMPLETE_DELAY = 1f;
+
+    /// <summary>The rubbing hand; its speed is switched between 0 and 1.</summary>
+    public SkeletonAnimator _hand;
+    /// <summary>Hint visual, hidden at completion.</summary>
+    public SceneObject _tutorial;
+    [NonSerialized] public Color _color;
+    [NonSerialized] public float _progression;
+    /// <summary>Progress per second of holding.</summary>
+    public float _speed = 0.5f;
+
+    public float Progression
+    {
+        get => _progression;
+        set => _progression = Mathf.Clamp01(value);
+    }
+
+    /// <summary>The layer whose alpha shows the progress.</summary>
+    protected abstract SpriteRenderer Layer { get; }
+    protected abstract SOUND_INDEX StepSound { get; }
+    protected abstract string CompletedEvent { get; }
+    /// <summary>Alpha of the layer at a progress.</summary>
+    protected abstract float AlphaAt(float progression);
+    /// <summary>Whether letting go also silences the step's sound (otherwise the clip plays out).</summary>
+    protected abstract bool StopsAudioOnRelease { get; }
+
+    protected override void OnCreate()
+    {
+        _progression = 0f;
+        var layer = Layer;
+        _color = layer != null ? layer.Color : Color.White;
+        // The first look only: the step's sound starts with the first rub.
+        ApplyLayer();
+    }
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen || _isComplete) return;
+        if (_progression >= 1f)
+        {
+            StartRoutine(Completing());
+            CareStep.StopStepAudio();
+            _isComplete = true;
+            return;
+        }
+        var input = Input;
+        if (!input.PointerHeld)
+        {
+            if (_hand != null) _hand.TimeScale = 0f;
+            if (StopsAudioOnRelease) CareStep.StopStepAudio();
+            return;
+        }
+        if (IsOverUI()) return;
+        if (_hand != null) _hand.TimeScale = 1f;
+        Progression = _progression + Time.DeltaTime * _speed;
+        ApplyProgression();
+    }
+
+    void ApplyLayer()
+    {
+        var layer = Layer;
+        if (layer != null) layer.Color = _color.WithAlpha(AlphaAt(_progression));
+    }
+
+    void ApplyProgression()
+    {
+        ApplyLayer();
+        if (!CareStep.IsStepAudioPlaying) CareStep.PlayStepAudio(StepSound);
+    }
+
+    IEnumerator Completing()
+    {
+        _hand?.SceneObject.SetActive(false);
+        _tutorial?.SetActive(false);
+        CareStep.ShowSparkle(Transform.Position);
+        yield return Wait.Seconds(COMPLETE_DELAY);
+        CompleteStep();
+    }
+
+    public override void CompleteStep()
+    {
+        SDKManager.AddTrackingEvent(CompletedEvent);
+        CareStep.HandOver();
+    }
+}
