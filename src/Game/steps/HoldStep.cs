@@ -13,6 +13,8 @@ public abstract class HoldStep : StepData
 
     /// <summary>The rubbing hand; its speed is switched between 0 and 1.</summary>
     public SkeletonAnimator _hand;
+    /// <summary>The hand's looping animation, started paused when the step is created.</summary>
+    public string _handAnimation = "rub";
     /// <summary>Hint visual, hidden at completion.</summary>
     public SceneObject _tutorial;
     [NonSerialized] public Color _color;
@@ -42,6 +44,11 @@ public abstract class HoldStep : StepData
         _color = layer != null ? layer.Color : Color.White;
         // The first look only: the step's sound starts with the first rub.
         ApplyLayer();
+        if (_hand != null)
+        {
+            _hand.Play(0, _handAnimation, loop: true);
+            _hand.TimeScale = 0f;
+        }
     }
 
     protected override void Update()
