@@ -22,10 +22,18 @@ public abstract class HoldStep : StepData
     /// <summary>Progress per second of holding.</summary>
     public float _speed = 0.5f;
 
+    // Summed in double: two seconds of 1/60 s frames at 0.5 a second land on 1, where a float sum falls a hair
+    // short and the wash would end a frame late.
+    [NonSerialized] double _progressSum;
+
     public float Progression
     {
         get => _progression;
-        set => _progression = Mathf.Clamp01(value);
+        set
+        {
+            _progression = Mathf.Clamp01(value);
+            _progressSum = _progression;
+        }
     }
 
     /// <summary>The layer whose alpha shows the progress.</summary>
@@ -39,7 +47,7 @@ public abstract class HoldStep : StepData
 
     protected override void OnCreate()
     {
-        _progression = 0f;
+        Progression = 0f;
         var layer = Layer;
         _color = layer != null ? layer.Color : Color.White;
         // The first look only: the step's sound starts with the first rub.
@@ -70,7 +78,8 @@ public abstract class HoldStep : StepData
         }
         if (IsOverUI()) return;
         if (_hand != null) _hand.TimeScale = 1f;
-        Progression = _progression + Time.DeltaTime * _speed;
+        _progressSum = Math.Clamp(_progressSum + (double)Time.DeltaTime * _speed, 0.0, 1.0);
+        _progression = (float)_progressSum;
         ApplyProgression();
     }
 

@@ -45,8 +45,8 @@ public static class StepTemplates
     /// <summary>Check points of the nose shape (a rounded triangle 1.2 × 1.1).</summary>
     public static readonly Vector2[] NosePoints =
     {
-        new(0f, 0.28f), new(-0.12f, 0.06f), new(0.12f, 0.06f), new(-0.26f, -0.18f),
-        new(0f, -0.14f), new(0.26f, -0.18f), new(-0.14f, -0.34f), new(0.14f, -0.34f),
+        new(0f, 0.28f), new(-0.12f, 0.06f), new(0.12f, 0.06f), new(-0.28f, -0.16f),
+        new(0f, -0.14f), new(0.28f, -0.16f), new(-0.14f, -0.34f), new(0.14f, -0.34f),
     };
 
     /// <summary>Check points of the gel mask (the face without the eyes and the mouth).</summary>
@@ -61,7 +61,7 @@ public static class StepTemplates
 
     static Vector2[] BuildCheekPoints()
     {
-        var offsets = new[] { new Vector2(0f, 0f), new Vector2(-0.24f, 0f), new Vector2(0.24f, 0f), new Vector2(0f, 0.2f), new Vector2(0f, -0.2f) };
+        var offsets = new[] { new Vector2(0f, 0f), new Vector2(-0.3f, 0f), new Vector2(0.3f, 0f), new Vector2(0f, 0.26f), new Vector2(0f, -0.26f) };
         var points = new Vector2[offsets.Length * 2];
         for (int i = 0; i < offsets.Length; i++)
         {
@@ -209,7 +209,7 @@ public static class StepTemplates
         step._brush.SceneObject.SetActive(false);
         step._stamp = step._brush.SceneObject.Find("Stamp")?.GetComponent<SpriteRenderer>();
         // A re-pick re-arms the points: each is its own visual, so re-arming makes it touchable again.
-        step._checkPoint = CheckPoints(root, CheekPoints, 0.12f, ownVisual: true);
+        step._checkPoint = CheckPoints(root, CheekPoints, 0.1f, ownVisual: true);
         TutorialSlot(root, new Vector3(-CHEEK_X - 0.25f, 0f, 0f), new Vector3(-CHEEK_X + 0.25f, 0f, 0f),
             new Vector3(CHEEK_X - 0.25f, 0f, 0f), new Vector3(CHEEK_X + 0.25f, 0f, 0f));
         return root;

@@ -21,10 +21,26 @@ public sealed class CareFixture : IDisposable
     public CareFixture(string[] sequence, int step = 0, int latest = -1, Dictionary<WEARABLE_SLOT, FixtureItem[]> lists = null)
     {
         M = new MakeoverRun(sequence, lists);
+        WriteStepSounds(M.ContentDir);
+        Runtime.Audio.Device = new FakeAudioDevice(Runtime.Time);
         M.Start(step, latest);
         // The camera glides to the step's framing over a second.
         Host.RunFor(1.0);
     }
+
+    /// <summary>The step-audio clips, a second of silence each, so the channel can be watched.</summary>
+    static void WriteStepSounds(string contentDir)
+    {
+        var dir = Path.Combine(contentDir, "Sounds");
+        Directory.CreateDirectory(dir);
+        foreach (var sound in new[] { SOUND_INDEX.WASH_FACE, SOUND_INDEX.CLEAN_FACE, SOUND_INDEX.GEL_PAINT, SOUND_INDEX.GEL_WASH })
+            File.WriteAllBytes(Path.Combine(dir, sound + ".wav"), WavCodec.Write(new AudioClip(new short[8000], 8000, 1)));
+    }
+
+    /// <summary>The clip on the step-audio channel while it plays, or null.</summary>
+    public string StepAudio => SFXManager.Instance.IsPlaying ? StepAudioSource?.Clip?.Name : null;
+
+    AudioSource StepAudioSource => SFXManager.Instance.SceneObject.Find("StepAudio")?.GetComponent<AudioSource>();
 
     public static CareFixture On(string template, int latest = -1)
         => new(new[] { template, AFTER, MakeoverRun.Sel(WEARABLE_SLOT.EYES) }, 0, latest);
@@ -73,19 +89,22 @@ public sealed class CareFixture : IDisposable
 
     public int Events(string name) => Host.Log.CountContaining("LogEvent " + name);
 
-    /// <summary>A second UI element over the full-screen background at a screen point, so the pointer is over the UI there.</summary>
+    /// <summary>A button on a panel at a screen point: two UI elements under the pointer there, so it counts as over the UI.</summary>
     public Vector2 AddControl(Vector2 screen)
     {
         var root = new SceneObject("TestControls", null, rectTransform: true);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = 500;
-        var button = new SceneObject("Control", root.Transform, rectTransform: true);
-        var rect = (RectTransform)button.Transform;
+        var panel = new SceneObject("Panel", root.Transform, rectTransform: true);
+        var rect = (RectTransform)panel.Transform;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = screen;
-        rect.SizeDelta = new Vector2(200, 200);
+        rect.SizeDelta = new Vector2(300, 300);
+        panel.AddComponent<Image>();
+        var button = new SceneObject("Button", panel.Transform, rectTransform: true);
+        ((RectTransform)button.Transform).SizeDelta = new Vector2(200, 200);
         button.AddComponent<Image>();
         Host.Step();
         return screen;
