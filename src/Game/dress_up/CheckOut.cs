@@ -166,6 +166,7 @@ public sealed class CheckOut : StepData
             float side = r == 0 ? -1f : 1f;
             bot.Transform.MoveXTo(side * RIVAL_STAND_X, WALK_SECONDS).SetEase(Ease.OutSine);
             bot.Transform.MoveXTo(side * _botOutPos, WALK_SECONDS).SetDelay(WALK_OUT_DELAY).SetEase(Ease.OutSine);
+            FadeOnWalkOut(bot);
             _rivalScores[r] = _random.Next(RIVAL_SCORE_MIN, RIVAL_SCORE_MAX + 1);
             bot.InitScore(_rivalScores[r], false);
         }
@@ -178,6 +179,33 @@ public sealed class CheckOut : StepData
         }
         StartRoutine(DelayContinue());
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.NUMBER_RUN, 1f);
+    }
+
+    /// <summary>
+    /// A rival fades while she walks out: on a 9:16 screen her spot at the far edge still shows part of her, so she
+    /// goes out of sight as she gets there and is then hidden.
+    /// </summary>
+    void FadeOnWalkOut(DollController bot)
+    {
+        var sprites = bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        var graphics = bot.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+        var spriteAlpha = new float[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++) spriteAlpha[i] = sprites[i].Color.A;
+        var graphicAlpha = new float[graphics.Count];
+        for (int i = 0; i < graphics.Count; i++) graphicAlpha[i] = graphics[i].Alpha;
+        float shown = 1f;
+        Runtime.Tweens.To(() => shown, v =>
+            {
+                shown = v;
+                for (int i = 0; i < sprites.Count; i++)
+                {
+                    var c = sprites[i].Color;
+                    sprites[i].Color = new Color(c.R, c.G, c.B, spriteAlpha[i] * v);
+                }
+                for (int i = 0; i < graphics.Count; i++) graphics[i].Alpha = graphicAlpha[i] * v;
+            }, 0f, WALK_SECONDS)
+            .SetDelay(WALK_OUT_DELAY).SetEase(Ease.InSine).SetTarget(bot.Transform)
+            .OnComplete(() => { if (bot.IsAlive()) bot.SceneObject.SetActive(false); });
     }
 
     IEnumerator DelayContinue()

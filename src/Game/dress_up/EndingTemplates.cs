@@ -27,7 +27,9 @@ public static class EndingTemplates
     public const float FRAME_SCALE = 1.25f;
     public static readonly Vector2 FRAME_CENTRE = new(0f, 100f);
 
-    static readonly Color RibbonEdge = Color.FromHex("#B23468");
+    static readonly Color RibbonEdge = UISkin.PinkEdge;
+    /// <summary>Nine-slice border of the title ribbon picture: its tails and rounded ends.</summary>
+    const float RIBBON_BORDER = 72f;
 
     public static void Register(Runtime runtime)
     {
@@ -38,7 +40,7 @@ public static class EndingTemplates
         res.RegisterTemplate(CHECK_OUT, () => BuildCheckOut(runtime));
     }
 
-    static Sprite Art(Runtime runtime, string name) => DollTemplate.OptionalSprite(runtime, UISkin.CONTENT_FOLDER + name);
+    static Sprite Art(Runtime runtime, string name) => DollTemplate.OptionalSprite(runtime, UISkin.FOLDER + name);
 
     static T Step<T>(Runtime runtime, string name, CAMERA_FOCUS focus) where T : StepData, new()
     {
@@ -60,11 +62,11 @@ public static class EndingTemplates
     }
 
     /// <summary>The step's title on a ribbon at the top of the screen, between the home and settings buttons.</summary>
-    static void TitleRibbon(RectTransform canvas, int textId, float width)
+    static void TitleRibbon(Runtime runtime, RectTransform canvas, int textId, float width)
     {
         var ribbon = Rect("Title", canvas, new Vector2(0.5f, 1f), Centre, new Vector2(0f, -104f), new Vector2(width, 150f));
-        Sliced(ribbon, UISkin.Ribbon, 0f).SetBorder(UISkin.RIBBON_BORDER, 0f);
-        Lettering("Text", ribbon, new Vector2(0f, 22f), new Vector2(width - 230f, 96f), 50f, RibbonEdge, textId);
+        Sliced(ribbon, Art(runtime, "Label_Ribbon"), 0f).SetBorder(RIBBON_BORDER, 0f);
+        Lettering("Text", ribbon, new Vector2(0f, -2f), new Vector2(width - 2f * RIBBON_BORDER - 20f, 90f), 50f, RibbonEdge, textId);
     }
 
     static Image Fill(RectTransform rt, Color color, bool raycast = false)
@@ -82,7 +84,7 @@ public static class EndingTemplates
         var cell = (RectTransform)SceneObject.CreateTemplate("ItemSelectBg", rectTransform: true).Transform;
         cell.SizeDelta = BG_CELL_SIZE;
         var item = cell.SceneObject.AddComponent<ItemSelectBg>();
-        Sliced(Stretch("Bg", cell), Art(runtime, "Cell_Normal") ?? UISkin.Cell, UISkin.CELL_BORDER, raycast: true);
+        Sliced(Stretch("Bg", cell), Art(runtime, UISkin.CELL), UISkin.CELL_BORDER, raycast: true);
         var button = cell.SceneObject.AddComponent<Button>();
         button.OnClick.Add(item.OnClickItem);
         var feedback = cell.SceneObject.AddComponent<AnimateButton>();
@@ -94,12 +96,12 @@ public static class EndingTemplates
         var hl = Stretch("HighLight", cell);
         hl.OffsetMin = new Vector2(-8f, -8f);
         hl.OffsetMax = new Vector2(8f, 8f);
-        Sliced(hl, Art(runtime, "Cell_Selected") ?? UISkin.Cell, UISkin.CELL_BORDER);
+        Sliced(hl, Art(runtime, "Cell_Selected"), UISkin.CELL_BORDER);
         hl.SceneObject.SetActive(false);
         item._highLight = hl.SceneObject;
 
         var ads = Rect("IcAds", cell, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(4f, 4f), new Vector2(84f, 84f));
-        Picture(ads, Art(runtime, "Ic_Ad") ?? UISkin.Get("Circle"));
+        Picture(ads, Art(runtime, "Ic_Ad"));
         ads.SceneObject.SetActive(false);
         item._icAds = ads.SceneObject;
         return cell.SceneObject;
@@ -112,7 +114,7 @@ public static class EndingTemplates
         step._height = BG_PANEL_HEIGHT;
         step._prefItemBg = runtime.Resources.LoadTemplate(BG_CELL)?.GetComponent<ItemSelectBg>();
         var canvas = StepCanvas(step.SceneObject);
-        TitleRibbon(canvas, 44, 760f);
+        TitleRibbon(runtime, canvas, 44, 760f);
 
         var panel = Rect("Panel", canvas, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BG_PANEL_HEIGHT));
         panel.AnchorMin = new Vector2(0f, 0f);
@@ -121,7 +123,7 @@ public static class EndingTemplates
         var back = Stretch("Back", panel);
         back.OffsetMin = new Vector2(-20f, -60f);
         back.OffsetMax = new Vector2(20f, 0f);
-        Sliced(back, Art(runtime, "Panel_Catalog") ?? UISkin.Panel, 60f, raycast: true);
+        Sliced(back, Art(runtime, "Panel_Catalog"), 60f, raycast: true);
 
         var scroll = Stretch("Scroll", panel);
         scroll.OffsetMin = new Vector2(24f, 40f);
@@ -143,19 +145,19 @@ public static class EndingTemplates
         step._scrollRect = view;
 
         var hint = Rect("Dirrector", panel, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, -2f), new Vector2(76f, 76f));
-        var round = Picture(hint, UISkin.Get("Circle"), new Color(1f, 1f, 1f, 0.92f));
+        var round = Picture(hint, Art(runtime, UISkin.DISC), new Color(1f, 1f, 1f, 0.92f));
         round.PreserveAspect = true;
         var arrow = Rect("Arrow", hint, Vector2.Zero, new Vector2(56f, 56f));
         arrow.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        Picture(arrow, Art(runtime, "Ic_Down") ?? UISkin.Get("ArrowRight"));
+        Picture(arrow, Art(runtime, "Ic_Down"));
         step._dirrector = hint.SceneObject;
 
         // The step's own navigation, riding on the panel above its top edge.
-        var prev = MakeButton("BtnPrev", panel, Vector2.Zero, new Vector2(150f, 158f), Art(runtime, "Btn_Back") ?? UISkin.Get("ArrowLeft"), 0f);
+        var prev = MakeButton("BtnPrev", panel, Vector2.Zero, new Vector2(150f, 158f), Art(runtime, UISkin.BACK), 0f);
         Anchor((RectTransform)prev.Transform, new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(34f, 26f));
         prev.OnClick.Add(step.OnClickBack);
         step._btnPrev = prev.SceneObject;
-        var next = MakeButton("BtnNext", panel, Vector2.Zero, new Vector2(150f, 158f), Art(runtime, "Btn_Next") ?? UISkin.Get("ArrowRight"), 0f);
+        var next = MakeButton("BtnNext", panel, Vector2.Zero, new Vector2(150f, 158f), Art(runtime, UISkin.NEXT), 0f);
         Anchor((RectTransform)next.Transform, new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(-34f, 26f));
         next.OnClick.Add(step.OnClickNext);
         next.SceneObject.SetActive(false);
@@ -178,19 +180,18 @@ public static class EndingTemplates
         var step = Step<CaptureImage>(runtime, "CaptureImage", CAMERA_FOCUS.SCREEN_SHOT);
         var canvas = StepCanvas(step.SceneObject);
         step._canvas = canvas.SceneObject.GetComponent<Canvas>();
-        TitleRibbon(canvas, 45, 620f);
+        TitleRibbon(runtime, canvas, 45, 620f);
 
         var frame = Rect("Frame", canvas, FRAME_CENTRE, new Vector2(800f, 1080f) * FRAME_SCALE);
         var frameArt = Art(runtime, "Photo_Frame");
-        if (frameArt != null) Picture(frame, frameArt).PreserveAspect = false;
-        else Sliced(frame, UISkin.Panel, 60f);
+        Picture(frame, frameArt).PreserveAspect = false;
         step._frame = frame.SceneObject;
         // The opening of the frame picture: 720 × 980 of its 800 × 1080, so the photo is exactly what shows in it.
         step._photoArea = Rect("PhotoArea", canvas, FRAME_CENTRE, new Vector2(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) * FRAME_SCALE);
 
         var glow = Rect("ShutterGlow", canvas, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 196f), new Vector2(300f, 300f));
-        Picture(glow, Art(runtime, "Nav_Glow") ?? UISkin.Get("Glow"));
-        var shutter = MakeButton("BtnCapture", canvas, Vector2.Zero, new Vector2(210f, 218f), Art(runtime, "Btn_Shutter") ?? UISkin.Get("IconPhoto"), 0f);
+        Picture(glow, Art(runtime, "Nav_Glow"));
+        var shutter = MakeButton("BtnCapture", canvas, Vector2.Zero, new Vector2(210f, 218f), Art(runtime, "Btn_Shutter"), 0f);
         Anchor((RectTransform)shutter.Transform, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 196f));
         shutter.OnClick.Add(step.TakeScreenShot);
         step._btnCapture = shutter;
@@ -209,30 +210,36 @@ public static class EndingTemplates
         step._prefDoll = runtime.Resources.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
         step._botParent = DollTemplate.Node("Rivals", root, false).Transform;
 
+        // Confetti rains from above the top of the view, fanning out over the three dolls.
         var confetti = DollTemplate.Node("Confeti", root, false);
-        confetti.Transform.LocalPosition = new Vector3(0f, -9f, 0f);
+        confetti.Transform.LocalPosition = new Vector3(0f, 10.8f, 0f);
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Confetti);
         burst.Sprites = Sprites(runtime, "Confetti_", 6);
-        burst.Count = 140;
-        burst.SpeedMin = 11f;
-        burst.SpeedMax = 19f;
-        burst.SpreadDegrees = 64f;
-        burst.LifetimeMin = 2.8f;
-        burst.LifetimeMax = 3.8f;
+        burst.Count = 160;
+        burst.DirectionDegrees = 270f;
+        burst.SpreadDegrees = 150f;
+        burst.SpeedMin = 5f;
+        burst.SpeedMax = 14f;
+        burst.Gravity = 3.5f;
+        burst.Drag = 0.7f;
+        burst.LifetimeMin = 3.6f;
+        burst.LifetimeMax = 5f;
+        burst.FadeFrom = 0.8f;
         burst.StartSize = burst.EndSize = 0.42f;
         burst.SortingOrder = 600;
         step._confeti = burst;
 
         var emoji = DollTemplate.Node("Emoji", root, false);
-        emoji.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
+        emoji.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
         var faces = emoji.AddComponent<ParticleBurst>();
         faces.ApplyPreset(ParticlePreset.Emoji);
         faces.Sprites = Sprites(runtime, "Emoji_", new[] { "Happy", "Love", "Star", "Wow" });
         faces.Count = 8;
-        faces.SpeedMin = 2.4f;
-        faces.SpeedMax = 3.6f;
-        faces.SpreadDegrees = 130f;
+        faces.SpeedMin = 5.5f;
+        faces.SpeedMax = 7.5f;
+        faces.Drag = 1.2f;
+        faces.SpreadDegrees = 220f;
         faces.StartSize = 0.9f;
         faces.EndSize = 1.2f;
         faces.LifetimeMin = 1.8f;
@@ -243,12 +250,20 @@ public static class EndingTemplates
 
         var canvas = StepCanvas(root);
         step._canvas = canvas.SceneObject.GetComponent<Canvas>();
-        var cont = MakeButton("BtnContinue", canvas, Vector2.Zero, new Vector2(420f, 184f), Art(runtime, "Btn_Continue") ?? UISkin.Button(UISkin.Tone.Pink), 0f);
+        var cont = MakeButton("BtnContinue", canvas, Vector2.Zero, new Vector2(420f, 184f), Art(runtime, "Btn_Continue"), 0f);
         Anchor((RectTransform)cont.Transform, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 140f));
         cont.OnClick.Add(step.OnClickContinue);
         cont.SceneObject.SetActive(false);
         step._btnContinue = cont.SceneObject;
         return root;
+    }
+
+    // Particles still show as dots when the content has no pictures for them.
+    static Sprite FallbackDot()
+    {
+        var px = new byte[8 * 8 * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = 255;
+        return Sprite.FromTexture(new Texture(8, 8, px) { Name = "Dot" });
     }
 
     static Sprite[] Sprites(Runtime runtime, string prefix, int count)
@@ -266,7 +281,7 @@ public static class EndingTemplates
             var s = Art(runtime, prefix + n);
             if (s != null) list.Add(s);
         }
-        if (list.Count == 0) list.Add(UISkin.Get("Sparkle"));
+        if (list.Count == 0) list.Add(Art(runtime, UISkin.SPARKLE) ?? FallbackDot());
         return list.ToArray();
     }
 }
