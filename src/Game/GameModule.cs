@@ -25,6 +25,7 @@ public static class GameModule
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
+        runtime.Scenes.Register(UIPreview.SCENE_INDEX, UIPreview.SCENE_NAME, s => UIPreview.Build(s, BuildMainScene));
     }
 
     /// <summary>Half the design canvas height in world units (1920 px at 100 px per unit).</summary>
