@@ -23,7 +23,8 @@ public sealed class UIPreview : Component
         if (cam == null || _backdrop == null || _backdrop.Sprite == null) return;
         var p = cam.Transform.Position;
         _backdrop.Transform.Position = new Vector3(p.X, p.Y, 0f);
-        float k = 2f * cam.OrthographicSize / _backdrop.Sprite.WorldSize.Y;
+        var size = _backdrop.Sprite.WorldSize;
+        float k = MathF.Max(2f * cam.OrthographicSize / size.Y, 2f * cam.OrthographicSize * cam.Aspect / size.X);
         _backdrop.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 
