@@ -34,6 +34,8 @@ public sealed class MonoGameHost : Xna.Game
     public ScriptRunner Script { get; private set; }
     public FakeInput ScriptInput { get; private set; }
     internal BenchmarkRunner Bench { get; set; }
+    /// <summary>GPU render targets alive now (render textures that are created and still referenced).</summary>
+    public int RenderTargetCount => _resources?.TargetCount ?? 0;
     internal FontText Fonts => _fonts;
     internal GpuResources Resources => _resources;
     internal DrawListExecutor Executor => _executor;
@@ -55,7 +57,7 @@ public sealed class MonoGameHost : Xna.Game
             InputSource = _input,
             AudioDevice = _audio,
         });
-        _input.Inner = new MonoGameInput(this);
+        _input.Inner = new MonoGameInput(this, log);
         _shots = new ScreenshotService(log);
         Runtime.SetService<IScreenshotService>(_shots);
         Runtime.SetService(this);
@@ -261,6 +263,7 @@ public sealed class MonoGameHost : Xna.Game
         if (_quitting) return;
         _quitting = true;
         ExitCode = exitCode;
+        Log.Info($"window: quitting (exit code {exitCode})");
         Runtime.Application.RaiseQuitting();
         Exit();
     }
@@ -268,8 +271,9 @@ public sealed class MonoGameHost : Xna.Game
     protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
     {
         // The close box ends up here without passing through Quit.
-        Runtime.Application.RaiseQuitting();
+        if (!_quitting) Log.Info("window: closed");
         _quitting = true;
+        Runtime.Application.RaiseQuitting();
         base.OnExiting(sender, args);
     }
 

@@ -18,6 +18,10 @@ public static class GameModule
         Layers.Define(DOLL_LAYER, "Doll");
         Layers.Define(TOOLS_LAYER, "Tools");
 
+        UITemplates.Register(runtime);
+        DollTemplate.Register(runtime);
+        GameplayTemplates.Register(runtime);
+
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
     }
@@ -45,7 +49,8 @@ public static class GameModule
 
     static void BuildMainScene(Scene scene)
     {
-        AddMainCamera();
+        var camera = AddMainCamera();
+        GameplayTemplates.AddCameraFocus(camera);
         // The event registry first: localized texts built below subscribe to it when they are created.
         new SceneObject("LanguageEvent").AddComponent<LanguageEvent>();
         new SceneObject("UserData").AddComponent<UserData>();
@@ -56,6 +61,11 @@ public static class GameModule
         new SceneObject("SDKManager").AddComponent<SDKManager>();
         new SceneObject("MediationManager").AddComponent<MediationManager>();
 
-        // The UI manager and its canvas are built here once they exist.
+        // The UI manager comes first: the gameplay view reaches it while it is built.
+        var ui = UITemplates.BuildUIManager(scene.Runtime);
+        GameplayTemplates.CreateView(scene.Runtime);
+        // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
+        ui._loadingScreen.InitDataLoading();
+        DevStart.AddIfAsked(scene.Runtime);
     }
 }

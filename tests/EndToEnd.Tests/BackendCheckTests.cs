@@ -62,6 +62,9 @@ public sealed class BackendCheckTests : IClassFixture<BackendCheckRun>
         { "quad left of the viewport is cut", 10, 770, Black },
         { "quad right of the viewport is cut", 250, 770, Black },
         { "quad above the viewport is cut", 100, 750, Black },
+        // A texture resized after being filled green comes back clear, with only the dab drawn since.
+        { "resized texture holds the new dab", 332, 792, Red },
+        { "resized texture lost the old fill", 400, 860, Grey },
     };
 
     [WindowTheory, MemberData(nameof(Pixels))]
@@ -76,6 +79,13 @@ public sealed class BackendCheckTests : IClassFixture<BackendCheckRun>
     public void Render_texture_readback_is_straight_rgba_with_the_top_row_first()
     {
         Assert.Contains("backend-check: readback 256x256 mark=0,0,0,0 line=0,0,0,0 mirror=255,0,0,255", _f.Run.Output);
+    }
+
+    [WindowFact]
+    public void Released_render_texture_frees_its_target()
+    {
+        // Overlay, canvas, keep, paint and the resized texture; the released one is gone.
+        Assert.Contains("backend-check: render targets alive 5", _f.Run.Output);
     }
 
     [WindowFact]

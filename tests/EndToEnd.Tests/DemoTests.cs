@@ -131,3 +131,41 @@ public sealed class LetterboxTests
         Assert.DoesNotContain("Scene loaded", run.Output);
     }
 }
+
+public sealed class WindowCloseTests
+{
+    [WindowFact]
+    public void Close_box_quits_cleanly_with_one_quitting_notice()
+    {
+        var run = GameRun.Start("demo", script: null, drive: (output, pid) =>
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Thread.Sleep(300);
+            Assert.True(X11.Close(Display.Get(), "Doll Makeover", pid), "window not found");
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("window: closed", run.Output);
+        Assert.Equal(1, run.Output.Split('\n').Count(l => l.Contains("demo: quitting")));
+    }
+
+    [MouseFact]
+    public void Real_mouse_click_shorter_than_a_frame_reaches_the_button()
+    {
+        // The button's centre on the design canvas is (270, 1290): (135, 645) in a 540 × 960 window.
+        // Its own display: the pointer is shared by every window on one.
+        using var own = Display.StartPrivate();
+        var run = GameRun.Start("demo", script: null, display: own.Name, drive: (output, pid) =>
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Thread.Sleep(300);
+            Assert.True(X11.Click(own.Name, "Doll Makeover", pid, 135, 645), "window not found");
+            until = DateTime.UtcNow.AddSeconds(5);
+            while (!output().Contains("demo: button clicked") && DateTime.UtcNow < until) Thread.Sleep(50);
+            X11.Close(own.Name, "Doll Makeover", pid);
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("demo: button clicked", run.Output);
+    }
+}

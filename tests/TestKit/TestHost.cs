@@ -18,7 +18,9 @@ public sealed class TestHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             DataPath = dataDir,
-            ContentRoot = contentRoot,
+            // No content unless a test asks for it: the built game content beside the assembly would change what
+            // "missing" means in fixtures.
+            ContentRoot = contentRoot ?? Path.Combine(dataDir, "no-content"),
             InputSource = Pointer,
             Log = new Log { EchoToConsole = false },
         });
@@ -28,6 +30,9 @@ public sealed class TestHost : IDisposable
     /// <summary>A host with a fresh data folder under the temp directory.</summary>
     public static TestHost Create(string dataDir = null, string contentRoot = null)
         => new(dataDir ?? NewTempDir(), contentRoot);
+
+    /// <summary>The built game content copied beside the test assembly (test projects that import Content.targets).</summary>
+    public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public static string NewTempDir()
     {

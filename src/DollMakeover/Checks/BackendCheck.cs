@@ -32,11 +32,16 @@ public sealed class BackendCheck : Component
     public static readonly Rect ClipRect = new(400, 580, 60, 60), ClippedQuad = new(380, 560, 140, 140);
     public static readonly Vector2 TextAt = new(20, 690);
     public static readonly Rect ViewportRect = new(20, 760, 200, 100), ViewportQuad = new(0, 740, 300, 40);
+    /// <summary>A texture filled green, then resized (which must give a fresh, clear target) and dabbed red once.</summary>
+    public static readonly Rect ResizedPanel = new(300, 760, 128, 128);
+    public const int ResizeFrame = 10;
 
     readonly RenderTexture _overlay = new(Size, Size) { Name = "check-overlay" };
     readonly RenderTexture _canvas = new(Size, Size) { Name = "check-canvas" };
     readonly RenderTexture _keep = new(Size, Size) { Name = "check-keep" };
     readonly RenderTexture _paint = new(Size, Size) { Name = "check-paint" };
+    readonly RenderTexture _resized = new(64, 64) { Name = "check-resized" };
+    readonly RenderTexture _released = new(32, 32) { Name = "check-released" };
     Texture _brush, _circle, _halfRed;
     MonoGameHost _host;
     int _frame;
@@ -108,6 +113,15 @@ public sealed class BackendCheck : Component
             Rect(list, new Rect(113, t * (Size - 10), 30, 10), Color.White, BlendMode.Alpha);
             Quad(list, _circle, new Rect(0, 0, Size, Size), Color.White, BlendMode.KeepInside);
         }
+        // Resize and release: the resized texture must come back clear; the released one must free its target.
+        if (_frame == 1) { Pass(list, _resized, clear: true, new Color(0, 1, 0, 1)); Pass(list, _released, clear: true, Color.White); }
+        if (_frame == ResizeFrame) { _resized.Resize(128, 128); _released.Release(); }
+        if (_frame == ResizeFrame + 1)
+        {
+            Pass(list, _resized, clear: false, default);
+            Dab(list, _brush, new Vector2(32, 32), 16, BlendMode.Alpha, new Color(1, 0, 0, 1));
+        }
+
         // Paint-inside: a shape, then paint over the whole target lands only on it.
         Pass(list, _paint, clear: true, Color.Clear);
         Quad(list, _circle, new Rect(0, 0, Size, Size), new Color(1, 1, 1, 1), BlendMode.Alpha);
@@ -139,6 +153,9 @@ public sealed class BackendCheck : Component
         // A red rule under the text as wide as the measurer says.
         Rect(list, new Rect(TextAt.X, TextAt.Y + size.Y + 4, size.X, 3), new Color(1, 0, 0, 1), BlendMode.Alpha);
 
+        Rect(list, ResizedPanel, new Color(0.5f, 0.5f, 0.5f, 1), BlendMode.Alpha);
+        Quad(list, _resized, ResizedPanel, Color.White, BlendMode.Alpha);
+
         ref var vp = ref list.Add();
         vp.Op = DrawOp.BeginPass; vp.Viewport = ViewportRect; vp.ClearTarget = true; vp.ClearColor = new Color(0, 0, 1, 1);
         Rect(list, ViewportQuad, Color.White, BlendMode.Alpha);
@@ -147,6 +164,7 @@ public sealed class BackendCheck : Component
         {
             _readbackAsked = true;
             Log.Info($"backend-check: text measured {size.X:0} x {size.Y:0}");
+            Log.Info($"backend-check: render targets alive {_host.RenderTargetCount}");
             list.Readbacks.Add(new ReadbackRequest { Source = _overlay, Done = LogReadback });
         }
     }

@@ -75,3 +75,17 @@ public sealed class TriggerOnce : Component
         Transform.PunchScale(0.3f, 0.4f);
     }
 }
+
+/// <summary>Logs the application's quitting notice (the end-to-end tests count it).</summary>
+public sealed class QuitNotice : Component
+{
+    Action _onQuit;
+
+    protected override void OnEnable()
+    {
+        _onQuit ??= () => Log.Info("demo: quitting");
+        Runtime.Application.Quitting += _onQuit;
+    }
+
+    protected override void OnDisable() => Runtime.Application.Quitting -= _onQuit;
+}

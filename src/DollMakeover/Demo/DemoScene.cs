@@ -35,6 +35,7 @@ public static class DemoScene
         BuildMotion();
         BuildStrokes(cam, white);
         DemoUI.Build();
+        new SceneObject("Quit notice").AddComponent<QuitNotice>();
     }
 
     static SpriteRenderer Sprite(string name, Sprite sprite, Vector2 design, int order, Transform parent = null)

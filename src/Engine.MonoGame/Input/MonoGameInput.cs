@@ -15,8 +15,9 @@ internal sealed class MonoGameInput : IInputSource
     KeyboardState _lastKeys;
     int _lastWheel;
     bool _wheelKnown;
+    int _lastPresses;
 
-    public MonoGameInput(Xna.Game game) { _game = game; }
+    public MonoGameInput(Xna.Game game, Log log) { _game = game; SdlPressWatch.Install(log); _lastPresses = SdlPressWatch.Presses; }
 
     public RawInput Read()
     {
@@ -30,11 +31,15 @@ internal sealed class MonoGameInput : IInputSource
         float wheel = _wheelKnown ? (mouse.ScrollWheelValue - _lastWheel) / 120f : 0f;
         _lastWheel = mouse.ScrollWheelValue;
         _wheelKnown = true;
+        // A press and release both between two polls still count as one frame down.
+        int presses = SdlPressWatch.Presses;
+        bool quickClick = presses != _lastPresses && mouse.LeftButton == ButtonState.Released;
+        _lastPresses = presses;
         return new RawInput
         {
             PointerPosition = new Vector2(mouse.X, height - mouse.Y),
             // A click that brings the window to the front is not a tap.
-            PointerDown = _game.IsActive && mouse.LeftButton == ButtonState.Pressed,
+            PointerDown = _game.IsActive && (mouse.LeftButton == ButtonState.Pressed || quickClick),
             Wheel = _game.IsActive ? wheel : 0f,
             KeysPressed = _pressed,
         };

@@ -28,7 +28,6 @@ public sealed class ResourceStore
     readonly ConditionalWeakTable<Asset, string> _paths = new();
     readonly List<ResourceRequest> _pending = new();
     readonly List<ResourceRequest> _finishing = new();
-    readonly Dictionary<Type, JsonSerializerOptions> _jsonOptions = new();
 
     /// <summary>Largest image or sound file read; bigger means damaged.</summary>
     public const long MaxMediaBytes = 256L * 1024 * 1024;
@@ -376,7 +375,7 @@ public sealed class ResourceStore
             {
                 if (!TryText(rel, type, f.Bytes, out var text)) return null;
                 if (!_building.Add((rel, type))) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: it refers to itself"); return null; }
-                try { asset = Json.Parse(text, type, JsonOptionsFor(type)); }
+                try { asset = Json.Parse(text, type, DataOptions); }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
                 {
                     Log.Error($"Resource '{rel}' ({type.Name}) not loaded: bad JSON: {Json.Describe(e)}");
@@ -464,36 +463,82 @@ public sealed class ResourceStore
 
     // ---- asset references inside JSON data assets ----
 
-    /// <summary>Options for parsing a data asset of <paramref name="root"/>: asset-typed fields read resource paths.</summary>
-    JsonSerializerOptions JsonOptionsFor(Type root)
-    {
-        if (!_jsonOptions.TryGetValue(root, out var o))
-        {
-            o = Json.CreateOptions(indented: false, new AssetReferenceConverterFactory(this, root));
-            _jsonOptions[root] = o;
-        }
-        return o;
-    }
+    JsonSerializerOptions _dataOptions;
 
     /// <summary>
-    /// Reads an asset-typed member from a resource path string (loaded through the store) or, for data assets,
-    /// from an inline object. <c>except</c> is the type being parsed itself, which must not convert to itself.
+    /// Options for data assets: members typed as a sprite, texture, clip or text asset read a resource path;
+    /// members typed as a data asset (or a list or array of them) read a path or an inline object.
     /// </summary>
-    sealed class AssetReferenceConverterFactory : System.Text.Json.Serialization.JsonConverterFactory
+    JsonSerializerOptions DataOptions
     {
-        readonly ResourceStore _store; readonly Type _except;
-        public AssetReferenceConverterFactory(ResourceStore store, Type except) { _store = store; _except = except; }
-
-        public override bool CanConvert(Type t) => t != _except && typeof(Asset).IsAssignableFrom(t) && !t.IsAbstract;
-
-        public override System.Text.Json.Serialization.JsonConverter CreateConverter(Type t, JsonSerializerOptions options)
-            => (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), _store);
+        get
+        {
+            if (_dataOptions != null) return _dataOptions;
+            var o = Json.CreateOptions(indented: false, new LeafReferenceConverterFactory(this));
+            var resolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver();
+            resolver.Modifiers.Add(AttachDataReferences);
+            o.TypeInfoResolver = resolver;
+            return _dataOptions = o;
+        }
     }
 
-    sealed class AssetReferenceConverter<T> : System.Text.Json.Serialization.JsonConverter<T> where T : Asset
+    static bool IsDataAsset(Type t) => typeof(Asset).IsAssignableFrom(t) && KindOf(t) == Kind.Data;
+
+    // A converter on the member, not on the type: the type itself keeps its object contract for inline objects.
+    void AttachDataReferences(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
+    {
+        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object) return;
+        foreach (var p in info.Properties)
+        {
+            var t = p.PropertyType;
+            if (IsDataAsset(t))
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceConverter<>).MakeGenericType(t), this);
+            else if (t.IsArray && IsDataAsset(t.GetElementType()))
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceArrayConverter<>).MakeGenericType(t.GetElementType()), this);
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsDataAsset(t.GetGenericArguments()[0]))
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), this);
+        }
+    }
+
+    T LoadReference<T>(string path) where T : class => string.IsNullOrEmpty(path) ? null : Load(typeof(T), path) as T;
+
+    sealed class LeafReferenceConverterFactory : System.Text.Json.Serialization.JsonConverterFactory
     {
         readonly ResourceStore _store;
-        public AssetReferenceConverter(ResourceStore store) { _store = store; }
+        public LeafReferenceConverterFactory(ResourceStore store) { _store = store; }
+
+        public override bool CanConvert(Type t) => t == typeof(Sprite) || t == typeof(Texture) || t == typeof(AudioClip) || t == typeof(TextAsset);
+
+        public override System.Text.Json.Serialization.JsonConverter CreateConverter(Type t, JsonSerializerOptions options)
+            => (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(LeafReferenceConverter<>).MakeGenericType(t), _store);
+    }
+
+    /// <summary>Sprites, textures, clips and text assets are only ever given by path.</summary>
+    sealed class LeafReferenceConverter<T> : System.Text.Json.Serialization.JsonConverter<T> where T : Asset
+    {
+        readonly ResourceStore _store;
+        public LeafReferenceConverter(ResourceStore store) { _store = store; }
+        public override bool HandleNull => true;
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+        {
+            JsonTokenType.Null => null,
+            JsonTokenType.String => _store.LoadReference<T>(reader.GetString()),
+            _ => throw new JsonException($"a {typeof(T).Name} is given by its resource path (a string), not {reader.TokenType}"),
+        };
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            if (value == null) writer.WriteNullValue();
+            else writer.WriteStringValue(_store.PathOf(value) ?? value.Name);
+        }
+    }
+
+    /// <summary>A data asset member: a resource path, or the asset written inline.</summary>
+    sealed class DataReferenceConverter<T> : System.Text.Json.Serialization.JsonConverter<T> where T : Asset
+    {
+        readonly ResourceStore _store;
+        public DataReferenceConverter(ResourceStore store) { _store = store; }
         public override bool HandleNull => true;
 
         public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -501,23 +546,53 @@ public sealed class ResourceStore
             switch (reader.TokenType)
             {
                 case JsonTokenType.Null: return null;
-                case JsonTokenType.String:
-                {
-                    var path = reader.GetString();
-                    return string.IsNullOrEmpty(path) ? null : _store.Load(typeof(T), path) as T;
-                }
-                case JsonTokenType.StartObject when KindOf(typeof(T)) == Kind.Data:
-                    return JsonSerializer.Deserialize<T>(ref reader, _store.JsonOptionsFor(typeof(T)));
-                default:
-                    throw new JsonException($"a {typeof(T).Name} is given by its resource path (a string), not {reader.TokenType}");
+                case JsonTokenType.String: return _store.LoadReference<T>(reader.GetString());
+                case JsonTokenType.StartObject: return (T)JsonSerializer.Deserialize(ref reader, options.GetTypeInfo(typeof(T)));
+                default: throw new JsonException($"a {typeof(T).Name} is a resource path or an object, not {reader.TokenType}");
             }
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
             if (value == null) { writer.WriteNullValue(); return; }
-            writer.WriteStringValue(_store.PathOf(value) ?? value.Name);
+            var path = _store.PathOf(value);
+            if (path != null) writer.WriteStringValue(path);
+            else JsonSerializer.Serialize(writer, value, options.GetTypeInfo(typeof(T)));
         }
+    }
+
+    sealed class DataReferenceListConverter<T> : System.Text.Json.Serialization.JsonConverter<List<T>> where T : Asset
+    {
+        readonly DataReferenceConverter<T> _item;
+        public DataReferenceListConverter(ResourceStore store) { _item = new DataReferenceConverter<T>(store); }
+
+        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"a list of {typeof(T).Name} is an array");
+            var list = new List<T>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(_item.Read(ref reader, typeof(T), options));
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var v in value) _item.Write(writer, v, options);
+            writer.WriteEndArray();
+        }
+    }
+
+    sealed class DataReferenceArrayConverter<T> : System.Text.Json.Serialization.JsonConverter<T[]> where T : Asset
+    {
+        readonly DataReferenceListConverter<T> _list;
+        public DataReferenceArrayConverter(ResourceStore store) { _list = new DataReferenceListConverter<T>(store); }
+
+        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+            => _list.Read(ref reader, typeof(List<T>), options)?.ToArray();
+
+        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options)
+            => _list.Write(writer, new List<T>(value), options);
     }
 }
 

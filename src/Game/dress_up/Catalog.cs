@@ -97,7 +97,7 @@ public sealed class Catalog : Singleton<Catalog>
         if (_rectTransform != null) tweens?.Kill(_rectTransform);
         _variableSelect?.SetActive(false);
         _isEnable = isEnable;
-        GamePlay.Instance?.CheckNavigateButton();
+        GamePlay.InstanceIfAny?.CheckNavigateButton();
         if (_rectTransform == null || tweens == null) return;
         var rt = _rectTransform;
         tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, isEnable ? _enablePos : _disablePos, SLIDE_SECONDS).SetTarget(rt);
@@ -108,7 +108,7 @@ public sealed class Catalog : Singleton<Catalog>
         if (item == null || item == _selectedItem) return;
         if (_selectedItem.IsAlive()) _selectedItem.ToggleHightLight(false);
         _selectedItem = item;
-        GamePlay.Instance?.CheckSelectCatalog(item, 0, true);
+        GamePlay.InstanceIfAny?.CheckSelectCatalog(item, 0, true);
         // Saved at the catalogue's slot, where the step looks it up again: a hair-back item chosen in the hair
         // catalogue must come back in the hair catalogue, not in the cheek list its own type points at.
         SaveChoice(_listItem.IndexOf(item) + _discardNumb, 0);
@@ -117,7 +117,7 @@ public sealed class Catalog : Singleton<Catalog>
 
     public void OnChooseVariable(int index)
     {
-        SFXManager.Instance?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
         if (!_selectedItem.IsAlive() || _selectedItem.Data == null)
         {
             Log.Warning($"Catalog: colour {index} chosen with no item selected; ignored");
@@ -125,7 +125,7 @@ public sealed class Catalog : Singleton<Catalog>
         }
         if (index < 0 || index >= SWATCH_COUNT) { Log.Error($"Catalog: no swatch {index}"); return; }
         SaveChoice(_listItem.IndexOf(_selectedItem) + _discardNumb, index);
-        GamePlay.Instance?.CheckSelectVariable(_selectedItem.Data, index);
+        GamePlay.InstanceIfAny?.CheckSelectVariable(_selectedItem.Data, index);
         ShowSelectedVariable(index);
     }
 
@@ -179,7 +179,7 @@ public sealed class Catalog : Singleton<Catalog>
         var cell = _listItem[cellIndex];
         _selectedItem = cell;
         cell.ToggleHightLight(true);
-        GamePlay.Instance?.CheckSelectCatalog(cell, choice.SelectVariable, false);
+        GamePlay.InstanceIfAny?.CheckSelectCatalog(cell, choice.SelectVariable, false);
         Log.Info("data selectVariable " + choice.SelectVariable);
         StartRoutine(ScrollToItem());
         ShowVariables(cell.Data, choice.SelectVariable);

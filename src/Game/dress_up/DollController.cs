@@ -85,14 +85,14 @@ public sealed class DollController : Component
         {
             if (data.Type == WEARABLE_SLOT.CHEEK)
             {
-                var gp = GamePlay.Instance;
+                var gp = GamePlay.InstanceIfAny;
                 if (gp == null || !gp.IsPainCheek) item.SceneObject.SetActive(false);
             }
             if (data.Type == WEARABLE_SLOT.LEG)
             {
                 var shoe = GetCurrentItem((int)WEARABLE_SLOT.SHOE);
                 if (shoe == null) return;
-                var gp = GamePlay.Instance;
+                var gp = GamePlay.InstanceIfAny;
                 if (gp != null && gp.CheckDefaultItem(shoe.Data)) shoe.SceneObject.SetActive(false);
             }
         }
@@ -165,7 +165,7 @@ public sealed class DollController : Component
         _lobbyElement?.SceneObject.SetActive(false);
     }
 
-    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.Instance?.GetStr(2) ?? "");
+    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.InstanceIfAny?.GetStr(2) ?? "");
 
     /// <summary>Brings the whole doll 100 drawing steps forward (so rivals walking past draw behind her).</summary>
     public void SetDollOffset()
@@ -197,7 +197,7 @@ public sealed class DollController : Component
         {
             elapsed += Time.DeltaTime;
             float t = Mathf.Clamp01(elapsed / SCORE_SECONDS);
-            int value = (int)Math.Round(score * (t * t * (3f - 2f * t)), MidpointRounding.ToEven);
+            int value = ScoreAt(score, t);
             if (value != shown)
             {
                 shown = value;
@@ -211,6 +211,13 @@ public sealed class DollController : Component
             var p = _textScore.Transform.Parent;
             p?.ScaleTo(1.3f, 0.25f).SetLoops(4, LoopType.Yoyo);
         }
+    }
+
+    /// <summary>The count-up's value at progress <paramref name="t"/> (0..1): smoothstep, halves to the even neighbour.</summary>
+    public static int ScoreAt(int score, float t)
+    {
+        t = Mathf.Clamp01(t);
+        return (int)Math.Round(score * (t * t * (3f - 2f * t)), MidpointRounding.ToEven);
     }
 
     static readonly string[] _numbers = new string[1001];
@@ -231,6 +238,6 @@ public sealed class DollController : Component
             var fx = Instantiate(template, Transform, false);
             fx.Transform.Position = isLarge ? Transform.Position + LARGE_BLINK_OFFSET : pos;
         }
-        SFXManager.Instance?.PlaySound(isLarge ? SOUND_INDEX.SPARKLE : SOUND_INDEX.SMALL_SPARKLING, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(isLarge ? SOUND_INDEX.SPARKLE : SOUND_INDEX.SMALL_SPARKLING, 1f);
     }
 }

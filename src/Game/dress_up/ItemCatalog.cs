@@ -102,5 +102,5 @@ public sealed class ItemCatalog : Component
 
     public void ToggleHightLight(bool isEnable) => _highLight?.SetActive(isEnable);
 
-    static void Toast(int textId) => UIManager.Instance?.ShowToast(Localization.Instance?.GetStr(textId) ?? "");
+    static void Toast(int textId) => UIManager.Instance?.ShowToast(Localization.InstanceIfAny?.GetStr(textId) ?? "");
 }

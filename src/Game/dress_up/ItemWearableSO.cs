@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -12,10 +14,10 @@ public sealed class ItemWearableSO : Asset
     /// <summary>One sprite per colour variant; sprite 0 is the item's own first look.</summary>
     public List<Sprite> _image = new();
     public WEARABLE_SLOT _type;
-    public Vector3 _position;
-    public Vector3 _scale = Vector3.One;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 _position;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 _scale = Vector3.One;
     /// <summary>Euler angles in degrees.</summary>
-    public Vector3 _angle;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 _angle;
     public LOCK_TYPE _lockType;
     public List<SubPiece> _subPieces;
     /// <summary>Swatch colours of the colour variants; entries 0 to 2 colour the catalogue's swatches.</summary>
@@ -83,9 +85,9 @@ public sealed class SubPiece
     public List<Sprite> Image = new();
     public WEARABLE_SLOT Type;
     /// <summary>Position relative to the item.</summary>
-    public Vector3 Position;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 Position;
     /// <summary>Kept by the live-edit write-back; the piece always draws at scale 1 relative to the item.</summary>
-    public Vector3 Scale = Vector3.One;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 Scale = Vector3.One;
 }
 
 /// <summary>What the design tool fills a new item asset from.</summary>
@@ -95,6 +97,52 @@ public sealed class ItemWearableData
     public string Name = "";
     public List<Sprite> Image = new();
     public WEARABLE_SLOT Type;
-    public Vector3 Position;
-    public Vector3 Scale = Vector3.One;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 Position;
+    [JsonConverter(typeof(Vector3Json))] public Vector3 Scale = Vector3.One;
+}
+
+/// <summary>Reads a vector authored as [x, y, z] (a missing z is 0) or as {"X":..,"Y":..,"Z":..}; writes [x, y, z].</summary>
+public sealed class Vector3Json : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.StartArray)
+        {
+            Span<float> v = stackalloc float[3];
+            int n = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number) throw new JsonException("a vector holds numbers only");
+                float f = reader.GetSingle();
+                if (n < 3) v[n] = f;
+                n++;
+            }
+            if (n < 2 || n > 3) throw new JsonException($"a vector has 2 or 3 numbers, not {n}");
+            return new Vector3(v[0], v[1], n > 2 ? v[2] : 0f);
+        }
+        if (reader.TokenType == JsonTokenType.StartObject)
+        {
+            var r = Vector3.Zero;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            {
+                var name = reader.GetString();
+                reader.Read();
+                float f = reader.GetSingle();
+                if (string.Equals(name, "X", StringComparison.OrdinalIgnoreCase)) r.X = f;
+                else if (string.Equals(name, "Y", StringComparison.OrdinalIgnoreCase)) r.Y = f;
+                else if (string.Equals(name, "Z", StringComparison.OrdinalIgnoreCase)) r.Z = f;
+            }
+            return r;
+        }
+        throw new JsonException($"a vector is [x, y, z], not {reader.TokenType}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        writer.WriteNumberValue(value.X);
+        writer.WriteNumberValue(value.Y);
+        writer.WriteNumberValue(value.Z);
+        writer.WriteEndArray();
+    }
 }

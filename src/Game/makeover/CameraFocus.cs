@@ -25,6 +25,7 @@ public sealed class CameraFocus : Singleton<CameraFocus>
     [NonSerialized] public float _offSet;
 
     public const float TABLET_OFFSET = 1.5f;
+    const float END_TOLERANCE = 1e-5f;
 
     public CAMERA_FOCUS CurrentFocus => _currentFocus;
     public bool IsFocusing => _isFocusing;
@@ -74,7 +75,8 @@ public sealed class CameraFocus : Singleton<CameraFocus>
     {
         if (!_isFocusing || _camera == null) return;
         _elapsedTime += Time.DeltaTime;
-        _percent = _duration > 0f ? Mathf.Clamp01(_elapsedTime / _duration) : 1f;
+        // A float sum of frame times falls a hair short of the duration (60 × 1/60 < 1): within 10 µs is the end.
+        _percent = _duration > 0f && _elapsedTime < _duration - END_TOLERANCE ? Mathf.Clamp01(_elapsedTime / _duration) : 1f;
         float s = _percent * _percent * (3f - 2f * _percent);
         _camera.OrthographicSize = _lastSize + (_targetSize - _lastSize) * s;
         _camera.Transform.Position = _lastPos + (_targetPos - _lastPos) * Mathf.Clamp01(s);

@@ -16,8 +16,8 @@ public sealed class GamePlay : Singleton<GamePlay>
     public const float LOAD_POLL_SECONDS = 0.5f;
     public const float LOAD_PROGRESS_STEP = 0.2f;
     public const int TEXT_HOME_CONFIRM = 8;
-    /// <summary>Shown when a doll's data cannot be loaded ("Something went wrong").</summary>
-    public const int TEXT_LOAD_FAILED = 4;
+    /// <summary>Toast when a doll's data cannot be loaded.</summary>
+    public const int TEXT_LOAD_FAILED = 66;
 
     public DollController _prefDoll;
     public Transform _dollParent;
@@ -175,9 +175,9 @@ public sealed class GamePlay : Singleton<GamePlay>
         }
 
         yield return Wait.EndOfFrame;
-        SFXManager.Instance?.StopSFXAudio();
+        SFXManager.InstanceIfAny?.StopSFXAudio();
         ui?.UpdateResourceProgress(1f);
-        SFXManager.Instance?.SwitchBGIndex();
+        SFXManager.InstanceIfAny?.SwitchBGIndex();
     }
 
     // A doll whose data is missing or broken cannot be played: say so and go back to the lobby rather than leave a blank screen.
@@ -186,7 +186,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         Log.Error($"GamePlay: the data of doll {UserData.CurrentDoll} could not be loaded; back to the lobby");
         var ui = UIManager.Instance;
         ui?.ShowManualLoading(false);
-        ui?.ShowToast(Localization.Instance?.GetStr(TEXT_LOAD_FAILED) ?? "");
+        ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_LOAD_FAILED) ?? "");
         MainView.Instance?.ShowLobby();
     }
 
@@ -287,7 +287,7 @@ public sealed class GamePlay : Singleton<GamePlay>
 
         obj.Transform.SetParent(_stepParent, false);
         obj.Transform.Position = step.GetDesignatedPosition();
-        CameraFocus.Instance?.FocusCamera(step.GetFocusPoint(), false);
+        CameraFocus.InstanceIfAny?.FocusCamera(step.GetFocusPoint(), false);
 
         if (step.IsEnableCatalog()) ShowCatalog();
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
@@ -319,7 +319,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         if (step != null)
         {
             obj.Transform.Position = step.GetDesignatedPosition();
-            CameraFocus.Instance?.FocusCamera(step.GetFocusPoint(), false);
+            CameraFocus.InstanceIfAny?.FocusCamera(step.GetFocusPoint(), false);
         }
         _catalog?.EnableCatalog(false);
     }
@@ -343,7 +343,7 @@ public sealed class GamePlay : Singleton<GamePlay>
             var w = cam.ScreenToWorld(new Vector3(Input.PointerPosition, 0f));
             ui.ShowClickEffect(new Vector2(w.X, w.Y));
         }
-        SFXManager.Instance?.PlaySound(direction > 0 ? SOUND_INDEX.BUTTON_NEXT : SOUND_INDEX.BUTTON, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(direction > 0 ? SOUND_INDEX.BUTTON_NEXT : SOUND_INDEX.BUTTON, 1f);
         if (direction > 0) CheckLogFavorite();
 
         int current = UserData.CurrentStep;
@@ -450,15 +450,15 @@ public sealed class GamePlay : Singleton<GamePlay>
 
     public void OnClickHome()
     {
-        SFXManager.Instance?.PlaySound(SOUND_INDEX.BUTTON, 1f);
-        UIManager.Instance?.ShowConfirmPopup(Localization.Instance?.GetStr(TEXT_HOME_CONFIRM) ?? "", GoHome, null, "YES", "NO");
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        UIManager.Instance?.ShowConfirmPopup(Localization.InstanceIfAny?.GetStr(TEXT_HOME_CONFIRM) ?? "", GoHome, null, "YES", "NO");
     }
 
     void GoHome() => MainView.Instance?.ShowLobby();
 
     public void OnClickSetting()
     {
-        SFXManager.Instance?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
         UIManager.Instance?.ShowSettingPopup();
     }
 

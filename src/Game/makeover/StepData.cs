@@ -57,7 +57,7 @@ public class StepData : Component, IStep
     protected override void Start()
     {
         _isComplete = UserData.CurrentStep < UserData.LatestStep;
-        SFXManager.Instance?.StopStepAudio();
+        SFXManager.InstanceIfAny?.StopStepAudio();
     }
 
     protected override void OnDisable() => StopAllRoutines();

@@ -32,12 +32,38 @@ public static class Display
             if (_failure != null) throw new InvalidOperationException(_failure);
             var own = Environment.GetEnvironmentVariable("DISPLAY");
             if (!string.IsNullOrEmpty(own)) return _display = own;
-            try { return _display = StartXvfb(); }
+            try
+            {
+                (_display, _xvfb) = StartXvfb();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(_xvfb);
+                return _display;
+            }
             catch (Exception e) { _failure = e.Message; throw; }
         }
     }
 
-    static string StartXvfb()
+    /// <summary>
+    /// A display of its own for a test that moves the real pointer (which is shared by every window on a display).
+    /// Always an Xvfb, even when DISPLAY is set; disposing stops it.
+    /// </summary>
+    public static Private StartPrivate()
+    {
+        lock (Gate)
+        {
+            var (name, p) = StartXvfb();
+            return new Private(name, p);
+        }
+    }
+
+    public sealed class Private : IDisposable
+    {
+        readonly Process _p;
+        public string Name { get; }
+        internal Private(string name, Process p) { Name = name; _p = p; }
+        public void Dispose() => Stop(_p);
+    }
+
+    static (string, Process) StartXvfb()
     {
         var exe = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed");
         for (int n = 90; n < 400; n++)
@@ -53,7 +79,7 @@ public static class Display
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(); return $":{n}"; }
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return ($":{n}", p);
                 Thread.Sleep(50);
             }
             // Lost a race for this number, or it did not come up: try the next one.
@@ -62,10 +88,12 @@ public static class Display
         throw new InvalidOperationException("could not start Xvfb on any display :90..:399");
     }
 
-    static void Stop()
+    static void Stop(Process p)
     {
-        try { if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(2000); } } catch { }
+        try { if (p is { HasExited: false }) { p.Kill(); p.WaitForExit(2000); } } catch { }
     }
+
+    public static bool XvfbInstalled => FindOnPath("Xvfb") != null;
 
     static string FindOnPath(string name)
     {
@@ -88,4 +116,16 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute() { if (Display.Unavailable is { } why) Skip = why; }
+}
+
+/// <summary>A fact that also needs synthetic mouse clicks (XTest); skipped with the reason when they are not possible.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if (Display.Unavailable is { } why) Skip = why;
+        else if (!Display.XvfbInstalled)
+            Skip = "Xvfb is not installed; a test that moves the pointer needs a display of its own";
+        else if (!X11.CanClick) Skip = "libXtst (XTest) is not installed; synthetic clicks are not possible";
+    }
 }

@@ -21,18 +21,23 @@ public sealed class GameRun
     /// <summary>Lines of the game's output, for assertion messages.</summary>
     public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n{Output}";
 
-    public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45, string extraArgs = null)
+    /// <param name="script">Null runs the game as a player would (real clock, no script).</param>
+    /// <param name="display">An X display of the test's own; the shared one when null.</param>
+    /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
+    public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
+                                string extraArgs = null, Action<Func<string>, int> drive = null, string display = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
         var scriptFile = Path.Combine(root, "script.txt");
-        File.WriteAllText(scriptFile, script);
+        if (script != null) File.WriteAllText(scriptFile, script);
         var wave = Path.Combine(root, "out.wav");
         var conf = Path.Combine(root, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
 
-        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --script \"{scriptFile}\" --window {window}";
+        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --window {window}";
+        if (script != null) args += $" --script \"{scriptFile}\"";
         if (scene != null) args += $" --scene {scene}";
         if (extraArgs != null) args += " " + extraArgs;
         var psi = new ProcessStartInfo("dotnet", args)
@@ -40,7 +45,7 @@ public sealed class GameRun
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             WorkingDirectory = root,
         };
-        psi.Environment["DISPLAY"] = Display.Get();
+        psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
 
@@ -51,6 +56,11 @@ public sealed class GameRun
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (drive != null)
+        {
+            try { drive(() => { lock (output) return output.ToString(); }, p.Id); }
+            catch { try { p.Kill(entireProcessTree: true); } catch { } throw; }
+        }
         bool exited = p.WaitForExit(timeoutSeconds * 1000);
         if (!exited) { try { p.Kill(entireProcessTree: true); } catch { } p.WaitForExit(5000); }
         else p.WaitForExit();

@@ -156,28 +156,32 @@ public class PreferenceStoreTests : IDisposable
 
     const string Valid = "{\"ints\":{\"a\":1},\"floats\":{\"b\":0.5},\"strings\":{\"c\":\"x\"}}";
 
-    public static TheoryData<string, byte[]> CorruptFiles => new()
+    // Built on demand: xunit serialises theory data at discovery, and a 16 MiB case there costs minutes.
+    static readonly Dictionary<string, Func<byte[]>> Corrupt = new()
     {
-        { "empty", Array.Empty<byte>() },
-        { "BOM only", new byte[] { 0xEF, 0xBB, 0xBF } },
-        { "truncated", Utf8(Valid[..(Valid.Length / 2)]) },
-        { "random bytes", RandomBytes() },
-        { "top-level array", Utf8("[1,2,3]") },
-        { "string where an int belongs", Utf8("{\"ints\":{\"a\":\"1\"}}") },
-        { "fraction where an int belongs", Utf8("{\"ints\":{\"a\":1.5}}") },
-        { "int beyond 32 bits", Utf8("{\"ints\":{\"a\":4294967296}}") },
-        { "number where a string belongs", Utf8("{\"strings\":{\"c\":3}}") },
-        { "section is an array", Utf8("{\"floats\":[0.5]}") },
-        { "float beyond range", Utf8("{\"floats\":{\"b\":1e39}}") },
-        { "not UTF-8", new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'t', (byte)'r', (byte)'i', (byte)'n', (byte)'g', (byte)'s', (byte)'"', (byte)':', (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'"', (byte)'v', (byte)'"', (byte)'}', (byte)'}' } },
-        { "deep nesting", Nested(200) },
-        { "trailing garbage", Utf8(Valid + "}") },
-        { "huge", Huge() },
+        ["empty"] = () => Array.Empty<byte>(),
+        ["BOM only"] = () => new byte[] { 0xEF, 0xBB, 0xBF },
+        ["truncated"] = () => Utf8(Valid[..(Valid.Length / 2)]),
+        ["random bytes"] = RandomBytes,
+        ["top-level array"] = () => Utf8("[1,2,3]"),
+        ["string where an int belongs"] = () => Utf8("{\"ints\":{\"a\":\"1\"}}"),
+        ["fraction where an int belongs"] = () => Utf8("{\"ints\":{\"a\":1.5}}"),
+        ["int beyond 32 bits"] = () => Utf8("{\"ints\":{\"a\":4294967296}}"),
+        ["number where a string belongs"] = () => Utf8("{\"strings\":{\"c\":3}}"),
+        ["section is an array"] = () => Utf8("{\"floats\":[0.5]}"),
+        ["float beyond range"] = () => Utf8("{\"floats\":{\"b\":1e39}}"),
+        ["not UTF-8"] = () => Utf8("{\"strings\":{\"").Concat(new byte[] { 0xFF, 0xFE }).Concat(Utf8("\":\"v\"}}")).ToArray(),
+        ["deep nesting"] = () => Nested(200),
+        ["trailing garbage"] = () => Utf8(Valid + "}"),
+        ["huge"] = Huge,
     };
 
+    public static TheoryData<string> CorruptFiles => new(Corrupt.Keys);
+
     [Theory, MemberData(nameof(CorruptFiles))]
-    public void Corrupt_file_is_moved_aside_logged_once_and_the_store_starts_empty(string what, byte[] content)
+    public void Corrupt_file_is_moved_aside_logged_once_and_the_store_starts_empty(string what)
     {
+        var content = Corrupt[what]();
         File.WriteAllBytes(PrefsFile, content);
 
         var s = new PreferenceStore(PrefsFile, _log);

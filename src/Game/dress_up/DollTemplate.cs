@@ -1,0 +1,183 @@
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Builds the doll template every doll of the game is copied from, the worn-item template and the two sparkle
+/// effects. Drawing orders: body 5, head 30; items at their slot's base order plus their offset.
+/// </summary>
+public static class DollTemplate
+{
+    public const string DOLL = "Doll/DollController";
+    public const string ITEM = "Doll/ItemWearable";
+    public const string BLINK_EFFECT = "Effects/BlinkEffect";
+    public const string BLINK_BOX = "Effects/BlinkBox";
+
+    public const int BODY_ORDER = 5;
+    public const int HEAD_ORDER = 30;
+    /// <summary>Slot groups 0 (cheek) to 13 (hand) have a parent of their own.</summary>
+    public const int SLOT_PARENTS = (int)WEARABLE_SLOT.HAND + 1;
+
+    public const string DIRTY_SPRITE = "Sprites/Doll/Dirty";
+    public const string FACIAL_HAIR_SPRITE = "Sprites/Doll/FacialHair";
+    public const string FACIAL_GEL_SPRITE = "Sprites/Doll/FacialGel";
+    public const string RANDOM_ICON = "Sprites/UI/Ic_random";
+    public const string LOCK_ICON = "Sprites/UI/Ic_lock";
+    public const string SPARKLE_SPRITE = "Sprites/Effects/Sparkle";
+
+    /// <summary>Overlays sit on the face; their sprites are authored at the face's size and centre.</summary>
+    public static readonly Vector3 FACE_CENTRE = new(0f, 4.35f, 0f);
+
+    public static void Register(Runtime runtime)
+    {
+        var res = runtime.Resources;
+        res.RegisterTemplate(ITEM, BuildItem);
+        res.RegisterTemplate(BLINK_EFFECT, () => BuildSparkle(runtime, "BlinkEffect", large: false));
+        res.RegisterTemplate(BLINK_BOX, () => BuildSparkle(runtime, "BlinkBox", large: true));
+        res.RegisterTemplate(DOLL, () => BuildDoll(runtime));
+    }
+
+    /// <summary>A sprite from the content folder, or null without a log line when the content has none.</summary>
+    internal static Sprite OptionalSprite(Runtime runtime, string path)
+        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
+
+    static SceneObject BuildItem()
+    {
+        var obj = SceneObject.CreateTemplate("ItemWearable");
+        obj.AddComponent<SpriteRenderer>();
+        obj.AddComponent<ItemWearable>();
+        return obj;
+    }
+
+    static SceneObject BuildSparkle(Runtime runtime, string name, bool large)
+    {
+        var obj = SceneObject.CreateTemplate(name);
+        var burst = obj.AddComponent<ParticleBurst>();
+        burst.ApplyPreset(ParticlePreset.Stars);
+        var star = OptionalSprite(runtime, SPARKLE_SPRITE);
+        if (star != null) burst.Sprites = new[] { star };
+        burst.Colors = new[] { new Color(1f, 0.95f, 0.6f, 1f), Color.White, new Color(1f, 0.75f, 0.9f, 1f) };
+        burst.Count = large ? 36 : 14;
+        burst.SpeedMin = large ? 2.5f : 1f;
+        burst.SpeedMax = large ? 5f : 2f;
+        burst.StartSize = large ? 0.5f : 0.3f;
+        burst.EndSize = 0.05f;
+        burst.SortingOrder = 200;
+        var life = obj.AddComponent<TimedLife>();
+        life._seconds = 1.5f;
+        return obj;
+    }
+
+    static SceneObject BuildDoll(Runtime runtime)
+    {
+        var res = runtime.Resources;
+        var root = SceneObject.CreateTemplate("Doll");
+        var body = root.AddComponent<SpriteRenderer>();
+        body.SortingOrder = BODY_ORDER;
+        var doll = root.AddComponent<DollController>();
+
+        var head = Node("Head", root, false);
+        head.AddComponent<SpriteRenderer>().SortingOrder = HEAD_ORDER;
+        doll._head = head.Transform;
+
+        var slots = Node("Slots", root, false);
+        for (int i = 0; i < SLOT_PARENTS; i++)
+        {
+            var s = Node(((WEARABLE_SLOT)i).ToString(), slots, false);
+            doll._wearableSlot.Add(s.Transform);
+        }
+
+        doll._dirty = Overlay(runtime, root, "Dirty", DIRTY_SPRITE, 31);
+        doll._facialHair = Overlay(runtime, root, "FacialHair", FACIAL_HAIR_SPRITE, 32);
+        doll._facialGel = Overlay(runtime, root, "FacialGel", FACIAL_GEL_SPRITE, 33);
+
+        doll._prefItem = res.LoadTemplate(ITEM)?.GetComponent<ItemWearable>();
+        doll._blinkEffectTemplate = res.LoadTemplate(BLINK_EFFECT);
+        doll._blinkBoxTemplate = res.LoadTemplate(BLINK_BOX);
+
+        // Score above the head at check-out; world canvas units are 1/100 of a world unit.
+        var score = Node("ScoreCanvas", root, true);
+        score.Transform.LocalPosition = new Vector3(0f, 8.4f, 0f);
+        score.Transform.LocalScale = new Vector3(0.01f);
+        var scoreCanvas = score.AddComponent<Canvas>();
+        scoreCanvas.RenderMode = CanvasRenderMode.WorldSpace;
+        scoreCanvas.SortingOrder = 300;
+        var scoreRect = (RectTransform)score.Transform;
+        scoreRect.SizeDelta = new Vector2(400, 160);
+        var pivot = Node("ScorePivot", score, true);
+        var badge = pivot.AddComponent<Image>();
+        badge.Color = new Color(1f, 1f, 1f, 0.85f);
+        ((RectTransform)pivot.Transform).SizeDelta = new Vector2(260, 140);
+        var textObj = Node("Score", pivot, true);
+        ((RectTransform)textObj.Transform).Stretch();
+        var text = textObj.AddComponent<Text>();
+        text.FontSize = 110;
+        text.Alignment = TextAlign.Center;
+        text.Color = new Color(0.86f, 0.25f, 0.5f, 1f);
+        text.Content = "0";
+        doll._textScore = text;
+        doll._scoreCanvas = scoreCanvas;
+        score.SetActive(false);
+
+        var random = Node("IcRandom", root, false);
+        random.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var randomSr = random.AddComponent<SpriteRenderer>();
+        randomSr.Sprite = OptionalSprite(runtime, RANDOM_ICON);
+        randomSr.SortingOrder = 150;
+        random.SetActive(false);
+        doll._icRandom = random;
+
+        var lobby = Node("LobbyElement", root, true);
+        lobby.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
+        lobby.Transform.LocalScale = new Vector3(0.01f);
+        var lobbyCanvas = lobby.AddComponent<Canvas>();
+        lobbyCanvas.RenderMode = CanvasRenderMode.WorldSpace;
+        lobbyCanvas.SortingOrder = 160;
+        ((RectTransform)lobby.Transform).SizeDelta = new Vector2(480, 1500);
+        var lockBtn = Node("BtnLock", lobby, true);
+        ((RectTransform)lockBtn.Transform).Stretch();
+        var lockImg = lockBtn.AddComponent<Image>();
+        lockImg.Color = new Color(1f, 1f, 1f, 0f);
+        lockBtn.AddComponent<Button>().OnClick.Add(doll.OnClickLock);
+        var lockIcon = Node("IcLock", lobby, true);
+        ((RectTransform)lockIcon.Transform).SizeDelta = new Vector2(160, 160);
+        var lockIconImg = lockIcon.AddComponent<Image>();
+        lockIconImg.Sprite = OptionalSprite(runtime, LOCK_ICON);
+        lockIconImg.PreserveAspect = true;
+        lockIconImg.RaycastTarget = false;
+        lobby.SetActive(false);
+        doll._lobbyElement = lobbyCanvas;
+        return root;
+    }
+
+    /// <summary>A part of a template: it lives in no scene until the template is copied.</summary>
+    internal static SceneObject Node(string name, SceneObject parent, bool rect)
+    {
+        var o = SceneObject.CreateTemplate(name, rect);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    static SceneObject Overlay(Runtime runtime, SceneObject root, string name, string sprite, int order)
+    {
+        var o = Node(name, root, false);
+        o.Transform.LocalPosition = FACE_CENTRE;
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = OptionalSprite(runtime, sprite);
+        sr.SortingOrder = order;
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>Plays the object's particle burst when it appears and removes the object after a while.</summary>
+public sealed class TimedLife : Component
+{
+    public float _seconds = 1f;
+
+    protected override void Start()
+    {
+        GetComponent<ParticleBurst>()?.Play();
+        Destroy(SceneObject, _seconds);
+    }
+}

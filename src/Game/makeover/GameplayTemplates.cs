@@ -1,0 +1,536 @@
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Builds the gameplay view (doll and step parents, background, top bar with progress, next and back buttons, the
+/// catalogue panel), the catalogue cell, one catalogue step per wearable slot and the camera framings.
+/// Layout is in the 1080 × 1920 design canvas; the catalogue panel takes the bottom 500 units.
+/// </summary>
+public static class GameplayTemplates
+{
+    public const string VIEW = "Views/GamePlay";
+    public const string CATALOG_CELL = "UI/ItemCatalog";
+    public const string STEP_COMPLETE = "Steps/StepComplete";
+    public const string SELECT_ITEM_PREFIX = "Steps/SelectItem_";
+
+    public const float CATALOG_HEIGHT = 500f;
+    public const float TOP_BAR_HEIGHT = 200f;
+    public static readonly Vector2 CELL_SIZE = new(240f, 175f);
+    public static readonly Vector2 CELL_SPACING = new(20f, 20f);
+    /// <summary>Thumbnails (at most 128 units after their own fitting) are drawn this much larger inside a cell.</summary>
+    public const float THUMB_HOLDER_SCALE = 1.25f;
+
+    // Art from the content folder; every piece falls back to a flat colour when the content lacks it.
+    public const string DEFAULT_BG = "Sprites/Background/Bg_01";
+    public const string UI = "Sprites/UI/";
+
+    static readonly Color Pink = new(0.98f, 0.55f, 0.72f, 1f);
+    static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);
+    static readonly Color Cream = new(1f, 0.97f, 0.98f, 1f);
+    static readonly Color Lilac = new(0.8f, 0.72f, 0.95f, 1f);
+    static readonly Color Shade = new(0.35f, 0.2f, 0.35f, 0.25f);
+
+    /// <summary>Sections and framings of the catalogue steps, in sequence order.</summary>
+    public static readonly (WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)[] CatalogSteps =
+    {
+        (WEARABLE_SLOT.EYES, STEP_CATALOG.MAKE_UP, CAMERA_FOCUS.FACE, false),
+        (WEARABLE_SLOT.EYE_BROW, STEP_CATALOG.MAKE_UP, CAMERA_FOCUS.FACE, false),
+        (WEARABLE_SLOT.LIP, STEP_CATALOG.MAKE_UP, CAMERA_FOCUS.FACE, false),
+        (WEARABLE_SLOT.HAIR, STEP_CATALOG.DRESS_UP, CAMERA_FOCUS.CENTER, true),
+        (WEARABLE_SLOT.BODY_UPPER, STEP_CATALOG.DRESS_UP, CAMERA_FOCUS.BODY, true),
+        (WEARABLE_SLOT.BODY_LOWER, STEP_CATALOG.DRESS_UP, CAMERA_FOCUS.BODY, true),
+        (WEARABLE_SLOT.LEG, STEP_CATALOG.DRESS_UP, CAMERA_FOCUS.BODY_SHRINK, false),
+        (WEARABLE_SLOT.SHOE, STEP_CATALOG.DRESS_UP, CAMERA_FOCUS.BODY_SHRINK, true),
+        (WEARABLE_SLOT.HEAD_FACE, STEP_CATALOG.ACCESSORIES, CAMERA_FOCUS.FACE, true),
+        (WEARABLE_SLOT.EARS, STEP_CATALOG.ACCESSORIES, CAMERA_FOCUS.FACE, false),
+        (WEARABLE_SLOT.NECK, STEP_CATALOG.ACCESSORIES, CAMERA_FOCUS.CENTER, false),
+        (WEARABLE_SLOT.HAND, STEP_CATALOG.ACCESSORIES, CAMERA_FOCUS.BODY, false),
+    };
+
+    /// <summary>
+    /// Camera (x, y, orthographic size) per <see cref="CAMERA_FOCUS"/>. The doll stands 15 units tall around her
+    /// origin; framings used with the catalogue keep their subject in the band between the top bar (10 % of the
+    /// height) and the catalogue (26 %), so the subject is centred a little above the camera.
+    /// </summary>
+    public static readonly Vector3[] FocusConfig =
+    {
+        new(0f, -1.6f, 11.2f),   // BODY: the whole doll above the catalogue
+        new(0f, 4.3f, 4.1f),     // FACE: the head with her hair
+        new(0f, 3.9f, 3.1f),     // CHEEK: closer on the cheeks
+        new(0f, -4.3f, 6.6f),    // BODY_SHRINK: hips to feet
+        new(0f, 1.6f, 7.4f),     // CENTER: head to hands
+        new(0f, 0f, 9.6f),       // SCREEN_SHOT
+        new(0f, -0.3f, 10.4f),   // CHECK_OUT
+        new(0f, -0.5f, 10f),     // DEFAULT: the lobby
+    };
+
+    public static void Register(Runtime runtime)
+    {
+        var res = runtime.Resources;
+        res.RegisterTemplate(CATALOG_CELL, () => BuildCell(runtime));
+        foreach (var s in CatalogSteps)
+        {
+            var step = s;
+            res.RegisterTemplate(SELECT_ITEM_PREFIX + step.slot, () => BuildSelectItem(runtime, step.slot, step.section, step.focus, step.favorite));
+        }
+        // The completion screen proper comes with its own work; until it is registered this plain one stands in.
+        if (!res.Exists(STEP_COMPLETE)) res.RegisterTemplate(STEP_COMPLETE, () => BuildInterimStepComplete(runtime));
+        res.RegisterTemplate(VIEW, () => BuildView(runtime));
+    }
+
+    /// <summary>Creates the gameplay view in the scene being built; it stays hidden until a doll is started.</summary>
+    public static GamePlay CreateView(Runtime runtime)
+    {
+        var template = runtime.Resources.LoadTemplate(VIEW);
+        if (template == null) return null;
+        var gp = Component.Instantiate(template.GetComponent<GamePlay>());
+        gp.SceneObject.Name = "GamePlay";
+        // Known to their singletons while active: a lookup never finds an inactive manager and would make a bare one.
+        _ = GamePlay.Instance;
+        _ = Catalog.Instance;
+        gp.SceneObject.SetActive(false);
+        return gp;
+    }
+
+    /// <summary>The camera framings on the main camera.</summary>
+    public static CameraFocus AddCameraFocus(Camera main)
+    {
+        var focus = main.SceneObject.GetComponent<CameraFocus>() ?? main.SceneObject.AddComponent<CameraFocus>();
+        focus._focusConfig = (Vector3[])FocusConfig.Clone();
+        return focus;
+    }
+
+    static Sprite Art(Runtime runtime, string name) => DollTemplate.OptionalSprite(runtime, UI + name);
+
+    static SceneObject Node(string name, SceneObject parent, bool rect = true) => DollTemplate.Node(name, parent, rect);
+
+    static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
+
+    static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        var r = Rect(o);
+        r.AnchorMin = anchor; r.AnchorMax = anchor; r.Pivot = pivot;
+        r.AnchoredPosition = pos; r.SizeDelta = size;
+        return r;
+    }
+
+    static Image AddImage(SceneObject o, Sprite sprite, Color fallback, bool raycast = true)
+    {
+        var img = o.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = sprite != null ? Color.White : fallback;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    static Text AddText(SceneObject o, string content, float size, Color color)
+    {
+        var t = o.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAlign.Center;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, layer);
+    }
+
+    // ---- the view ----
+
+    static SceneObject BuildView(Runtime runtime)
+    {
+        var res = runtime.Resources;
+        var root = SceneObject.CreateTemplate("GamePlay");
+        var gp = root.AddComponent<GamePlay>();
+        gp._dollParent = Node("DollParent", root, false).Transform;
+        gp._stepParent = Node("StepParent", root, false).Transform;
+        gp._prefDoll = res.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
+        gp._stepComplete = res.LoadTemplate(STEP_COMPLETE);
+        gp._defaultBg = DollTemplate.OptionalSprite(runtime, DEFAULT_BG);
+
+        // Background behind the doll: a world canvas that follows the camera and covers its view.
+        var backdrop = Node("Backdrop", root);
+        var bgCanvas = backdrop.AddComponent<Canvas>();
+        bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
+        bgCanvas.SortingOrder = -1000;
+        Rect(backdrop).SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        backdrop.AddComponent<CameraBackdrop>();
+        var bg = Node("CustomBg", backdrop);
+        Rect(bg).Stretch();
+        gp._customBg = AddImage(bg, null, new Color(0.99f, 0.9f, 0.93f, 1f));
+        var shotBg = Node("ScreenShotBg", backdrop);
+        Rect(shotBg).Stretch();
+        gp._screenShotBg = AddImage(shotBg, null, Color.White, raycast: false);
+        shotBg.SetActive(false);
+
+        var capture = Node("CaptureCamera", root, false);
+        capture.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        var captureCam = capture.AddComponent<Camera>();
+        captureCam.OrthographicSize = GameModule.CAMERA_SIZE;
+        captureCam.Enabled = false;
+        gp._captureCamera = captureCam;
+
+        var ui = Node("GameplayUI", root);
+        var canvas = ui.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = 10;
+
+        BuildTopBar(runtime, ui, gp);
+        gp._btnPrev = BuildNavButton(runtime, ui, "BtnPrev", next: false, gp.OnClickBack);
+        gp._btnNext = BuildNavButton(runtime, ui, "BtnNext", next: true, gp.OnClickNext);
+        gp._catalog = BuildCatalog(runtime, ui);
+        return root;
+    }
+
+    static void BuildTopBar(Runtime runtime, SceneObject ui, GamePlay gp)
+    {
+        var bar = Node("TopBar", ui);
+        var r = Rect(bar);
+        r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(0f, TOP_BAR_HEIGHT); r.AnchoredPosition = Vector2.Zero;
+
+        var home = Node("BtnHome", bar);
+        Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
+        RoundButton(runtime, home, "Btn_home", "⌂", gp.OnClickHome);
+        var setting = Node("BtnSetting", bar);
+        Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
+        RoundButton(runtime, setting, "Btn_setting", "⚙", gp.OnClickSetting);
+
+        var content = Node("Progress", bar);
+        Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(640f, 112f));
+        var track = Node("Track", content);
+        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 16f));
+        AddImage(track, Art(runtime, "Progress_track"), new Color(1f, 1f, 1f, 0.75f), raycast: false);
+
+        var pb = bar.AddComponent<ProgressBar>();
+        pb._content = content;
+        pb._listBgProgress = new[] { Art(runtime, "Progress_cell_off"), Art(runtime, "Progress_cell_on") };
+        int cells = (int)STEP_CATALOG.ACCESSORIES + 1;
+        pb._listProgress = new StepProgress[cells];
+        for (int i = 0; i < cells; i++)
+        {
+            var cell = Node("Cell_" + i, content);
+            Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 170f, 0f), new Vector2(96f, 96f));
+            var bgImg = AddImage(cell, pb._listBgProgress[0], Cream, raycast: false);
+            bgImg.PreserveAspect = true;
+            var icon = Node("Icon", cell);
+            Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            var iconImg = AddImage(icon, null, Color.White, raycast: false);
+            var done = Node("IconDone", cell);
+            Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+            var tick = Art(runtime, "Ic_done");
+            if (tick != null) AddImage(done, tick, Color.White, raycast: false).PreserveAspect = true;
+            else AddText(done, "✓", 56f, PinkDeep);
+            done.SetActive(false);
+            var sp = cell.AddComponent<StepProgress>();
+            sp._icon = iconImg;
+            sp._iconDone = done;
+            sp._imgSize = 60f;
+            pb._listProgress[i] = sp;
+        }
+        gp._progressBar = pb;
+    }
+
+    static void RoundButton(Runtime runtime, SceneObject o, string art, string glyph, Action onClick)
+    {
+        var sprite = Art(runtime, art);
+        var img = AddImage(o, sprite, Pink);
+        img.PreserveAspect = true;
+        if (sprite == null)
+        {
+            var label = Node("Label", o);
+            Rect(label).Stretch();
+            AddText(label, glyph, 72f, Color.White);
+        }
+        o.AddComponent<Button>().OnClick.Add(onClick);
+    }
+
+    static NavigationButton BuildNavButton(Runtime runtime, SceneObject ui, string name, bool next, Action onClick)
+    {
+        var o = Node(name, ui);
+        Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
+            new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
+        var glow = Node("HighLight", o);
+        Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
+        var glowImg = AddImage(glow, Art(runtime, "Btn_glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
+        glowImg.PreserveAspect = true;
+        var face = Node("Face", o);
+        Rect(face).Stretch();
+        var sprite = Art(runtime, next ? "Btn_next" : "Btn_back");
+        var img = AddImage(face, sprite, next ? PinkDeep : Lilac);
+        img.PreserveAspect = true;
+        if (sprite == null)
+        {
+            var label = Node("Label", face);
+            Rect(label).Stretch();
+            AddText(label, next ? "▶" : "◀", 80f, Color.White);
+        }
+        o.AddComponent<CanvasGroup>();
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.OnClick.Add(onClick);
+        var nav = o.AddComponent<NavigationButton>();
+        nav._highLight = glowImg;
+        return nav;
+    }
+
+    // ---- the catalogue ----
+
+    static Catalog BuildCatalog(Runtime runtime, SceneObject ui)
+    {
+        var panel = Node("Catalog", ui);
+        var r = Rect(panel);
+        r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f);
+        r.SizeDelta = new Vector2(0f, CATALOG_HEIGHT); r.AnchoredPosition = Vector2.Zero;
+
+        var back = Node("Panel", panel);
+        Rect(back).Stretch();
+        AddImage(back, Art(runtime, "Catalog_panel"), Cream);
+        var edge = Node("Edge", panel);
+        var er = Rect(edge);
+        er.AnchorMin = new Vector2(0f, 1f); er.AnchorMax = new Vector2(1f, 1f); er.Pivot = new Vector2(0.5f, 0f);
+        er.SizeDelta = new Vector2(0f, 10f); er.AnchoredPosition = Vector2.Zero;
+        AddImage(edge, null, Pink, raycast: false);
+
+        var scroll = Node("Scroll", panel);
+        var sr = Rect(scroll);
+        sr.Stretch();
+        sr.OffsetMin = new Vector2(20f, 20f);
+        sr.OffsetMax = new Vector2(-20f, -24f);
+        AddImage(scroll, null, new Color(1f, 1f, 1f, 0f));
+        scroll.AddComponent<RectMask>();
+        var content = Node("Content", scroll);
+        var cr = Rect(content);
+        cr.AnchorMin = new Vector2(0.5f, 1f); cr.AnchorMax = new Vector2(0.5f, 1f); cr.Pivot = new Vector2(0.5f, 1f);
+        float width = Catalog.COLUMNS * CELL_SIZE.X + (Catalog.COLUMNS - 1) * CELL_SPACING.X;
+        cr.SizeDelta = new Vector2(width, CELL_SIZE.Y); cr.AnchoredPosition = Vector2.Zero;
+        var grid = content.AddComponent<GridLayout>();
+        grid.Columns = Catalog.COLUMNS;
+        grid.CellSize = CELL_SIZE;
+        grid.Spacing = CELL_SPACING;
+        grid.Padding = new Padding(0f, 0f, 8f, 8f);
+        var view = scroll.AddComponent<ScrollView>();
+        view.Content = cr;
+        view.Horizontal = false;
+        view.Vertical = true;
+        view.Movement = ScrollMovement.Elastic;
+
+        var hint = Node("Dirrector", panel);
+        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(90f, 44f));
+        var arrow = Art(runtime, "Ic_more");
+        if (arrow != null) AddImage(hint, arrow, Color.White, raycast: false).PreserveAspect = true;
+        else AddText(hint, "▼", 40f, PinkDeep);
+
+        var catalog = panel.AddComponent<Catalog>();
+        catalog._scrollRect = view;
+        catalog._prefCatalog = runtime.Resources.LoadTemplate(CATALOG_CELL)?.GetComponent<ItemCatalog>();
+        catalog._dirrector = hint;
+        view.OnValueChanged.Add(catalog.OnScrollChanged);
+
+        var swatches = Node("VariableSelect", panel);
+        Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
+        AddImage(swatches, Art(runtime, "Swatch_panel"), new Color(1f, 1f, 1f, 0.92f));
+        catalog._variableColor = new Image[Catalog.SWATCH_COUNT];
+        for (int i = 0; i < Catalog.SWATCH_COUNT; i++)
+        {
+            var sw = Node("Swatch_" + i, swatches);
+            Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
+            var img = AddImage(sw, Art(runtime, "Swatch"), Color.White);
+            img.PreserveAspect = true;
+            var vb = sw.AddComponent<VariableButton>();
+            vb._index = i;
+            vb._catalog = catalog;
+            sw.AddComponent<Button>().OnClick.Add(vb.OnClick);
+            catalog._variableColor[i] = img;
+        }
+        var marker = Node("IcVariable", Node("MarkerHome", swatches));
+        Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var ring = Art(runtime, "Swatch_ring");
+        if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
+        else Frame(marker, PinkDeep, 9f);
+        catalog._icVariable = Rect(marker);
+        swatches.SetActive(false);
+        catalog._variableSelect = swatches;
+
+        SetLayer(panel, GameModule.CATALOG_LAYER);
+        return catalog;
+    }
+
+    static SceneObject BuildCell(Runtime runtime)
+    {
+        var cell = SceneObject.CreateTemplate("ItemCatalog", rectTransform: true);
+        Rect(cell).SizeDelta = CELL_SIZE;
+        AddImage(cell, null, new Color(1f, 1f, 1f, 0f));
+        var item = cell.AddComponent<ItemCatalog>();
+        cell.AddComponent<Button>().OnClick.Add(item.OnClickItem);
+
+        var body = Node("Bg", cell);
+        Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
+        AddImage(body, Art(runtime, "Cell_bg"), new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
+        item._bg = body.AddComponent<CanvasGroup>();
+
+        var holder = Node("Thumb", body);
+        Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        holder.Transform.LocalScale = new Vector3(THUMB_HOLDER_SCALE);
+        var thumb = Node("Image", holder);
+        Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        item._image = AddImage(thumb, null, Color.White, raycast: false);
+
+        var hl = Node("HighLight", body);
+        Rect(hl).Stretch();
+        var frame = Art(runtime, "Cell_highlight");
+        if (frame != null) AddImage(hl, frame, Color.White, raycast: false);
+        else Frame(hl, PinkDeep, 8f);
+        hl.SetActive(false);
+        item._highLight = hl;
+
+        var ads = Node("IcAds", body);
+        Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 48f));
+        var adArt = Art(runtime, "Ic_ads");
+        if (adArt != null) AddImage(ads, adArt, Color.White, raycast: false).PreserveAspect = true;
+        else
+        {
+            AddImage(ads, null, new Color(0.25f, 0.6f, 0.95f, 1f), raycast: false);
+            var t = Node("Label", ads);
+            Rect(t).Stretch();
+            AddText(t, "AD", 30f, Color.White);
+        }
+        ads.SetActive(false);
+        item._icAds = ads;
+
+        var lk = Node("IcLock", body);
+        Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(52f, 52f));
+        var lockArt = Art(runtime, "Ic_lock");
+        if (lockArt != null) AddImage(lk, lockArt, Color.White, raycast: false).PreserveAspect = true;
+        else
+        {
+            AddImage(lk, null, new Color(0.55f, 0.45f, 0.6f, 1f), raycast: false);
+            var t = Node("Label", lk);
+            Rect(t).Stretch();
+            AddText(t, "★", 36f, Color.White);
+        }
+        lk.SetActive(false);
+        item._icLock = lk;
+
+        SetLayer(cell, GameModule.CATALOG_LAYER);
+        return cell;
+    }
+
+    /// <summary>A rectangular outline of four bars inside the object's rectangle.</summary>
+    static void Frame(SceneObject o, Color color, float thickness)
+    {
+        (Vector2 min, Vector2 max, Vector2 size)[] bars =
+        {
+            (new(0f, 1f), new(1f, 1f), new(0f, thickness)),
+            (new(0f, 0f), new(1f, 0f), new(0f, thickness)),
+            (new(0f, 0f), new(0f, 1f), new(thickness, 0f)),
+            (new(1f, 0f), new(1f, 1f), new(thickness, 0f)),
+        };
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var b = Node("Bar" + i, o);
+            var r = Rect(b);
+            r.AnchorMin = bars[i].min; r.AnchorMax = bars[i].max;
+            r.Pivot = bars[i].min;
+            r.SizeDelta = bars[i].size; r.AnchoredPosition = Vector2.Zero;
+            AddImage(b, null, color, raycast: false);
+        }
+    }
+
+    // ---- steps ----
+
+    static SceneObject BuildSelectItem(Runtime runtime, WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)
+    {
+        var o = SceneObject.CreateTemplate("SelectItem_" + slot);
+        var step = o.AddComponent<SelectItem>();
+        step._type = slot;
+        step._stepCatalog = section;
+        step._focusPoint = focus;
+        step._isEnableCatalog = true;
+        step._isTrackFavorite = favorite;
+        step._icon = Art(runtime, "Icon_" + slot) ?? FallbackIcon(slot);
+        return o;
+    }
+
+    // A step without its own icon still shows in the progress bar: a small coloured square.
+    static Sprite FallbackIcon(WEARABLE_SLOT slot)
+    {
+        var tex = new Texture(8, 8);
+        var px = new byte[8 * 8 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 236; px[i + 1] = 84; px[i + 2] = 140; px[i + 3] = 255; }
+        tex.SetPixels(px);
+        tex.Name = "Icon_" + slot;
+        return Sprite.FromTexture(tex);
+    }
+
+    static SceneObject BuildInterimStepComplete(Runtime runtime)
+    {
+        var o = SceneObject.CreateTemplate("StepComplete");
+        var step = o.AddComponent<StepData>();
+        step._stepCatalog = STEP_CATALOG.UTILITIES;
+        step._focusPoint = CAMERA_FOCUS.SCREEN_SHOT;
+        var ui = Node("Canvas", o);
+        var canvas = ui.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = 20;
+        var banner = Node("Banner", ui);
+        Place(banner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(760f, 180f));
+        AddImage(banner, null, new Color(1f, 1f, 1f, 0.9f), raycast: false);
+        var text = Node("Text", banner);
+        Rect(text).Stretch();
+        AddText(text, "Well done!", 96f, PinkDeep);
+        var btn = Node("BtnContinue", ui);
+        Place(btn, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(420f, 150f));
+        AddImage(btn, Art(runtime, "Btn_continue"), PinkDeep);
+        var label = Node("Label", btn);
+        Rect(label).Stretch();
+        AddText(label, "Continue", 64f, Color.White);
+        var cont = o.AddComponent<InterimContinue>();
+        btn.AddComponent<Button>().OnClick.Add(cont.OnClick);
+        return o;
+    }
+}
+
+/// <summary>A colour swatch of the catalogue: chooses variant <see cref="_index"/> of the selected item.</summary>
+public sealed class VariableButton : Component
+{
+    public int _index;
+    public Catalog _catalog;
+
+    public void OnClick() => (_catalog ?? Catalog.Instance)?.OnChooseVariable(_index);
+}
+
+/// <summary>Continue on the stand-in completion screen: loads the waiting step.</summary>
+public sealed class InterimContinue : Component
+{
+    public void OnClick()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        GamePlay.Instance?.CompleteStep(true);
+    }
+}
+
+/// <summary>Keeps a world canvas centred on the main camera and large enough to cover its whole view.</summary>
+public sealed class CameraBackdrop : Component
+{
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main(Runtime);
+        if (cam == null || Transform is not RectTransform rt) return;
+        float viewH = cam.OrthographicSize * 2f;
+        float viewW = viewH * cam.Aspect;
+        var size = rt.SizeDelta;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        float s = MathF.Max(viewH / size.Y, viewW / size.X);
+        var p = cam.Transform.Position;
+        rt.LocalScale = new Vector3(s, s, 1f);
+        rt.LocalPosition = new Vector3(p.X, p.Y, 0f);
+    }
+}
