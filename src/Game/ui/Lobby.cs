@@ -199,6 +199,46 @@ public sealed class Lobby : Singleton<Lobby>
         _btnNext?.SetActive(_previewIndex < MaxPosition);
     }
 
+    // ---- dragging ----
+
+    /// <summary>Stops the previews where they are, so a drag can take them from there.</summary>
+    public void StopCarousel()
+    {
+        if (_listPreview == null) return;
+        var tweens = Runtime.Tweens;
+        for (int i = 0; i < _listPreview.Count; i++)
+            if (_listPreview[i].IsAlive()) tweens.Kill(_listPreview[i].Transform);
+    }
+
+    /// <summary>
+    /// Shows the carousel moved by <paramref name="offset"/> (selection units; positive moves the dolls right):
+    /// each preview is placed and scaled by its distance from the centre as it would be at that fractional position.
+    /// </summary>
+    public void DragCarousel(float offset)
+    {
+        if (_listPreview == null || !(_spacing > 0f)) return;
+        float shift = offset / _spacing;
+        for (int i = 0; i < _listPreview.Count; i++)
+        {
+            var preview = _listPreview[i];
+            if (!preview.IsAlive()) continue;
+            float f = i - _previewIndex + shift;
+            float away = MathF.Abs(f);
+            preview.SceneObject.SetActive(away < VISIBLE_DISTANCE);
+            var t = preview.Transform;
+            t.LocalScale = new Vector3(MathF.Max(0f, CENTRE_SCALE - SCALE_STEP * away));
+            t.LocalPosition = new Vector3(_spacing * f, 0f, 0f);
+        }
+    }
+
+    /// <summary>Ends a drag: moves by <paramref name="steps"/> positions within the unlocked dolls, or glides back.</summary>
+    public void ReleaseCarousel(int steps)
+    {
+        int target = Math.Clamp(_previewIndex + steps, 0, Math.Max(0, MaxPosition));
+        if (target != _previewIndex) OnClickNavigate(target - _previewIndex);
+        else UpdatePreviewContent(false);
+    }
+
     // ---- buttons ----
 
     /// <summary>The arrows: moves the carousel by <paramref name="navigateIndex"/>, within the unlocked dolls.</summary>
@@ -210,6 +250,9 @@ public sealed class Lobby : Singleton<Lobby>
         _previewIndex = target;
         UpdatePreviewContent(false);
     }
+
+    public void OnClickPrev() => OnClickNavigate(-1);
+    public void OnClickNext() => OnClickNavigate(1);
 
     /// <summary>Plays the shown doll: the current one continues; another one asks first and starts afresh.</summary>
     public void OnClickPlay()

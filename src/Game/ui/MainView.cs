@@ -5,7 +5,7 @@ namespace DollMakeover;
 
 /// <summary>
 /// Switches the main scene between its two screens, the lobby and the gameplay view; they are never active
-/// together. Before the first frame it starts the loading overlay's start-up fill and opens the lobby. On the
+/// together. Before the first frame it opens the lobby. On the
 /// desktop it also takes the keys: the arrows move the carousel, Enter plays, Esc asks to go home (gameplay) or
 /// to quit (lobby).
 /// </summary>
@@ -23,14 +23,14 @@ public sealed class MainView : Singleton<MainView>
 
     [NonSerialized] Action _quit, _stay;
 
+    // The game opens on the lobby, centred on the current doll, unless a doll was started before the first frame
+    // (the developer start option does that; so do tests that drive the gameplay view alone).
     protected override void Start()
     {
-        // No consent flow on the desktop: the start-up fill begins as soon as the scene runs.
-        var ui = UIManager.Instance;
-        if (ui != null && ui._loadingScreen != null)
+        if (_gamePlay != null && _gamePlay.SceneObject.ActiveSelf)
         {
-            ui.ShowManualLoading(true);
-            ui._loadingScreen.InitDataLoading();
+            _lobby?.SceneObject.SetActive(false);
+            return;
         }
         ShowLobby();
     }
@@ -38,6 +38,7 @@ public sealed class MainView : Singleton<MainView>
     /// <summary>Opens the lobby: at start, from the home confirmation and after check-out.</summary>
     public void ShowLobby()
     {
+        Log.Info("MainView: show lobby");
         // A finished doll's play data is discarded when she is left.
         if (_gamePlay != null && _gamePlay.SceneObject.ActiveSelf && _gamePlay.IsCompleteDoll)
             UserData.Instance?.ResetPlayData();
