@@ -27,6 +27,8 @@ public static class DollTemplate
 
     /// <summary>Overlays sit on the face; their sprites are authored at the face's size and centre.</summary>
     public static readonly Vector3 FACE_CENTRE = new(0f, 4.35f, 0f);
+    /// <summary>Where the head picture sits on the body (the content's shared layout, "headPosition").</summary>
+    public static readonly Vector3 HEAD_POSITION = new(0f, 4.85f, 0f);
 
     public static void Register(Runtime runtime)
     {
@@ -77,6 +79,7 @@ public static class DollTemplate
         var doll = root.AddComponent<DollController>();
 
         var head = Node("Head", root, false);
+        head.Transform.LocalPosition = HEAD_POSITION;
         head.AddComponent<SpriteRenderer>().SortingOrder = HEAD_ORDER;
         doll._head = head.Transform;
 

@@ -33,8 +33,8 @@ public static class ScreenTemplates
     public const int LOBBY_CANVAS_ORDER = 10, COMPLETE_CANVAS_ORDER = 20;
 
     /// <summary>Where the carousel's centre stands: the selection's origin, and the stage under the centre doll's feet.</summary>
-    public static readonly Vector3 SELECTION_POSITION = new(0f, 0.7f, 0f);
-    public static readonly Vector3 STAGE_POSITION = new(0f, -4.1f, 0f);
+    public static readonly Vector3 SELECTION_POSITION = new(0f, 0.3f, 0f);
+    public static readonly Vector3 STAGE_POSITION = new(0f, -4.5f, 0f);
     /// <summary>The stage draws behind the dolls (their body order is 5).</summary>
     public const int STAGE_ORDER = -50;
 
@@ -92,13 +92,18 @@ public static class ScreenTemplates
         {
             var icon = preview._icRandom.GetComponent<SpriteRenderer>();
             if (icon != null) icon.Sprite = Optional(runtime, RANDOM_ICON) ?? icon.Sprite;
+            // On the face, where a silhouette would otherwise be blank.
+            preview._icRandom.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
             preview._icRandom.Transform.LocalScale = new Vector3(2.6f);
         }
         var lockIcon = preview._lobbyElement?.SceneObject.Find("IcLock")?.GetComponent<Image>();
         if (lockIcon != null)
         {
             lockIcon.Sprite = Optional(runtime, LOCK_ICON) ?? lockIcon.Sprite;
-            ((RectTransform)lockIcon.Transform).SizeDelta = new Vector2(300f, 300f);
+            var lockRect = (RectTransform)lockIcon.Transform;
+            lockRect.SizeDelta = new Vector2(300f, 300f);
+            // At the waist, clear of the face's mark.
+            lockRect.AnchoredPosition = new Vector2(0f, 150f);
         }
         return preview;
     }
@@ -199,9 +204,9 @@ public static class ScreenTemplates
     static void BuildPlayRow(Runtime runtime, RectTransform parent, Lobby lobby)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var prev = RoundButton(runtime, "BtnPrev", parent, bottom, new Vector2(-365f, 300f), new Vector2(160f, 168f), "Btn_Back", "ButtonLilac");
+        var prev = RoundButton(runtime, "BtnPrev", parent, bottom, new Vector2(-365f, 250f), new Vector2(160f, 168f), "Btn_Back", "ButtonLilac");
         prev.OnClick.Add(lobby.OnClickPrev);
-        var next = RoundButton(runtime, "BtnNext", parent, bottom, new Vector2(365f, 300f), new Vector2(160f, 168f), "Btn_Next", "ButtonGreen");
+        var next = RoundButton(runtime, "BtnNext", parent, bottom, new Vector2(365f, 250f), new Vector2(160f, 168f), "Btn_Next", "ButtonGreen");
         next.OnClick.Add(lobby.OnClickNext);
         lobby._btnPrev = prev.SceneObject;
         lobby._btnNext = next.SceneObject;
@@ -210,7 +215,7 @@ public static class ScreenTemplates
         var play = MakeButton("BtnPlay", parent, Vector2.Zero, new Vector2(440f, 170f), pill ?? UISkin.Button(UISkin.Tone.Pink), UISkin.BUTTON_BORDER);
         var rt = (RectTransform)play.Transform;
         rt.AnchorMin = rt.AnchorMax = bottom;
-        rt.AnchoredPosition = new Vector2(0f, 300f);
+        rt.AnchoredPosition = new Vector2(0f, 250f);
         var label = Lettering("Label", play.Transform, new Vector2(0f, 8f), new Vector2(380f, 110f), 76f, UISkin.EdgeOf(UISkin.Tone.Pink), TEXT_PLAY);
         label.Content = "PLAY";
         play.OnClick.Add(lobby.OnClickPlay);
