@@ -215,6 +215,7 @@ public sealed class MonoGameHost : Xna.Game
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
+            if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
             bool capture = _shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
             Bench?.BeginExecute();

@@ -81,6 +81,17 @@ public sealed class DemoTests : IClassFixture<DemoRun>
     }
 
     [WindowFact]
+    public void Pause_panel_fades_in_on_real_time_while_the_world_is_stopped()
+    {
+        // The panel's fade completes only if its tween runs on unscaled time: the click set the time scale to 0.
+        var lines = _f.Run.Output.Split('\n');
+        int clicked = Array.FindIndex(lines, l => l.StartsWith("demo: button clicked"));
+        int shown = Array.FindIndex(lines, l => l.StartsWith("demo: popup shown"));
+        int ok = Array.FindIndex(lines, l => l.StartsWith("script: tap 540 485"));
+        Assert.True(clicked >= 0 && shown > clicked && ok > shown, _f.Run.ToString());
+    }
+
+    [WindowFact]
     public void Trigger_logs_only_its_first_contact()
     {
         // Over the run the bee touches the flower twice.

@@ -84,6 +84,12 @@ public static class Builder
         TextBuilder.Build(tmp);
         Console.WriteLine($"content: language table and remote config in {sw0.Elapsed.TotalSeconds:0.0} s");
 
+        // The game's text fonts (OFL) ship with the content, licences beside them.
+        var fontsOut = Path.Combine(tmp, "Fonts");
+        Directory.CreateDirectory(fontsOut);
+        foreach (var f in Directory.GetFiles(Path.Combine(srcDir, "fonts")).OrderBy(x => x, StringComparer.Ordinal))
+            File.Copy(f, Path.Combine(fontsOut, Path.GetFileName(f)), true);
+
         if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
         Directory.Move(tmp, outDir);
         File.WriteAllText(stamp, hash + "\n");

@@ -14,13 +14,14 @@ public sealed class DemoModule : IGameModule
 
 public static class DemoScene
 {
-    public const int BrushLayer = 8;
+    // High, away from the layers the game names.
+    public const int BrushLayer = 30;
     /// <summary>Stroke texture size: half the band's design pixels.</summary>
     public const int StrokeWidth = 480, StrokeHeight = 250;
 
     public static void Build(Scene scene)
     {
-        Layers.Define(BrushLayer, "Brush");
+        Layers.Define(BrushLayer, "Demo brush");
         var white = DemoArt.White();
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };

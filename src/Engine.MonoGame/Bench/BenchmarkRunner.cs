@@ -7,7 +7,7 @@ namespace Engine.MonoGame;
 /// <summary>
 /// Frame-cost benchmark of a running scene: per-frame update, draw-list build and GPU submission times, managed
 /// bytes allocated per frame after warm-up, and for comparison the cost of drawing the same quads and texts with a
-/// plain SpriteBatch in the same frames. Times are CPU time on the main thread (submission; under a software GL
+/// plain SpriteBatch, alternating frame by frame with the engine's path. Times are CPU time on the main thread (submission; under a software GL
 /// the rasterising happens on its own threads).
 /// </summary>
 public sealed class BenchmarkRunner
@@ -15,15 +15,14 @@ public sealed class BenchmarkRunner
     readonly int _warmupFrames;
     readonly double _seconds;
     // Sized up front so recording a frame does not allocate.
-    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16);
+    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _total = new(1 << 16);
     readonly List<long> _bytes = new(1 << 16), _frameBytes = new(1 << 16);
     readonly Stopwatch _wall = new();
     long _t0, _alloc0, _frameAlloc0 = -1;
-    double _updateMs, _buildMs, _spriteMs;
+    double _updateMs, _buildMs;
     long _updateBytes, _buildBytes;
     int _frames, _quads, _texts, _drawCalls;
     SpriteBatch _batch;
-    RenderTarget2D _scratch;
     MonoGameHost _host;
 
     public string Scene { get; }
@@ -64,8 +63,26 @@ public sealed class BenchmarkRunner
     {
         _buildMs = Ms(_t0);
         _buildBytes = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
-        // The plain SpriteBatch run goes first: drawing offscreen after the screen would lose the screen.
-        _spriteMs = DrawWithSpriteBatch(list);
+    }
+
+    /// <summary>
+    /// Every other measured frame is drawn by the plain SpriteBatch instead of the engine's path, each alone on the
+    /// screen, so neither waits on the other's rasterising. True when this frame was drawn here.
+    /// </summary>
+    internal bool DrawsThisFrame(DrawList list)
+    {
+        // Alternating through the warm-up too, so SpriteBatch's first-use allocations happen before measuring.
+        if ((_frames & 1) == 0) return false;
+        double ms = DrawWithSpriteBatch(list);
+        if (Measuring)
+        {
+            _update.Add(_updateMs);
+            _build.Add(_buildMs);
+            _sprite.Add(ms);
+        }
+        _frames++;
+        if (Measuring && _wall.Elapsed.TotalSeconds >= _seconds) IsDone = true;
+        return true;
     }
 
     internal void BeginExecute()
@@ -83,7 +100,7 @@ public sealed class BenchmarkRunner
             _update.Add(_updateMs);
             _build.Add(_buildMs);
             _execute.Add(exec);
-            _sprite.Add(_spriteMs);
+            _total.Add(_buildMs + exec);
             _bytes.Add(_updateBytes + _buildBytes + execBytes);
             _drawCalls = _host.Executor.DrawCalls;
         }
@@ -97,12 +114,6 @@ public sealed class BenchmarkRunner
     {
         var device = _host.GraphicsDevice;
         _batch ??= new SpriteBatch(device);
-        int w = Math.Max(1, list.ScreenWidth), h = Math.Max(1, list.ScreenHeight);
-        if (_scratch == null || _scratch.Width != w || _scratch.Height != h)
-        {
-            _scratch?.Dispose();
-            _scratch = new RenderTarget2D(device, w, h);
-        }
         // Uploads and targets are made outside the timing, as the real path does before its passes.
         for (int i = 0; i < list.Count; i++)
         {
@@ -110,7 +121,7 @@ public sealed class BenchmarkRunner
             if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) _host.Resources.Prepare(rt);
             else if (c.Op == DrawOp.Quad) _host.Resources.Resolve(c.Texture ?? Texture.White);
         }
-        device.SetRenderTarget(_scratch);
+        device.SetRenderTarget(null);
         device.Clear(XnaColor.Black);
         long t0 = Stopwatch.GetTimestamp();
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
@@ -160,12 +171,11 @@ public sealed class BenchmarkRunner
         int n = _update.Count;
         string Line(string name, List<double> v) =>
             string.Format(inv, "bench: {0,-22} median {1,7:0.000} ms   p99 {2,7:0.000} ms", name, Percentile(v, 0.5), Percentile(v, 0.99));
-        var total = new List<double>(n);
-        for (int i = 0; i < n; i++) total.Add(_build[i] + _execute[i]);
+        var total = _total;
         var lines = new List<string>
         {
-            string.Format(inv, "bench: scene {0}, {1} frames measured in {2:0.0} s after {3} warm-up frames, screen {4}x{5}",
-                          Scene, n, _wall.Elapsed.TotalSeconds, _warmupFrames, host.Runtime.Screen.Width, host.Runtime.Screen.Height),
+            string.Format(inv, "bench: scene {0}, {1} frames measured in {2:0.0} s after {3} warm-up frames ({4} drawn by the engine, {5} by SpriteBatch), screen {6}x{7}",
+                          Scene, n, _wall.Elapsed.TotalSeconds, _warmupFrames, _execute.Count, _sprite.Count, host.Runtime.Screen.Width, host.Runtime.Screen.Height),
             string.Format(inv, "bench: last frame {0} quads, {1} texts, {2} draw calls; {3} render targets",
                           _quads, _texts, _drawCalls, host.Resources.TargetCount),
             Line("update", _update),

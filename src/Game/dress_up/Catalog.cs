@@ -72,6 +72,9 @@ public sealed class Catalog : Singleton<Catalog>
         }
         EnableCatalog(true);
         for (int i = shown; i < _listItem.Count; i++) _listItem[i].SceneObject.SetActive(false);
+        // The hint follows scrolling; a fresh grid is laid out now so the hint is right before any scroll.
+        Runtime?.UI.ForceLayout();
+        DisplayDirrector();
         ShowSelectedItem(slot);
     }
 
@@ -200,12 +203,22 @@ public sealed class Catalog : Singleton<Catalog>
         _scrollRect.VerticalNormalizedPosition = span > 0f ? Mathf.Clamp01(1f - y / span) : 1f;
     }
 
-    /// <summary>Shows the "more below" hint while the grid is not near its bottom.</summary>
+    /// <summary>
+    /// Shows the "more below" hint while the grid is not near its bottom. A grid that fits its view has nothing
+    /// below (its position reads 1 all the same), so it shows no hint.
+    /// </summary>
     public void DisplayDirrector()
     {
         if (_dirrector == null || _scrollRect == null) return;
-        bool show = _scrollRect.VerticalNormalizedPosition > 0.1f;
+        bool show = _scrollRect.VerticalNormalizedPosition > 0.1f && !GridFits();
         if (_dirrector.ActiveSelf != show) _dirrector.SetActive(show);
+    }
+
+    bool GridFits()
+    {
+        var content = _scrollRect.Content;
+        var view = _scrollRect.Viewport ?? _scrollRect.Transform as RectTransform;
+        return content == null || view == null || content.Rect.Height <= view.Rect.Height + 0.5f;
     }
 
     /// <summary>The scroll view's value-changed listener.</summary>

@@ -18,16 +18,18 @@ public static class DollTemplate
     /// <summary>Slot groups 0 (cheek) to 13 (hand) have a parent of their own.</summary>
     public const int SLOT_PARENTS = (int)WEARABLE_SLOT.HAND + 1;
 
-    public const string DIRTY_SPRITE = "Sprites/Doll/Dirty";
-    public const string FACIAL_HAIR_SPRITE = "Sprites/Doll/FacialHair";
-    public const string FACIAL_GEL_SPRITE = "Sprites/Doll/FacialGel";
-    public const string RANDOM_ICON = "Sprites/UI/Ic_random";
-    public const string LOCK_ICON = "Sprites/UI/Ic_lock";
-    public const string SPARKLE_SPRITE = "Sprites/Effects/Sparkle";
+    public const int OVERLAY_ORDER = 37;
+    public const string DIRTY_SPRITE = "Sprites/Care/Overlay_Dirt";
+    public const string FACIAL_HAIR_SPRITE = "Sprites/Care/Overlay_FacialHair";
+    public const string FACIAL_GEL_SPRITE = "Sprites/Care/Overlay_FacialGel";
+    public const string RANDOM_ICON = "Sprites/UI/Ic_RandomDoll";
+    public const string LOCK_ICON = "Sprites/UI/Ic_Lock";
+    public const string SPARKLE_SPRITE = "Sprites/UI/Sparkle";
+    public const string SPARKLE_SMALL_SPRITE = "Sprites/UI/Sparkle_Small";
 
     /// <summary>Overlays sit on the face; their sprites are authored at the face's size and centre.</summary>
     public static readonly Vector3 FACE_CENTRE = new(0f, 4.35f, 0f);
-    /// <summary>Where the head picture sits on the body (the content's shared layout, "headPosition").</summary>
+    /// <summary>The head sprite's pivot goes here; the body's pivot is the doll's origin.</summary>
     public static readonly Vector3 HEAD_POSITION = new(0f, 4.85f, 0f);
 
     public static void Register(Runtime runtime)
@@ -56,7 +58,7 @@ public static class DollTemplate
         var obj = SceneObject.CreateTemplate(name);
         var burst = obj.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Stars);
-        var star = OptionalSprite(runtime, SPARKLE_SPRITE);
+        var star = OptionalSprite(runtime, large ? SPARKLE_SPRITE : SPARKLE_SMALL_SPRITE);
         if (star != null) burst.Sprites = new[] { star };
         burst.Colors = new[] { new Color(1f, 0.95f, 0.6f, 1f), Color.White, new Color(1f, 0.75f, 0.9f, 1f) };
         burst.Count = large ? 36 : 14;
@@ -90,9 +92,9 @@ public static class DollTemplate
             doll._wearableSlot.Add(s.Transform);
         }
 
-        doll._dirty = Overlay(runtime, root, "Dirty", DIRTY_SPRITE, 31);
-        doll._facialHair = Overlay(runtime, root, "FacialHair", FACIAL_HAIR_SPRITE, 32);
-        doll._facialGel = Overlay(runtime, root, "FacialGel", FACIAL_GEL_SPRITE, 33);
+        doll._dirty = Overlay(runtime, root, "Dirty", DIRTY_SPRITE, OVERLAY_ORDER);
+        doll._facialHair = Overlay(runtime, root, "FacialHair", FACIAL_HAIR_SPRITE, OVERLAY_ORDER);
+        doll._facialGel = Overlay(runtime, root, "FacialGel", FACIAL_GEL_SPRITE, OVERLAY_ORDER);
 
         doll._prefItem = res.LoadTemplate(ITEM)?.GetComponent<ItemWearable>();
         doll._blinkEffectTemplate = res.LoadTemplate(BLINK_EFFECT);

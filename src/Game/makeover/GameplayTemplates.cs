@@ -13,6 +13,7 @@ public static class GameplayTemplates
     public const string CATALOG_CELL = "UI/ItemCatalog";
     public const string STEP_COMPLETE = "Steps/StepComplete";
     public const string SELECT_ITEM_PREFIX = "Steps/SelectItem_";
+    public const string CHEEK_PAINT = "Steps/CheekPaint";
 
     public const float CATALOG_HEIGHT = 500f;
     public const float TOP_BAR_HEIGHT = 200f;
@@ -55,11 +56,11 @@ public static class GameplayTemplates
     /// </summary>
     public static readonly Vector3[] FocusConfig =
     {
-        new(0f, -1.6f, 11.2f),   // BODY: the whole doll above the catalogue
-        new(0f, 4.3f, 4.1f),     // FACE: the head with her hair
-        new(0f, 3.9f, 3.1f),     // CHEEK: closer on the cheeks
-        new(0f, -4.3f, 6.6f),    // BODY_SHRINK: hips to feet
-        new(0f, 1.6f, 7.4f),     // CENTER: head to hands
+        new(0f, -1.7f, 12.8f),   // BODY: the whole doll, hair to feet, above the catalogue
+        new(0f, 4.2f, 5.9f),     // FACE: the head with her hair, as wide as the hair
+        new(0f, 3.5f, 4.8f),     // CHEEK: closer on the cheeks
+        new(0f, -5.2f, 6.2f),    // BODY_SHRINK: hips to feet
+        new(0f, 2.1f, 8.3f),     // CENTER: hair to hands
         new(0f, 0f, 9.6f),       // SCREEN_SHOT
         new(0f, -0.3f, 10.4f),   // CHECK_OUT
         new(0f, -0.5f, 10f),     // DEFAULT: the lobby
@@ -74,6 +75,9 @@ public static class GameplayTemplates
             var step = s;
             res.RegisterTemplate(SELECT_ITEM_PREFIX + step.slot, () => BuildSelectItem(runtime, step.slot, step.section, step.focus, step.favorite));
         }
+        // The cheek painting comes with its own work; until it is registered this plain one stands in (a later
+        // registration replaces it).
+        if (!res.Exists(CHEEK_PAINT)) res.RegisterTemplate(CHEEK_PAINT, () => BuildSelectItem(runtime, WEARABLE_SLOT.CHEEK, STEP_CATALOG.MAKE_UP, CAMERA_FOCUS.CHEEK, false, "StepIcons/CheekPaint"));
         res.RegisterTemplate(VIEW, () => BuildView(runtime));
     }
 
@@ -96,6 +100,10 @@ public static class GameplayTemplates
     {
         var focus = main.SceneObject.GetComponent<CameraFocus>() ?? main.SceneObject.AddComponent<CameraFocus>();
         focus._focusConfig = (Vector3[])FocusConfig.Clone();
+        // The camera starts on the framing the focus assumes at creation, so a first ask for it is already met.
+        var start = FocusConfig[(int)CAMERA_FOCUS.BODY];
+        main.Transform.Position = new Vector3(start.X, start.Y, -10f);
+        main.OrthographicSize = start.Z + focus.OffSet;
         return focus;
     }
 
@@ -196,41 +204,43 @@ public static class GameplayTemplates
 
         var home = Node("BtnHome", bar);
         Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
-        RoundButton(runtime, home, "Btn_home", "⌂", gp.OnClickHome);
+        RoundButton(runtime, home, "Btn_Home", "⌂", gp.OnClickHome);
         var setting = Node("BtnSetting", bar);
         Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
-        RoundButton(runtime, setting, "Btn_setting", "⚙", gp.OnClickSetting);
+        RoundButton(runtime, setting, "Btn_Settings", "⚙", gp.OnClickSetting);
 
         var content = Node("Progress", bar);
-        Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(640f, 112f));
+        Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
         var track = Node("Track", content);
-        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 16f));
-        AddImage(track, Art(runtime, "Progress_track"), new Color(1f, 1f, 1f, 0.75f), raycast: false);
+        Rect(track).Stretch();
+        var trackArt = Art(runtime, "Progress_Bar");
+        if (trackArt != null) NineSlice(track, trackArt, 56f, 1f);
+        else AddImage(track, null, new Color(1f, 1f, 1f, 0.75f), raycast: false);
 
         var pb = bar.AddComponent<ProgressBar>();
         pb._content = content;
-        pb._listBgProgress = new[] { Art(runtime, "Progress_cell_off"), Art(runtime, "Progress_cell_on") };
+        pb._listBgProgress = new[] { Art(runtime, "Progress_Empty"), Art(runtime, "Progress_Current") };
         int cells = (int)STEP_CATALOG.ACCESSORIES + 1;
         pb._listProgress = new StepProgress[cells];
         for (int i = 0; i < cells; i++)
         {
             var cell = Node("Cell_" + i, content);
-            Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 170f, 0f), new Vector2(96f, 96f));
+            Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
             var bgImg = AddImage(cell, pb._listBgProgress[0], Cream, raycast: false);
             bgImg.PreserveAspect = true;
             var icon = Node("Icon", cell);
-            Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+            Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
             var iconImg = AddImage(icon, null, Color.White, raycast: false);
             var done = Node("IconDone", cell);
-            Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
-            var tick = Art(runtime, "Ic_done");
+            Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+            var tick = Art(runtime, "Ic_Tick");
             if (tick != null) AddImage(done, tick, Color.White, raycast: false).PreserveAspect = true;
             else AddText(done, "✓", 56f, PinkDeep);
             done.SetActive(false);
             var sp = cell.AddComponent<StepProgress>();
             sp._icon = iconImg;
             sp._iconDone = done;
-            sp._imgSize = 60f;
+            sp._imgSize = 56f;
             pb._listProgress[i] = sp;
         }
         gp._progressBar = pb;
@@ -257,11 +267,11 @@ public static class GameplayTemplates
             new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
         var glow = Node("HighLight", o);
         Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
-        var glowImg = AddImage(glow, Art(runtime, "Btn_glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
+        var glowImg = AddImage(glow, Art(runtime, "Nav_Glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
         glowImg.PreserveAspect = true;
         var face = Node("Face", o);
         Rect(face).Stretch();
-        var sprite = Art(runtime, next ? "Btn_next" : "Btn_back");
+        var sprite = Art(runtime, next ? "Btn_Next" : "Btn_Back");
         var img = AddImage(face, sprite, next ? PinkDeep : Lilac);
         img.PreserveAspect = true;
         if (sprite == null)
@@ -288,14 +298,16 @@ public static class GameplayTemplates
         r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f);
         r.SizeDelta = new Vector2(0f, CATALOG_HEIGHT); r.AnchoredPosition = Vector2.Zero;
 
+        // The panel catches the pointer so touches on it never reach the doll's tools.
+        AddImage(panel, null, new Color(1f, 1f, 1f, 0f));
         var back = Node("Panel", panel);
-        Rect(back).Stretch();
-        AddImage(back, Art(runtime, "Catalog_panel"), Cream);
-        var edge = Node("Edge", panel);
-        var er = Rect(edge);
-        er.AnchorMin = new Vector2(0f, 1f); er.AnchorMax = new Vector2(1f, 1f); er.Pivot = new Vector2(0.5f, 0f);
-        er.SizeDelta = new Vector2(0f, 10f); er.AnchoredPosition = Vector2.Zero;
-        AddImage(edge, null, Pink, raycast: false);
+        var br = Rect(back);
+        br.Stretch();
+        br.OffsetMin = new Vector2(-12f, -60f);
+        br.OffsetMax = new Vector2(12f, 0f);
+        var panelArt = Art(runtime, "Panel_Catalog");
+        if (panelArt != null) NineSlice(back, panelArt, 60f, 1f);
+        else AddImage(back, null, Cream, raycast: false);
 
         var scroll = Node("Scroll", panel);
         var sr = Rect(scroll);
@@ -321,8 +333,8 @@ public static class GameplayTemplates
         view.Movement = ScrollMovement.Elastic;
 
         var hint = Node("Dirrector", panel);
-        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(90f, 44f));
-        var arrow = Art(runtime, "Ic_more");
+        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
+        var arrow = Art(runtime, "Ic_Down");
         if (arrow != null) AddImage(hint, arrow, Color.White, raycast: false).PreserveAspect = true;
         else AddText(hint, "▼", 40f, PinkDeep);
 
@@ -334,7 +346,12 @@ public static class GameplayTemplates
 
         var swatches = Node("VariableSelect", panel);
         Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
-        AddImage(swatches, Art(runtime, "Swatch_panel"), new Color(1f, 1f, 1f, 0.92f));
+        AddImage(swatches, null, new Color(1f, 1f, 1f, 0f));
+        var pill = Node("Pill", swatches);
+        Rect(pill).Stretch();
+        var pillArt = Art(runtime, "Panel");
+        if (pillArt != null) NineSlice(pill, pillArt, 56f, 0.9f);
+        else AddImage(pill, null, new Color(1f, 1f, 1f, 0.92f), raycast: false);
         catalog._variableColor = new Image[Catalog.SWATCH_COUNT];
         for (int i = 0; i < Catalog.SWATCH_COUNT; i++)
         {
@@ -350,7 +367,7 @@ public static class GameplayTemplates
         }
         var marker = Node("IcVariable", Node("MarkerHome", swatches));
         Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
-        var ring = Art(runtime, "Swatch_ring");
+        var ring = Art(runtime, "Swatch_Marker");
         if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
         else Frame(marker, PinkDeep, 9f);
         catalog._icVariable = Rect(marker);
@@ -371,8 +388,18 @@ public static class GameplayTemplates
 
         var body = Node("Bg", cell);
         Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
-        AddImage(body, Art(runtime, "Cell_bg"), new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
+        var cellArt = Art(runtime, "Cell_Normal");
+        if (cellArt != null) NineSlice(body, cellArt, 56f, 0.8f);
+        else AddImage(body, null, new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
         item._bg = body.AddComponent<CanvasGroup>();
+
+        var hl = Node("HighLight", body);
+        Rect(hl).Stretch();
+        var frame = Art(runtime, "Cell_Selected");
+        if (frame != null) NineSlice(hl, frame, 56f, 0.8f);
+        else Frame(hl, PinkDeep, 8f);
+        hl.SetActive(false);
+        item._highLight = hl;
 
         var holder = Node("Thumb", body);
         Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
@@ -381,17 +408,9 @@ public static class GameplayTemplates
         Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         item._image = AddImage(thumb, null, Color.White, raycast: false);
 
-        var hl = Node("HighLight", body);
-        Rect(hl).Stretch();
-        var frame = Art(runtime, "Cell_highlight");
-        if (frame != null) AddImage(hl, frame, Color.White, raycast: false);
-        else Frame(hl, PinkDeep, 8f);
-        hl.SetActive(false);
-        item._highLight = hl;
-
         var ads = Node("IcAds", body);
-        Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(64f, 48f));
-        var adArt = Art(runtime, "Ic_ads");
+        Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        var adArt = Art(runtime, "Ic_Ad");
         if (adArt != null) AddImage(ads, adArt, Color.White, raycast: false).PreserveAspect = true;
         else
         {
@@ -404,8 +423,8 @@ public static class GameplayTemplates
         item._icAds = ads;
 
         var lk = Node("IcLock", body);
-        Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(52f, 52f));
-        var lockArt = Art(runtime, "Ic_lock");
+        Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        var lockArt = Art(runtime, "Ic_Lock");
         if (lockArt != null) AddImage(lk, lockArt, Color.White, raycast: false).PreserveAspect = true;
         else
         {
@@ -419,6 +438,35 @@ public static class GameplayTemplates
 
         SetLayer(cell, GameModule.CATALOG_LAYER);
         return cell;
+    }
+
+    /// <summary>
+    /// Nine images that stretch a panel sprite without stretching its corners: corners of <paramref name="border"/>
+    /// sprite pixels drawn at <paramref name="scale"/> canvas units per pixel, edges stretched one way, the middle both.
+    /// </summary>
+    static void NineSlice(SceneObject o, Sprite sprite, float border, float scale)
+    {
+        var tex = sprite.Texture;
+        var region = sprite.Region;
+        float b = MathF.Min(border, MathF.Min(region.Width, region.Height) / 2f - 1f);
+        float d = b * scale;
+        float[] sx = { region.X, region.X + b, region.XMax - b, region.XMax };
+        float[] sy = { region.Y, region.Y + b, region.YMax - b, region.YMax }; // top-left origin
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            var piece = new Sprite(tex, new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
+            var n = Node($"Slice{row}{col}", o);
+            var r = Rect(n);
+            // Columns: left edge, stretch, right edge. Rows run top to bottom; anchors are bottom-up.
+            float ax0 = col == 2 ? 1f : 0f, ax1 = col == 0 ? 0f : 1f;
+            float ay0 = row == 0 ? 1f : 0f, ay1 = row == 2 ? 0f : 1f;
+            r.AnchorMin = new Vector2(ax0, ay0);
+            r.AnchorMax = new Vector2(ax1, ay1);
+            r.OffsetMin = new Vector2(col == 1 ? d : col == 2 ? -d : 0f, row == 1 ? d : row == 0 ? -d : 0f);
+            r.OffsetMax = new Vector2(col == 1 ? -d : col == 0 ? d : 0f, row == 1 ? -d : row == 2 ? d : 0f);
+            AddImage(n, piece, Color.White, raycast: false);
+        }
     }
 
     /// <summary>A rectangular outline of four bars inside the object's rectangle.</summary>
@@ -444,7 +492,7 @@ public static class GameplayTemplates
 
     // ---- steps ----
 
-    static SceneObject BuildSelectItem(Runtime runtime, WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)
+    static SceneObject BuildSelectItem(Runtime runtime, WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite, string icon = null)
     {
         var o = SceneObject.CreateTemplate("SelectItem_" + slot);
         var step = o.AddComponent<SelectItem>();
@@ -453,7 +501,7 @@ public static class GameplayTemplates
         step._focusPoint = focus;
         step._isEnableCatalog = true;
         step._isTrackFavorite = favorite;
-        step._icon = Art(runtime, "Icon_" + slot) ?? FallbackIcon(slot);
+        step._icon = Art(runtime, icon ?? "StepIcons/SelectItem_" + slot) ?? FallbackIcon(slot);
         return o;
     }
 

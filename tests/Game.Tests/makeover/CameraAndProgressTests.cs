@@ -35,18 +35,33 @@ public class CameraFocusTests
         var (host, focus, cam) = Rig();
         using var _h = host;
         var face = GameplayTemplates.FocusConfig[(int)CAMERA_FOCUS.FACE];
+        float size0 = cam.OrthographicSize, y0 = cam.Transform.Position.Y;
 
         focus.FocusCamera(CAMERA_FOCUS.FACE, false);
         host.RunFrames(15);
         // 0.25 s of 1 s: smoothstep 0.15625
-        Assert.Equal(9.6f + (face.Z - 9.6f) * 0.15625f, cam.OrthographicSize, 3);
-        Assert.Equal(face.Y * 0.15625f, cam.Transform.Position.Y, 3);
+        Assert.Equal(size0 + (face.Z - size0) * 0.15625f, cam.OrthographicSize, 3);
+        Assert.Equal(y0 + (face.Y - y0) * 0.15625f, cam.Transform.Position.Y, 3);
         Assert.True(focus.IsFocusing);
         host.RunFrames(45);
 
         Assert.False(focus.IsFocusing);
         Assert.Equal(face.Z, cam.OrthographicSize);
         Assert.Equal(new Vector3(face.X, face.Y, -10f), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void The_camera_starts_on_the_framing_assumed_at_creation_so_asking_for_it_moves_nothing()
+    {
+        var (host, focus, cam) = Rig(768, 1024);
+        using var _h = host;
+        var body = GameplayTemplates.FocusConfig[(int)CAMERA_FOCUS.BODY];
+
+        focus.FocusCamera(CAMERA_FOCUS.BODY, false);
+
+        Assert.False(focus.IsFocusing);
+        Assert.Equal(body.Z + 1.5f, cam.OrthographicSize, 5);
+        Assert.Equal(body.Y, cam.Transform.Position.Y, 5);
     }
 
     [Fact]

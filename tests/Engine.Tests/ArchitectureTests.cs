@@ -1,0 +1,33 @@
+using System.Reflection;
+
+namespace Engine.Tests;
+
+/// <summary>The engine layer runs headless: nothing in it may pull in the backend's libraries.</summary>
+public class ArchitectureTests
+{
+    public static TheoryData<Assembly> HeadlessAssemblies => new() { typeof(Runtime).Assembly, typeof(ArchitectureTests).Assembly };
+
+    [Theory, MemberData(nameof(HeadlessAssemblies))]
+    public void Headless_assemblies_reference_no_MonoGame(Assembly assembly)
+    {
+        var offending = assembly.GetReferencedAssemblies()
+            .Select(a => a.Name)
+            .Where(n => n.Contains("MonoGame", StringComparison.OrdinalIgnoreCase) || n.StartsWith("FontStashSharp", StringComparison.OrdinalIgnoreCase) || n == "Engine.MonoGame")
+            .ToArray();
+        Assert.Empty(offending);
+    }
+
+    [Fact]
+    public void Engine_public_surface_exposes_no_backend_types()
+    {
+        var leaks = typeof(Runtime).Assembly.GetExportedTypes()
+            .SelectMany(t => t.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Select(m => m switch
+            {
+                PropertyInfo p => p.PropertyType, FieldInfo f => f.FieldType, MethodInfo mi => mi.ReturnType, _ => null,
+            })
+            .Where(t => t?.Namespace != null && t.Namespace.StartsWith("Microsoft.Xna", StringComparison.Ordinal))
+            .ToArray();
+        Assert.Empty(leaks);
+    }
+}
