@@ -24,6 +24,8 @@ public sealed class Lobby : Singleton<Lobby>
     public const int DAILY_BONUS_DAYS = 7;
     public const float PLAY_PULSE_SCALE = 1.2f, PLAY_PULSE_SECONDS = 0.5f;
     public const string REMOTE_ENABLE_DAILY_BONUS = "enable_daily_bonus";
+    /// <summary>Sorting layers of the previews by distance from the centre, back to front: nearer dolls draw over farther ones.</summary>
+    public static readonly string[] DEPTH_LAYERS = { "LobbyFar", "LobbyNear", "LobbyCentre" };
 
     public DollController _prefDoll;
     public Transform _dollSelection;
@@ -40,6 +42,7 @@ public sealed class Lobby : Singleton<Lobby>
     /// <summary>Picks the random doll; tests give it a seed.</summary>
     [NonSerialized] public Random _random;
     [NonSerialized] readonly List<int> _candidates = new(NUMB_OF_DOLL);
+    [NonSerialized] readonly List<Renderer> _renderers = new(64);
 
     public int PreviewIndex => _previewIndex;
     public IReadOnlyList<DollController> Previews => _listPreview;
@@ -180,6 +183,7 @@ public sealed class Lobby : Singleton<Lobby>
             int d = i - _previewIndex;
             int away = Math.Abs(d);
             preview.SceneObject.SetActive(away < VISIBLE_DISTANCE);
+            if (away < VISIBLE_DISTANCE) SetDepth(preview, away);
             var t = preview.Transform;
             tweens.Kill(t);
             float s = CENTRE_SCALE - SCALE_STEP * away;
@@ -197,6 +201,16 @@ public sealed class Lobby : Singleton<Lobby>
         }
         _btnPrev?.SetActive(_previewIndex > 0);
         _btnNext?.SetActive(_previewIndex < MaxPosition);
+    }
+
+    // Neighbours stand close enough to overlap a little: the nearer one to the centre draws in front.
+    void SetDepth(DollController preview, int away)
+    {
+        var layer = DEPTH_LAYERS[Math.Clamp(DEPTH_LAYERS.Length - 1 - away, 0, DEPTH_LAYERS.Length - 1)];
+        _renderers.Clear();
+        preview.SceneObject.GetComponentsInChildren(true, _renderers);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].SortingLayerName = layer;
+        _renderers.Clear();
     }
 
     // ---- dragging ----

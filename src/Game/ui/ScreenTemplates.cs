@@ -47,6 +47,7 @@ public static class ScreenTemplates
 
     public static void Register(Runtime runtime)
     {
+        SortingLayers.Define(Lobby.DEPTH_LAYERS);
         var r = runtime.Resources;
         r.RegisterTemplate(BLINK, () => BuildBlink(runtime));
         r.RegisterTemplate(LOBBY, () => BuildLobby(runtime));
@@ -73,6 +74,9 @@ public static class ScreenTemplates
         var view = new SceneObject("MainView").AddComponent<MainView>();
         view._gamePlay = GamePlay.InstanceIfAny;
         view._lobby = lobby;
+        // Known to their singletons while active: a lookup never finds a hidden lobby and would make a bare one.
+        _ = Lobby.Instance;
+        _ = MainView.Instance;
         return view;
     }
 
