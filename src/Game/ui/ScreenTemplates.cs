@@ -43,7 +43,6 @@ public static class ScreenTemplates
     public const int HAND_ORDER = 600;
     public const int BLINK_ORDER = 210;
 
-    static readonly Color Plum = UISkin.Plum;
 
     public static void Register(Runtime runtime)
     {
@@ -115,8 +114,7 @@ public static class ScreenTemplates
     static Sprite Optional(Runtime runtime, string path)
         => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
 
-    /// <summary>A content picture, or the painted stand-in of the same role when the content has none.</summary>
-    static Sprite Art(Runtime runtime, string name, string fallback) => Optional(runtime, UI + name) ?? UISkin.Get(fallback);
+    static Sprite Art(Runtime runtime, string name) => Optional(runtime, UI + name);
 
     // ---- the lobby ----
 
@@ -135,7 +133,7 @@ public static class ScreenTemplates
         var bg = Stretch("Bg", backdrop.Transform);
         var bgImage = bg.SceneObject.AddComponent<Image>();
         bgImage.Sprite = Optional(runtime, LOBBY_BG);
-        bgImage.Color = bgImage.Sprite != null ? Color.White : UISkin.PinkPale;
+        bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#FFE3EE");
         bgImage.RaycastTarget = false;
 
         var stage = Child("Stage", root, rect: false);
@@ -170,9 +168,9 @@ public static class ScreenTemplates
     {
         var top = new Vector2(0.5f, 1f);
         var logo = Rect("Logo", parent, top, Centre, new Vector2(0f, -150f), new Vector2(330f, 216f));
-        Picture(logo, Art(runtime, "Logo", "Sparkle"));
+        Picture(logo, Art(runtime, "Logo"));
         var ribbon = Rect("Title", parent, top, Centre, new Vector2(0f, -300f), new Vector2(560f, 150f));
-        Picture(ribbon, Art(runtime, "Label_Ribbon", "Ribbon")).PreserveAspect = false;
+        Picture(ribbon, Art(runtime, "Label_Ribbon")).PreserveAspect = false;
         // The game's name is the same in every language.
         Lettering("Name", ribbon, new Vector2(0f, 8f), new Vector2(420f, 90f), 56f, Color.FromHex("#B23468")).Content = "Doll Makeover";
     }
@@ -182,18 +180,18 @@ public static class ScreenTemplates
         var left = new Vector2(0f, 1f);
         var right = new Vector2(1f, 1f);
 
-        var setting = RoundButton(runtime, "BtnSetting", parent, left, new Vector2(95f, -110f), new Vector2(140f, 148f), "Btn_Settings", "ButtonLilac");
+        var setting = RoundButton(runtime, "BtnSetting", parent, left, new Vector2(95f, -110f), new Vector2(140f, 148f), "Btn_Settings");
         setting.OnClick.Add(OpenSettings);
 
-        var album = RoundButton(runtime, "BtnAlbum", parent, left, new Vector2(255f, -110f), new Vector2(140f, 148f), "Btn_Album", "ButtonLilac");
+        var album = RoundButton(runtime, "BtnAlbum", parent, left, new Vector2(255f, -110f), new Vector2(140f, 148f), "Btn_Album");
         album.OnClick.Add(lobby.OnClickAlbum);
         Caption(album.Transform, TEXT_ALBUM, Color.FromHex("#2F7FC8"));
 
-        var daily = RoundButton(runtime, "BtnDailyReward", parent, right, new Vector2(-110f, -110f), new Vector2(150f, 158f), "Btn_DailyBonus", "ButtonGold");
+        var daily = RoundButton(runtime, "BtnDailyReward", parent, right, new Vector2(-110f, -110f), new Vector2(150f, 158f), "Btn_DailyBonus");
         daily.OnClick.Add(lobby.OnClickDailybonus);
         Caption(daily.Transform, TEXT_DAILY_BONUS, Color.FromHex("#C77A0E"));
         var badge = Rect("Notify", daily.Transform, new Vector2(1f, 1f), Centre, new Vector2(-18f, -18f), new Vector2(56f, 56f));
-        Picture(badge, Art(runtime, "Ic_Notify", "Dot"), Optional(runtime, UI + "Ic_Notify") != null ? Color.White : UISkin.PinkDeep);
+        Picture(badge, Art(runtime, "Ic_Notify"));
         lobby._btnDailyReward = daily.SceneObject;
         lobby._notifyDailyReward = badge.SceneObject;
     }
@@ -208,27 +206,25 @@ public static class ScreenTemplates
     static void BuildPlayRow(Runtime runtime, RectTransform parent, Lobby lobby)
     {
         var bottom = new Vector2(0.5f, 0f);
-        var prev = RoundButton(runtime, "BtnPrev", parent, bottom, new Vector2(-365f, 250f), new Vector2(160f, 168f), "Btn_Back", "ButtonLilac");
+        var prev = RoundButton(runtime, "BtnPrev", parent, bottom, new Vector2(-365f, 250f), new Vector2(160f, 168f), "Btn_Back");
         prev.OnClick.Add(lobby.OnClickPrev);
-        var next = RoundButton(runtime, "BtnNext", parent, bottom, new Vector2(365f, 250f), new Vector2(160f, 168f), "Btn_Next", "ButtonGreen");
+        var next = RoundButton(runtime, "BtnNext", parent, bottom, new Vector2(365f, 250f), new Vector2(160f, 168f), "Btn_Next");
         next.OnClick.Add(lobby.OnClickNext);
         lobby._btnPrev = prev.SceneObject;
         lobby._btnNext = next.SceneObject;
 
-        var pill = Optional(runtime, UI + "Btn_Pill_Pink");
-        var play = MakeButton("BtnPlay", parent, Vector2.Zero, new Vector2(440f, 170f), pill ?? UISkin.Button(UISkin.Tone.Pink), UISkin.BUTTON_BORDER);
+        var play = PillButton("BtnPlay", parent, Vector2.Zero, new Vector2(440f, 170f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_PLAY, out var label);
         var rt = (RectTransform)play.Transform;
         rt.AnchorMin = rt.AnchorMax = bottom;
         rt.AnchoredPosition = new Vector2(0f, 250f);
-        var label = Lettering("Label", play.Transform, new Vector2(0f, 8f), new Vector2(380f, 110f), 76f, UISkin.EdgeOf(UISkin.Tone.Pink), TEXT_PLAY);
         label.Content = "PLAY";
         play.OnClick.Add(lobby.OnClickPlay);
         lobby._btnPlay = play;
     }
 
-    static Button RoundButton(Runtime runtime, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string art, string fallback)
+    static Button RoundButton(Runtime runtime, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string art)
     {
-        var b = MakeButton(name, parent, Vector2.Zero, size, Art(runtime, art, fallback), 0f);
+        var b = MakeButton(name, parent, Vector2.Zero, size, Art(runtime, art), 0f);
         var rt = (RectTransform)b.Transform;
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.AnchoredPosition = position;
@@ -266,7 +262,7 @@ public static class ScreenTemplates
         for (int i = 0; i < 6; i++) { var s = Optional(runtime, UI + "Confetti_" + i); if (s != null) flakes.Add(s); }
         burst.Sprites = flakes.ToArray();
         if (flakes.Count == 0)
-            burst.Colors = new[] { UISkin.Pink, UISkin.Gold, Color.FromHex("#8FE3C8"), Color.FromHex("#B79CFF") };
+            burst.Colors = new[] { Color.FromHex("#FF85B3"), Color.FromHex("#FFC93C"), Color.FromHex("#8FE3C8"), Color.FromHex("#B79CFF") };
         confetti.AddComponent<EffectLifetime>()._maxSeconds = 4f;
         Vector3[] twinkles = { new(-3.1f, 5.6f, 0f), new(3.3f, 4.4f, 0f), new(-3.4f, -0.8f, 0f), new(3.0f, -3.6f, 0f), new(0.2f, 7.4f, 0f) };
         for (int i = 0; i < twinkles.Length; i++)
@@ -285,7 +281,7 @@ public static class ScreenTemplates
         // A soft band behind the banner and the button, so both read over any background.
         var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 520f));
         var bandImage = band.SceneObject.AddComponent<Image>();
-        bandImage.Sprite = UISkin.Get("Glow");
+        bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
         bandImage.RaycastTarget = false;
 
@@ -297,7 +293,7 @@ public static class ScreenTemplates
         ribbonImage.PreserveAspect = true;
         ribbonImage.RaycastTarget = false;
         ribbon.SceneObject.AddComponent<ImageSpritePart>()._image = ribbonImage;
-        var fallbackBanner = UISkin.Ribbon;
+        var fallbackBanner = Art(runtime, "Label_Ribbon");
         for (int lang = 0; lang < LANGUAGE_COUNT; lang++)
         {
             var name = StepComplete.SKIN_PREFIX + lang;
@@ -309,12 +305,10 @@ public static class ScreenTemplates
             .Angle("Ribbon", 0f, 0f).Angle("Ribbon", 0.5f, 2f).Angle("Ribbon", 1.5f, -2f).Angle("Ribbon", 2f, 0f));
         step._skeletonSelected = skeleton;
 
-        var pill = Optional(runtime, UI + "Btn_Pill_Mint");
-        var cont = MakeButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), pill ?? UISkin.Button(UISkin.Tone.Green), UISkin.BUTTON_BORDER);
+        var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
         var crt = (RectTransform)cont.Transform;
         crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
         crt.AnchoredPosition = new Vector2(0f, 125f);
-        var label = Lettering("Label", cont.Transform, new Vector2(0f, 8f), new Vector2(400f, 100f), 62f, UISkin.EdgeOf(UISkin.Tone.Green), TEXT_CONTINUE);
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);
@@ -350,7 +344,6 @@ public static class ScreenTemplates
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.Sprite = Optional(runtime, HAND_SPRITE);
         sr.SortingOrder = HAND_ORDER;
-        if (sr.Sprite == null) sr.Sprite = UISkin.Get("Circle");
         tutorial._hand = hand.Transform;
         tutorial._path = path;
         tutorial._speed = speed;
@@ -378,12 +371,12 @@ public static class ScreenTemplates
 
         var glow = Child("Glow", root, rect: false);
         var glowSr = glow.AddComponent<SpriteRenderer>();
-        glowSr.Sprite = Optional(runtime, UI + "Sparkle_Glow") ?? UISkin.Get("Glow");
+        glowSr.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         glowSr.SortingOrder = BLINK_ORDER;
         glow.Transform.LocalScale = Vector3.Zero;
         var star = Child("Star", root, rect: false);
         var starSr = star.AddComponent<SpriteRenderer>();
-        starSr.Sprite = Optional(runtime, UI + "Sparkle") ?? UISkin.Get("Sparkle");
+        starSr.Sprite = Art(runtime, UISkin.SPARKLE);
         starSr.SortingOrder = BLINK_ORDER + 1;
         star.Transform.LocalScale = Vector3.Zero;
 
