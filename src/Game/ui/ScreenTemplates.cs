@@ -329,26 +329,40 @@ public static class ScreenTemplates
     /// step's local units; the fingertip follows it.
     /// </summary>
     public static SceneObject AddTutorialHand(Runtime runtime, SceneObject stepTemplate, Vector3[] points, float speed = 3f,
-                                              EndRule loop = EndRule.Stop, PathKind kind = PathKind.CatmullRom, float handScale = 0.9f)
+                                              EndRule loop = EndRule.Stop, PathKind kind = PathKind.CatmullRom)
     {
-        var root = Child("Tutorial", stepTemplate, rect: false);
-        var tutorial = root.AddComponent<Tutorial>();
-        var pathObj = Child("Path", root, rect: false);
-        var path = pathObj.AddComponent<PathCurve>();
+        var slot = Child("Tutorial", stepTemplate, rect: false);
+        var path = slot.AddComponent<PathCurve>();
         path.Kind = kind;
         path.SetPoints(points);
-        var hand = Child("Hand", root, rect: false);
+        Child("Hand", slot, rect: false);
+        FillTutorialSlot(runtime, slot, speed, loop);
+        return slot;
+    }
+
+    /// <summary>
+    /// Makes a step template's tutorial slot — a "Tutorial" object carrying the stroke as a path, with an empty
+    /// "Hand" child — into the running tutorial: the component, and the hand picture with its fingertip on the path.
+    /// </summary>
+    public static Tutorial FillTutorialSlot(Runtime runtime, SceneObject slot, float speed = 3f, EndRule loop = EndRule.Stop, float handScale = 0.9f)
+    {
+        if (slot == null) return null;
+        var tutorial = slot.GetComponent<Tutorial>() ?? slot.AddComponent<Tutorial>();
+        var hand = slot.Find("Hand") ?? Child("Hand", slot, rect: false);
         hand.Transform.LocalScale = new Vector3(handScale);
-        var picture = Child("Picture", hand, rect: false);
-        picture.Transform.LocalPosition = -FINGERTIP;
-        var sr = picture.AddComponent<SpriteRenderer>();
-        sr.Sprite = Optional(runtime, HAND_SPRITE);
-        sr.SortingOrder = HAND_ORDER;
+        if (hand.Find("Picture") == null)
+        {
+            var picture = Child("Picture", hand, rect: false);
+            picture.Transform.LocalPosition = -FINGERTIP;
+            var sr = picture.AddComponent<SpriteRenderer>();
+            sr.Sprite = Optional(runtime, HAND_SPRITE);
+            sr.SortingOrder = HAND_ORDER;
+        }
         tutorial._hand = hand.Transform;
-        tutorial._path = path;
+        tutorial._path = slot.GetComponent<PathCurve>() ?? slot.GetComponentInChildren<PathCurve>(includeInactive: true);
         tutorial._speed = speed;
         tutorial._loopInstruction = loop;
-        return root;
+        return tutorial;
     }
 
     // ---- the blink sparkle ----
