@@ -21,10 +21,12 @@ public static class GameModule
         UITemplates.Register(runtime);
         DollTemplate.Register(runtime);
         GameplayTemplates.Register(runtime);
+        StepTemplates.Register(runtime);
         StepTemplates2.Register(runtime);
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
+        runtime.Scenes.Register(UIPreview.SCENE_INDEX, UIPreview.SCENE_NAME, s => UIPreview.Build(s, BuildMainScene));
     }
 
     /// <summary>Half the design canvas height in world units (1920 px at 100 px per unit).</summary>

@@ -52,6 +52,8 @@ public sealed class ResourceStore
     public object Load(Type type, string path)
     {
         ArgumentNullException.ThrowIfNull(type);
+        // Fast path without allocation for a path already in normal form.
+        if (path != null && _cache.TryGetValue((path, type), out var cached)) return cached;
         if (!TryNormalize(path, out var rel, out var why)) { Log.Error($"Resource '{path}' ({type.Name}) not loaded: {why}"); return null; }
         if (_cache.TryGetValue((rel, type), out var hit)) return hit;
         var kind = KindOf(type);
@@ -238,6 +240,8 @@ public sealed class ResourceStore
         _ => DataExt,
     };
 
+    static readonly System.Buffers.SearchValues<char> InvalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
+
     /// <summary>Forward slashes, no leading or trailing slash, nothing that climbs out of the content folder.</summary>
     static bool TryNormalize(string path, out string rel, out string why)
     {
@@ -249,7 +253,7 @@ public sealed class ResourceStore
         foreach (var seg in p.Split('/'))
         {
             if (seg.Length == 0 || seg == "." || seg == "..") { why = "not a path inside the content folder"; return false; }
-            if (seg.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) { why = "invalid characters in path"; return false; }
+            if (seg.AsSpan().IndexOfAny(InvalidNameChars) >= 0) { why = "invalid characters in path"; return false; }
         }
         rel = p;
         return true;
@@ -410,12 +414,14 @@ public sealed class ResourceStore
         return dot > 0 ? name[..dot] : name;
     }
 
+#pragma warning disable CS0649 // filled in by the JSON reader
     sealed class SpriteSettings
     {
         public float[] pivot;
         public float? ppu;
         public float[] region;
     }
+#pragma warning restore CS0649
 
     Sprite MakeSprite(string rel, Fetched f, string stem)
     {

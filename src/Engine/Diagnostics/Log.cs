@@ -80,6 +80,8 @@ public sealed class Log
         StreamWriter writer = null;
         try
         {
+            // Full path first: a bare file name has no directory part, and CreateDirectory("") throws.
+            path = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }

@@ -14,7 +14,7 @@ public static class ImageCodec
     /// <summary>Largest pixel count accepted when decoding (a 8192 × 8192 image).</summary>
     public const long MaxPixels = 8192L * 8192L;
 
-    /// <summary>Decodes a PNG or JPEG (also BMP, TGA, GIF) into a readable texture; null (logged) when it cannot.</summary>
+    /// <summary>Decodes a PNG or JPEG into a readable texture; null (logged) when it cannot.</summary>
     public static Texture Decode(byte[] data, string name = null, Log log = null)
     {
         var rgba = DecodeRgba(data, out int w, out int h, name, log);
@@ -35,6 +35,12 @@ public static class ImageCodec
         width = height = 0;
         error = null;
         if (data == null || data.Length == 0) { error = "no data"; return null; }
+        bool png = data.AsSpan().StartsWith(PngSignature);
+        bool jpeg = !png && data.Length >= 2 && data[0] == 0xFF && data[1] == 0xD8;
+        if (!png && !jpeg) { error = "not a PNG or JPEG"; return null; }
+        // NOTE: the decoder never returns on a JPEG whose header segments run past the end of the data;
+        // check them first. Re-run the damaged-image mutation test after changing this.
+        if (jpeg && !JpegHeadersInBounds(data)) { error = "truncated JPEG header"; return null; }
         try
         {
             using (var ms = new MemoryStream(data, writable: false))
@@ -62,6 +68,29 @@ public static class ImageCodec
             error = e.Message;
             return null;
         }
+    }
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Every marker segment from the start up to the scan data lies inside the data.</summary>
+    static bool JpegHeadersInBounds(byte[] d)
+    {
+        int pos = 2;
+        while (pos < d.Length)
+        {
+            if (d[pos] != 0xFF) return false;
+            while (pos < d.Length && d[pos] == 0xFF) pos++;   // fill bytes
+            if (pos >= d.Length) return false;
+            byte marker = d[pos++];
+            if (marker == 0x01 || marker is >= 0xD0 and <= 0xD8) continue; // no length field
+            if (marker == 0xD9) return false;                               // ends before any image
+            if (pos + 2 > d.Length) return false;
+            int len = (d[pos] << 8) | d[pos + 1];
+            if (len < 2 || pos + len > d.Length) return false;
+            if (marker == 0xDA) return pos + len < d.Length;                // scan header, then entropy data
+            pos += len;
+        }
+        return false;
     }
 
     /// <summary>Lossless PNG of RGBA pixels (straight alpha, top row first).</summary>

@@ -47,10 +47,27 @@ public sealed class LoadingScreen : Component
         var root = UIObject("LoadingScreen", parent);
         root.Stretch();
         var backdrop = root.SceneObject.AddComponent<Image>();
-        backdrop.Color = new Color(1f, 0.86f, 0.91f, 1f);
+        backdrop.Sprite = Art("Loading_Bg");
+        backdrop.Color = backdrop.Sprite != null ? Color.White : new Color(1f, 0.86f, 0.91f, 1f);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
 
-        var caption = UIObject("Caption", root, new Vector2(0.5f, 0.28f), new Vector2(900f, 90f));
+        var logo = UIObject("Logo", root, new Vector2(0.5f, 0.6f), new Vector2(640f, 420f));
+        var logoImage = logo.SceneObject.AddComponent<Image>();
+        logoImage.Sprite = Art("Logo");
+        logoImage.PreserveAspect = true;
+        logoImage.RaycastTarget = false;
+        if (logoImage.Sprite == null) logo.SceneObject.SetActive(false);
+
+        // The game's name under the mirror; the logo art carries no lettering.
+        var title = UIObject("Title", root, new Vector2(0.5f, 0.43f), new Vector2(1000f, 150f));
+        var titleText = title.SceneObject.AddComponent<Text>();
+        titleText.FontSize = 120f;
+        titleText.Alignment = TextAlign.Center;
+        titleText.Color = new Color(0.86f, 0.29f, 0.55f, 1f);
+        titleText.Content = "Doll Makeover";
+        titleText.RaycastTarget = false;
+
+        var caption = UIObject("Caption", root, new Vector2(0.5f, 0.32f), new Vector2(900f, 90f));
         var text = caption.SceneObject.AddComponent<Text>();
         text.FontSize = 64f;
         text.Alignment = TextAlign.Center;
@@ -58,25 +75,31 @@ public sealed class LoadingScreen : Component
         text.Content = "Loading...";
         caption.SceneObject.AddComponent<Language>()._textId = CAPTION_TEXT_ID;
 
-        var bar = UIObject("Bar", root, new Vector2(0.5f, 0.2f), new Vector2(BAR_HALF_LENGTH * 2f, 36f));
-        bar.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.9f);
+        var bar = UIObject("Bar", root, new Vector2(0.5f, 0.2f), new Vector2(BAR_HALF_LENGTH * 2f + 40f, 80f));
+        var back = bar.SceneObject.AddComponent<Image>();
+        back.Sprite = Art("Loading_BarBack");
+        back.Color = back.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.9f);
         var fillRect = UIObject("Fill", bar);
         fillRect.Stretch();
+        fillRect.OffsetMin = new Vector2(16f, 14f);
+        fillRect.OffsetMax = new Vector2(-16f, -14f);
         var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Color = new Color(0.93f, 0.27f, 0.55f, 1f);
+        fill.Sprite = Art("Loading_BarFill");
+        fill.Color = fill.Sprite != null ? Color.White : new Color(0.93f, 0.27f, 0.55f, 1f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var startStar = Marker("StartStar", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f));
-        var endStar = Marker("EndStar", bar, new Vector2(BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f));
-        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(30f, 30f), Color.White);
+        var star = Art("Sparkle_Small");
+        var startStar = Marker("StartStar", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
+        var endStar = Marker("EndStar", bar, new Vector2(BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
+        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(96f, 96f), Color.White, Art("Loading_Sparkle"));
 
         var lipStart = UIObject("LipstickStart", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        lipStart.AnchoredPosition = new Vector2(-BAR_HALF_LENGTH, 80f);
+        lipStart.AnchoredPosition = new Vector2(-BAR_HALF_LENGTH, 100f);
         var lipEnd = UIObject("LipstickEnd", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 80f);
-        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(40f, 100f), new Color(0.8f, 0.1f, 0.25f, 1f));
+        lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 100f);
+        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art("Loading_Lipstick"));
 
         var screen = root.SceneObject.AddComponent<LoadingScreen>();
         screen._loadingProgress = fill;
@@ -90,6 +113,14 @@ public sealed class LoadingScreen : Component
         return screen;
     }
 
+    /// <summary>The overlay's picture from the content's "Sprites/UI/" folder; without content its pieces stay flat colour.</summary>
+    static Sprite Art(string name)
+    {
+        var res = Runtime.Current?.Resources;
+        var path = "Sprites/UI/" + name;
+        return res != null && res.Exists(path) ? res.Load<Sprite>(path) : null;
+    }
+
     static RectTransform UIObject(string name, Transform parent, Vector2? anchor = null, Vector2? size = null)
     {
         var rt = (RectTransform)new SceneObject(name, parent, rectTransform: true).Transform;
@@ -98,12 +129,14 @@ public sealed class LoadingScreen : Component
         return rt;
     }
 
-    static RectTransform Marker(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    static RectTransform Marker(string name, Transform parent, Vector2 position, Vector2 size, Color color, Sprite sprite = null)
     {
         var rt = UIObject(name, parent, new Vector2(0.5f, 0.5f), size);
         rt.AnchoredPosition = position;
         var img = rt.SceneObject.AddComponent<Image>();
-        img.Color = color;
+        img.Sprite = sprite;
+        img.PreserveAspect = sprite != null;
+        img.Color = sprite != null ? Color.White : color;
         img.RaycastTarget = false;
         return rt;
     }

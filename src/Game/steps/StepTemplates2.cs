@@ -23,21 +23,22 @@ public static class StepTemplates2
     const string ICONS = "Sprites/UI/StepIcons/";
     const float PPU = 100f;
 
-    public static readonly Vector3 FACE_CENTRE = new(0f, 4.35f, 0f);
+    public static readonly Vector3 FACE_CENTRE = StepTemplates.FACE_CENTRE;
     /// <summary>The strip lies a little above the nose's tip, over its bridge.</summary>
     public static readonly Vector3 NOSE_STRIP = new(0f, 3.72f, 0f);
     /// <summary>The perfume step sits at the neck; the wrists are below it.</summary>
     public static readonly Vector3 NECK = new(0f, 2.2f, 0f);
 
-    // Drawing orders around the doll's: head 30, cheek 34, lips 35, eyes 36, hair 40, brows 45.
-    public const int OVERLAY_ORDER = 37;
+    // Drawing orders around the doll's (head 30, cheek 34, lips 35, eyes 36, hair 40, brows 45) and the other
+    // care steps' (overlays 37, tools 70).
+    public const int OVERLAY_ORDER = StepTemplates.OVERLAY_ORDER;
     public const int SPOT_ORDER = 38;
     public const int POP_ORDER = 39;
     public const int STRIP_ORDER = 38;
-    public const int TOOL_ORDER = 70;
+    public const int TOOL_ORDER = StepTemplates.TOOL_ORDER;
 
-    /// <summary>Handle up-right of the tip: the sprites are drawn tip up, so they turn by 180° − 35°.</summary>
-    public const float TOOL_ANGLE = 145f;
+    /// <summary>Handle up-right of the tip, as every care tool hangs.</summary>
+    public const float TOOL_ANGLE = StepTemplates.TOOL_ANGLE;
 
     /// <summary>Check points over the facial hair: the brow tuft, both sideburns, the moustache and the chin.</summary>
     public static readonly Vector2[] ShavePoints =
@@ -523,28 +524,6 @@ public static class StepTemplates2
         var sprite = Optional(runtime, CARE + name);
         if (sprite != null) return sprite;
         runtime.Log.Warning($"Step art '{CARE + name}' is missing; a plain shape stands in");
-        return Placeholder(name, w, h, fallback, round);
-    }
-
-    /// <summary>A filled ellipse (soft-edged when <paramref name="round"/>) of the given size.</summary>
-    static Sprite Placeholder(string name, int w, int h, Color color, bool round)
-    {
-        var px = new byte[w * h * 4];
-        float cx = (w - 1) * 0.5f, cy = (h - 1) * 0.5f;
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x - cx) / (w * 0.5f), dy = (y - cy) / (h * 0.5f);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = round ? Mathf.Clamp01(1f - d) : d <= 1f ? 1f : 0f;
-                int i = (y * w + x) * 4;
-                px[i] = (byte)(color.R * 255f);
-                px[i + 1] = (byte)(color.G * 255f);
-                px[i + 2] = (byte)(color.B * 255f);
-                px[i + 3] = (byte)(color.A * a * 255f);
-            }
-        }
-        return Sprite.FromTexture(new Texture(w, h, px) { Name = name });
+        return StepTemplates.Placeholder(name, w, h, fallback, round);
     }
 }

@@ -24,8 +24,7 @@ public static class UITemplates
     /// <summary>Text ids of the labels placed in the templates.</summary>
     public const int TEXT_SETTINGS = 10, TEXT_MUSIC = 13, TEXT_SOUND = 14, TEXT_VIBRATION = 15, TEXT_LANGUAGE = 16,
         TEXT_RATE_QUESTION = 17, TEXT_RATE_PROMPT = 18, TEXT_LATER = 19, TEXT_ALBUM = 20, TEXT_NO_PHOTOS = 21,
-        TEXT_DAILY_REWARD = 23, TEXT_CLAIM = 24, TEXT_CLAIM_X2 = 25, TEXT_DAY = 26, TEXT_COME_BACK = 27,
-        TEXT_SELECT_LANGUAGE = 51, TEXT_FIRST_LANGUAGE_NAME = 52, TEXT_ON = 63;
+        TEXT_DAILY_REWARD = 23, TEXT_DAY = 26, TEXT_COME_BACK = 27, TEXT_SELECT_LANGUAGE = 51, TEXT_FIRST_LANGUAGE_NAME = 52;
 
     public static void Register(Runtime runtime)
     {
@@ -83,7 +82,15 @@ public static class UITemplates
         public RectTransform Panel;
     }
 
-    /// <summary>The look every popup shares: a dimming mask, a panel with its shadow, and a title ribbon.</summary>
+    /// <summary>The frame's pictures are drawn this many canvas units per pixel, so its corners and title band suit a full-screen popup.</summary>
+    const float FRAME_SCALE = 1.5f;
+    /// <summary>Centre of the frame's title band below the frame's top edge, canvas units.</summary>
+    const float TITLE_BAND_Y = 96f;
+
+    /// <summary>
+    /// The look every popup shares: a dimming mask over the whole screen and a panel — the titled frame, or the plain
+    /// panel when there is no title.
+    /// </summary>
     static Shell<T> PopupShell<T>(string name, Vector2 panelSize, int titleId) where T : Popup, new()
     {
         var root = StretchTemplate(name);
@@ -91,19 +98,27 @@ public static class UITemplates
 
         var mask = Stretch("Mask", root);
         var maskImage = mask.SceneObject.AddComponent<Image>();
+        maskImage.Sprite = UISkin.Get(UISkin.MASK);
         maskImage.Color = UISkin.MaskColor;
         maskImage.RaycastTarget = true; // the game under an open popup gets no touches
 
         var panel = Rect("Panel", root, Vector2.Zero, panelSize);
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
-        Sliced(Rect("Shadow", panel, new Vector2(0f, -22f), panelSize + new Vector2(80f, 80f)), UISkin.PanelShadow, UISkin.SHADOW_BORDER);
-        Sliced(Stretch("Frame", panel), UISkin.Panel, UISkin.PANEL_BORDER, raycast: true);
+        var frame = Stretch("Frame", panel);
         if (titleId >= 0)
         {
-            var ribbon = Rect("Ribbon", panel, new Vector2(0.5f, 1f), Centre, new Vector2(0f, 6f), new Vector2(MathF.Min(panelSize.X - 20f, 700f), 156f));
-            Sliced(ribbon, UISkin.Ribbon, 0f).SetBorder(UISkin.RIBBON_BORDER, 0f);
-            Lettering("Title", ribbon, new Vector2(0f, 22f), new Vector2(ribbon.SizeDelta.X - 220f, 100f), 58f, Color.FromHex("#B23468"), titleId);
+            var f = Sliced(frame, UISkin.Get(UISkin.POPUP_FRAME), UISkin.FRAME_BORDER, raycast: true);
+            f.BorderBottom = 60f;
+            f.BorderScale = FRAME_SCALE;
+            var title = Label("Title", panel, Vector2.Zero, new Vector2(panelSize.X - 280f, 90f), 60f, UISkin.Rose, titleId);
+            var trt = title.RectTransform;
+            trt.AnchorMin = trt.AnchorMax = new Vector2(0.5f, 1f);
+            trt.AnchoredPosition = new Vector2(0f, -TITLE_BAND_Y);
+            title.Wrap = false;
+            title.ShadowColor = new Color(1f, 1f, 1f, 0.9f);
+            title.ShadowDrop = 4f;
         }
+        else Sliced(frame, UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
 
         popup._rectTransform = root;
         popup._mask = maskImage;
@@ -111,47 +126,43 @@ public static class UITemplates
         return new Shell<T> { Root = root.SceneObject, Popup = popup, Panel = panel };
     }
 
+    /// <summary>The round close button on the panel's top-right corner.</summary>
     static Button CloseButton(RectTransform panel, Action onClick)
     {
-        var b = MakeButton("Close", panel, Vector2.Zero, new Vector2(120f, 120f), UISkin.CloseButton, 0f);
+        var b = MakeButton("Close", panel, Vector2.Zero, new Vector2(116f, 125f), UISkin.Get(UISkin.CLOSE), 0f);
         var rt = (RectTransform)b.Transform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
-        rt.AnchoredPosition = new Vector2(-34f, -30f);
+        rt.AnchoredPosition = new Vector2(-6f, -4f);
         b.OnClick.Add(onClick);
         return b;
     }
 
-    /// <summary>A white disc with a coloured disc inside, for icons and badges.</summary>
-    static RectTransform Badge(string name, Transform parent, Vector2 position, float size, Color color, Sprite glyph, float glyphScale = 0.62f)
+    static RectTransform Anchored(RectTransform rt, Vector2 anchor, Vector2 position)
     {
-        var rt = Rect(name, parent, position, new Vector2(size, size));
-        Picture(rt, UISkin.Get("Circle"), Color.White);
-        Picture(Rect("Disc", rt, Vector2.Zero, new Vector2(size * 0.84f, size * 0.84f)), UISkin.Get("Circle"), color);
-        if (glyph != null) Picture(Rect("Glyph", rt, Vector2.Zero, new Vector2(size * glyphScale, size * glyphScale)), glyph);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
         return rt;
     }
 
     static SceneObject BuildConfirmPopup()
     {
-        var s = PopupShell<ConfirmPopup>("ConfirmPopup", new Vector2(880f, 640f), -1);
+        var s = PopupShell<ConfirmPopup>("ConfirmPopup", new Vector2(880f, 620f), -1);
         var p = s.Popup;
         var panel = s.Panel;
 
-        var badge = Badge("Badge", panel, Vector2.Zero, 160f, UISkin.PinkDeep, null);
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0.5f, 1f);
-        badge.AnchoredPosition = new Vector2(0f, 4f);
-        Lettering("Mark", badge, new Vector2(0f, 8f), new Vector2(120f, 120f), 96f, Color.FromHex("#A8285E")).Content = "?";
+        var badge = Rect("Badge", panel, Vector2.Zero, new Vector2(170f, 170f));
+        Picture(Anchored(badge, new Vector2(0.5f, 1f), new Vector2(0f, 0f)), UISkin.Get(UISkin.QUESTION));
 
-        var question = Label("Question", panel, new Vector2(0f, 40f), new Vector2(760f, 300f), 54f, UISkin.Plum);
-        question.LineSpacing = 1.1f;
+        var question = Label("Question", panel, new Vector2(0f, 40f), new Vector2(760f, 270f), 54f, UISkin.Plum);
+        question.LineSpacing = 1.08f;
 
-        var row = Rect("Buttons", panel, new Vector2(0f, -200f), new Vector2(700f, 140f));
+        var row = Rect("Buttons", panel, new Vector2(0f, -185f), new Vector2(700f, 140f));
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 44f;
+        layout.Spacing = 48f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        var yes = PillButton("Yes", row, Vector2.Zero, new Vector2(320f, 136f), UISkin.Tone.Green, ConfirmPopup.TEXT_YES, out var yesLabel);
-        var no = PillButton("No", row, Vector2.Zero, new Vector2(320f, 136f), UISkin.Tone.Coral, ConfirmPopup.TEXT_NO, out var noLabel);
+        var yes = PillButton("Yes", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, ConfirmPopup.TEXT_YES, out var yesLabel);
+        var no = PillButton("No", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_PINK, UISkin.PinkEdge, ConfirmPopup.TEXT_NO, out var noLabel);
         yes.OnClick.Add(p.OnClickYes);
         no.OnClick.Add(p.OnClickNo);
 
@@ -167,20 +178,19 @@ public static class UITemplates
 
     static SceneObject BuildSettingPopup()
     {
-        var s = PopupShell<SettingPopup>("SettingPopup", new Vector2(880f, 920f), TEXT_SETTINGS);
+        var s = PopupShell<SettingPopup>("SettingPopup", new Vector2(880f, 960f), TEXT_SETTINGS);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        SettingRow(panel, "Music", 220f, TEXT_MUSIC, Color.FromHex("#A57BF0"), UISkin.Get("IconMusic"));
-        SettingRow(panel, "Sound", 60f, TEXT_SOUND, Color.FromHex("#F2668A"), UISkin.Get("IconSound"));
-        SettingRow(panel, "Vibration", -100f, TEXT_VIBRATION, Color.FromHex("#F5A623"), UISkin.Get("IconVibrate"));
+        SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Ic_Music_On");
+        SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Ic_Sound_On");
+        SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Ic_Vibrate_On");
 
-        var lang = SettingRowBack(panel, "Language", -290f, TEXT_LANGUAGE, Color.FromHex("#49B96E"), UISkin.Get("IconGlobe"));
-        var flag = Rect("Flag", lang, new Vector2(150f, 0f), new Vector2(112f, 112f));
-        p._imgCountry = Picture(flag, UISkin.Flag(0));
-        var open = MakeButton("Choose", lang, new Vector2(290f, 0f), new Vector2(120f, 104f), UISkin.Button(UISkin.Tone.Lilac), UISkin.BUTTON_BORDER);
-        Picture(Rect("Arrow", open.Transform, new Vector2(4f, 6f), new Vector2(64f, 64f)), UISkin.Get("ArrowRight"));
+        var lang = SettingRowBack(panel, "Language", -330f, TEXT_LANGUAGE, null);
+        Picture(Rect("Icon", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f)), UISkin.Get(UISkin.LANGUAGE));
+        p._imgCountry = Picture(Rect("Flag", lang, new Vector2(150f, 0f), new Vector2(132f, 88f)), UISkin.Flag(0));
+        var open = MakeButton("Choose", lang, new Vector2(290f, 2f), new Vector2(104f, 109f), UISkin.Get(UISkin.NEXT), 0f);
         open.OnClick.Add(p.OnClickLanguage);
 
         var flags = new Sprite[SettingPopup.MAX_LANGUAGE];
@@ -189,92 +199,82 @@ public static class UITemplates
         return s.Root;
     }
 
-    static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, Color tone, Sprite glyph)
+    static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, string icon)
     {
         var row = Rect(name, panel, new Vector2(0f, y), new Vector2(760f, 140f));
-        Sliced(row, UISkin.Cell, UISkin.CELL_BORDER);
-        Badge("Icon", row, new Vector2(-300f, 0f), 104f, tone, glyph);
-        Label("Label", row, new Vector2(-60f, 2f), new Vector2(340f, 80f), 50f, UISkin.Plum, textId, TextAlign.Left);
+        Sliced(row, UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
+        if (icon != null)
+        {
+            var disc = Rect("Icon", row, new Vector2(-300f, 0f), new Vector2(112f, 112f));
+            Picture(disc, UISkin.Get(UISkin.DISC));
+            Picture(Rect("Glyph", disc, Vector2.Zero, new Vector2(76f, 76f)), UISkin.Get(icon));
+        }
+        Label("Label", row, new Vector2(-50f, 2f), new Vector2(360f, 80f), 50f, UISkin.Plum, textId, TextAlign.Left);
         return row;
     }
 
-    static void SettingRow(RectTransform panel, string name, float y, int textId, Color tone, Sprite glyph)
+    static void SettingRow(RectTransform panel, string name, float y, int textId, string icon)
     {
-        var row = SettingRowBack(panel, name, y, textId, tone, glyph);
-        var sw = Rect("Switch", row, new Vector2(250f, 0f), new Vector2(180f, 94f));
-        Picture(sw, UISkin.Get("SwitchOn"));
-        var state = Label("State", sw, new Vector2(-34f, 2f), new Vector2(90f, 60f), 34f, Color.White, TEXT_ON);
-        state.ShadowColor = new Color(0.1f, 0.35f, 0.15f, 0.5f);
-        state.ShadowDrop = 3f;
+        var row = SettingRowBack(panel, name, y, textId, icon);
+        var sw = Rect("Switch", row, new Vector2(250f, 0f), new Vector2(180f, 96f));
+        Picture(sw, UISkin.Get(UISkin.TOGGLE_ON));
+        Picture(Rect("Knob", sw, new Vector2(42f, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
     }
 
     static SceneObject BuildRatingPopup()
     {
-        var s = PopupShell<RatingPopup>("RatingPopup", new Vector2(880f, 760f), -1);
+        var s = PopupShell<RatingPopup>("RatingPopup", new Vector2(880f, 780f), TEXT_RATE_QUESTION);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var badge = Badge("Badge", panel, Vector2.Zero, 170f, Color.FromHex("#FFB52E"), UISkin.Get("StarLit"), 0.7f);
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0.5f, 1f);
-        badge.AnchoredPosition = new Vector2(0f, 6f);
-
-        Label("Question", panel, new Vector2(0f, 150f), new Vector2(720f, 110f), 56f, UISkin.Plum, TEXT_RATE_QUESTION);
-        var stars = Rect("Stars", panel, new Vector2(0f, 10f), new Vector2(720f, 140f));
+        var stars = Rect("Stars", panel, new Vector2(0f, 60f), new Vector2(720f, 140f));
         var layout = stars.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 12f;
+        layout.Spacing = 10f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        for (int i = 1; i <= 5; i++) Picture(Rect("Star" + i, stars, Vector2.Zero, new Vector2(128f, 128f)), UISkin.Get("StarDim"));
-        Label("Prompt", panel, new Vector2(0f, -120f), new Vector2(720f, 70f), 40f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
-        var later = PillButton("Later", panel, new Vector2(0f, -250f), new Vector2(360f, 130f), UISkin.Tone.Lilac, TEXT_LATER, out _);
+        for (int i = 1; i <= 5; i++) Picture(Rect("Star" + i, stars, Vector2.Zero, new Vector2(132f, 132f)), UISkin.Get(UISkin.STAR_DIM));
+        Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(720f, 70f), 44f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
+        var later = PillButton("Later", panel, new Vector2(0f, -235f), new Vector2(360f, 130f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_LATER, out _);
         later.OnClick.Add(p.OnClickClose);
         return s.Root;
     }
 
     static SceneObject BuildAlbumPopup()
     {
-        var s = PopupShell<AlbumPopup>("AlbumPopup", new Vector2(960f, 1360f), TEXT_ALBUM);
+        var s = PopupShell<AlbumPopup>("AlbumPopup", new Vector2(960f, 1380f), TEXT_ALBUM);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var board = Rect("Board", panel, new Vector2(0f, 40f), new Vector2(840f, 980f));
-        Sliced(board, UISkin.Cell, UISkin.CELL_BORDER);
-        var grid = Rect("Grid", board, new Vector2(0f, 80f), new Vector2(780f, 740f));
+        var grid = Rect("Grid", panel, new Vector2(0f, 150f), new Vector2(840f, 800f));
         var layout = grid.SceneObject.AddComponent<GridLayout>();
         layout.Columns = 3;
-        layout.CellSize = new Vector2(240f, 340f);
-        layout.Spacing = new Vector2(30f, 40f);
+        layout.CellSize = new Vector2(256f, 340f);
+        layout.Spacing = new Vector2(36f, 40f);
+        layout.Padding = new Padding(6f, 0f, 40f, 0f);
         layout.ResizeToFit = false;
         for (int i = 0; i < 6; i++)
-        {
-            var cell = Rect("Photo" + i, grid, Vector2.Zero, layout.CellSize);
-            var back = Sliced(cell, UISkin.Cell, UISkin.CELL_BORDER);
-            back.Color = new Color(1f, 1f, 1f, 0.85f);
-            Picture(Rect("Icon", cell, Vector2.Zero, new Vector2(110f, 110f)), UISkin.Get("IconPhoto"), new Color(1f, 1f, 1f, 0.7f));
-        }
-        Label("Empty", board, new Vector2(0f, -380f), new Vector2(740f, 150f), 42f, UISkin.PlumSoft, TEXT_NO_PHOTOS);
+            Picture(Rect("Photo" + i, grid, Vector2.Zero, layout.CellSize), UISkin.Get(UISkin.ALBUM_CELL), new Color(1f, 1f, 1f, 0.55f)).PreserveAspect = false;
+        Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS).LineSpacing = 1.1f;
 
-        var prev = MakeButton("Prev", panel, new Vector2(-230f, -560f), new Vector2(120f, 104f), UISkin.Button(UISkin.Tone.Pink), UISkin.BUTTON_BORDER);
-        Picture(Rect("Arrow", prev.Transform, new Vector2(-2f, 6f), new Vector2(64f, 64f)), UISkin.Get("ArrowLeft"));
-        var next = MakeButton("Next", panel, new Vector2(230f, -560f), new Vector2(120f, 104f), UISkin.Button(UISkin.Tone.Pink), UISkin.BUTTON_BORDER);
-        Picture(Rect("Arrow", next.Transform, new Vector2(4f, 6f), new Vector2(64f, 64f)), UISkin.Get("ArrowRight"));
+        var prev = MakeButton("Prev", panel, new Vector2(-250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.BACK), 0f);
+        var next = MakeButton("Next", panel, new Vector2(250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.NEXT), 0f);
         // An empty album has one page and no page buttons.
         prev.SceneObject.SetActive(false);
         next.SceneObject.SetActive(false);
-        Label("Page", panel, new Vector2(0f, -560f), new Vector2(240f, 80f), 52f, UISkin.Plum).Content = "1/1";
+        Label("Page", panel, new Vector2(0f, -540f), new Vector2(240f, 80f), 54f, UISkin.Plum).Content = "1/1";
         return s.Root;
     }
 
     static SceneObject BuildDailyRewardPopup()
     {
-        var s = PopupShell<DailyRewardPopup>("DailyRewardPopup", new Vector2(960f, 1240f), TEXT_DAILY_REWARD);
+        var s = PopupShell<DailyRewardPopup>("DailyRewardPopup", new Vector2(960f, 1260f), TEXT_DAILY_REWARD);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var days = Rect("Days", panel, new Vector2(0f, 130f), new Vector2(880f, 640f));
+        var days = Rect("Days", panel, new Vector2(0f, 110f), new Vector2(880f, 640f));
         for (int i = 0; i < 7; i++)
         {
             // Four days on the first row, three centred under them.
@@ -282,39 +282,39 @@ public static class UITemplates
             int col = i < 4 ? i : i - 4;
             float x = row == 0 ? -318f + col * 212f : -212f + col * 212f;
             float y = row == 0 ? 160f : -160f;
-            var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(196f, 290f));
-            Sliced(cell, UISkin.Cell, UISkin.CELL_BORDER);
-            var caption = Label("Caption", cell, new Vector2(0f, 100f), new Vector2(180f, 60f), 38f, UISkin.Plum);
+            var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
+            Picture(cell, UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
-            Picture(Rect("Gift", cell, new Vector2(0f, -24f), new Vector2(150f, 150f)), UISkin.Get("IconGift"));
+            Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
         }
 
-        var claim = Rect("ClaimButtons", panel, new Vector2(0f, -370f), new Vector2(800f, 140f));
+        var claim = Rect("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f));
         var layout = claim.SceneObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 40f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        PillButton("Claim", claim, Vector2.Zero, new Vector2(340f, 136f), UISkin.Tone.Green, TEXT_CLAIM, out _);
-        PillButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 136f), UISkin.Tone.Gold, TEXT_CLAIM_X2, out _);
-        var later = Label("Later", panel, new Vector2(0f, -370f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
+        MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
+        MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);
+        var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
         return s.Root;
     }
 
     static SceneObject BuildLanguagePopup()
     {
-        var s = PopupShell<LanguagePopup>("LanguagePopup", new Vector2(860f, 1140f), TEXT_SELECT_LANGUAGE);
+        var s = PopupShell<LanguagePopup>("LanguagePopup", new Vector2(860f, 1080f), TEXT_SELECT_LANGUAGE);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickBack);
 
         for (int i = 0; i < SettingPopup.MAX_LANGUAGE; i++)
         {
-            var b = MakeButton("Language" + i, panel, new Vector2(0f, 330f - i * 160f), new Vector2(680f, 136f), UISkin.Cell, UISkin.CELL_BORDER);
-            Picture(Rect("Flag", b.Transform, new Vector2(-250f, 0f), new Vector2(104f, 104f)), UISkin.Flag(i));
-            Label("Name", b.Transform, new Vector2(60f, 2f), new Vector2(460f, 80f), 50f, UISkin.Plum, TEXT_FIRST_LANGUAGE_NAME + i, TextAlign.Left);
+            var b = MakeButton("Language" + i, panel, new Vector2(0f, 250f - i * 158f), new Vector2(680f, 140f), UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
+            Picture(Rect("Flag", b.Transform, new Vector2(-240f, 2f), new Vector2(120f, 80f)), UISkin.Flag(i));
+            Label("Name", b.Transform, new Vector2(70f, 4f), new Vector2(440f, 80f), 50f, UISkin.Plum, TEXT_FIRST_LANGUAGE_NAME + i, TextAlign.Left);
         }
         return s.Root;
     }
@@ -328,7 +328,7 @@ public static class UITemplates
         var toast = root.SceneObject.AddComponent<Toast>();
         var group = root.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        Sliced(Stretch("Back", root), UISkin.ToastBack, UISkin.TOAST_BORDER);
+        Sliced(Stretch("Back", root), UISkin.Get(UISkin.TOAST), UISkin.TOAST_BORDER);
         var textRt = Stretch("Text", root);
         textRt.OffsetMin = new Vector2(56f, 30f);
         textRt.OffsetMax = new Vector2(-56f, -30f);
@@ -354,8 +354,8 @@ public static class UITemplates
     {
         var root = SceneObject.CreateTemplate("ClickEffect");
         var fx = root.AddComponent<ClickEffect>();
-        fx._ring = UISkin.Get("Ring");
-        fx._spark = UISkin.Get("Sparkle");
+        fx._ring = UISkin.Get(UISkin.CLICK_RING);
+        fx._spark = UISkin.Get(UISkin.SPARKLE_SMALL);
         return root;
     }
 
@@ -365,28 +365,29 @@ public static class UITemplates
         root.AddComponent<EffectLifetime>();
 
         var glow = new SceneObject("Glow", root.Transform).AddComponent<ParticleBurst>();
-        glow.Sprites = new[] { UISkin.Get("Glow") };
+        glow.Sprites = new[] { UISkin.Get(UISkin.SPARKLE_GLOW) };
         glow.Colors = new[] { new Color(1f, 0.92f, 0.75f, 0.9f) };
         glow.Count = 1; glow.SpeedMin = glow.SpeedMax = 0f;
         glow.SpinMin = glow.SpinMax = 0f;
         glow.LifetimeMin = glow.LifetimeMax = 0.6f;
-        glow.StartSize = 0.9f; glow.EndSize = 2.2f; glow.FadeFrom = 0.2f;
+        glow.StartSize = 1.2f; glow.EndSize = 2.8f; glow.FadeFrom = 0.2f;
         glow.SortingOrder = SPARKLE_SORTING_ORDER;
 
         var stars = new SceneObject("Stars", root.Transform).AddComponent<ParticleBurst>();
         stars.ApplyPreset(ParticlePreset.Stars);
-        stars.Sprites = new[] { UISkin.Get("Sparkle") };
+        stars.Sprites = new[] { UISkin.Get(UISkin.SPARKLE) };
         stars.Colors = new[] { Color.White, Color.FromHex("#FFE27A"), Color.FromHex("#FFB3D4") };
-        stars.Count = 14;
-        stars.StartSize = 0.42f;
+        stars.Count = 16;
+        stars.StartSize = 0.6f;
+        stars.EndSize = 0.1f;
         stars.SortingOrder = SPARKLE_SORTING_ORDER + 1;
 
         var dots = new SceneObject("Dots", root.Transform).AddComponent<ParticleBurst>();
         dots.ApplyPreset(ParticlePreset.Stars);
-        dots.Sprites = new[] { UISkin.Get("Dot") };
+        dots.Sprites = new[] { UISkin.Get(UISkin.SPARKLE_SMALL) };
         dots.Colors = new[] { Color.White, Color.FromHex("#FFD24A") };
         dots.Count = 22; dots.SpeedMin = 3f; dots.SpeedMax = 6f;
-        dots.StartSize = 0.1f; dots.EndSize = 0.03f;
+        dots.StartSize = 0.16f; dots.EndSize = 0.04f;
         dots.Seed = 777;
         dots.SortingOrder = SPARKLE_SORTING_ORDER + 1;
         return root;
@@ -405,19 +406,19 @@ public static class UITemplates
         left.AnchorMin = Vector2.Zero; left.AnchorMax = new Vector2(0.5f, 1f);
         left.Pivot = new Vector2(0f, 0.5f);
         left.SizeDelta = new Vector2(40f, 0f);
-        Picture(left, UISkin.Get("DrapeLeft"), raycast: true).PreserveAspect = false;
+        Picture(left, UISkin.Get(UISkin.CURTAIN_LEFT), raycast: true).PreserveAspect = false;
 
         var right = (RectTransform)new SceneObject("Right", root, rectTransform: true).Transform;
         right.AnchorMin = new Vector2(0.5f, 0f); right.AnchorMax = Vector2.One;
         right.Pivot = new Vector2(1f, 0.5f);
         right.SizeDelta = new Vector2(40f, 0f);
-        Picture(right, UISkin.Get("DrapeRight"), raycast: true).PreserveAspect = false;
+        Picture(right, UISkin.Get(UISkin.CURTAIN_RIGHT), raycast: true).PreserveAspect = false;
 
         var top = (RectTransform)new SceneObject("Top", root, rectTransform: true).Transform;
         top.AnchorMin = new Vector2(0f, 1f); top.AnchorMax = Vector2.One;
         top.Pivot = new Vector2(0.5f, 1f);
-        top.SizeDelta = new Vector2(0f, 230f);
-        Picture(top, UISkin.Get("Valance")).PreserveAspect = false;
+        top.SizeDelta = new Vector2(0f, 280f);
+        Picture(top, UISkin.Get(UISkin.CURTAIN_TOP)).PreserveAspect = false;
 
         var closed = new SkeletonAnimation(UIManager.CURTAIN_CLOSED, CURTAIN_CLOSE_SECONDS);
         var open = new SkeletonAnimation(UIManager.CURTAIN_OPEN, CURTAIN_OPEN_SECONDS);

@@ -92,14 +92,17 @@ public class ImageCodecTests
         { "truncated png", ImageCodec.EncodePng(RandomRgba(32, 32, 1), 32, 32)[..60] },
         { "truncated jpeg", ImageCodec.EncodeJpeg(RandomRgba(32, 32, 2), 32, 32, 80)[..100] },
         { "absurd size", PngWithClaimedSize(100_000, 100_000) },
+        { "jpeg cut inside a header segment", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x3F, 0x4A, 0x46, 0x49 } },
+        { "jpeg without scan", new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 } },
+        { "gif", "GIF89a\u0001\u0000\u0001\u0000"u8.ToArray() },
         { "null", null },
     };
 
-    [Theory, MemberData(nameof(BadImages))]
-    public void Undecodable_image_gives_null_and_one_log_line(string what, byte[] data)
+    [Theory(Timeout = 10_000), MemberData(nameof(BadImages))]
+    public async Task Undecodable_image_gives_null_and_one_log_line(string what, byte[] data)
     {
         var log = new Log { EchoToConsole = false };
-        var tex = ImageCodec.Decode(data, what, log);
+        var tex = await Task.Run(() => ImageCodec.Decode(data, what, log));
         Assert.Null(tex);
         Assert.Contains($"Image '{what}' could not be decoded", Assert.Single(log.Lines));
     }

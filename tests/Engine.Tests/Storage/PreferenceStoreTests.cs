@@ -307,3 +307,39 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(r.IsDirty);
     }
 }
+
+public class PreferenceStoreMutationTests
+{
+    [Fact]
+    public void Damaged_preference_files_load_or_start_empty_with_one_line_and_never_throw()
+    {
+        var dir = TestKit.TestHost.NewTempDir();
+        try
+        {
+            var file = Path.Combine(dir, "prefs.json");
+            var seed = new PreferenceStore(file, new Log { EchoToConsole = false });
+            seed.SetInt("level", 7); seed.SetFloat("volume", 0.3f); seed.SetString("name", "Ana ✿"); seed.SetFloat("nan", float.NaN);
+            seed.Flush();
+            var good = File.ReadAllBytes(file);
+            var rnd = new Random(99);
+            for (int i = 0; i < 400; i++)
+            {
+                foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                File.WriteAllBytes(file, Engine.Tests.Formats.MutationTests.Mutate(good, rnd));
+                var log = new Log { EchoToConsole = false };
+                PreferenceStore s = null;
+                var e = Record.Exception(() => s = new PreferenceStore(file, log));
+                Assert.Null(e);
+                // Either it parsed (no complaint) or it was moved aside and the store is empty.
+                if (log.Lines.Count == 0) Assert.True(File.Exists(file), $"case {i}");
+                else
+                {
+                    Assert.Single(log.Lines);
+                    Assert.Equal(0, s.Count);
+                    Assert.False(File.Exists(file));
+                }
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

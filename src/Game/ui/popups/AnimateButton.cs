@@ -23,7 +23,8 @@ public sealed class AnimateButton : Component
     void Pulse(float scale)
     {
         if (!_enable) return;
-        StartRoutine(EnableAnimation());
+        // An inactive button has no routine to run: the guard simply does not engage.
+        if (IsActiveAndEnabled) StartRoutine(EnableAnimation());
         Transform.ScaleTo(scale, PRESS_SECONDS).SetEase(Ease.OutSine).OnComplete(Back);
     }
 

@@ -2,14 +2,16 @@ namespace DollMakeover;
 
 /// <summary>
 /// A sprite drawn in nine parts: the corners keep their size, the edges stretch along one axis and the centre along
-/// both, so one rounded frame serves panels and buttons of every size. <see cref="Border"/> is in sprite pixels,
-/// drawn one pixel per canvas unit and shrunk evenly when the rectangle is smaller than two borders.
+/// both, so one rounded frame serves panels and buttons of every size. The borders are in sprite pixels, drawn
+/// <see cref="BorderScale"/> canvas units per pixel and shrunk evenly when the rectangle is smaller than two borders.
 /// </summary>
 public class SlicedImage : Graphic, ISpritePart
 {
     public Sprite Sprite { get; set; }
     /// <summary>Left, right, top and bottom borders in sprite pixels.</summary>
     public float BorderLeft, BorderRight, BorderTop, BorderBottom;
+    /// <summary>Canvas units per sprite pixel of the borders (1.5 draws the corners half as large again).</summary>
+    public float BorderScale = 1f;
 
     public SlicedImage SetBorder(float all) { BorderLeft = BorderRight = BorderTop = BorderBottom = all; return this; }
 
@@ -29,10 +31,11 @@ public class SlicedImage : Graphic, ISpritePart
         var region = Sprite.Region;
         var (uv0, uv1) = Sprite.Uvs;
         float l = BorderLeft, rt = BorderRight, t = BorderTop, b = BorderBottom;
+        float s = BorderScale > 0f ? BorderScale : 1f;
         // Too small for the borders: scale them down together so the corners stay round.
-        float kx = l + rt > r.Width ? r.Width / (l + rt) : 1f;
-        float ky = t + b > r.Height ? r.Height / (t + b) : 1f;
-        float k = MathF.Min(kx, ky);
+        float kx = (l + rt) * s > r.Width ? r.Width / ((l + rt) * s) : 1f;
+        float ky = (t + b) * s > r.Height ? r.Height / ((t + b) * s) : 1f;
+        float k = MathF.Min(kx, ky) * s;
         float dl = l * k, dr = rt * k, dt = t * k, db = b * k;
 
         // Columns and rows in the rectangle (y up) and in the texture (v down).

@@ -77,9 +77,9 @@ public static class UIBuild
         var t = Label(name, parent, position, size, fontSize, Color.White, textId);
         t.Wrap = false;
         t.OutlineColor = outline;
-        t.OutlineWidth = fontSize * 0.06f;
-        t.ShadowColor = outline.WithAlpha(0.6f);
-        t.ShadowDrop = fontSize * 0.08f;
+        t.OutlineWidth = fontSize * 0.085f;
+        t.ShadowColor = outline.WithAlpha(0.75f);
+        t.ShadowDrop = fontSize * 0.11f;
         return t;
     }
 
@@ -97,11 +97,11 @@ public static class UIBuild
         return button;
     }
 
-    /// <summary>A coloured pill button with a localized label.</summary>
-    public static Button PillButton(string name, Transform parent, Vector2 position, Vector2 size, UISkin.Tone tone, int textId, out ShadowText label)
+    /// <summary>A pill button of the picture <paramref name="sprite"/> with a localized label outlined in <paramref name="edge"/>.</summary>
+    public static Button PillButton(string name, Transform parent, Vector2 position, Vector2 size, string sprite, Color edge, int textId, out ShadowText label)
     {
-        var b = MakeButton(name, parent, position, size, UISkin.Button(tone), UISkin.BUTTON_BORDER);
-        label = Lettering("Label", b.Transform, new Vector2(0f, 6f), new Vector2(size.X - 40f, size.Y - 20f), size.Y * 0.42f, UISkin.EdgeOf(tone), textId);
+        var b = MakeButton(name, parent, position, size, UISkin.Get(sprite), UISkin.PILL_BORDER);
+        label = Lettering("Label", b.Transform, new Vector2(0f, 6f), new Vector2(size.X - 50f, size.Y - 24f), size.Y * 0.48f, edge, textId);
         return b;
     }
 }

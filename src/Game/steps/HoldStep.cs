@@ -1,0 +1,112 @@
+using QorvexSDK;
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Press and hold anywhere: a rubbing hand animates and a face layer's alpha follows the progress. Progress only
+/// grows while the pointer is held off the controls; at 1 the step sparkles, waits a second and completes.
+/// </summary>
+public abstract class HoldStep : StepData
+{
+    public const float COMPLETE_DELAY = 1f;
+
+    /// <summary>The rubbing hand; its speed is switched between 0 and 1.</summary>
+    public SkeletonAnimator _hand;
+    /// <summary>The hand's looping animation, started paused when the step is created.</summary>
+    public string _handAnimation = "rub";
+    /// <summary>Hint visual, hidden at completion.</summary>
+    public SceneObject _tutorial;
+    [NonSerialized] public Color _color;
+    [NonSerialized] public float _progression;
+    /// <summary>Progress per second of holding.</summary>
+    public float _speed = 0.5f;
+
+    // Summed in double: two seconds of 1/60 s frames at 0.5 a second land on 1, where a float sum falls a hair
+    // short and the wash would end a frame late.
+    [NonSerialized] double _progressSum;
+
+    public float Progression
+    {
+        get => _progression;
+        set
+        {
+            _progression = Mathf.Clamp01(value);
+            _progressSum = _progression;
+        }
+    }
+
+    /// <summary>The layer whose alpha shows the progress.</summary>
+    protected abstract SpriteRenderer Layer { get; }
+    protected abstract SOUND_INDEX StepSound { get; }
+    protected abstract string CompletedEvent { get; }
+    /// <summary>Alpha of the layer at a progress.</summary>
+    protected abstract float AlphaAt(float progression);
+    /// <summary>Whether letting go also silences the step's sound (otherwise the clip plays out).</summary>
+    protected abstract bool StopsAudioOnRelease { get; }
+
+    protected override void OnCreate()
+    {
+        Progression = 0f;
+        var layer = Layer;
+        _color = layer != null ? layer.Color : Color.White;
+        // The first look only: the step's sound starts with the first rub.
+        ApplyLayer();
+        if (_hand != null)
+        {
+            _hand.Play(0, _handAnimation, loop: true);
+            _hand.TimeScale = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen || _isComplete) return;
+        if (_progression >= 1f)
+        {
+            StartRoutine(Completing());
+            CareStep.StopStepAudio();
+            _isComplete = true;
+            return;
+        }
+        var input = Input;
+        if (!input.PointerHeld)
+        {
+            if (_hand != null) _hand.TimeScale = 0f;
+            if (StopsAudioOnRelease) CareStep.StopStepAudio();
+            return;
+        }
+        if (IsOverUI()) return;
+        if (_hand != null) _hand.TimeScale = 1f;
+        _progressSum = Math.Clamp(_progressSum + (double)Time.DeltaTime * _speed, 0.0, 1.0);
+        _progression = (float)_progressSum;
+        ApplyProgression();
+    }
+
+    void ApplyLayer()
+    {
+        var layer = Layer;
+        if (layer != null) layer.Color = _color.WithAlpha(AlphaAt(_progression));
+    }
+
+    void ApplyProgression()
+    {
+        ApplyLayer();
+        if (!CareStep.IsStepAudioPlaying) CareStep.PlayStepAudio(StepSound);
+    }
+
+    IEnumerator Completing()
+    {
+        _hand?.SceneObject.SetActive(false);
+        _tutorial?.SetActive(false);
+        CareStep.ShowSparkle(Transform.Position);
+        yield return Wait.Seconds(COMPLETE_DELAY);
+        CompleteStep();
+    }
+
+    public override void CompleteStep()
+    {
+        SDKManager.AddTrackingEvent(CompletedEvent);
+        CareStep.HandOver();
+    }
+}

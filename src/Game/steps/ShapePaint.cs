@@ -1,0 +1,77 @@
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Paint a fixed shape: the brush's stamp builds up only inside the shape (the <see cref="ReveseMaskTexture"/> on
+/// this object) and check points laid over it count the coverage. Lifting the finger with all but two touched
+/// completes the step.
+/// </summary>
+public abstract class ShapePaint : StepData
+{
+    public const string TRIGGER_LOG = "Trigger focus";
+    /// <summary>Check points that may stay untouched.</summary>
+    public const int SPARE_POINTS = 2;
+
+    /// <summary>The shape to paint.</summary>
+    public Sprite _texture;
+    /// <summary>Carries a "Tools" trigger and the stamp the mask camera draws.</summary>
+    public Transform _brush;
+    public FocusPoint[] _checkPoint = Array.Empty<FocusPoint>();
+    [NonSerialized] public ReveseMaskTexture _mask;
+    [NonSerialized] public Camera _mainCamera;
+    public float _speed = 20f;
+    [NonSerialized] public bool _enableTouch;
+    [NonSerialized] public int _count;
+
+    public int Count => _count;
+
+    protected override void OnCreate()
+    {
+        _mask = GetComponent<ReveseMaskTexture>();
+        _mainCamera = ToolFollow.MainCamera(Runtime);
+        _enableTouch = false;
+        _count = 0;
+        OnCreated();
+        SetTexture();
+    }
+
+    /// <summary>What a kind adds to the creation before the shape is set up.</summary>
+    protected virtual void OnCreated() { }
+
+    public void SetTexture()
+    {
+        _mask?.SetTexture(_texture);
+        _brush?.SceneObject.SetActive(true);
+        _enableTouch = true;
+    }
+
+    /// <summary>Whether this frame's pointer is looked at.</summary>
+    protected virtual bool TakesPresses => true;
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen || !TakesPresses) return;
+        var input = Input;
+        if (input.PointerHeld)
+        {
+            if (IsOverUI()) return;
+            ToolFollow.Follow(_brush, _mainCamera, input, _speed, Time.DeltaTime);
+            if (CareStep.IsStepAudioPlaying) return;
+            CareStep.PlayStepAudio(SOUND_INDEX.GEL_PAINT);
+        }
+        if (input.PointerReleased)
+        {
+            if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS) CompleteStep();
+            CareStep.StopStepAudio();
+        }
+    }
+
+    public override void OnTriggerFocus(FocusPoint point)
+    {
+        Log.Info(TRIGGER_LOG);
+        if (!_enableTouch || point == null) return;
+        _count++;
+        point.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
+using DollMakeover.Tests.Makeover;
+using static DollMakeover.Configs;
+
+namespace DollMakeover.Tests.Steps;
+
+/// <summary>
+/// The real gameplay view with a small doll whose sequence starts on the care step under test, and a pointer that
+/// presses, drags and lets go at world positions (converted through the main camera as it is framed).
+/// </summary>
+public sealed class CareFixture : IDisposable
+{
+    public const string AFTER = MakeoverRun.CARE_B;
+
+    public MakeoverRun M { get; }
+    public TestHost Host => M.Host;
+    public Runtime Runtime => M.Runtime;
+
+    /// <param name="sequence">The doll's steps; the test starts on <paramref name="step"/>.</param>
+    public CareFixture(string[] sequence, int step = 0, int latest = -1, Dictionary<WEARABLE_SLOT, FixtureItem[]> lists = null)
+    {
+        M = new MakeoverRun(sequence, lists);
+        WriteStepSounds(M.ContentDir);
+        Runtime.Audio.Device = new FakeAudioDevice(Runtime.Time);
+        M.Start(step, latest);
+        // The camera glides to the step's framing over a second.
+        Host.RunFor(1.0);
+    }
+
+    /// <summary>The step-audio clips, a second of silence each, so the channel can be watched.</summary>
+    static void WriteStepSounds(string contentDir)
+    {
+        var dir = Path.Combine(contentDir, "Sounds");
+        Directory.CreateDirectory(dir);
+        foreach (var sound in new[] { SOUND_INDEX.WASH_FACE, SOUND_INDEX.CLEAN_FACE, SOUND_INDEX.GEL_PAINT, SOUND_INDEX.GEL_WASH })
+            File.WriteAllBytes(Path.Combine(dir, sound + ".wav"), WavCodec.Write(new AudioClip(new short[8000], 8000, 1)));
+    }
+
+    /// <summary>The clip on the step-audio channel while it plays, or null.</summary>
+    public string StepAudio => SFXManager.Instance.IsPlaying ? StepAudioSource?.Clip?.Name : null;
+
+    AudioSource StepAudioSource => SFXManager.Instance.SceneObject.Find("StepAudio")?.GetComponent<AudioSource>();
+
+    public static CareFixture On(string template, int latest = -1)
+        => new(new[] { template, AFTER, MakeoverRun.Sel(WEARABLE_SLOT.EYES) }, 0, latest);
+
+    public T Step<T>() where T : class => M.Gp.CurrentStep as T;
+    public string StepName => M.StepName;
+
+    public Camera Camera => Camera.Main(Runtime);
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Press(Vector3 world) { Host.Pointer.Press(ScreenOf(world)); Host.Step(); }
+    public void PressAt(Vector2 screen) { Host.Pointer.Press(screen); Host.Step(); }
+    public void MoveTo(Vector3 world) { Host.Pointer.MoveTo(ScreenOf(world)); Host.Step(); }
+    public void Release() { Host.Pointer.Release(); Host.Step(); }
+
+    /// <summary>Holds the pointer down for <paramref name="seconds"/> of frames at 1/60 s.</summary>
+    public void Hold(double seconds, Vector3? world = null)
+    {
+        Host.Pointer.Press(world.HasValue ? ScreenOf(world.Value) : Host.Pointer.Position);
+        Host.RunFor(seconds);
+    }
+
+    /// <summary>
+    /// Puts the tool on the point while the pointer is up (the tool only follows a held pointer), lets the trigger
+    /// fire, and leaves the pointer over the tool so that a press there does not move it.
+    /// </summary>
+    public void Touch(Transform tool, FocusPoint point)
+    {
+        tool.Position = point.Transform.Position;
+        Host.Pointer.MoveTo(ScreenOf(tool.Position));
+        Host.Step();
+    }
+
+    /// <summary>Presses where the tool is and lets go on the next frame.</summary>
+    public void TapOnTool(Transform tool)
+    {
+        Host.Pointer.Press(ScreenOf(tool.Position));
+        Host.Step();
+        Release();
+    }
+
+    public int Events(string name) => Host.Log.CountContaining("LogEvent " + name);
+
+    /// <summary>A button on a panel at a screen point: two UI elements under the pointer there, so it counts as over the UI.</summary>
+    public Vector2 AddControl(Vector2 screen)
+    {
+        var root = new SceneObject("TestControls", null, rectTransform: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = 500;
+        var panel = new SceneObject("Panel", root.Transform, rectTransform: true);
+        var rect = (RectTransform)panel.Transform;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = screen;
+        rect.SizeDelta = new Vector2(300, 300);
+        panel.AddComponent<Image>();
+        var button = new SceneObject("Button", panel.Transform, rectTransform: true);
+        ((RectTransform)button.Transform).SizeDelta = new Vector2(200, 200);
+        button.AddComponent<Image>();
+        Host.Step();
+        return screen;
+    }
+
+    public void Dispose() => M.Dispose();
+}
