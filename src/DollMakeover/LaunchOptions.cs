@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public int WindowWidth = 540;
     public int WindowHeight = 960;
     public bool Help;
+    /// <summary>Hidden crash-test mode: save to this folder in a loop, no window.</summary>
+    public string SaveStressDir;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static LaunchOptions Parse(string[] args, out string error)
@@ -58,6 +60,9 @@ public sealed class LaunchOptions
                     { error = $"--window needs WIDTHxHEIGHT between 64 and 8192, not '{s}'"; return null; }
                     break;
                 }
+                case "--save-stress":
+                    if ((o.SaveStressDir = Next()) == null) { error = "--save-stress needs a folder"; return null; }
+                    break;
                 case "--help": case "-h":
                     o.Help = true;
                     break;

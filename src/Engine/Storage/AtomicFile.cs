@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 
 [assembly: InternalsVisibleTo("Engine.Tests")]
+[assembly: InternalsVisibleTo("EndToEnd.Tests")]
 
 namespace Engine;
 

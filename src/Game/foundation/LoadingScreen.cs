@@ -58,7 +58,16 @@ public sealed class LoadingScreen : Component
         logoImage.RaycastTarget = false;
         if (logoImage.Sprite == null) logo.SceneObject.SetActive(false);
 
-        var caption = UIObject("Caption", root, new Vector2(0.5f, 0.28f), new Vector2(900f, 90f));
+        // The game's name under the mirror; the logo art carries no lettering.
+        var title = UIObject("Title", root, new Vector2(0.5f, 0.43f), new Vector2(1000f, 150f));
+        var titleText = title.SceneObject.AddComponent<Text>();
+        titleText.FontSize = 120f;
+        titleText.Alignment = TextAlign.Center;
+        titleText.Color = new Color(0.86f, 0.29f, 0.55f, 1f);
+        titleText.Content = "Doll Makeover";
+        titleText.RaycastTarget = false;
+
+        var caption = UIObject("Caption", root, new Vector2(0.5f, 0.32f), new Vector2(900f, 90f));
         var text = caption.SceneObject.AddComponent<Text>();
         text.FontSize = 64f;
         text.Alignment = TextAlign.Center;

@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using DollMakeover;
+using EndToEnd.Tests.Harness;
+using TestKit;
+using Xunit.Abstractions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// What the next start finds in a data folder, read strictly through the game's own readers: complete files of
+/// one generation each, main and backup, and nothing a start would trip over.
+/// </summary>
+static class SavedFolder
+{
+    public const int Slots = Configs.WEARABLE_SLOT_COUNT;
+    public const string EmptyPlayData = "{\"Data\":[]}";
+    const string PrefsFile = "prefs.json";
+    static readonly string PlayFile = Path.Combine("UserData", "PlayData.json");
+
+    /// <summary>Every file a save may leave in the data folder; anything else (a file moved aside) means damage was found.</summary>
+    static readonly HashSet<string> KnownFiles = new(StringComparer.Ordinal)
+    {
+        PrefsFile, PrefsFile + AtomicFile.BackupSuffix, PrefsFile + AtomicFile.TempSuffix,
+        PlayFile, PlayFile + AtomicFile.BackupSuffix, PlayFile + AtomicFile.TempSuffix,
+    };
+
+    /// <summary>What the data folder holds, read strictly. Generation 0 is "nothing saved yet".</summary>
+    public sealed record Saved(int PrefsGen, int[] Slots, string PlayText, int TempFiles)
+    {
+        public int MinSlot => Slots.Length == 0 ? 0 : Slots[^1];
+        public bool MidRound => Slots.Length < SavedFolder.Slots || MinSlot != PrefsGen;
+    }
+
+    /// <summary>
+    /// Asserts the folder holds complete files of one generation each (main and backup) and nothing a start would
+    /// trip over, and returns what it holds.
+    /// </summary>
+    public static Saved Read(string dataDir, string scratchDir, string context)
+    {
+        int temps = 0;
+        foreach (var f in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(dataDir, f);
+            Assert.True(KnownFiles.Contains(rel), $"{context}: unexpected file '{rel}' in the data folder");
+            if (rel.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)) temps++;
+        }
+
+        var prefsPath = Path.Combine(dataDir, PrefsFile);
+        int prefsGen = PrefsGeneration(prefsPath, context);
+        var bakPath = prefsPath + AtomicFile.BackupSuffix;
+        if (File.Exists(bakPath))
+        {
+            // A start falls back to the backup when the main file is damaged: it must be whole too.
+            var copy = Path.Combine(scratchDir, "bak-check", PrefsFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(bakPath, copy, overwrite: true);
+            int bakGen = PrefsGeneration(copy, context + " (preference backup)");
+            Assert.True(bakGen <= prefsGen, $"{context}: preference backup is generation {bakGen}, newer than the main file's {prefsGen}");
+        }
+
+        var playPath = Path.Combine(dataDir, PlayFile);
+        if (!File.Exists(playPath))
+        {
+            // UserData writes the file when it starts, before the first preference flush.
+            Assert.True(prefsGen == 0, $"{context}: preferences at generation {prefsGen} but no PlayData.json");
+            return new Saved(0, Array.Empty<int>(), null, temps);
+        }
+        var text = File.ReadAllText(playPath);
+        var slots = PlayGenerations(text, context);
+        if (File.Exists(playPath + AtomicFile.BackupSuffix)) PlayGenerations(File.ReadAllText(playPath + AtomicFile.BackupSuffix), context + " (play-data backup)");
+        return new Saved(prefsGen, slots, text, temps);
+    }
+
+    /// <summary>The generation every stress key of the store agrees on; fails on a mix or a damaged file.</summary>
+    static int PrefsGeneration(string path, string context)
+    {
+        var log = new Log { EchoToConsole = false };
+        var store = new PreferenceStore(path, log);
+        Assert.True(log.Lines.Count == 0, $"{context}: loading the preferences complained: {string.Join(" | ", log.Lines)}");
+        if (store.Count == 0) return 0;
+        // A kill never damages the main file, so a start never needs the backup.
+        Assert.Equal(LoadSource.Main, store.LoadedFrom);
+
+        int g = store.GetInt(SaveStress.GenerationKey, -1);
+        var ints = new List<int> { store.GetInt(Configs.TOTAL_SCREEN_SHOT, -1), store.GetInt(Configs.DAILY_REWARD_COUNT, -1) };
+        for (int i = 0; i < SaveStress.PaddingKeyCount; i++) ints.Add(store.GetInt(SaveStress.PaddingKeyPrefix + i, -1));
+        Assert.True(g > 0, $"{context}: store has {store.Count} keys but no generation");
+        Assert.Equal(Enumerable.Repeat(g, ints.Count), ints);
+        Assert.Equal(g + SaveStress.FloatOffset, store.GetFloat(SaveStress.FloatKey, float.NaN));
+        Assert.Equal(SaveStress.TextOf(g), store.GetString(Configs.TEMP_BG, null));
+        // Written with the first flush: without them the next start would wipe the play data.
+        Assert.Equal(0, store.GetInt(Configs.IsClearData, -1));
+        Assert.NotEqual("", store.GetString(Configs.VERSION_CODE, ""));
+        return g;
+    }
+
+    /// <summary>The generation of each slot, from the file's exact compact text; fails on anything torn.</summary>
+    static int[] PlayGenerations(string text, string context)
+    {
+        Assert.True(PlayData.TryParse(text, out var data, out var error), $"{context}: PlayData.json does not parse ({error}): '{text}'");
+        // Nothing before or after, no other spacing: the exact bytes the game writes.
+        Assert.Equal(PlayData.ToJson(data.Data), text);
+        Assert.True(data.Data.Length <= Slots, $"{context}: {data.Data.Length} play-data entries");
+        var gens = new int[data.Data.Length];
+        for (int i = 0; i < gens.Length; i++)
+        {
+            var d = data.Data[i];
+            Assert.True(d.SelectVariable == d.SelectIndex % 3, $"{context}: slot {i} mixes generations ({d.SelectIndex}, {d.SelectVariable})");
+            gens[i] = d.SelectIndex;
+            // Slots are saved in order within a round, so a later slot is never newer.
+            if (i > 0) Assert.True(gens[i] <= gens[i - 1], $"{context}: slot {i} is newer than slot {i - 1}: '{text}'");
+        }
+        return gens;
+    }
+}
+
+/// <summary>
+/// The launcher's save-stress mode is killed at random moments while it writes the preferences and PlayData.json;
+/// after each kill the next start must read the old content or the new, never older, never a mix, never nothing.
+/// </summary>
+public sealed class CrashSafetyTests : IDisposable
+{
+    const int Slots = SavedFolder.Slots;
+
+    readonly ITestOutputHelper _out;
+    readonly string _root = TestHost.NewTempDir();
+
+    public CrashSafetyTests(ITestOutputHelper output) { _out = output; }
+
+    public void Dispose() { try { Directory.Delete(_root, true); } catch { } }
+
+    const int Kills = 200;
+    const int Seed = 0x5A7E;
+
+    sealed record Run(List<string> Stdout, List<string> Stderr, bool ExitedBeforeKill);
+
+    static Run StartAndKill(string dataDir, int delayMs)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(GameRun.LauncherDll);
+        psi.ArgumentList.Add("--save-stress");
+        psi.ArgumentList.Add(dataDir);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+
+        var stdout = new List<string>();
+        var stderr = new List<string>();
+        using var started = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stdout) stdout.Add(e.Data);
+            if (e.Data == "stress started") started.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.Add(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool exited;
+        try
+        {
+            if (!started.Wait(20_000)) throw new TimeoutException("the save-stress process did not start");
+            Thread.Sleep(delayMs);
+            exited = p.HasExited;
+        }
+        finally
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            // Also waits for the end of its output, so every line it wrote before dying is here.
+            p.WaitForExit();
+        }
+        return new Run(stdout, stderr, exited);
+    }
+
+    [Fact]
+    public void Killing_the_game_while_it_saves_leaves_the_old_or_the_new_save_never_a_mix()
+    {
+        var dataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(dataDir);
+        var rng = new Random(Seed);
+        var clock = Stopwatch.StartNew();
+        var before = SavedFolder.Read(dataDir, _root, "empty folder");
+        int startupKills = 0, midRound = 0, tempsLeft = 0, roundsDone = 0;
+
+        for (int kill = 1; kill <= Kills; kill++)
+        {
+            int delay = rng.Next(20, 401);
+            var run = StartAndKill(dataDir, delay);
+            string context = $"kill {kill} after {delay} ms (seed {Seed})";
+            string output = string.Join("\n", run.Stdout) + "\n" + string.Join("\n", run.Stderr);
+            Assert.False(run.ExitedBeforeKill, $"{context}: the process ended by itself:\n{output}");
+
+            // The start read exactly what the previous kill left.
+            var resume = run.Stdout.Find(l => l.StartsWith("resume ", StringComparison.Ordinal));
+            if (resume != null) Assert.Equal($"resume {before.PrefsGen} {before.PlayText ?? SavedFolder.EmptyPlayData}", resume);
+
+            int printed = 0;
+            foreach (var l in run.Stdout)
+                if (l.StartsWith("gen ", StringComparison.Ordinal) && int.TryParse(l.AsSpan(4), out int g)) printed = Math.Max(printed, g);
+            if (printed > 0) Assert.True(resume != null && printed > before.PrefsGen, $"{context}: printed gen {printed} from a start at {before.PrefsGen}\n{output}");
+
+            var after = SavedFolder.Read(dataDir, _root, context);
+            // A round flushes the preferences before it writes any slot.
+            if (after.Slots.Length > 0) Assert.True(after.Slots[0] <= after.PrefsGen, $"{context}: play data at generation {after.Slots[0]} is ahead of the preferences' {after.PrefsGen}");
+            // Old or new: the last round reported done, or the one after it, half-written.
+            int done = Math.Max(printed, before.PrefsGen);
+            Assert.InRange(after.PrefsGen, done, (printed > 0 ? printed : before.PrefsGen) + 1);
+            if (printed > 0) Assert.Equal(Slots, after.Slots.Length);
+            for (int i = 0; i < after.Slots.Length; i++)
+            {
+                int floor = Math.Max(printed, i < before.Slots.Length ? before.Slots[i] : 0);
+                Assert.True(after.Slots[i] >= floor, $"{context}: slot {i} went back to generation {after.Slots[i]} (at least {floor} was saved)");
+            }
+            Assert.True(after.Slots.Length >= before.Slots.Length, $"{context}: play data lost entries ({before.Slots.Length} → {after.Slots.Length})");
+
+            if (resume == null) startupKills++;
+            if (after.MidRound) midRound++;
+            tempsLeft += after.TempFiles;
+            roundsDone += Math.Max(0, printed - before.PrefsGen);
+            before = after;
+        }
+
+        _out.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {Seed}): {roundsDone} rounds completed, " +
+                       $"{startupKills} kills during start-up, {midRound} mid-round, {tempsLeft} temp files left behind; final generation {before.PrefsGen}");
+        // The kills must have landed in the middle of saving, or the test proved nothing.
+        Assert.True(midRound >= Kills / 10, $"only {midRound} of {Kills} kills landed between the preference flush and the last slot");
+        Assert.True(roundsDone >= Kills, $"only {roundsDone} rounds completed over {Kills} runs");
+    }
+}
+
+/// <summary>
+/// Every stage of one save made to fail (a full or read-only disk) or to crash (the process dies there),
+/// in-process through the atomic writer's fault hook; the next start must read the old content or the new.
+/// </summary>
+public sealed class SaveFaultInjectionTests : IDisposable
+{
+    const int Slots = SavedFolder.Slots;
+
+    readonly string _root = TestHost.NewTempDir();
+
+    public void Dispose()
+    {
+        AtomicFile.FaultHook.Value = null;
+        try { Directory.Delete(_root, true); } catch { }
+    }
+
+    /// <summary>Thrown by the fault hook to stop the save where a killed process would stop: nothing below catches it.</summary>
+    sealed class SimulatedCrash : Exception { public SimulatedCrash(string where) : base("crashed at " + where) { } }
+
+    // A round goes through the atomic writer once for the preferences and once per slot, three stages each.
+    const int StagesPerWrite = 3;
+    const int StagesPerRound = StagesPerWrite * (1 + Slots);
+
+    public static TheoryData<bool, int> EveryStageOfARound()
+    {
+        var cases = new TheoryData<bool, int>();
+        foreach (bool crash in new[] { false, true })
+            for (int n = 1; n <= StagesPerRound; n++) cases.Add(crash, n);
+        return cases;
+    }
+
+    /// <param name="crash">True: the process dies at stage <paramref name="n"/>; false: the disk refuses it (full, read-only).</param>
+    [Theory, MemberData(nameof(EveryStageOfARound))]
+    public void Failing_any_stage_of_a_save_keeps_the_old_or_the_new_content_and_the_next_save_repairs_it(bool crash, int n)
+    {
+        var dataDir = Path.Combine(_root, "data");
+        var first = TestHost.Create(dataDir);
+        var user = new SceneObject("UserData").AddComponent<UserData>();
+        Assert.True(SaveStress.WriteRound(user, first.Runtime.Prefs, 1));
+
+        int calls = 0;
+        string failedAt = null;
+        AtomicFile.FaultHook.Value = (stage, path) =>
+        {
+            if (++calls != n) return;
+            failedAt = $"{stage} of {Path.GetFileName(path)}";
+            if (crash) throw new SimulatedCrash(failedAt);
+            throw new IOException("No space left on device");
+        };
+        int errorsBefore = first.Log.ErrorCount;
+        bool flushed = false;
+        if (crash) Assert.Throws<SimulatedCrash>(() => SaveStress.WriteRound(user, first.Runtime.Prefs, 2));
+        else flushed = SaveStress.WriteRound(user, first.Runtime.Prefs, 2);
+        AtomicFile.FaultHook.Value = null;
+        Assert.NotNull(failedAt);
+        string context = $"{(crash ? "crash" : "failure")} at {failedAt} (stage {n})";
+
+        // Which write was hit: 0 is the preferences, 1 + s is slot s.
+        int write = (n - 1) / StagesPerWrite;
+        if (!crash)
+        {
+            // A refused write is reported once, by whoever made it, and the round goes on.
+            Assert.Equal(write != 0, flushed);
+            Assert.Equal(write == 0 ? 0 : 1, first.Log.ErrorCount - errorsBefore);
+        }
+        int failedSlot = write - 1; // -1: the preference write
+        int expectedPrefs = write == 0 ? 1 : 2;
+        var expectedSlots = new int[Slots];
+        for (int s = 0; s < Slots; s++)
+        {
+            // A crash stops the round at the failed slot. A refused slot is written again with the next slot's
+            // save; only the last slot has none after it.
+            bool isNew = crash ? s < failedSlot : s != failedSlot || s < Slots - 1;
+            expectedSlots[s] = isNew ? 2 : 1;
+        }
+
+        var saved = SavedFolder.Read(dataDir, _root, context);
+        Assert.Equal(expectedPrefs, saved.PrefsGen);
+        Assert.Equal(expectedSlots, saved.Slots);
+
+        // The next start reads exactly that, whatever temp file the fault left.
+        var next = TestHost.Create(dataDir);
+        var user2 = new SceneObject("UserData").AddComponent<UserData>();
+        Assert.Equal(0, next.Log.ErrorCount);
+        Assert.Equal(expectedPrefs, user2.GetTempData(SaveStress.GenerationKey));
+        Assert.Equal(saved.PlayText, PlayData.ToJson(user2.ListPlayData));
+
+        // The next round saves everything, and no temp file is left to pile up.
+        Assert.True(SaveStress.WriteRound(user2, next.Runtime.Prefs, 3));
+        var repaired = SavedFolder.Read(dataDir, _root, context + ", then a clean round");
+        Assert.Equal(3, repaired.PrefsGen);
+        Assert.Equal(Enumerable.Repeat(3, Slots), repaired.Slots);
+        Assert.Equal(0, repaired.TempFiles);
+    }
+}
