@@ -36,6 +36,7 @@ public static class EndingTemplates
         var res = runtime.Resources;
         res.RegisterTemplate(BG_CELL, () => BuildBgCell(runtime));
         res.RegisterTemplate(SELECT_BG, () => BuildSelectBg(runtime));
+        res.RegisterTemplate(COMPARISON, () => BuildComparison(runtime));
         res.RegisterTemplate(CAPTURE_IMAGE, () => BuildCaptureImage(runtime));
         res.RegisterTemplate(CHECK_OUT, () => BuildCheckOut(runtime));
     }
@@ -173,6 +174,76 @@ public static class EndingTemplates
         rt.AnchoredPosition = position;
     }
 
+    // ---- comparison ----
+
+    /// <summary>World height of the label above the doll's hair.</summary>
+    public const float LABEL_Y = 9.4f;
+
+    static SceneObject BuildComparison(Runtime runtime)
+    {
+        var step = Step<Comparison>(runtime, "Comparison", CAMERA_FOCUS.SCREEN_SHOT);
+        var root = step.SceneObject;
+        step._prefDoll = runtime.Resources.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
+        step._modelParent = DollTemplate.Node("ModelParent", root, false).Transform;
+
+        var stars = DollTemplate.Node("Stars", root, false);
+        stars.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var burst = stars.AddComponent<ParticleBurst>();
+        burst.ApplyPreset(ParticlePreset.Stars);
+        burst.Sprites = Sprites(runtime, "", new[] { UISkin.SPARKLE, UISkin.SPARKLE_SMALL });
+        burst.Colors = new[] { Color.White, new Color(1f, 0.93f, 0.62f, 1f), new Color(1f, 0.78f, 0.9f, 1f) };
+        burst.Count = 44;
+        burst.SpeedMin = 4f;
+        burst.SpeedMax = 9f;
+        burst.StartSize = 0.8f;
+        burst.EndSize = 0.15f;
+        burst.LifetimeMin = 0.9f;
+        burst.LifetimeMax = 1.5f;
+        burst.SortingOrder = 500;
+        step._stars = burst;
+
+        // The label: a lilac ribbon saying "before" that blends into a pink one saying "after".
+        var label = DollTemplate.Node("TextCompare", root, false);
+        label.Transform.LocalPosition = new Vector3(0f, LABEL_Y, 0f);
+        var transition = label.AddComponent<SpriteTransition>();
+        var ribbon = Art(runtime, "Label_Ribbon");
+        transition._startSprite = LabelRibbon(label, "Before", ribbon, new Color(0.78f, 0.72f, 0.95f, 1f), MaterialLook.FadeOut, 400);
+        transition._endSprite = LabelRibbon(label, "After", ribbon, Color.White, MaterialLook.FadeIn, 401);
+        transition._before = LabelText(label, "TextBefore", 28, UISkin.LavenderEdge);
+        transition._after = LabelText(label, "TextAfter", 29, UISkin.PinkEdge);
+        transition._after.SetActive(false);
+        // The words switch with the sparkle, and the ribbons blend in the moment after.
+        transition._delay = Comparison.SPARKLE_WAIT_SECONDS;
+        transition._duration = 0.4f;
+        step._textCompare = transition;
+        return root;
+    }
+
+    static SpriteRenderer LabelRibbon(SceneObject label, string name, Sprite sprite, Color tint, MaterialLook look, int order)
+    {
+        var o = DollTemplate.Node(name, label, false);
+        o.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Color = tint;
+        sr.Material = new Material(look) { Name = "Label" + name };
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    // A word on the label: a small world canvas (canvas units are hundredths of a world unit).
+    static SceneObject LabelText(SceneObject label, string name, int textId, Color edge)
+    {
+        var o = DollTemplate.Node(name, label, true);
+        o.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingOrder = 402;
+        ((RectTransform)o.Transform).SizeDelta = new Vector2(520f, 150f);
+        Lettering("Text", o.Transform, new Vector2(0f, 0f), new Vector2(440f, 100f), 68f, edge, textId);
+        return o;
+    }
+
     // ---- photo step ----
 
     static SceneObject BuildCaptureImage(Runtime runtime)
@@ -231,7 +302,7 @@ public static class EndingTemplates
         step._confeti = burst;
 
         var emoji = DollTemplate.Node("Emoji", root, false);
-        emoji.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
+        emoji.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
         var faces = emoji.AddComponent<ParticleBurst>();
         faces.ApplyPreset(ParticlePreset.Emoji);
         faces.Sprites = Sprites(runtime, "Emoji_", new[] { "Happy", "Love", "Star", "Wow" });
@@ -239,12 +310,13 @@ public static class EndingTemplates
         faces.SpeedMin = 5.5f;
         faces.SpeedMax = 7.5f;
         faces.Drag = 1.2f;
-        faces.SpreadDegrees = 220f;
-        faces.StartSize = 0.9f;
-        faces.EndSize = 1.2f;
+        faces.SpreadDegrees = 160f;
+        faces.StartSize = 1.2f;
+        faces.EndSize = 1.6f;
         faces.LifetimeMin = 1.8f;
         faces.LifetimeMax = 2.4f;
-        faces.SortingOrder = 590;
+        // Between the rivals and the player's doll (brought 100 forward): the faces burst out from behind her head.
+        faces.SortingOrder = 95;
         emoji.SetActive(false);
         step._emoji = faces;
 
