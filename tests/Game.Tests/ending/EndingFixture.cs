@@ -20,9 +20,10 @@ public sealed class Ending : IDisposable
 {
     public static readonly string[] Sequence =
     {
-        Makeover.Makeover.Sel(WEARABLE_SLOT.HEAD_FACE), EndingTemplates.SELECT_BG, EndingTemplates.CAPTURE_IMAGE, EndingTemplates.CHECK_OUT,
+        Makeover.Makeover.Sel(WEARABLE_SLOT.HEAD_FACE), EndingTemplates.SELECT_BG, EndingTemplates.COMPARISON,
+        EndingTemplates.CAPTURE_IMAGE, EndingTemplates.CHECK_OUT,
     };
-    public const int SELECT_BG = 1, CAPTURE = 2, CHECK_OUT = 3;
+    public const int SELECT_BG = 1, COMPARISON = 2, CAPTURE = 3, CHECK_OUT = 4;
     public const int BACKGROUNDS = 12;
     /// <summary>Lobby looks exist for these doll ids; doll 0 (the one played) shares her face with her lobby look.</summary>
     public static readonly int[] LobbyDolls = { 0, 1, 2 };
@@ -45,12 +46,10 @@ public sealed class Ending : IDisposable
         Runtime.SetService<IDiskSpace>(Disk);
     }
 
-    /// <summary>The fixture lists with something in every slot a rival dresses (0 to 13).</summary>
+    /// <summary>The fixture lists with the themed-set pieces; every top a dress, or none, when asked.</summary>
     public static Dictionary<WEARABLE_SLOT, FixtureItem[]> Lists(bool dresses = false, bool noDresses = false)
     {
         var lists = Makeover.Makeover.DefaultLists();
-        foreach (var slot in new[] { WEARABLE_SLOT.EARS, WEARABLE_SLOT.NECK, WEARABLE_SLOT.FACIAL, WEARABLE_SLOT.HAND })
-            lists[slot] = new[] { new FixtureItem(slot + "_a", slot), new FixtureItem(slot + "_b", slot) };
         lists[WEARABLE_SLOT.HEAD_FACE] = lists[WEARABLE_SLOT.HEAD_FACE]
             .Append(new FixtureItem("Head_face_108", WEARABLE_SLOT.HEAD_FACE)).ToArray();
         var upper = lists[WEARABLE_SLOT.BODY_UPPER].Append(new FixtureItem("Body_upper_102", WEARABLE_SLOT.BODY_UPPER));
@@ -142,6 +141,7 @@ public sealed class Ending : IDisposable
     public SelectBg Bg => Step<SelectBg>();
     public CaptureImage Photo => Step<CaptureImage>();
     public CheckOut Finale => Step<CheckOut>();
+    public Comparison Compare => Step<Comparison>();
     public UserData User => UserData.Instance;
 
     public string PhotoPath(int n) => Path.Combine(Host.DataDir, "CaptureImage", $"CameraCapture_{n}.jpg");

@@ -111,7 +111,7 @@ public class SelectBgTests
     // direction, step shown afterwards, remembered background afterwards
     public static TheoryData<int, string, int> Moves => new()
     {
-        { 1, "CaptureImage", 0 },
+        { 1, "Comparison", 0 },
         { -1, "SelectItem_HEAD_FACE", 3 },
     };
 
