@@ -80,7 +80,8 @@ public sealed class CaptureImage : StepData
     /// <summary>The shutter.</summary>
     public void TakeScreenShot()
     {
-        if (_isCapturing || _isLeaving) return;
+        // Also the low-storage question's "yes", which may come after the step was left.
+        if (_isCapturing || _isLeaving || !IsActiveAndEnabled) return;
         long free = PhotoFiles.DiskSpace(Runtime).AvailableMegabytes(PhotoFiles.Folder(Runtime));
         Log.Info($"Available space {free}");
         if (free <= LOW_SPACE_MEGABYTES)
@@ -113,7 +114,7 @@ public sealed class CaptureImage : StepData
 
     void OnDeclineLowSpace()
     {
-        if (_isLeaving) return;
+        if (_isLeaving || !IsActiveAndEnabled) return;
         _isLeaving = true;
         if (_btnCapture != null) _btnCapture.Interactable = false;
         StartRoutine(CompleteLater(DECLINE_SECONDS));

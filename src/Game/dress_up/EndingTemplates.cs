@@ -16,7 +16,10 @@ public static class EndingTemplates
     public const string CHECK_OUT = "Steps/CheckOut";
     public const string BG_CELL = "UI/ItemSelectBg";
 
-    /// <summary>Draw order of the steps' own canvases: over the gameplay view's buttons, under the UI manager's popups.</summary>
+    /// <summary>
+    /// Draw order of the steps' own canvases: over the gameplay view's buttons, under the UI manager's canvas (100),
+    /// so its popups, curtain and toasts always cover a step and take its touches.
+    /// </summary>
     public const int STEP_CANVAS_ORDER = 20;
     /// <summary>Backgrounds offered only after a rewarded ad (positions in the background folder's order).</summary>
     public static readonly int[] AD_BACKGROUNDS = { 3, 7, 10 };

@@ -321,3 +321,27 @@ public class DollProgressTests
         Assert.Equal(announced, e.Host.Log.Contains("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
     }
 }
+
+public class LowStorageAnswerTests
+{
+    [Fact]
+    public void An_answer_to_the_storage_question_after_leaving_the_step_takes_no_photo()
+    {
+        using var e = new Ending();
+        e.Disk.Megabytes = 5;
+        e.Start(Ending.CAPTURE);
+        e.Shutter();
+        e.Run(0.4);
+        e.Disk.Megabytes = 4096;
+
+        e.Gp.OnClickNavigate(-1);
+        e.Run(0.1);
+        e.Confirm.OnClickYes();
+        e.Run(1.5);
+
+        Assert.Equal(0, e.Host.Log.ExceptionCount);
+        Assert.False(File.Exists(e.PhotoPath(0)));
+        Assert.Equal(0, UserData.CurrentDoll);
+        Assert.Equal("Comparison", e.StepName);
+    }
+}
