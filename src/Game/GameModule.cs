@@ -19,9 +19,11 @@ public static class GameModule
         Layers.Define(TOOLS_LAYER, "Tools");
 
         UITemplates.Register(runtime);
+        ScreenTemplates.Register(runtime);
         DollTemplate.Register(runtime);
         GameplayTemplates.Register(runtime);
         StepTemplates.Register(runtime);
+        StepTemplates2.Register(runtime);
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
@@ -66,6 +68,7 @@ public static class GameModule
         // The UI manager comes first: the gameplay view reaches it while it is built.
         var ui = UITemplates.BuildUIManager(scene.Runtime);
         GameplayTemplates.CreateView(scene.Runtime);
+        ScreenTemplates.CreateScreens(scene.Runtime);
         // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
         ui._loadingScreen.InitDataLoading();
         DevStart.AddIfAsked(scene.Runtime);

@@ -61,6 +61,8 @@ public sealed class DevStart : Component
         Log.Info($"Developer start: doll {_doll} at step {UserData.CurrentStep}");
         var gp = GamePlay.Instance;
         if (gp == null) { Log.Error("Developer start: no gameplay view"); return; }
+        var view = MainView.InstanceIfAny;
+        if (view != null) { view.ShowGamePlay(_doll); return; }
         gp.SceneObject.SetActive(true);
         gp.GenerateDoll();
     }

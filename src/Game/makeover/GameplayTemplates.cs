@@ -75,9 +75,8 @@ public static class GameplayTemplates
             var step = s;
             res.RegisterTemplate(SELECT_ITEM_PREFIX + step.slot, () => BuildSelectItem(runtime, step.slot, step.section, step.focus, step.favorite));
         }
-        // The completion screen and the cheek painting come with their own work; until they are registered these
-        // plain ones stand in (a later registration replaces them).
-        if (!res.Exists(STEP_COMPLETE)) res.RegisterTemplate(STEP_COMPLETE, () => BuildInterimStepComplete(runtime));
+        // The cheek painting comes with its own work; until it is registered this plain one stands in (a later
+        // registration replaces it).
         if (!res.Exists(CHEEK_PAINT)) res.RegisterTemplate(CHEEK_PAINT, () => BuildSelectItem(runtime, WEARABLE_SLOT.CHEEK, STEP_CATALOG.MAKE_UP, CAMERA_FOCUS.CHEEK, false, "StepIcons/CheekPaint"));
         res.RegisterTemplate(VIEW, () => BuildView(runtime));
     }
@@ -517,32 +516,6 @@ public static class GameplayTemplates
         return Sprite.FromTexture(tex);
     }
 
-    static SceneObject BuildInterimStepComplete(Runtime runtime)
-    {
-        var o = SceneObject.CreateTemplate("StepComplete");
-        var step = o.AddComponent<StepData>();
-        step._stepCatalog = STEP_CATALOG.UTILITIES;
-        step._focusPoint = CAMERA_FOCUS.SCREEN_SHOT;
-        var ui = Node("Canvas", o);
-        var canvas = ui.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = 20;
-        var banner = Node("Banner", ui);
-        Place(banner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(760f, 180f));
-        AddImage(banner, null, new Color(1f, 1f, 1f, 0.9f), raycast: false);
-        var text = Node("Text", banner);
-        Rect(text).Stretch();
-        AddText(text, "Well done!", 96f, PinkDeep);
-        var btn = Node("BtnContinue", ui);
-        Place(btn, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(420f, 150f));
-        AddImage(btn, Art(runtime, "Btn_continue"), PinkDeep);
-        var label = Node("Label", btn);
-        Rect(label).Stretch();
-        AddText(label, "Continue", 64f, Color.White);
-        var cont = o.AddComponent<InterimContinue>();
-        btn.AddComponent<Button>().OnClick.Add(cont.OnClick);
-        return o;
-    }
 }
 
 /// <summary>A colour swatch of the catalogue: chooses variant <see cref="_index"/> of the selected item.</summary>
@@ -552,16 +525,6 @@ public sealed class VariableButton : Component
     public Catalog _catalog;
 
     public void OnClick() => (_catalog ?? Catalog.Instance)?.OnChooseVariable(_index);
-}
-
-/// <summary>Continue on the stand-in completion screen: loads the waiting step.</summary>
-public sealed class InterimContinue : Component
-{
-    public void OnClick()
-    {
-        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
-        GamePlay.Instance?.CompleteStep(true);
-    }
 }
 
 /// <summary>Keeps a world canvas centred on the main camera and large enough to cover its whole view.</summary>
