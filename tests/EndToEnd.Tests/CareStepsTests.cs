@@ -116,7 +116,9 @@ public sealed class Doll0CareTests : IClassFixture<Doll0CareRun>
         Assert.True(skin.g - pink.g > 20 && pink.b - pink.g > 0, $"first colour {pink} on skin {skin}");
         Assert.True(Pixels.Changed(before, repicked, x, y, w, h) < 10, "the first colour is still there after the second pick");
         Assert.True(skin.g - peach.g > 10 && peach.g - peach.b > 15, $"second colour {peach} on skin {skin}");
-        Assert.True(Pixels.Changed(before, first, 387, 465, 50, 25) < 10, "the right cheek was painted before any stroke reached it");
+        // The face is symmetric: the untouched right cheek still has the skin of the left one before painting.
+        var right = Pixels.Mean(first, 412, 465, 25, 25);
+        Assert.True(Math.Abs(right.r - skin.r) + Math.Abs(right.g - skin.g) + Math.Abs(right.b - skin.b) < 12, $"right cheek {right} before any stroke reached it, skin {skin}");
         // The painted colour is the colour of the item that then shows.
         Assert.True(Math.Abs(item.r - peach.r) + Math.Abs(item.g - peach.g) + Math.Abs(item.b - peach.b) < 24, $"paint {peach}, item {item}");
     }
