@@ -534,6 +534,10 @@ public sealed class CameraBackdrop : Component
     {
         var cam = Camera.Main(Runtime);
         if (cam == null || Transform is not RectTransform rt) return;
+        // Raycasts reach a world canvas through its camera: without one the backdrop is never hit, and a press on a
+        // lone button would count as "over one UI element" and reach the care steps.
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null && canvas.WorldCamera != cam) canvas.WorldCamera = cam;
         float viewH = cam.OrthographicSize * 2f;
         float viewW = viewH * cam.Aspect;
         var size = rt.SizeDelta;

@@ -70,6 +70,26 @@ public class HoldStepTests
         Assert.Equal(speed, step._hand.TimeScale);
     }
 
+    [Fact]
+    public void Holding_the_gameplay_view_home_button_adds_no_wash_progress()
+    {
+        using var f = CareFixture.On(StepTemplates.FACE_WASH);
+        var step = f.Step<HoldStep>();
+        f.Host.Step();
+        var home = f.Runtime.Scenes.FindAll<RectTransform>().First(r => r.SceneObject.Name == "BtnHome");
+        Span<Vector2> corners = stackalloc Vector2[4];
+        home.GetWorldCorners(corners);
+        var screen = (corners[0] + corners[2]) / 2f;
+
+        // The button lies over the backdrop: more than one UI element under the finger, so the step must ignore it.
+        var hits = new List<UIHit>();
+        Assert.True(f.Runtime.UI.RaycastAll(screen, hits) > 1);
+        f.Host.Pointer.Press(screen);
+        f.Host.RunFor(1.0);
+
+        Assert.Equal(0f, step.Progression);
+    }
+
     [Theory]
     [InlineData(StepTemplates.FACE_WASH)]
     [InlineData(StepTemplates.FACIAL_GEL_WASH)]
