@@ -26,7 +26,12 @@ public sealed class NavigationButton : Component
 
     public void EnableButton(bool isEnable)
     {
-        if (_canvasGroup != null) _canvasGroup.Alpha = isEnable ? 1f : 0f;
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Alpha = isEnable ? 1f : 0f;
+            // An invisible button must not count as UI under the finger either (care steps ignore touches over UI).
+            _canvasGroup.BlocksRaycasts = isEnable;
+        }
         if (_button != null) _button.Interactable = isEnable;
     }
 

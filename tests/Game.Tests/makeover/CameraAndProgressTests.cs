@@ -216,6 +216,8 @@ public class NavigationButtonTests
         host.Tap(new Vector2(540, 960));
         Assert.Equal(0, clicks);
         Assert.Equal(0f, o.GetComponent<CanvasGroup>().Alpha);
+        // Hidden means not under the finger either: care steps count UI hits to ignore touches.
+        Assert.Equal(0, host.Runtime.UI.RaycastAll(new Vector2(540, 960), new List<UIHit>()));
         Assert.Equal(at, ((RectTransform)o.Transform).AnchoredPosition);
 
         nav.EnableButton(true);
