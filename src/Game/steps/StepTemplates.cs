@@ -330,6 +330,7 @@ public static class StepTemplates
         var path = slot.AddComponent<PathCurve>();
         path.Kind = PathKind.CatmullRom;
         path.SetPoints(stroke);
+        ScreenTemplates.FillTutorialSlot(Runtime.Current, slot);
         return slot;
     }
 

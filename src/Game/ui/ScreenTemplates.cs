@@ -344,9 +344,10 @@ public static class ScreenTemplates
     /// Makes a step template's tutorial slot — a "Tutorial" object carrying the stroke as a path, with an empty
     /// "Hand" child — into the running tutorial: the component, and the hand picture with its fingertip on the path.
     /// </summary>
-    public static Tutorial FillTutorialSlot(Runtime runtime, SceneObject slot, float speed = 3f, EndRule loop = EndRule.Stop, float handScale = 0.9f)
+    public static Tutorial FillTutorialSlot(Runtime runtime, SceneObject slot, float speed = 2f, EndRule loop = EndRule.Stop, float handScale = 0.75f)
     {
         if (slot == null) return null;
+        runtime ??= Runtime.Current;
         var tutorial = slot.GetComponent<Tutorial>() ?? slot.AddComponent<Tutorial>();
         var hand = slot.Find("Hand") ?? Child("Hand", slot, rect: false);
         hand.Transform.LocalScale = new Vector3(handScale);
@@ -355,7 +356,7 @@ public static class ScreenTemplates
             var picture = Child("Picture", hand, rect: false);
             picture.Transform.LocalPosition = -FINGERTIP;
             var sr = picture.AddComponent<SpriteRenderer>();
-            sr.Sprite = Optional(runtime, HAND_SPRITE);
+            sr.Sprite = runtime != null ? Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;
         }
         tutorial._hand = hand.Transform;
