@@ -279,14 +279,14 @@ public static class ScreenTemplates
         var screen = Stretch("Screen", ui.Transform);
 
         // A soft band behind the banner and the button, so both read over any background.
-        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 520f));
+        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 620f));
         var bandImage = band.SceneObject.AddComponent<Image>();
         bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
         bandImage.RaycastTarget = false;
 
         // The banner: one skin per language ("text/0" … "text/4"), each showing that language's picture.
-        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 350f), new Vector2(820f, 295f));
+        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 430f), new Vector2(820f, 295f));
         var skeleton = banner.SceneObject.AddComponent<SkeletonAnimator>();
         var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(820f, 295f));
         var ribbonImage = ribbon.SceneObject.AddComponent<Image>();
@@ -308,7 +308,7 @@ public static class ScreenTemplates
         var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
         var crt = (RectTransform)cont.Transform;
         crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.AnchoredPosition = new Vector2(0f, 125f);
+        crt.AnchoredPosition = new Vector2(0f, 200f);
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);
