@@ -63,9 +63,19 @@ public sealed class SceneObject : EngineObject
     internal void RefreshTree()
     {
         if (_scene == null) return;
-        // Copy: handlers may add or remove components and children.
-        var comps = _components.ToArray();
-        foreach (var c in comps) RefreshComponent(c);
+        // Copy: handlers may add or remove components and children. A pooled copy: objects shown and hidden
+        // during play (a tool's blade on each stroke) must not make garbage.
+        int n = _components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++) RefreshComponent(comps[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+        }
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshTree();
     }

@@ -81,6 +81,7 @@ public static class StepTemplates
         res.RegisterTemplate(NOSE_PAINT, () => BuildNosePaint(runtime));
         res.RegisterTemplate(FACIAL_GEL_PAINT, () => BuildFacialGelPaint(runtime));
         res.RegisterTemplate(CHEEK_PAINT, () => BuildCheekPaint(runtime));
+        PaintBench.Register(runtime);
     }
 
     // ---- the hold steps ----
@@ -89,7 +90,7 @@ public static class StepTemplates
     {
         var root = SceneObject.CreateTemplate("FaceWash");
         var step = root.AddComponent<FaceWash>();
-        Section(runtime, step, "FaceWash", CAMERA_FOCUS.FACE, FACE_CENTRE);
+        Section(runtime, step, "FaceWash", CAMERA_FOCUS.CHEEK, FACE_CENTRE);
         step._isDirty = true;
         var foam = Node("Foam", root);
         step._foam = Picture(foam, Art(runtime, "Foam", 400, 380, new Color(1f, 1f, 1f, 0.9f)), FOAM_ORDER);
@@ -103,7 +104,7 @@ public static class StepTemplates
         var root = SceneObject.CreateTemplate("FacialGelWash");
         var step = root.AddComponent<FacialGelWash>();
         // The gel is this step's own layer: the doll's gel overlay would stay on top of it while it fades.
-        Section(runtime, step, "FacialGelWash", CAMERA_FOCUS.FACE, FACE_CENTRE);
+        Section(runtime, step, "FacialGelWash", CAMERA_FOCUS.CHEEK, FACE_CENTRE);
         var gel = Node("Gel", root);
         step._gel = Picture(gel, Art(runtime, "Overlay_FacialGel", 400, 380, new Color(0.5f, 0.85f, 0.7f, 0.9f)), OVERLAY_ORDER);
         step._hand = RubbingHand(runtime, root);
@@ -136,7 +137,7 @@ public static class StepTemplates
     {
         var root = SceneObject.CreateTemplate("FaceCleaner");
         var step = root.AddComponent<FaceCleaner>();
-        Section(runtime, step, "FaceCleaner", CAMERA_FOCUS.FACE, FACE_CENTRE);
+        Section(runtime, step, "FaceCleaner", CAMERA_FOCUS.CHEEK, FACE_CENTRE);
         var dirt = Art(runtime, "Overlay_Dirt", 400, 380, new Color(0.45f, 0.33f, 0.25f, 0.6f));
         var mask = root.AddComponent<MaskTexture>();
         mask._camera = MaskCamera(root, enabled: true);
@@ -145,7 +146,7 @@ public static class StepTemplates
         mask._material = mask._meshRenderer.Material;
         mask._texture = dirt.Texture;
         step._mainTexture = quad;
-        step._brush = Tool(runtime, root, "Tool_CleanBrush", 118, 266, tipFromTop: 0.12f,
+        step._brush = Tool(runtime, root, "Tool_CleanBrush", 118, 266, tipFromTop: 0.08f,
             rest: new Vector3(1f, -3.35f, 0f), stampScale: 0.9f, stampColor: Color.White, triggerRadius: 0.35f);
         step._checkPoint = CheckPoints(root, CleanerPoints, 0.3f, ownVisual: false);
         TutorialSlot(root, new Vector3(-1.2f, 1f, 0f), new Vector3(1.2f, 1f, 0f), new Vector3(-1.2f, -0.8f, 0f), new Vector3(1.2f, -0.8f, 0f));
@@ -168,7 +169,7 @@ public static class StepTemplates
         var outline = Node("Outline", root);
         step._outLine = Picture(outline, Art(runtime, "Nose_Outline", 120, 110, new Color(1f, 1f, 1f, 0.8f)), OVERLAY_ORDER + 2);
         step._outLine.Color = Color.White.WithAlpha(0.25f);
-        step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.1f,
+        step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
             rest: new Vector3(0.95f, -1.95f, 0f), stampScale: 0.4f, stampColor: PaintColor.Average(dry), triggerRadius: 0.1f);
         step._checkPoint = CheckPoints(root, NosePoints, 0.1f, ownVisual: false);
         TutorialSlot(root, new Vector3(0f, 0.3f, 0f), new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.3f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f));
@@ -179,14 +180,14 @@ public static class StepTemplates
     {
         var root = SceneObject.CreateTemplate("FacialGelPaint");
         var step = root.AddComponent<FacialGelPaint>();
-        Section(runtime, step, "FacialGelPaint", CAMERA_FOCUS.FACE, FACE_CENTRE);
+        Section(runtime, step, "FacialGelPaint", CAMERA_FOCUS.CHEEK, FACE_CENTRE);
         // The paint takes the colour of the gel that the gel wash later wipes off.
         var gel = Art(runtime, "Overlay_FacialGel", 400, 380, new Color(0.5f, 0.85f, 0.7f, 0.9f));
         PaintQuad(runtime, root, enabledCamera: false);
         step._texture = Art(runtime, "Gel_Shape", 400, 380, Color.White);
         var outline = Node("Outline", root);
         Picture(outline, Art(runtime, "Gel_Outline", 400, 380, new Color(1f, 1f, 1f, 0.6f)), OVERLAY_ORDER + 1);
-        step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.1f,
+        step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
             rest: new Vector3(1f, -3.35f, 0f), stampScale: 1f, stampColor: PaintColor.Average(gel).WithAlpha(0.9f), triggerRadius: 0.3f);
         step._checkPoint = CheckPoints(root, GelPoints, 0.3f, ownVisual: false);
         TutorialSlot(root, new Vector3(-1.2f, 1.3f, 0f), new Vector3(1.2f, 1.3f, 0f), new Vector3(-1.2f, -0.4f, 0f), new Vector3(1.2f, -0.4f, 0f));
@@ -204,7 +205,7 @@ public static class StepTemplates
         var quad = PaintQuad(runtime, root, enabledCamera: false, order: GetWearableLayout(WEARABLE_SLOT.CHEEK));
         step._mainTexture = quad;
         // Rests above the catalogue and below the cheeks until a colour is picked.
-        step._brush = Tool(runtime, root, "Tool_BlushBrush", 98, 304, tipFromTop: 0.3f,
+        step._brush = Tool(runtime, root, "Tool_BlushBrush", 98, 304, tipFromTop: 0.1f,
             rest: new Vector3(0.75f, -0.9f, 0f), stampScale: 0.45f, stampColor: PaintColor.Fallback, triggerRadius: 0.12f);
         step._brush.SceneObject.SetActive(false);
         step._stamp = step._brush.SceneObject.Find("Stamp")?.GetComponent<SpriteRenderer>();

@@ -1,0 +1,92 @@
+using QorvexSDK;
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Steer the picker onto the spots: each spot it touches pops (its paused animation is released, the pop shows and
+/// shrinks away) while the picker waits parked under it; the step ends when every spot has popped.
+/// </summary>
+public sealed class AcnePicker : StepData
+{
+    public const string COMPLETED_EVENT = "completed_acne";
+    public const float COMPLETE_DELAY = 0.5f;
+    public const float SHRINK_DELAY = 0.5f;
+    public const float SHRINK_SECONDS = 1.5f;
+    public const float PARK_SECONDS = 0.2f;
+    /// <summary>The picker waits this far below the spot it popped.</summary>
+    public const float PARK_BELOW = 1.2f;
+
+    /// <summary>Carries a "Tools" trigger.</summary>
+    public Transform _picker;
+    /// <summary>One per spot: shown when its spot pops, then shrunk away.</summary>
+    public SceneObject[] _acneSpot = Array.Empty<SceneObject>();
+    /// <summary>One per spot, same order; authored paused, released when the spot pops.</summary>
+    public SkeletonAnimator[] _animation = Array.Empty<SkeletonAnimator>();
+    [NonSerialized] public Camera _mainCamera;
+    public float _speed = 10f;
+    [NonSerialized] public bool _enableTouch;
+    [NonSerialized] public int _pickCount;
+
+    [NonSerialized] Action _onPicked;
+
+    public int PickCount => _pickCount;
+
+    protected override void OnCreate()
+    {
+        _mainCamera = ToolFollow.MainCamera(Runtime);
+        _enableTouch = true;
+        _pickCount = 0;
+        _onPicked = OnPicked;
+    }
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen || !_enableTouch) return;
+        var input = Input;
+        if (input.PointerHeld && !IsOverUI())
+            ToolFollow.Follow(_picker, _mainCamera, input, _speed, Time.DeltaTime);
+    }
+
+    public override void OnTriggerFocus(FocusPoint point)
+    {
+        if (point == null) return;
+        int i = point.CustomData;
+        if (_acneSpot == null || i < 0 || i >= _acneSpot.Length || _acneSpot[i] == null)
+        {
+            Log.Error($"AcnePicker on '{Name}': check point '{point.Name}' names spot {i}, which is not there");
+            return;
+        }
+        var spot = _acneSpot[i];
+        spot.SetActive(true);
+        _enableTouch = false;
+        if (_animation != null && i < _animation.Length && _animation[i] != null) _animation[i].TimeScale = 1f;
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.ACNE, 1f);
+        spot.Transform.ScaleTo(0f, SHRINK_SECONDS).SetDelay(SHRINK_DELAY).OnComplete(_onPicked);
+        var at = spot.Transform.Position;
+        _picker?.MoveTo(new Vector3(at.X, at.Y - PARK_BELOW, 0f), PARK_SECONDS);
+        Utils.Vibrate();
+    }
+
+    void OnPicked()
+    {
+        _enableTouch = true;
+        _pickCount++;
+        if (_pickCount == (_acneSpot?.Length ?? 0)) StartRoutine(Completing());
+    }
+
+    IEnumerator Completing()
+    {
+        _enableTouch = false;
+        _picker?.SceneObject.SetActive(false);
+        CareStep.ShowSparkle(Transform.Position);
+        yield return Wait.Seconds(COMPLETE_DELAY);
+        CompleteStep();
+    }
+
+    public override void CompleteStep()
+    {
+        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
+        base.CompleteStep();
+    }
+}

@@ -1,0 +1,76 @@
+using QorvexSDK;
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Steer the cream tube onto the marked spots: each spot touched gets a dab of cream that grows in while the tube
+/// waits parked under it; a spot counts when its dab has grown, and the step ends when every spot has cream.
+/// </summary>
+public sealed class FaceCream : StepData
+{
+    public const string COMPLETED_EVENT = "completed_cream";
+    public const float DAB_SCALE = 0.7f;
+    public const float DAB_SECONDS = 1f;
+    public const float PARK_SECONDS = 0.2f;
+    /// <summary>The tube waits this far below the spot it creamed.</summary>
+    public const float PARK_BELOW = 1.2f;
+
+    /// <summary>Carries a "Tools" trigger.</summary>
+    public Transform _tube;
+    /// <summary>One dab per spot, hidden until its spot is touched.</summary>
+    public Transform[] _creamSpot = Array.Empty<Transform>();
+    [NonSerialized] public Camera _mainCamera;
+    public float _speed = 7.5f;
+    [NonSerialized] public bool _enableTouch;
+    [NonSerialized] public int _count;
+
+    [NonSerialized] Action _onDabbed;
+
+    public int Count => _count;
+
+    protected override void OnCreate()
+    {
+        _mainCamera = ToolFollow.MainCamera(Runtime);
+        _enableTouch = true;
+        _count = 0;
+        _onDabbed = OnDabbed;
+    }
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen || !_enableTouch) return;
+        var input = Input;
+        if (input.PointerHeld && !IsOverUI())
+            ToolFollow.Follow(_tube, _mainCamera, input, _speed, Time.DeltaTime);
+    }
+
+    public override void OnTriggerFocus(FocusPoint point)
+    {
+        var spot = DabSteps.Spot(this, _creamSpot, point);
+        if (spot == null) return;
+        spot.SceneObject.SetActive(true);
+        spot.LocalScale = Vector3.Zero;
+        _enableTouch = false;
+        spot.ScaleTo(DAB_SCALE, DAB_SECONDS).OnComplete(_onDabbed);
+        DabSteps.Park(_tube, spot.Position, PARK_BELOW, PARK_SECONDS);
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.SQUEEZE_SCREAM, 1f);
+    }
+
+    void OnDabbed()
+    {
+        _enableTouch = true;
+        _count++;
+        if (_count == (_creamSpot?.Length ?? 0))
+        {
+            _enableTouch = false;
+            StartRoutine(DabSteps.Completing(this, _tube));
+        }
+    }
+
+    public override void CompleteStep()
+    {
+        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
+        base.CompleteStep();
+    }
+}

@@ -1,0 +1,63 @@
+using QorvexSDK;
+using static DollMakeover.Configs;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Pull the nose strip off sideways: while the finger is down the strip's handle slides after it along x; letting
+/// go hands the release to the <see cref="CurlEf"/>, which either peels the strip off (and completes this step) or
+/// lets it spring back. A new press catches a handle that is still springing back or finishing.
+/// </summary>
+public sealed class NoseFlip : StepData
+{
+    public const string COMPLETED_EVENT = "completed_unose";
+
+    public CurlEf _curlEff;
+    /// <summary>The strip's handle (the <see cref="CurlEf"/>'s).</summary>
+    public Transform _pointer;
+    [NonSerialized] public Camera _mainCamera;
+    public float _speed = 15f;
+
+    protected override void OnCreate()
+    {
+        _mainCamera = ToolFollow.MainCamera(Runtime);
+    }
+
+    // Replaces the base start: the strip is measured where the controller has put the step.
+    protected override void Start()
+    {
+        _curlEff?.InitCurl();
+    }
+
+    protected override void Update()
+    {
+        if (CareStep.IsPopupOpen) return;
+        var input = Input;
+        if (input.PointerHeld)
+        {
+            if (IsOverUI()) return;
+            if (_pointer != null && _mainCamera != null)
+            {
+                var target = ToolFollow.PointerWorld(_mainCamera, input);
+                var p = _pointer.Position;
+                float x = p.X + (target.X - p.X) * Mathf.Clamp01(_speed * Time.DeltaTime);
+                _pointer.Position = new Vector3(x, p.Y, 0f);
+            }
+            if (CareStep.IsStepAudioPlaying) return;
+            CareStep.PlayStepAudio(SOUND_INDEX.GEL);
+        }
+        if (input.PointerReleased)
+        {
+            _curlEff?.ReleasePointer();
+            CareStep.StopStepAudio();
+        }
+        if (input.PointerPressed && _pointer != null) Runtime.Tweens.Kill(_pointer);
+    }
+
+    public override void CompleteStep()
+    {
+        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
+        CareStep.ShowSparkle(Transform.Position);
+        base.CompleteStep();
+    }
+}

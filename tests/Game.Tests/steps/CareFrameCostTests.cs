@@ -1,0 +1,57 @@
+using System.Numerics;
+using static DollMakeover.Configs;
+using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
+
+namespace DollMakeover.Tests.Steps;
+
+public class CareFrameCostTests
+{
+    public static TheoryData<string> Brushes => new()
+    {
+        StepTemplates.FACE_CLEANER, StepTemplates.NOSE_PAINT, StepTemplates.FACIAL_GEL_PAINT, StepTemplates.CHEEK_PAINT,
+    };
+
+    [Theory, MemberData(nameof(Brushes))]
+    public void Dragging_a_brush_with_its_mask_camera_drawing_allocates_nothing_per_frame(string template)
+    {
+        using var f = template == StepTemplates.CHEEK_PAINT
+            ? new CareFixture(new[] { template, MakeoverRun.Sel(WEARABLE_SLOT.LIP) })
+            : CareFixture.On(template);
+        if (template == StepTemplates.CHEEK_PAINT) f.M.Tap("Cheek_1");
+        var step = f.M.Gp.CurrentStep.GetObject();
+        var brush = step.Find("Brush").Transform;
+        // Every point already touched: a point firing writes a log line, which is not a steady frame.
+        foreach (var p in step.GetComponentsInChildren<FocusPoint>()) f.Touch(brush, p);
+        var centre = step.Transform.Position;
+        var path = new Vector2[60];
+        for (int i = 0; i < path.Length; i++)
+        {
+            float a = i / (float)path.Length * MathF.Tau;
+            path[i] = f.ScreenOf(centre + new Vector3(MathF.Cos(a) * 0.4f, MathF.Sin(a) * 0.3f, 0f));
+        }
+        var list = new DrawList();
+        var host = f.Host;
+        host.Pointer.Press(path[0]);
+        for (int i = 0; i < 120; i++) { host.Pointer.MoveTo(path[i % path.Length]); host.Step(); f.Runtime.Rendering.Build(list); }
+
+        long bytes = Allocations.MinBytes(() =>
+        {
+            for (int i = 0; i < path.Length; i++)
+            {
+                host.Pointer.MoveTo(path[i]);
+                host.Step();
+                f.Runtime.Rendering.Build(list);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, CountPassesInto(list, step.GetComponentInChildren<Camera>().TargetTexture));
+    }
+
+    static int CountPassesInto(DrawList list, RenderTexture target)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.BeginPass && list[i].Target == target) n++;
+        return n;
+    }
+}

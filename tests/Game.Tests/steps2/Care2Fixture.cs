@@ -1,0 +1,133 @@
+using System.Numerics;
+using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
+using static DollMakeover.Configs;
+
+namespace DollMakeover.Tests.Steps2;
+
+/// <summary>Counts vibrations instead of making them.</summary>
+public sealed class CountingVibration : IVibration
+{
+    public int Count;
+    public void Vibrate(int milliseconds) => Count++;
+}
+
+/// <summary>
+/// The real gameplay view with a small doll whose sequence starts on the care step under test, silent clips for
+/// the sounds these steps play (so plays can be counted), and a pointer driven at world positions through the main
+/// camera as it is framed.
+/// </summary>
+public sealed class Care2Fixture : IDisposable
+{
+    public const string AFTER = MakeoverRun.CARE_B;
+    public const string AFTER_NAME = "Care_B";
+
+    static readonly SOUND_INDEX[] Sounds = { SOUND_INDEX.SHAVE, SOUND_INDEX.GEL, SOUND_INDEX.ACNE, SOUND_INDEX.SQUEEZE_SCREAM, SOUND_INDEX.PERFUME };
+
+    public MakeoverRun M { get; }
+    public TestHost Host => M.Host;
+    public Runtime Runtime => M.Runtime;
+    public FakeAudioDevice Audio { get; }
+    public CountingVibration Vibration { get; } = new();
+
+    public Care2Fixture(string template, int latest = -1)
+    {
+        M = new MakeoverRun(new[] { template, AFTER, MakeoverRun.Sel(WEARABLE_SLOT.EYES) });
+        var dir = Path.Combine(M.ContentDir, "Sounds");
+        Directory.CreateDirectory(dir);
+        foreach (var sound in Sounds)
+            File.WriteAllBytes(Path.Combine(dir, sound + ".wav"), WavCodec.Write(new AudioClip(new short[8000], 8000, 1)));
+        Audio = new FakeAudioDevice(Runtime.Time);
+        Runtime.Audio.Device = Audio;
+        Runtime.SetService<IVibration>(Vibration);
+        M.Start(0, latest);
+        // The camera glides to the step's framing over a second.
+        Host.RunFor(1.0);
+    }
+
+    public T Step<T>() where T : class => M.Gp.CurrentStep as T;
+    public string StepName => M.StepName;
+    public int Events(string name) => Host.Log.CountContaining("LogEvent " + name);
+
+    /// <summary>The clip on the step-audio channel while it plays, or null.</summary>
+    public string StepAudio => SFXManager.Instance.IsPlaying ? StepAudioSource?.Clip?.Name : null;
+
+    AudioSource StepAudioSource => SFXManager.Instance.SceneObject.Find("StepAudio")?.GetComponent<AudioSource>();
+
+    /// <summary>Times a clip was started, on any channel.</summary>
+    public int Plays(SOUND_INDEX sound)
+    {
+        int n = 0;
+        foreach (var v in Audio.Plays) if (v.Clip?.Name?.EndsWith(sound.ToString(), StringComparison.Ordinal) == true) n++;
+        return n;
+    }
+
+    public bool Popup { set => UIManager.Instance.IsShowPopup = value; }
+
+    public Camera Camera => Camera.Main(Runtime);
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Press(Vector3 world) { Host.Pointer.Press(ScreenOf(world)); Host.Step(); }
+    public void MoveTo(Vector3 world) { Host.Pointer.MoveTo(ScreenOf(world)); Host.Step(); }
+    public void Release() { Host.Pointer.Release(); Host.Step(); }
+
+    /// <summary>Holds the pointer down at a world point for <paramref name="seconds"/> of 1/60 s frames.</summary>
+    public void Hold(Vector3 world, double seconds)
+    {
+        Host.Pointer.Press(ScreenOf(world));
+        Host.RunFor(seconds);
+    }
+
+    /// <summary>
+    /// Puts the tool on the point while the pointer is up (tools only follow a held pointer) and lets the trigger
+    /// fire; the pointer is left over the tool, so a press there does not move it.
+    /// </summary>
+    public void Touch(Transform tool, FocusPoint point)
+    {
+        tool.Position = point.Transform.Position;
+        Host.Pointer.MoveTo(ScreenOf(tool.Position));
+        Host.Step();
+    }
+
+    /// <summary>Presses where the tool is and lets go on the next frame.</summary>
+    public void TapOnTool(Transform tool)
+    {
+        Host.Pointer.Press(ScreenOf(tool.Position));
+        Host.Step();
+        Release();
+    }
+
+    /// <summary>A button on a panel at a screen point: two UI elements there besides the backdrop, so the pointer counts as over the UI.</summary>
+    public Vector2 AddControl(Vector2 screen)
+    {
+        var root = new SceneObject("TestControls", null, rectTransform: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = 500;
+        var panel = new SceneObject("Panel", root.Transform, rectTransform: true);
+        var rect = (RectTransform)panel.Transform;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = screen;
+        rect.SizeDelta = new Vector2(300, 300);
+        panel.AddComponent<Image>();
+        var button = new SceneObject("Button", panel.Transform, rectTransform: true);
+        ((RectTransform)button.Transform).SizeDelta = new Vector2(200, 200);
+        button.AddComponent<Image>();
+        Host.Step();
+        return screen;
+    }
+
+    /// <summary>The step's check points in the order of the spots they name.</summary>
+    public FocusPoint[] Points()
+    {
+        var points = M.Gp.CurrentStep.GetObject().GetComponentsInChildren<FocusPoint>();
+        points.Sort((a, b) => a.CustomData.CompareTo(b.CustomData));
+        return points.ToArray();
+    }
+
+    public void Dispose() => M.Dispose();
+}
