@@ -27,7 +27,7 @@ public static class ScreenTemplates
     public const int LANGUAGE_COUNT = 5;
 
     /// <summary>Text ids of the labels placed on these screens.</summary>
-    public const int TEXT_PLAY = 5, TEXT_CONTINUE = 7, TEXT_ALBUM = 59, TEXT_DAILY_BONUS = 60;
+    public const int TEXT_PLAY = 5, TEXT_CONTINUE = 7, TEXT_RANDOM_DOLL = 57, TEXT_ALBUM = 59, TEXT_DAILY_BONUS = 60;
 
     /// <summary>Draw orders: the lobby's buttons over the world, the completion screen over the gameplay bar, both under the popups.</summary>
     public const int LOBBY_CANVAS_ORDER = 10, COMPLETE_CANVAS_ORDER = 20;
@@ -220,6 +220,13 @@ public static class ScreenTemplates
         label.Content = "PLAY";
         play.OnClick.Add(lobby.OnClickPlay);
         lobby._btnPlay = play;
+
+        // On the front of the stage while the random doll stands in the centre.
+        var caption = Rect("CaptionRandom", parent, bottom, Centre, new Vector2(0f, 500f), new Vector2(560f, 110f));
+        Picture(caption, Art(runtime, "Label_Ribbon")).PreserveAspect = false;
+        Lettering("Label", caption, new Vector2(0f, 6f), new Vector2(440f, 70f), 44f, Color.FromHex("#B23468"), TEXT_RANDOM_DOLL).Wrap = false;
+        caption.SceneObject.SetActive(false);
+        lobby._captionRandom = caption.SceneObject;
     }
 
     static Button RoundButton(Runtime runtime, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string art)
