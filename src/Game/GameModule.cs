@@ -24,6 +24,7 @@ public static class GameModule
         GameplayTemplates.Register(runtime);
         StepTemplates.Register(runtime);
         StepTemplates2.Register(runtime);
+        EndingTemplates.Register(runtime);
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);

@@ -110,8 +110,11 @@ public static class DollTemplate
         var scoreRect = (RectTransform)score.Transform;
         scoreRect.SizeDelta = new Vector2(400, 160);
         var pivot = Node("ScorePivot", score, true);
-        var badge = pivot.AddComponent<Image>();
-        badge.Color = new Color(1f, 1f, 1f, 0.85f);
+        // The check-out's score badge: the content's rounded cell, nine-sliced.
+        var badge = pivot.AddComponent<SlicedImage>();
+        badge.Sprite = OptionalSprite(runtime, "Sprites/UI/" + UISkin.CELL);
+        badge.SetBorder(UISkin.CELL_BORDER);
+        badge.RaycastTarget = false;
         ((RectTransform)pivot.Transform).SizeDelta = new Vector2(260, 140);
         var textObj = Node("Score", pivot, true);
         ((RectTransform)textObj.Transform).Stretch();

@@ -61,7 +61,7 @@ public static class GameplayTemplates
         new(0f, 3.5f, 4.8f),     // CHEEK: closer on the cheeks
         new(0f, -5.2f, 6.2f),    // BODY_SHRINK: hips to feet
         new(0f, 2.1f, 8.3f),     // CENTER: hair to hands
-        new(0f, 0f, 9.6f),       // SCREEN_SHOT
+        new(0f, -1.05f, 13.6f),  // SCREEN_SHOT: the whole doll, hair to feet, inside the photo frame; the shutter below
         new(0f, -0.3f, 10.4f),   // CHECK_OUT
         new(0f, -0.5f, 10f),     // DEFAULT: the lobby
     };

@@ -95,7 +95,7 @@ public static class StepTemplates
         var foam = Node("Foam", root);
         step._foam = Picture(foam, Art(runtime, "Foam", 400, 380, new Color(1f, 1f, 1f, 0.9f)), FOAM_ORDER);
         step._hand = RubbingHand(runtime, root);
-        step._tutorial = TutorialSlot(root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
+        step._tutorial = TutorialSlot(runtime, root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
         return root;
     }
 
@@ -108,7 +108,7 @@ public static class StepTemplates
         var gel = Node("Gel", root);
         step._gel = Picture(gel, Art(runtime, "Overlay_FacialGel", 400, 380, new Color(0.5f, 0.85f, 0.7f, 0.9f)), OVERLAY_ORDER);
         step._hand = RubbingHand(runtime, root);
-        step._tutorial = TutorialSlot(root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
+        step._tutorial = TutorialSlot(runtime, root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
         return root;
     }
 
@@ -149,7 +149,7 @@ public static class StepTemplates
         step._brush = Tool(runtime, root, "Tool_CleanBrush", 118, 266, tipFromTop: 0.08f,
             rest: new Vector3(1f, -3.35f, 0f), stampScale: 0.9f, stampColor: Color.White, triggerRadius: 0.35f);
         step._checkPoint = CheckPoints(root, CleanerPoints, 0.3f, ownVisual: false);
-        TutorialSlot(root, new Vector3(-1.2f, 1f, 0f), new Vector3(1.2f, 1f, 0f), new Vector3(-1.2f, -0.8f, 0f), new Vector3(1.2f, -0.8f, 0f));
+        TutorialSlot(runtime, root, new Vector3(-1.2f, 1f, 0f), new Vector3(1.2f, 1f, 0f), new Vector3(-1.2f, -0.8f, 0f), new Vector3(1.2f, -0.8f, 0f));
         return root;
     }
 
@@ -172,7 +172,7 @@ public static class StepTemplates
         step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
             rest: new Vector3(0.95f, -1.95f, 0f), stampScale: 0.4f, stampColor: PaintColor.Average(dry), triggerRadius: 0.1f);
         step._checkPoint = CheckPoints(root, NosePoints, 0.1f, ownVisual: false);
-        TutorialSlot(root, new Vector3(0f, 0.3f, 0f), new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.3f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f));
+        TutorialSlot(runtime, root, new Vector3(0f, 0.3f, 0f), new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.3f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f));
         return root;
     }
 
@@ -190,7 +190,7 @@ public static class StepTemplates
         step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
             rest: new Vector3(1f, -3.35f, 0f), stampScale: 1f, stampColor: PaintColor.Average(gel).WithAlpha(0.9f), triggerRadius: 0.3f);
         step._checkPoint = CheckPoints(root, GelPoints, 0.3f, ownVisual: false);
-        TutorialSlot(root, new Vector3(-1.2f, 1.3f, 0f), new Vector3(1.2f, 1.3f, 0f), new Vector3(-1.2f, -0.4f, 0f), new Vector3(1.2f, -0.4f, 0f));
+        TutorialSlot(runtime, root, new Vector3(-1.2f, 1.3f, 0f), new Vector3(1.2f, 1.3f, 0f), new Vector3(-1.2f, -0.4f, 0f), new Vector3(1.2f, -0.4f, 0f));
         return root;
     }
 
@@ -211,7 +211,7 @@ public static class StepTemplates
         step._stamp = step._brush.SceneObject.Find("Stamp")?.GetComponent<SpriteRenderer>();
         // A re-pick re-arms the points: each is its own visual, so re-arming makes it touchable again.
         step._checkPoint = CheckPoints(root, CheekPoints, 0.1f, ownVisual: true);
-        TutorialSlot(root, new Vector3(-CHEEK_X - 0.25f, 0f, 0f), new Vector3(-CHEEK_X + 0.25f, 0f, 0f),
+        TutorialSlot(runtime, root, new Vector3(-CHEEK_X - 0.25f, 0f, 0f), new Vector3(-CHEEK_X + 0.25f, 0f, 0f),
             new Vector3(CHEEK_X - 0.25f, 0f, 0f), new Vector3(CHEEK_X + 0.25f, 0f, 0f));
         return root;
     }
@@ -321,17 +321,17 @@ public static class StepTemplates
     }
 
     /// <summary>
-    /// Where the tutorial hand goes: an empty "Tutorial" object with a "Hand" child and the stroke the hand shows,
-    /// as a path in step-local units.
+    /// The tutorial hand: a "Tutorial" object with a "Hand" child and the stroke the hand shows, as a path in
+    /// step-local units, made into the running hand by the tutorial's own builder.
     /// </summary>
-    static SceneObject TutorialSlot(SceneObject root, params Vector3[] stroke)
+    static SceneObject TutorialSlot(Runtime runtime, SceneObject root, params Vector3[] stroke)
     {
         var slot = Node("Tutorial", root);
         Node("Hand", slot);
         var path = slot.AddComponent<PathCurve>();
         path.Kind = PathKind.CatmullRom;
         path.SetPoints(stroke);
-        ScreenTemplates.FillTutorialSlot(Runtime.Current, slot);
+        ScreenTemplates.FillTutorialSlot(runtime, slot);
         return slot;
     }
 

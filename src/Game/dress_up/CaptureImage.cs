@@ -1,0 +1,278 @@
+using System.Globalization;
+using static DollMakeover.Configs;
+using QorvexSDK;
+
+namespace DollMakeover;
+
+/// <summary>
+/// The photo step: the shutter renders what lies inside the frame (the doll on her chosen background) through the
+/// gameplay view's capture camera into a 720 × 980 JPEG in the data folder. A saved photo completes the doll and
+/// unlocks the next one; a photo that could not be saved counts nothing and the shutter can be tried again.
+/// </summary>
+public sealed class CaptureImage : StepData
+{
+    public const float SHUTTER_DELAY_SECONDS = 0.5f;
+    public const float FLASH_HOLD_SECONDS = 0.25f, FLASH_FADE_SECONDS = 0.2f;
+    public const float AFTER_SAVE_SECONDS = 1f, DECLINE_SECONDS = 1f;
+    /// <summary>At or below this many free megabytes the player is asked before the photo.</summary>
+    public const long LOW_SPACE_MEGABYTES = 50;
+    /// <summary>Frames to wait for the rendered pixels before the photo counts as failed.</summary>
+    public const int READBACK_FRAMES = 30;
+    /// <summary>"completed_doll_{0}" goes out while at most this many dolls are unlocked.</summary>
+    public const int DOLL_EVENT_MAX_UNLOCKED = 7;
+    /// <summary>"completed_level_{0}" goes out for the first ten distinct dolls.</summary>
+    public const int LEVEL_EVENT_MAX = 10;
+    public const string COMPLETED_DOLL_EVENT = "completed_doll_{0}";
+    public const string COMPLETED_LEVEL_EVENT = "completed_level_{0}";
+    public const string BACKGROUND_PATH = "Sprites/Background/";
+    public const int TEXT_LOW_SPACE = 33, TEXT_SAVE_FAILED = 67, TEXT_NEW_DOLL = 49;
+
+    public Image _flash;
+    public SceneObject _frame;
+    public Button _btnCapture;
+    public Canvas _canvas;
+    /// <summary>The frame's opening: what lies inside it on screen is what the photo shows.</summary>
+    public RectTransform _photoArea;
+
+    [NonSerialized] RenderTexture _renderTexture;
+    [NonSerialized] Camera _activatedCamera;
+    [NonSerialized] byte[] _pixels;
+    [NonSerialized] int _pixelsWidth, _pixelsHeight;
+    [NonSerialized] Action<byte[], int, int> _onReadback;
+    [NonSerialized] bool _isCapturing, _isLeaving;
+
+    /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
+    public bool IsCapturing => _isCapturing;
+
+    protected override void OnCreate()
+    {
+        _onReadback = OnReadback;
+        if (_canvas != null) _canvas.WorldCamera = Camera.Main(Runtime);
+        if (_btnCapture != null) _btnCapture.Interactable = false;
+        StartRoutine(EnableShutter());
+        ShowChosenBackground();
+    }
+
+    IEnumerator EnableShutter()
+    {
+        yield return Wait.Seconds(SHUTTER_DELAY_SECONDS);
+        if (_btnCapture != null) _btnCapture.Interactable = true;
+    }
+
+    void ShowChosenBackground()
+    {
+        var name = UserData.Instance?.TempBG;
+        if (string.IsNullOrEmpty(name)) return;
+        try
+        {
+            var path = BACKGROUND_PATH + name;
+            var sprite = Runtime.Resources.Exists(path) ? Runtime.Resources.Load<Sprite>(path) : null;
+            if (sprite == null) throw new InvalidDataException($"no background '{path}'");
+            GamePlay.InstanceIfAny?.UpdateGamePlayBg(sprite);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Something wrong with custom bg");
+            Log.Info(e.Message);
+        }
+    }
+
+    /// <summary>The shutter.</summary>
+    public void TakeScreenShot()
+    {
+        // Also the low-storage question's "yes", which may come after the step was left.
+        if (_isCapturing || _isLeaving || !IsActiveAndEnabled) return;
+        long free = PhotoFiles.DiskSpace(Runtime).AvailableMegabytes(PhotoFiles.Folder(Runtime));
+        Log.Info($"Available space {free}");
+        if (free <= LOW_SPACE_MEGABYTES)
+        {
+            var ui = UIManager.Instance;
+            if (ui != null)
+            {
+                ui.ShowConfirmPopup(Localization.InstanceIfAny?.GetStr(TEXT_LOW_SPACE) ?? "", TakeScreenShot, OnDeclineLowSpace, "YES", "NO");
+                return;
+            }
+            // Nobody to ask: the photo is tried, and a full disk is reported by the write itself.
+            Log.Warning("CaptureImage: low storage and no UI to ask; trying the photo anyway");
+        }
+
+        _isCapturing = true;
+        if (_btnCapture != null) _btnCapture.Interactable = false;
+        Flash();
+        StartRoutine(EndFrame());
+        Utils.Vibrate();
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.CAMERA, 1f);
+    }
+
+    void Flash()
+    {
+        if (_flash == null) return;
+        Runtime.Tweens.Kill(_flash);
+        _flash.Alpha = 1f;
+        _flash.FadeTo(0f, FLASH_FADE_SECONDS).SetDelay(FLASH_HOLD_SECONDS);
+    }
+
+    void OnDeclineLowSpace()
+    {
+        if (_isLeaving || !IsActiveAndEnabled) return;
+        _isLeaving = true;
+        if (_btnCapture != null) _btnCapture.Interactable = false;
+        StartRoutine(CompleteLater(DECLINE_SECONDS));
+    }
+
+    IEnumerator CompleteLater(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        CompleteStep();
+    }
+
+    IEnumerator EndFrame()
+    {
+        var gp = GamePlay.InstanceIfAny;
+        var cam = gp?.CaptureCamera;
+        _frame?.SetActive(false);
+        if (cam == null) { Fail("there is no capture camera"); yield break; }
+        cam.SceneObject.SetActive(true);
+        _activatedCamera = cam;
+        gp.SetUpScreenShotBg();
+        yield return Wait.EndOfFrame;
+
+        FrameOnPhotoArea(cam);
+        _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
+        _pixels = null;
+        cam.TargetTexture = _renderTexture;
+        cam.RenderOnce(_renderTexture, _onReadback);
+        // The pixels come back from the backend after this frame is drawn.
+        for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+        cam.TargetTexture = null;
+        ReleaseTarget();
+        yield return Wait.EndOfFrame;
+
+        _frame?.SetActive(true);
+        var pixels = _pixels;
+        _pixels = null;
+        if (pixels == null) { Fail("the capture camera's picture never came back"); yield break; }
+        if (_pixelsWidth != PhotoFiles.WIDTH || _pixelsHeight != PhotoFiles.HEIGHT)
+        {
+            Fail($"the picture came back at {_pixelsWidth} x {_pixelsHeight}");
+            yield break;
+        }
+        var jpeg = PhotoFiles.Encode(pixels, _pixelsWidth, _pixelsHeight);
+        int n = UserData.TotalScreenShot;
+        var path = PhotoFiles.PathOf(Runtime, n);
+        Log.Info("====== Save file to " + path);
+        if (!PhotoFiles.TryWrite(Runtime, n, jpeg, out var error))
+        {
+            Fail(error);
+            yield break;
+        }
+        UserData.TotalScreenShot = n + 1;
+        DeactivateCamera();
+        _isCapturing = false;
+        _isLeaving = true;
+
+        // Only a photo that exists completes the doll.
+        if (CountCompletedDoll())
+            UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
+        gp.MarkCompleteDoll();
+        yield return Wait.Seconds(AFTER_SAVE_SECONDS);
+        CompleteStep();
+    }
+
+    /// <summary>
+    /// The capture camera sees exactly the world inside the frame's opening as the main camera shows it, so the
+    /// photo is what the player framed (and the background behind the doll covers all of it).
+    /// </summary>
+    void FrameOnPhotoArea(Camera cam)
+    {
+        var main = Camera.Main(Runtime);
+        if (_photoArea == null || main == null) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        _photoArea.GetWorldCorners(corners);
+        var min = main.ScreenToWorld(new Vector3(corners[0], 0f));
+        var max = main.ScreenToWorld(new Vector3(corners[2], 0f));
+        float height = max.Y - min.Y;
+        if (!(height > 0f)) { Log.Warning("CaptureImage: the photo area has no height; the capture camera keeps its view"); return; }
+        cam.OrthographicSize = height * 0.5f;
+        cam.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, main.Transform.Position.Z);
+    }
+
+    void OnReadback(byte[] pixels, int width, int height)
+    {
+        _pixels = pixels;
+        _pixelsWidth = width;
+        _pixelsHeight = height;
+    }
+
+    // Nothing is counted for a photo that does not exist; the player is told and may press the shutter again.
+    void Fail(string why)
+    {
+        Log.Error($"CaptureImage: the photo was not saved ({why}); nothing is counted");
+        UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
+        _frame?.SetActive(true);
+        ReleaseTarget();
+        DeactivateCamera();
+        _isCapturing = false;
+        if (_btnCapture != null) _btnCapture.Interactable = true;
+    }
+
+    /// <summary>
+    /// The progress a photo brings: below the last doll the current doll moves on by one, the unlocked dolls rise to
+    /// it, and a doll completed for the first time counts once. True when a new doll was unlocked.
+    /// </summary>
+    public static bool CountCompletedDoll()
+    {
+        int current = UserData.CurrentDoll;
+        if (current >= NUMB_OF_DOLL) return false;
+        int unlockedBefore = UserData.DollUnlocked;
+        if (unlockedBefore <= DOLL_EVENT_MAX_UNLOCKED)
+            SDKManager.AddTrackingEvent(string.Format(CultureInfo.InvariantCulture, COMPLETED_DOLL_EVENT, current));
+        current++;
+        UserData.CurrentDoll = current;
+        int unlocked = Math.Max(unlockedBefore, current);
+        UserData.DollUnlocked = unlocked;
+        int unique = UserData.UniqueDollCompleted;
+        if (unique < unlocked)
+        {
+            unique++;
+            UserData.UniqueDollCompleted = unique;
+            if (unique <= LEVEL_EVENT_MAX)
+                SDKManager.PushAFEvent(string.Format(CultureInfo.InvariantCulture, COMPLETED_LEVEL_EVENT, unique));
+        }
+        // Completing the last doll unlocks no one new.
+        return unlocked > unlockedBefore && unlocked < NUMB_OF_DOLL;
+    }
+
+    /// <summary>An interstitial may show first; then the sequence moves on.</summary>
+    public override void CompleteStep()
+    {
+        MediationManager.Instance?.ShowInterstitials(false, null);
+        GamePlay.InstanceIfAny?.CompleteStep(false);
+    }
+
+    void ReleaseTarget()
+    {
+        if (_renderTexture == null) return;
+        _renderTexture.Release();
+        _renderTexture = null;
+    }
+
+    void DeactivateCamera()
+    {
+        if (_activatedCamera.IsAlive())
+        {
+            _activatedCamera.TargetTexture = null;
+            _activatedCamera.SceneObject.SetActive(false);
+        }
+        _activatedCamera = null;
+    }
+
+    // Leaving mid-photo (home, or the view hidden) must leave no render target and no camera switched on.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseTarget();
+        DeactivateCamera();
+        _isCapturing = false;
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using static DollMakeover.Configs;
+using QorvexSDK;
+
+namespace DollMakeover;
+
+/// <summary>
+/// The finale: two rival dolls (other dolls of the game, in random clothes from the current doll's lists) walk in
+/// beside the player's doll, all three count up a score, the player's always wins and pulses, confetti falls, and
+/// continue starts the next doll or returns to the lobby.
+/// </summary>
+public sealed class CheckOut : StepData
+{
+    public const string NOEL_SET_EVENT = "complete_noel_set_";
+    /// <summary>The themed-set event is sent for the first dolls only.</summary>
+    public const int NOEL_MAX_DOLL = 2;
+    public const float RIVAL_STAND_X = 2.5f;
+    public const float WALK_SECONDS = 1f, WALK_OUT_DELAY = 4f;
+    public const float OUT_POS_PHONE = 7f, OUT_POS_TABLET = 10f;
+    public const float CONFETTI_DELAY = 1f, BUTTON_DELAY = 1.25f, BUTTON_SCALE_SECONDS = 1f;
+    public const int RIVAL_SCORE_MIN = 25, RIVAL_SCORE_MAX = 64, PLAYER_SCORE_MIN = 65, PLAYER_SCORE_MAX = 99;
+    public const string LOBBY_DOLL_PATH = "DollConfig/Lobby/Doll_{0:00}";
+
+    /// <summary>The rivals: entry 0 enters from the left, entry 1 from the right.</summary>
+    public DollController[] _botDoll = new DollController[2];
+    public ParticleBurst _emoji, _confeti;
+    public Canvas _canvas;
+    public SceneObject _btnContinue;
+    /// <summary>Distance from the centre at which the rivals wait off screen.</summary>
+    public float _botOutPos = OUT_POS_PHONE;
+    public List<string> _listStringUpper = new() { "Body_upper_101", "Body_upper_102", "Body_upper_103" };
+    public List<string> _listStringHead = new() { "Head_face_107", "Head_face_108", "Head_face_109" };
+    /// <summary>Template the rivals are made from (the game's doll).</summary>
+    public DollController _prefDoll;
+    /// <summary>Where the rivals stand, local to the step.</summary>
+    public Transform _botParent;
+    /// <summary>Rivals stand a little smaller, as if behind the player's doll.</summary>
+    public float _botScale = 0.9f;
+
+    [NonSerialized] public DollDataSO _data;
+    /// <summary>Source of the rivals' looks and the scores; tests give it a seed.</summary>
+    [NonSerialized] public Random _random = new();
+    [NonSerialized] readonly int[] _rivalDollIds = { -1, -1 };
+    [NonSerialized] int _playerScore;
+    [NonSerialized] readonly int[] _rivalScores = new int[2];
+    [NonSerialized] bool _isLeaving;
+
+    /// <summary>The doll ids whose faces the rivals wear (-1 when no other doll could be loaded).</summary>
+    public IReadOnlyList<int> RivalDollIds => _rivalDollIds;
+    public int PlayerScore => _playerScore;
+    public IReadOnlyList<int> RivalScores => _rivalScores;
+
+    protected override void OnCreate()
+    {
+        if (_botDoll == null || _botDoll.Length != 2) _botDoll = new DollController[2];
+        for (int i = 0; i < 2; i++)
+        {
+            if (_botDoll[i] != null || _prefDoll == null) continue;
+            var bot = Instantiate(_prefDoll, _botParent ?? Transform, false);
+            bot.Name = i == 0 ? "RivalLeft" : "RivalRight";
+            bot.Transform.LocalScale = new Vector3(_botScale);
+            bot.SceneObject.SetActive(false);
+            _botDoll[i] = bot;
+        }
+        _btnContinue?.SetActive(false);
+    }
+
+    // Replaces the base start: the check-out is never "already done".
+    protected override void Start()
+    {
+        var gp = GamePlay.InstanceIfAny;
+        _data = gp?.CurrentDollData;
+        if (_canvas != null) _canvas.WorldCamera = Camera.Main(Runtime);
+        _botOutPos = IsTablet() ? OUT_POS_TABLET : OUT_POS_PHONE;
+        GenerateDolls();
+        MoveIn();
+    }
+
+    bool IsTablet()
+    {
+        var gm = GameManager.InstanceIfAny;
+        if (gm != null) return gm.IsIpad;
+        var s = Runtime.Screen;
+        return GameManager.IsTabletAspect(s.Width, s.Height);
+    }
+
+    public void GenerateDolls()
+    {
+        int own = OwnDollId();
+        for (int r = 0; r < _botDoll.Length; r++)
+        {
+            var bot = _botDoll[r];
+            if (bot == null) continue;
+            bot.SceneObject.SetActive(true);
+            DressRival(bot, r, own);
+            bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, 0f, 0f);
+        }
+    }
+
+    /// <summary>The id of the doll being played, read from where her data came from ("DollConfig/GamePlay/Doll_{id}").</summary>
+    int OwnDollId()
+    {
+        var path = _data != null ? Runtime.Resources.PathOf(_data) : null;
+        int cut = path?.LastIndexOf('_') ?? -1;
+        if (cut >= 0 && int.TryParse(path.AsSpan(cut + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return id;
+        return -1;
+    }
+
+    void DressRival(DollController bot, int index, int ownDollId)
+    {
+        _rivalDollIds[index] = GiveRivalFace(bot, index, ownDollId);
+        if (_data == null) { Log.Error("CheckOut: no doll data; the rivals wear nothing"); return; }
+        bool dress = false;
+        for (int slot = (int)WEARABLE_SLOT.CHEEK; slot <= (int)WEARABLE_SLOT.HAND; slot++)
+        {
+            if (slot == (int)WEARABLE_SLOT.BODY_LOWER && dress) continue;
+            var list = _data.GetListItem((WEARABLE_SLOT)slot);
+            if (list == null || list.Count == 0)
+            {
+                Log.Warning($"CheckOut: the doll has no items for slot {(WEARABLE_SLOT)slot}; the rival goes without");
+                continue;
+            }
+            var item = list[_random.Next(list.Count)];
+            if (item == null) continue;
+            bot.CreateSlotVisual(item, false, false);
+            if (slot == (int)WEARABLE_SLOT.BODY_UPPER) dress = item.IsSkirt;
+            bot.LockDoll(false);
+        }
+    }
+
+    /// <summary>
+    /// A rival has the face and body of another doll of the game, never the player's own nor the other rival's.
+    /// Returns that doll's id, or -1 when none could be loaded (the rival then keeps the current doll's look).
+    /// </summary>
+    int GiveRivalFace(DollController bot, int index, int ownDollId)
+    {
+        int other = index == 0 ? -1 : _rivalDollIds[0];
+        int start = _random.Next(NUMB_OF_DOLL);
+        for (int k = 0; k < NUMB_OF_DOLL; k++)
+        {
+            int id = (start + k) % NUMB_OF_DOLL;
+            if (id == ownDollId || id == other) continue;
+            var path = string.Format(CultureInfo.InvariantCulture, LOBBY_DOLL_PATH, id);
+            if (!Runtime.Resources.Exists(path)) continue;
+            var look = Runtime.Resources.Load<DollDataSO>(path);
+            if (look?.HeadImg == null || look.BodyImg == null) continue;
+            // Whatever the ids say, a rival never shows the player's own face.
+            if (_data != null && SameSprite(look.HeadImg, _data.HeadImg)) continue;
+            bot.CreateDollSkin(look.HeadImg, look.BodyImg);
+            return id;
+        }
+        Log.Warning("CheckOut: no other doll to dress a rival as; she keeps the current doll's look");
+        if (_data != null) bot.CreateDollSkin(_data.HeadImg, _data.BodyImg);
+        return -1;
+    }
+
+    static bool SameSprite(Sprite a, Sprite b)
+        => ReferenceEquals(a, b) || (a != null && b != null && a.Texture != null && ReferenceEquals(a.Texture, b.Texture));
+
+    public void MoveIn()
+    {
+        for (int r = 0; r < _botDoll.Length; r++)
+        {
+            var bot = _botDoll[r];
+            if (bot == null) continue;
+            float side = r == 0 ? -1f : 1f;
+            bot.Transform.MoveXTo(side * RIVAL_STAND_X, WALK_SECONDS).SetEase(Ease.OutSine);
+            bot.Transform.MoveXTo(side * _botOutPos, WALK_SECONDS).SetDelay(WALK_OUT_DELAY).SetEase(Ease.OutSine);
+            FadeOnWalkOut(bot);
+            _rivalScores[r] = _random.Next(RIVAL_SCORE_MIN, RIVAL_SCORE_MAX + 1);
+            bot.InitScore(_rivalScores[r], false);
+        }
+        var player = GamePlay.InstanceIfAny?.CurrentDoll;
+        _playerScore = _random.Next(PLAYER_SCORE_MIN, PLAYER_SCORE_MAX + 1);
+        if (player.IsAlive())
+        {
+            player.InitScore(_playerScore, true);
+            player.SetDollOffset();
+        }
+        StartRoutine(DelayContinue());
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.NUMBER_RUN, 1f);
+    }
+
+    /// <summary>
+    /// A rival fades while she walks out: on a 9:16 screen her spot at the far edge still shows part of her, so she
+    /// goes out of sight as she gets there and is then hidden.
+    /// </summary>
+    void FadeOnWalkOut(DollController bot)
+    {
+        var sprites = bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        var graphics = bot.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+        var spriteAlpha = new float[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++) spriteAlpha[i] = sprites[i].Color.A;
+        var graphicAlpha = new float[graphics.Count];
+        for (int i = 0; i < graphics.Count; i++) graphicAlpha[i] = graphics[i].Alpha;
+        float shown = 1f;
+        Runtime.Tweens.To(() => shown, v =>
+            {
+                shown = v;
+                for (int i = 0; i < sprites.Count; i++)
+                {
+                    var c = sprites[i].Color;
+                    sprites[i].Color = new Color(c.R, c.G, c.B, spriteAlpha[i] * v);
+                }
+                for (int i = 0; i < graphics.Count; i++) graphics[i].Alpha = graphicAlpha[i] * v;
+            }, 0f, WALK_SECONDS)
+            .SetDelay(WALK_OUT_DELAY).SetEase(Ease.InSine).SetTarget(bot.Transform)
+            .OnComplete(() => { if (bot.IsAlive()) bot.SceneObject.SetActive(false); });
+    }
+
+    IEnumerator DelayContinue()
+    {
+        yield return Wait.Seconds(CONFETTI_DELAY);
+        _confeti?.Play();
+        if (_emoji != null)
+        {
+            _emoji.SceneObject.SetActive(true);
+            _emoji.Play();
+        }
+        var sfx = SFXManager.InstanceIfAny;
+        sfx?.PlaySound(SOUND_INDEX.WOW, 1f);
+        sfx?.PlaySound(SOUND_INDEX.WIN, 1f);
+        yield return Wait.Seconds(BUTTON_DELAY);
+        if (_btnContinue == null) yield break;
+        _btnContinue.SetActive(true);
+        _btnContinue.Transform.LocalScale = Vector3.Zero;
+        _btnContinue.Transform.ScaleTo(1f, BUTTON_SCALE_SECONDS).SetEase(Ease.OutBack);
+    }
+
+    public void OnClickContinue()
+    {
+        if (_isLeaving) return;
+        _isLeaving = true;
+        int current = UserData.CurrentDoll;
+        try
+        {
+            if (current <= NOEL_MAX_DOLL && IsWearNoelClothes())
+                SDKManager.AddTrackingEvent(NOEL_SET_EVENT + current.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("log event fail");
+            Log.Info(e.Message);
+        }
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        StopRivals(hide: true);
+        if (_btnContinue != null) Runtime.Tweens.Kill(_btnContinue.Transform);
+
+        var gp = GamePlay.InstanceIfAny;
+        // Without a saved photo the doll is not completed: starting "the next doll" would start this one again at
+        // this very step, for ever. The play-through ends here instead, and the doll starts afresh next time.
+        if (gp != null && !gp.IsCompleteDoll)
+        {
+            Log.Info("CheckOut: no photo completed this doll; back to the lobby");
+            UserData.Instance?.ResetPlayData();
+            MainView.Instance?.ShowLobby();
+            return;
+        }
+        if (current < NUMB_OF_DOLL && gp != null) gp.GenerateDoll();
+        else MainView.Instance?.ShowLobby();
+    }
+
+    /// <summary>Whether the player's doll wears a top and a head piece of the themed set.</summary>
+    public bool IsWearNoelClothes()
+    {
+        try
+        {
+            var cache = GamePlay.InstanceIfAny?.CurrentDoll?.SlotCache;
+            if (cache == null) return false;
+            bool upper = false, head = false;
+            for (int i = 0; i < cache.Length; i++)
+            {
+                var item = cache[i];
+                if (!item.IsAlive()) continue;
+                var name = item.SceneObject.Name;
+                if (_listStringUpper.Contains(name)) upper = true;
+                if (_listStringHead.Contains(name)) head = true;
+            }
+            return upper && head;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("check error");
+            Log.Info(e.Message);
+            return false;
+        }
+    }
+
+    void StopRivals(bool hide)
+    {
+        var tweens = Runtime?.Tweens;
+        for (int r = 0; r < _botDoll.Length; r++)
+        {
+            var bot = _botDoll[r];
+            if (!bot.IsAlive()) continue;
+            tweens?.Kill(bot.Transform);
+            if (hide) bot.SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopRivals(hide: false);
+        if (_btnContinue != null) Runtime?.Tweens.Kill(_btnContinue.Transform);
+    }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using static DollMakeover.Configs;
+
+namespace DollMakeover.Tests.Ending;
+
+/// <summary>What a JPEG file says about itself: frame size, colour components, precision and luminance table.</summary>
+sealed record JpegHeader(int Width, int Height, int Components, int Precision, int[] LuminanceTable)
+{
+    public static JpegHeader Read(byte[] f)
+    {
+        Assert.True(f.Length > 4 && f[0] == 0xFF && f[1] == 0xD8, "not a JPEG");
+        int w = 0, h = 0, comps = 0, precision = 0;
+        int[] luma = null;
+        for (int i = 2; i + 4 < f.Length;)
+        {
+            Assert.Equal(0xFF, f[i]);
+            int marker = f[i + 1], len = (f[i + 2] << 8) | f[i + 3];
+            if (marker == 0xDB)
+                for (int p = i + 4; p < i + 2 + len; p += 65)
+                    if ((f[p] & 0x0F) == 0) luma = f.Skip(p + 1).Take(64).Select(b => (int)b).ToArray();
+            if (marker == 0xC0)
+            {
+                precision = f[i + 4];
+                h = (f[i + 5] << 8) | f[i + 6];
+                w = (f[i + 7] << 8) | f[i + 8];
+                comps = f[i + 9];
+            }
+            if (marker == 0xDA) break;
+            i += 2 + len;
+        }
+        return new JpegHeader(w, h, comps, precision, luma);
+    }
+
+    // The luminance table of the JPEG standard; encoders scale it by the quality (50 gives it unchanged).
+    static readonly int[] StandardLuminance =
+    {
+        16, 11, 10, 16, 24, 40, 51, 61, 12, 12, 14, 19, 26, 58, 60, 55, 14, 13, 16, 24, 40, 57, 69, 56,
+        14, 17, 22, 29, 51, 87, 80, 62, 18, 22, 37, 56, 68, 109, 103, 77, 24, 35, 55, 64, 81, 104, 113, 92,
+        49, 64, 78, 87, 103, 121, 120, 101, 72, 92, 95, 98, 112, 100, 103, 99,
+    };
+
+    /// <summary>The quality 1..100 whose scaled standard table the file carries, or 0 when none matches.</summary>
+    public int Quality()
+    {
+        var got = LuminanceTable.Order().ToArray();
+        for (int q = 1; q <= 100; q++)
+        {
+            int scale = q < 50 ? 5000 / q : 200 - 2 * q;
+            var want = StandardLuminance.Select(v => Math.Clamp((v * scale + 50) / 100, 1, 255)).Order();
+            if (want.SequenceEqual(got)) return q;
+        }
+        return 0;
+    }
+}
+
+public class CaptureImageTests
+{
+    [Fact]
+    public void The_shutter_saves_a_720_by_980_jpeg_at_quality_75_and_the_doll_moves_on_a_second_later()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var photo = e.Photo;
+
+        e.Shutter();
+        Assert.False(photo._btnCapture.Interactable);
+        Assert.Equal(1f, photo._flash.Alpha, 3);
+        e.Run(0.2);
+
+        var header = JpegHeader.Read(File.ReadAllBytes(e.PhotoPath(0)));
+        Assert.Equal((720, 980, 3, 8), (header.Width, header.Height, header.Components, header.Precision));
+        Assert.Equal(75, header.Quality());
+        Assert.Equal(1, UserData.TotalScreenShot);
+        Assert.True(e.Gp.IsCompleteDoll);
+        Assert.Equal(1, UserData.CurrentDoll);
+        Assert.Equal(new[] { "CameraCapture_0.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!).Select(Path.GetFileName));
+
+        e.Run(0.7);
+        Assert.Equal("CaptureImage", e.StepName);
+        Assert.Equal(0f, photo._flash.Alpha, 3);
+        e.Run(0.4);
+        Assert.Equal("CheckOut", e.StepName);
+    }
+
+    [Fact]
+    public void Photos_are_numbered_from_the_count_and_a_stale_file_under_that_number_is_replaced_whole()
+    {
+        using var e = new Ending();
+        e.M.OpenMain();
+        UserData.TotalScreenShot = 1;
+        Directory.CreateDirectory(Path.GetDirectoryName(e.PhotoPath(1))!);
+        File.WriteAllBytes(e.PhotoPath(1), new byte[] { 0xFF, 0xD8, 0x00, 0x01 });
+        e.Start(Ending.CAPTURE);
+
+        e.Shutter();
+        e.Run(0.2);
+
+        Assert.Equal(2, UserData.TotalScreenShot);
+        Assert.False(File.Exists(e.PhotoPath(0)));
+        Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(1)), out int w, out int h));
+        Assert.Equal((720, 980), (w, h));
+        Assert.Equal(new[] { "CameraCapture_1.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(1))!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_photo_shows_what_lies_inside_the_frame()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var cam = e.Gp.CaptureCamera;
+        var main = Camera.Main(e.Runtime);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        e.Photo._photoArea.GetWorldCorners(corners);
+        var top = main.ScreenToWorld(new Vector3(corners[2], 0f));
+        var bottom = main.ScreenToWorld(new Vector3(corners[0], 0f));
+
+        e.Shutter();
+        e.Frame();
+        e.Frame();
+
+        Assert.Equal((top.Y - bottom.Y) / 2f, cam.OrthographicSize, 3);
+        Assert.Equal((top.Y + bottom.Y) / 2f, cam.Transform.Position.Y, 3);
+        Assert.Equal(720f / 980f, (top.X - bottom.X) / (top.Y - bottom.Y), 3);
+    }
+
+    [Fact]
+    public void Transparent_pixels_come_out_white_in_the_photo_not_black()
+    {
+        var clear = new byte[720 * 980 * 4];
+        var back = ImageCodec.DecodeRgba(PhotoFiles.Encode(clear, 720, 980), out _, out _);
+
+        int centre = (490 * 720 + 360) * 4;
+        Assert.InRange(back[centre], 250, 255);
+        Assert.InRange(back[centre + 1], 250, 255);
+        Assert.InRange(back[centre + 2], 250, 255);
+    }
+
+    [Fact]
+    public void Low_storage_asks_first_and_no_moves_on_without_a_photo_or_a_completed_doll()
+    {
+        using var e = new Ending();
+        e.Disk.Megabytes = 40;
+        e.Start(Ending.CAPTURE);
+
+        e.Shutter();
+        e.Run(0.4);
+        Assert.True(e.ConfirmOpen);
+        Assert.Equal(e.Text(CaptureImage.TEXT_LOW_SPACE), e.Confirm._text.Content);
+        Assert.True(e.Host.Log.Contains("Available space 40"));
+
+        e.Confirm.OnClickNo();
+        e.Run(0.9);
+        Assert.Equal("CaptureImage", e.StepName);
+        e.Run(0.2);
+
+        Assert.Equal("CheckOut", e.StepName);
+        Assert.False(File.Exists(e.PhotoPath(0)));
+        Assert.Equal(0, UserData.TotalScreenShot);
+        Assert.Equal(0, UserData.CurrentDoll);
+        Assert.Equal(0, UserData.DollUnlocked);
+        Assert.False(e.Gp.IsCompleteDoll);
+        Assert.Equal(0, e.Readbacks);
+    }
+
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(51, false)]
+    public void Yes_asks_again_while_space_stays_low_and_takes_the_photo_once_there_is_room(long afterFreeing, bool asksAgain)
+    {
+        using var e = new Ending();
+        e.Disk.Megabytes = 10;
+        e.Start(Ending.CAPTURE);
+        e.Shutter();
+        e.Run(0.4);
+
+        e.Disk.Megabytes = afterFreeing;
+        e.Confirm.OnClickYes();
+        e.Run(0.6);
+
+        Assert.Equal(2, e.Disk.Asked);
+        Assert.Equal(asksAgain, e.ConfirmOpen);
+        Assert.Equal(!asksAgain, File.Exists(e.PhotoPath(0)));
+    }
+
+    [Fact]
+    public void A_photo_that_cannot_be_written_counts_nothing_says_so_and_can_be_taken_again()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        // A file where the photo folder should be: nothing can be written there.
+        var folder = Path.Combine(e.Host.DataDir, PhotoFiles.FOLDER);
+        Directory.Delete(folder, true);
+        File.WriteAllText(folder, "in the way");
+
+        e.Shutter();
+        e.Run(1.5);
+
+        Assert.Equal("CaptureImage", e.StepName);
+        Assert.Equal(0, UserData.TotalScreenShot);
+        Assert.Equal(0, UserData.CurrentDoll);
+        Assert.Equal(0, UserData.DollUnlocked);
+        Assert.False(e.Gp.IsCompleteDoll);
+        Assert.True(e.Host.Log.Contains("the photo was not saved"));
+        Assert.True(e.Host.Log.Contains("Toast: " + e.Text(CaptureImage.TEXT_SAVE_FAILED)));
+        Assert.False(e.Gp.CaptureCamera.SceneObject.ActiveSelf);
+
+        File.Delete(folder);
+        e.Shutter();
+        e.Run(0.2);
+
+        Assert.True(File.Exists(e.PhotoPath(0)));
+        Assert.Equal(1, UserData.TotalScreenShot);
+        Assert.Equal(1, UserData.CurrentDoll);
+    }
+
+    [Fact]
+    public void A_picture_that_never_comes_back_from_the_backend_fails_the_photo_instead_of_hanging()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        e.Pixels = null;
+
+        e.Shutter();
+        e.Run(1.5);
+
+        Assert.Equal("CaptureImage", e.StepName);
+        Assert.Equal(0, UserData.TotalScreenShot);
+        Assert.True(e.Photo._btnCapture.Interactable);
+        Assert.True(e.Host.Log.Contains("the photo was not saved"));
+    }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_photo_leaves_the_capture_camera_off_and_writes_nothing()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var cam = e.Gp.CaptureCamera;
+        e.Shutter();
+        Assert.True(cam.SceneObject.ActiveSelf);
+
+        e.Gp.SceneObject.SetActive(false);
+        e.Run(1.5);
+
+        Assert.False(cam.SceneObject.ActiveSelf);
+        Assert.Null(cam.TargetTexture);
+        Assert.False(File.Exists(e.PhotoPath(0)));
+        Assert.Equal(0, UserData.TotalScreenShot);
+    }
+
+    [Theory]
+    [InlineData("Bg_04", "Bg_04", false)]
+    [InlineData("Bg_99", "Bg_01", true)]
+    public void The_photo_step_shows_the_chosen_background_or_logs_why_not(string chosen, string shown, bool logged)
+    {
+        using var e = new Ending();
+        e.M.OpenMain();
+        e.User.TempBG = chosen;
+        e.Gp._defaultBg = e.Runtime.Resources.Load<Sprite>("Sprites/Background/Bg_01");
+        e.Start(Ending.CAPTURE);
+
+        Assert.Equal(shown, e.Gp._customBg.Sprite?.Name);
+        Assert.Equal(logged, e.Host.Log.Contains("Something wrong with custom bg"));
+    }
+
+    [Fact]
+    public void The_shutter_is_usable_half_a_second_after_the_step_appears()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        // The step shown again, fresh: loading the doll took frames of its own.
+        e.Gp.CompleteStep(true);
+        var shutter = e.Photo._btnCapture;
+        Assert.False(shutter.Interactable);
+
+        e.Run(0.45);
+        Assert.False(shutter.Interactable);
+        e.Run(0.1);
+        Assert.True(shutter.Interactable);
+    }
+}
+
+public class DollProgressTests
+{
+    // before: current doll, unlocked, distinct completed; after: the same three; analytics and attribution events sent
+    public static TheoryData<(int, int, int), (int, int, int), string[]> Photos => new()
+    {
+        { (0, 0, 0), (1, 1, 1), new[] { "LogEvent completed_doll_0", "af_sendEvent completed_level_1" } },
+        { (2, 5, 5), (3, 5, 5), new[] { "LogEvent completed_doll_2" } },
+        { (7, 7, 7), (8, 8, 8), new[] { "LogEvent completed_doll_7", "af_sendEvent completed_level_8" } },
+        { (8, 8, 8), (9, 9, 9), new[] { "af_sendEvent completed_level_9" } },
+        { (10, 10, 10), (11, 11, 11), Array.Empty<string>() },
+        { (3, 3, 2), (4, 4, 3), new[] { "LogEvent completed_doll_3", "af_sendEvent completed_level_3" } },
+        { (17, 17, 17), (18, 18, 18), Array.Empty<string>() },
+        { (18, 18, 18), (18, 18, 18), Array.Empty<string>() },
+    };
+
+    [Theory, MemberData(nameof(Photos))]
+    public void A_completed_photo_moves_the_current_doll_on_and_unlocks_and_counts_the_next(
+        (int current, int unlocked, int unique) before, (int current, int unlocked, int unique) after, string[] events)
+    {
+        using var host = TestHost.Create();
+        UserData.CurrentDoll = before.current;
+        UserData.DollUnlocked = before.unlocked;
+        UserData.UniqueDollCompleted = before.unique;
+
+        CaptureImage.CountCompletedDoll();
+
+        Assert.Equal(after, (UserData.CurrentDoll, UserData.DollUnlocked, UserData.UniqueDollCompleted));
+        var sent = host.Log.Lines.Where(l => l.Contains("completed_doll_") || l.Contains("completed_level_")).ToArray();
+        Assert.Equal(events.Length, sent.Length);
+        foreach (var ev in events) Assert.Contains(sent, l => l.EndsWith(ev));
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(2, 5, false)]
+    [InlineData(17, 17, false)]
+    public void A_new_doll_is_announced_only_when_one_was_unlocked_and_exists(int current, int unlocked, bool announced)
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        UserData.CurrentDoll = current;
+        UserData.DollUnlocked = unlocked;
+
+        e.Shutter();
+        e.Run(0.2);
+
+        Assert.Equal(announced, e.Host.Log.Contains("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
+    }
+}
+
+public class LowStorageAnswerTests
+{
+    [Fact]
+    public void An_answer_to_the_storage_question_after_leaving_the_step_takes_no_photo()
+    {
+        using var e = new Ending();
+        e.Disk.Megabytes = 5;
+        e.Start(Ending.CAPTURE);
+        e.Shutter();
+        e.Run(0.4);
+        e.Disk.Megabytes = 4096;
+
+        e.Gp.OnClickNavigate(-1);
+        e.Run(0.1);
+        e.Confirm.OnClickYes();
+        e.Run(1.5);
+
+        Assert.Equal(0, e.Host.Log.ExceptionCount);
+        Assert.False(File.Exists(e.PhotoPath(0)));
+        Assert.Equal(0, UserData.CurrentDoll);
+        Assert.Equal("Comparison", e.StepName);
+    }
+}
