@@ -451,10 +451,13 @@ public sealed class GamePlay : Singleton<GamePlay>
     public void OnClickHome()
     {
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
-        UIManager.Instance?.ShowConfirmPopup(Localization.InstanceIfAny?.GetStr(TEXT_HOME_CONFIRM) ?? "", GoHome, null, "YES", "NO");
+        UIManager.Instance?.ShowConfirmPopup(Localization.InstanceIfAny?.GetStr(TEXT_HOME_CONFIRM) ?? "", GoHome, StayHere, "YES", "NO");
     }
 
     void GoHome() => MainView.Instance?.ShowLobby();
+
+    // "No" only closes the question; without an answer of its own the popup would leave its button out.
+    static void StayHere() { }
 
     public void OnClickSetting()
     {

@@ -33,6 +33,8 @@ public sealed class Lobby : Singleton<Lobby>
     public SceneObject _btnPrev, _btnNext;
     public SceneObject _btnDailyReward;
     public SceneObject _notifyDailyReward;
+    /// <summary>Caption under the stage while the random doll is in the centre (may be absent).</summary>
+    public SceneObject _captionRandom;
     [NonSerialized] public DollDataSO[] _listDollData = Array.Empty<DollDataSO>();
     [NonSerialized] public List<DollController> _listPreview;
     [NonSerialized] public int _previewIndex;
@@ -201,6 +203,7 @@ public sealed class Lobby : Singleton<Lobby>
         }
         _btnPrev?.SetActive(_previewIndex > 0);
         _btnNext?.SetActive(_previewIndex < MaxPosition);
+        _captionRandom?.SetActive(_previewIndex >= NUMB_OF_DOLL);
     }
 
     // Neighbours stand close enough to overlap a little: the nearer one to the centre draws in front.

@@ -27,7 +27,7 @@ public static class ScreenTemplates
     public const int LANGUAGE_COUNT = 5;
 
     /// <summary>Text ids of the labels placed on these screens.</summary>
-    public const int TEXT_PLAY = 5, TEXT_CONTINUE = 7, TEXT_ALBUM = 59, TEXT_DAILY_BONUS = 60;
+    public const int TEXT_PLAY = 5, TEXT_CONTINUE = 7, TEXT_RANDOM_DOLL = 57, TEXT_ALBUM = 59, TEXT_DAILY_BONUS = 60;
 
     /// <summary>Draw orders: the lobby's buttons over the world, the completion screen over the gameplay bar, both under the popups.</summary>
     public const int LOBBY_CANVAS_ORDER = 10, COMPLETE_CANVAS_ORDER = 20;
@@ -220,6 +220,13 @@ public static class ScreenTemplates
         label.Content = "PLAY";
         play.OnClick.Add(lobby.OnClickPlay);
         lobby._btnPlay = play;
+
+        // On the front of the stage while the random doll stands in the centre.
+        var caption = Rect("CaptionRandom", parent, bottom, Centre, new Vector2(0f, 500f), new Vector2(560f, 110f));
+        Picture(caption, Art(runtime, "Label_Ribbon")).PreserveAspect = false;
+        Lettering("Label", caption, new Vector2(0f, 6f), new Vector2(440f, 70f), 44f, Color.FromHex("#B23468"), TEXT_RANDOM_DOLL).Wrap = false;
+        caption.SceneObject.SetActive(false);
+        lobby._captionRandom = caption.SceneObject;
     }
 
     static Button RoundButton(Runtime runtime, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string art)
@@ -279,14 +286,14 @@ public static class ScreenTemplates
         var screen = Stretch("Screen", ui.Transform);
 
         // A soft band behind the banner and the button, so both read over any background.
-        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 520f));
+        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 620f));
         var bandImage = band.SceneObject.AddComponent<Image>();
         bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
         bandImage.RaycastTarget = false;
 
         // The banner: one skin per language ("text/0" … "text/4"), each showing that language's picture.
-        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 350f), new Vector2(820f, 295f));
+        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 430f), new Vector2(820f, 295f));
         var skeleton = banner.SceneObject.AddComponent<SkeletonAnimator>();
         var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(820f, 295f));
         var ribbonImage = ribbon.SceneObject.AddComponent<Image>();
@@ -308,7 +315,7 @@ public static class ScreenTemplates
         var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
         var crt = (RectTransform)cont.Transform;
         crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.AnchoredPosition = new Vector2(0f, 125f);
+        crt.AnchoredPosition = new Vector2(0f, 200f);
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);
@@ -344,9 +351,10 @@ public static class ScreenTemplates
     /// Makes a step template's tutorial slot — a "Tutorial" object carrying the stroke as a path, with an empty
     /// "Hand" child — into the running tutorial: the component, and the hand picture with its fingertip on the path.
     /// </summary>
-    public static Tutorial FillTutorialSlot(Runtime runtime, SceneObject slot, float speed = 3f, EndRule loop = EndRule.Stop, float handScale = 0.9f)
+    public static Tutorial FillTutorialSlot(Runtime runtime, SceneObject slot, float speed = 2f, EndRule loop = EndRule.Stop, float handScale = 0.75f)
     {
         if (slot == null) return null;
+        runtime ??= Runtime.Current;
         var tutorial = slot.GetComponent<Tutorial>() ?? slot.AddComponent<Tutorial>();
         var hand = slot.Find("Hand") ?? Child("Hand", slot, rect: false);
         hand.Transform.LocalScale = new Vector3(handScale);
@@ -355,7 +363,7 @@ public static class ScreenTemplates
             var picture = Child("Picture", hand, rect: false);
             picture.Transform.LocalPosition = -FINGERTIP;
             var sr = picture.AddComponent<SpriteRenderer>();
-            sr.Sprite = Optional(runtime, HAND_SPRITE);
+            sr.Sprite = runtime != null ? Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;
         }
         tutorial._hand = hand.Transform;

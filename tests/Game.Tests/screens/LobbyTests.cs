@@ -161,6 +161,7 @@ public class LobbyTests
         Assert.Equal(0.55f, centre.Transform.LocalScale.X, 3);
         Assert.True(centre._icRandom.ActiveSelf);
         Assert.False(centre._lobbyElement.SceneObject.ActiveSelf);
+        Assert.True(w.Lobby._captionRandom.ActiveSelf);
 
         w.Lobby.OnClickPlay();
         w.Step();

@@ -31,7 +31,7 @@ public class StepCompleteTests
     }
 
     static void TapContinue(Makeover.Makeover m)
-        => m.Host.Tap(m.Runtime.Screen.DesignToScreen(new Vector2(540f, 1920f - 125f)));
+        => m.Host.Tap(m.Runtime.Screen.DesignToScreen(new Vector2(540f, 1920f - 200f)));
 
     // doll, step waiting behind the screen, first completion already free of ads → interstitial requested, flag after
     public static TheoryData<int, int, bool, bool, bool> AdCases => new()
@@ -159,5 +159,25 @@ public class StepCompleteTests
         var expected = host.Runtime.Resources.Load<Sprite>("Sprites/Banner/text/" + language);
         Assert.NotNull(expected);
         Assert.Same(expected, banner.Sprite);
+    }
+
+    [Fact]
+    public void The_sparkle_bursts_at_the_dolls_waist_and_the_banner_starts_its_idle_loop_a_second_later()
+    {
+        using var m = AtCompletion(1, 3);
+        var screen = (StepComplete)m.Gp.CurrentStep;
+
+        var sparkle = m.Runtime.Scenes.ActiveScene.Roots.Single(r => r.Name == "SparklingEffect");
+        var expected = m.Doll.Transform.Position + StepComplete.SPARKLE_OFFSET;
+        Assert.Equal(expected.X, sparkle.Transform.Position.X, 3);
+        Assert.Equal(expected.Y, sparkle.Transform.Position.Y, 3);
+        Assert.Equal(2f, sparkle.Transform.LocalScale.X, 3);
+        Assert.False(screen._skeletonSelected.IsPlaying(StepComplete.IDLE_ANIMATION));
+        Assert.False(screen._btnContinue.SceneObject.ActiveSelf);
+
+        m.Host.RunFor(1.05);
+
+        Assert.True(screen._skeletonSelected.IsPlaying(StepComplete.IDLE_ANIMATION));
+        Assert.True(screen._btnContinue.SceneObject.ActiveSelf);
     }
 }
