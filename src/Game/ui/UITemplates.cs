@@ -288,7 +288,7 @@ public static class UITemplates
             float x = row == 0 ? -318f + col * 212f : -212f + col * 212f;
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
-            var reward = cell.SceneObject.AddComponent<RewardButton>();
+            var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
             reward._index = i;
             reward._listReward = RewardsOfDay(rewards, i);
             // The glow and the drop shadow sit behind the cell's own picture.
@@ -305,7 +305,8 @@ public static class UITemplates
             format._argument = i + 1;
             reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
             reward._tick = Picture(Rect("Tick", cell, new Vector2(58f, -100f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
-            reward.SetState(Configs.DAILY_BONUS_STATE.UNAVAILABLE);
+            reward._tick.SetActive(false);
+            reward._highlight.SetActive(false);
         }
 
         var claim = Rect("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f));

@@ -29,8 +29,9 @@ public sealed class RewardButton : Component
         _shadow?.SetActive(state != DAILY_BONUS_STATE.CLAIMED);
 
         var glow = _highlight?.GetComponent<Image>();
-        if (glow == null) return;
-        Runtime.Tweens.Kill(glow);
+        var tweens = Runtime?.Tweens;
+        if (glow == null || tweens == null) return;
+        tweens.Kill(glow);
         if (!_highlight.ActiveSelf) return;
         glow.Alpha = 1f;
         glow.FadeTo(0f, HIGHLIGHT_FADE_SECONDS).SetLoops(-1, LoopType.Yoyo);
