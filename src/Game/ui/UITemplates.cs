@@ -291,14 +291,14 @@ public static class UITemplates
             var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
             reward._index = i;
             reward._listReward = RewardsOfDay(rewards, i);
-            // The glow and the drop shadow sit behind the cell's own picture.
-            var glow = Picture(Rect("Highlight", cell, new Vector2(0f, -4f), new Vector2(240f, 326f)), UISkin.Get(DAILY_HIGHLIGHT));
+            // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
+            var glow = Picture(Rect("Highlight", cell, new Vector2(0f, -2f), new Vector2(262f, 352f)), UISkin.Get(DAILY_HIGHLIGHT));
             glow.PreserveAspect = false;
             reward._highlight = glow.SceneObject;
-            var shadow = Picture(Rect("Shadow", cell, new Vector2(6f, -12f), new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW));
+            Picture(Rect("Bg", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var shadow = Picture(Rect("Shadow", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW), new Color(1f, 1f, 1f, 0.85f));
             shadow.PreserveAspect = false;
             reward._shadow = shadow.SceneObject;
-            Picture(cell, UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
             var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
