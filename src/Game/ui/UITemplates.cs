@@ -312,6 +312,9 @@ public static class UITemplates
         return s.Root;
     }
 
+    public const string DAILY_REWARDS_PATH = "DollConfig/DailyRewards";
+    public const string DAILY_HIGHLIGHT = "Daily_Highlight", DAILY_SHADOW = "Daily_Shadow", DAILY_TICK = "Ic_Tick";
+
     static SceneObject BuildDailyRewardPopup()
     {
         var s = PopupShell<DailyRewardPopup>("DailyRewardPopup", new Vector2(960f, 1260f), TEXT_DAILY_REWARD);
@@ -319,8 +322,10 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
+        var rewards = LoadDailyRewards();
         var days = Rect("Days", panel, new Vector2(0f, 110f), new Vector2(880f, 640f));
-        for (int i = 0; i < 7; i++)
+        p._listButton = new RewardButton[Lobby.DAILY_BONUS_DAYS];
+        for (int i = 0; i < p._listButton.Length; i++)
         {
             // Four days on the first row, three centred under them.
             int row = i < 4 ? 0 : 1;
@@ -328,12 +333,25 @@ public static class UITemplates
             float x = row == 0 ? -318f + col * 212f : -212f + col * 212f;
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
-            Picture(cell, UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
+            reward._index = i;
+            reward._listReward = RewardsOfDay(rewards, i);
+            // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
+            var glow = Picture(Rect("Highlight", cell, new Vector2(0f, -2f), new Vector2(262f, 352f)), UISkin.Get(DAILY_HIGHLIGHT));
+            glow.PreserveAspect = false;
+            reward._highlight = glow.SceneObject;
+            Picture(Rect("Bg", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var shadow = Picture(Rect("Shadow", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW), new Color(1f, 1f, 1f, 0.85f));
+            shadow.PreserveAspect = false;
+            reward._shadow = shadow.SceneObject;
             var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
-            Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            reward._tick = Picture(Rect("Tick", cell, new Vector2(58f, -100f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
+            reward._tick.SetActive(false);
+            reward._highlight.SetActive(false);
         }
 
         var claim = Rect("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f));
@@ -341,11 +359,43 @@ public static class UITemplates
         layout.Spacing = 40f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
-        MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);
+        var one = MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
+        one.OnClick.Add(p.ClaimOnce);
+        var twice = MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);
+        twice.OnClick.Add(p.OnClickClaimX2);
+        p._claimButtons = claim.SceneObject;
+        p._btnX2 = twice.Transform;
+        p._confirmButton = one;
         var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
+        p._textLater = later.SceneObject;
         return s.Root;
+    }
+
+    static DailyRewardDays LoadDailyRewards()
+    {
+        var rt = Runtime.Current;
+        if (rt == null || !rt.Resources.Exists(DAILY_REWARDS_PATH))
+        {
+            (rt?.Log ?? Runtime.FallbackLog).Warning($"No \"{DAILY_REWARDS_PATH}\" in the content; the reward days unlock nothing");
+            return null;
+        }
+        return rt.Resources.Load<DailyRewardDays>(DAILY_REWARDS_PATH);
+    }
+
+    // The day whose _index is the cell's; items that failed to load are left out.
+    static ItemWearableSO[] RewardsOfDay(DailyRewardDays rewards, int index)
+    {
+        if (rewards?.days == null) return null;
+        foreach (var day in rewards.days)
+        {
+            if (day == null || day._index != index) continue;
+            if (day._listReward == null) return null;
+            var list = new List<ItemWearableSO>(day._listReward.Count);
+            foreach (var item in day._listReward) if (item != null) list.Add(item);
+            return list.ToArray();
+        }
+        return null;
     }
 
     static SceneObject BuildLanguagePopup()
