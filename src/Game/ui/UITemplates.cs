@@ -308,14 +308,15 @@ public static class UITemplates
     static void BuildPhotoView(Transform albumRoot, AlbumPopup album)
     {
         var root = Stretch("PhotoView", albumRoot);
-        var view = root.SceneObject.AddComponent<Popup>();
+        var view = root.SceneObject.AddComponent<AlbumPhotoView>();
         var mask = Stretch("Mask", root);
         var maskImage = mask.SceneObject.AddComponent<Image>();
         maskImage.Sprite = UISkin.Get(UISkin.MASK);
         maskImage.Color = UISkin.MaskColor;
         maskImage.RaycastTarget = true;
 
-        var panel = Rect("Panel", root, Vector2.Zero, new Vector2(880f, 1400f));
+        // The album's size, so its close button lies right over the album's own.
+        var panel = Rect("Panel", root, Vector2.Zero, new Vector2(960f, 1380f));
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         Sliced(Stretch("Frame", panel), UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
         // Photos are 720 × 980: shown at their own size above the button.

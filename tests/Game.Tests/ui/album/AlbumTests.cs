@@ -378,3 +378,24 @@ public class PicturesFolderGalleryTests
         }
     }
 }
+
+public class AlbumPhotoViewTests
+{
+    [Fact]
+    public void Closing_the_photo_view_keeps_the_popup_flag_while_the_album_stays_open()
+    {
+        using var a = new AlbumFixture();
+        a.TakePhotos(2);
+        a.Open();
+        a.F.Click(a.Cell(1));
+        a.F.Run(0.5);
+        a.F.Click(a.Album._photoView._backButton.SceneObject);
+        a.F.Run(0.5);
+        Assert.False(a.Album._photoView.SceneObject.ActiveSelf);
+        Assert.True(a.F.UI.IsShowPopup);
+
+        a.Album.OnClickClose();
+        a.F.Run(0.5);
+        Assert.False(a.F.UI.IsShowPopup);
+    }
+}
