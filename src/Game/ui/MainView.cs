@@ -106,6 +106,9 @@ public sealed class MainView : Singleton<MainView>
         var ui = UIManager.InstanceIfAny;
         if (ui == null) return false;
         if (ui.IsShowPopup) return true;
+        // A popup may stay open while the shared flag is already clear (another popup above it closed), and the key
+        // that closed a popup this frame belongs to that popup.
+        if (ui.TopPopup != null || ui.KeyTakenThisFrame) return true;
         var loading = ui._loadingScreen;
         return loading != null && loading.SceneObject.ActiveInHierarchy;
     }

@@ -183,15 +183,23 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Ic_Music_On");
-        SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Ic_Sound_On");
-        SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Ic_Vibrate_On");
+        p._listBtn = new[]
+        {
+            SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Music", Configs.SETTING_BUTTON.MUSIC),
+            SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Sound", Configs.SETTING_BUTTON.SOUND),
+            SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Vibrate", Configs.SETTING_BUTTON.VIBRATE),
+        };
 
+        // The globe and the flag open the language list; the arrow steps to the next language.
         var lang = SettingRowBack(panel, "Language", -330f, TEXT_LANGUAGE, null);
-        Picture(Rect("Icon", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f)), UISkin.Get(UISkin.LANGUAGE));
-        p._imgCountry = Picture(Rect("Flag", lang, new Vector2(150f, 0f), new Vector2(132f, 88f)), UISkin.Flag(0));
-        var open = MakeButton("Choose", lang, new Vector2(290f, 2f), new Vector2(104f, 109f), UISkin.Get(UISkin.NEXT), 0f);
-        open.OnClick.Add(p.OnClickLanguage);
+        var globe = MakeButton("Choose", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f), UISkin.Get(UISkin.LANGUAGE), 0f);
+        globe.GetComponent<Image>().PreserveAspect = true;
+        globe.OnClick.Add(p.OnClickLanguage);
+        var flag = MakeButton("Flag", lang, new Vector2(150f, 0f), new Vector2(132f, 88f), UISkin.Flag(0), 0f);
+        flag.OnClick.Add(p.OnClickLanguage);
+        p._imgCountry = flag.GetComponent<Image>();
+        var cycle = MakeButton("Next", lang, new Vector2(290f, 2f), new Vector2(104f, 109f), UISkin.Get(UISkin.NEXT), 0f);
+        cycle.OnClick.Add(p.OnClickLanguageBtn);
 
         var flags = new Sprite[SettingPopup.MAX_LANGUAGE];
         for (int i = 0; i < flags.Length; i++) flags[i] = UISkin.Flag(i);
@@ -203,22 +211,44 @@ public static class UITemplates
     {
         var row = Rect(name, panel, new Vector2(0f, y), new Vector2(760f, 140f));
         Sliced(row, UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
-        if (icon != null)
-        {
-            var disc = Rect("Icon", row, new Vector2(-300f, 0f), new Vector2(112f, 112f));
-            Picture(disc, UISkin.Get(UISkin.DISC));
-            Picture(Rect("Glyph", disc, Vector2.Zero, new Vector2(76f, 76f)), UISkin.Get(icon));
-        }
+        if (icon != null) Picture(Rect("Icon", row, new Vector2(-300f, 0f), new Vector2(112f, 112f)), UISkin.Get(UISkin.DISC));
         Label("Label", row, new Vector2(-50f, 2f), new Vector2(360f, 80f), 50f, UISkin.Plum, textId, TextAlign.Left);
         return row;
     }
 
-    static void SettingRow(RectTransform panel, string name, float y, int textId, string icon)
+    public const int TEXT_ON = 63, TEXT_OFF = 64;
+    const string TOGGLE_OFF = "Toggle_Off";
+    const float SWITCH_X = 250f, ICON_X = -300f;
+
+    /// <summary>
+    /// A switch row. Each state is one object holding that state's glyph (in the row's disc), the knob on its side and
+    /// the ON/OFF word, so showing a state is showing one object.
+    /// </summary>
+    static SettingButton SettingRow(RectTransform panel, string name, float y, int textId, string icon, Configs.SETTING_BUTTON setting)
     {
         var row = SettingRowBack(panel, name, y, textId, icon);
-        var sw = Rect("Switch", row, new Vector2(250f, 0f), new Vector2(180f, 96f));
-        Picture(sw, UISkin.Get(UISkin.TOGGLE_ON));
-        Picture(Rect("Knob", sw, new Vector2(42f, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
+        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(180f, 96f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
+        var sw = button.SceneObject.AddComponent<SettingButton>();
+        sw.state = setting;
+        sw._listBgBtn = new[] { UISkin.Get(TOGGLE_OFF), UISkin.Get(UISkin.TOGGLE_ON) };
+        sw._listIcon = new[]
+        {
+            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -42f, TEXT_OFF, UISkin.PlumSoft),
+            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 42f, TEXT_ON, Color.White),
+        };
+        sw._listIcon[0].SetActive(false);
+        button.OnClick.Add(sw.OnClickBtn);
+        return sw;
+    }
+
+    static SceneObject SwitchFace(Transform sw, string name, string glyph, float knobX, int wordId, Color wordColor)
+    {
+        var face = Stretch(name, sw);
+        Picture(Rect("Glyph", face, new Vector2(ICON_X - SWITCH_X, 0f), new Vector2(76f, 76f)), UISkin.Get(glyph));
+        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
+        var word = Label("State", face, new Vector2(-knobX * 0.95f, 2f), new Vector2(90f, 60f), 34f, wordColor, wordId);
+        word.Wrap = false;
+        return face.SceneObject;
     }
 
     static SceneObject BuildRatingPopup()
@@ -233,7 +263,22 @@ public static class UITemplates
         layout.Spacing = 10f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        for (int i = 1; i <= 5; i++) Picture(Rect("Star" + i, stars, Vector2.Zero, new Vector2(132f, 132f)), UISkin.Get(UISkin.STAR_DIM));
+        var dim = UISkin.Get(UISkin.STAR_DIM);
+        var lit = UISkin.Get(UISkin.STAR_LIT);
+        var list = new Star[RatingPopup.MAX_STAR];
+        for (int i = 1; i <= RatingPopup.MAX_STAR; i++)
+        {
+            var b = MakeButton("Star" + i, stars, Vector2.Zero, new Vector2(132f, 132f), dim, 0f);
+            var icon = b.GetComponent<Image>();
+            icon.PreserveAspect = true;
+            var star = b.SceneObject.AddComponent<Star>();
+            star._listStarSprite = new[] { dim, lit };
+            star._icon = icon;
+            star._starIndex = i;
+            b.OnClick.Add(star.OnClickStar);
+            list[i - 1] = star;
+        }
+        p._listStars = list;
         Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(720f, 70f), 44f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
         var later = PillButton("Later", panel, new Vector2(0f, -235f), new Vector2(360f, 130f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_LATER, out _);
         later.OnClick.Add(p.OnClickClose);
@@ -382,6 +427,10 @@ public static class UITemplates
             var b = MakeButton("Language" + i, panel, new Vector2(0f, 250f - i * 158f), new Vector2(680f, 140f), UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
             Picture(Rect("Flag", b.Transform, new Vector2(-240f, 2f), new Vector2(120f, 80f)), UISkin.Flag(i));
             Label("Name", b.Transform, new Vector2(70f, 4f), new Vector2(440f, 80f), 50f, UISkin.Plum, TEXT_FIRST_LANGUAGE_NAME + i, TextAlign.Left);
+            var choice = b.SceneObject.AddComponent<LanguageButton>();
+            choice._languagePopup = p;
+            choice._languageIndex = i;
+            b.OnClick.Add(choice.OnClick);
         }
         return s.Root;
     }
