@@ -100,6 +100,8 @@ public sealed class AlbumPopup : Popup
         {
             var info = new FileInfo(path);
             if (!info.Exists) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
+            // A link could point the album at any file on the machine: only the album's own files are read.
+            if (info.LinkTarget != null) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is a link"); return null; }
             if (info.Length > MAX_PHOTO_BYTES) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is {info.Length} bytes"); return null; }
             bytes = File.ReadAllBytes(path);
         }

@@ -150,6 +150,20 @@ public class AlbumPagingTests
     }
 
     [Fact]
+    public void A_photo_that_is_a_link_to_a_file_elsewhere_is_not_read()
+    {
+        using var a = new AlbumFixture();
+        a.TakePhotos(3);
+        var outside = Path.Combine(a.GalleryRoot, "elsewhere.jpg");
+        File.Copy(a.PhotoPath(1), outside);
+        File.Delete(a.PhotoPath(1));
+        File.CreateSymbolicLink(a.PhotoPath(1), outside);
+        a.Open();
+        Assert.Equal(new[] { 0, 2 }, a.Shown());
+        Assert.True(a.LogHas("Album photo 1 skipped"));
+    }
+
+    [Fact]
     public void A_photo_deleted_while_the_album_is_open_is_skipped_on_its_page()
     {
         using var a = new AlbumFixture();
