@@ -285,6 +285,9 @@ public static class UITemplates
         return s.Root;
     }
 
+    /// <summary>Text id of the photo view's export button.</summary>
+    public const int TEXT_SAVE_TO_GALLERY = 22;
+
     static SceneObject BuildAlbumPopup()
     {
         var s = PopupShell<AlbumPopup>("AlbumPopup", new Vector2(960f, 1380f), TEXT_ALBUM);
@@ -292,24 +295,88 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var grid = Rect("Grid", panel, new Vector2(0f, 150f), new Vector2(840f, 800f));
-        var layout = grid.SceneObject.AddComponent<GridLayout>();
+        // The page's cells sit in a scroll view's content, laid out three to a row.
+        var view = Rect("Grid", panel, new Vector2(0f, 150f), new Vector2(840f, 800f));
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        var content = Rect("Content", view, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(840f, 800f));
+        var layout = content.SceneObject.AddComponent<GridLayout>();
         layout.Columns = 3;
         layout.CellSize = new Vector2(256f, 340f);
         layout.Spacing = new Vector2(36f, 40f);
         layout.Padding = new Padding(6f, 0f, 40f, 0f);
         layout.ResizeToFit = false;
-        for (int i = 0; i < 6; i++)
-            Picture(Rect("Photo" + i, grid, Vector2.Zero, layout.CellSize), UISkin.Get(UISkin.ALBUM_CELL), new Color(1f, 1f, 1f, 0.55f)).PreserveAspect = false;
-        Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS).LineSpacing = 1.1f;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        p._scrollView = scroll;
+        p._prefPhoto = BuildAlbumCell(layout.CellSize);
+
+        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS);
+        empty.LineSpacing = 1.1f;
+        p._emptyText = empty.SceneObject;
 
         var prev = MakeButton("Prev", panel, new Vector2(-250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.BACK), 0f);
         var next = MakeButton("Next", panel, new Vector2(250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.NEXT), 0f);
+        prev.OnClick.Add(p.PreviousPage);
+        next.OnClick.Add(p.NextPage);
         // An empty album has one page and no page buttons.
         prev.SceneObject.SetActive(false);
         next.SceneObject.SetActive(false);
-        Label("Page", panel, new Vector2(0f, -540f), new Vector2(240f, 80f), 54f, UISkin.Plum).Content = "1/1";
+        p._btnPrev = prev.SceneObject;
+        p._btnNext = next.SceneObject;
+        var page = Label("Page", panel, new Vector2(0f, -540f), new Vector2(240f, 80f), 54f, UISkin.Plum);
+        page.Content = "1/1";
+        p._pageText = page;
+
+        BuildPhotoView(s.Root.Transform, p);
         return s.Root;
+    }
+
+    /// <summary>One grid cell: the cell frame, the photo inset in it, and a button over both.</summary>
+    static DollPhoto BuildAlbumCell(Vector2 size)
+    {
+        var root = (RectTransform)SceneObject.CreateTemplate("DollPhoto", rectTransform: true).Transform;
+        root.SizeDelta = size;
+        Picture(root, UISkin.Get(UISkin.ALBUM_CELL), raycast: true).PreserveAspect = false;
+        var photoRt = Stretch(DollPhoto.PHOTO_CHILD, root);
+        photoRt.OffsetMin = new Vector2(14f, 14f);
+        photoRt.OffsetMax = new Vector2(-14f, -14f);
+        var photo = Picture(photoRt, null);
+        var cell = root.SceneObject.AddComponent<DollPhoto>();
+        cell._photo = photo;
+        var button = root.SceneObject.AddComponent<Button>();
+        button.Tints.Pressed = new Color(0.92f, 0.88f, 0.92f, 1f);
+        button.OnClick.Add(cell.OnClickPhoto);
+        return cell;
+    }
+
+    /// <summary>The photo view: a popup of its own over the album, with the large photo and the export button.</summary>
+    static void BuildPhotoView(Transform albumRoot, AlbumPopup album)
+    {
+        var root = Stretch("PhotoView", albumRoot);
+        var view = root.SceneObject.AddComponent<AlbumPhotoView>();
+        var mask = Stretch("Mask", root);
+        var maskImage = mask.SceneObject.AddComponent<Image>();
+        maskImage.Sprite = UISkin.Get(UISkin.MASK);
+        maskImage.Color = UISkin.MaskColor;
+        maskImage.RaycastTarget = true;
+
+        // The album's size, so its close button lies right over the album's own.
+        var panel = Rect("Panel", root, Vector2.Zero, new Vector2(960f, 1380f));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        Sliced(Stretch("Frame", panel), UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
+        // Photos are 720 × 980: shown at their own size above the button.
+        var detail = Picture(Rect("Photo", panel, new Vector2(0f, 90f), new Vector2(720f, 980f)), null);
+        view._backButton = CloseButton(panel, view.OnClickHide);
+        var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
+        save.OnClick.Add(album.OnClickSave);
+        view._confirmButton = save;
+
+        view._rectTransform = root;
+        view._mask = maskImage;
+        view._panel = group;
+        root.SceneObject.SetActive(false);
+        album._photoView = view;
+        album._detailPhoto = detail;
     }
 
     public const string DAILY_REWARDS_PATH = "DollConfig/DailyRewards";

@@ -19,7 +19,7 @@ internal sealed class UIFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
-    public static string Table(int entries = 66) =>
+    public static string Table(int entries = 68) =>
         "{\"languageData\":[" + string.Join(",", Enumerable.Range(0, entries).Select(i =>
             $"{{\"textId\":{i},\"stringData\":[" + string.Join(",", Enumerable.Range(0, 5).Select(l => $"\"t{i}-l{l}\"")) + "]}")) + "]}";
 
