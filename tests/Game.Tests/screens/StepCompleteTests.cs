@@ -14,7 +14,7 @@ public class StepCompleteTests
         Makeover.Makeover.Sel(WEARABLE_SLOT.HAIR), Makeover.Makeover.END,
     };
 
-    const string AD_REQUEST = "Interstitial Ad not ready";
+    const string AD_REQUEST = "af_sendEvent af_inters_ad_eligible";
 
     /// <summary>Starts <paramref name="doll"/> on the step before <paramref name="waiting"/> and finishes it: the completion screen shows.</summary>
     static Makeover.Makeover AtCompletion(int doll, int waiting, Action<PreferenceStore> prefs = null)

@@ -59,16 +59,6 @@ public class MediationManagerTests
     }
 
     [Fact]
-    public void Interstitial_without_an_ad_network_reports_false_at_once()
-    {
-        using var host = TestHost.Create();
-        var results = new List<bool>();
-        MediationManager.Instance.ShowInterstitials(false, results.Add);
-        MediationManager.Instance.ShowInterstitials(true, null);
-        Assert.Equal(new[] { false }, results);
-    }
-
-    [Fact]
     public void Resume_ads_are_skipped_from_the_start()
     {
         using var host = TestHost.Create();

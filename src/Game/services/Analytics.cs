@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace QorvexSDK;
+
+/// <summary>One named event parameter: text, or a number when <see cref="IsNumber"/>.</summary>
+public readonly struct AnalyticsParameter
+{
+    public readonly string Name;
+    public readonly string Text;
+    public readonly double Number;
+    public readonly bool IsNumber;
+
+    public AnalyticsParameter(string name, string text) { Name = name; Text = text ?? ""; Number = 0; IsNumber = false; }
+    public AnalyticsParameter(string name, double number) { Name = name; Text = null; Number = number; IsNumber = true; }
+}
+
+/// <summary>Where events go on this build: the analytics service, the attribution SDK and the game analytics SDK are all local.</summary>
+public interface IAnalyticsSink
+{
+    /// <param name="channel">"analytics", "attribution" or "game_analytics".</param>
+    void Write(string channel, string eventName, IReadOnlyList<AnalyticsParameter> parameters);
+}
+
+/// <summary>
+/// Appends one JSON line per event to a file. A write that fails is logged once (until a write works again) and
+/// never throws: losing analytics must not stop the game.
+/// </summary>
+public sealed class FileAnalyticsSink : IAnalyticsSink
+{
+    public const string FILE_NAME = "analytics.log";
+
+    readonly string _path;
+    readonly Log _log;
+    readonly Func<double> _clock;
+    bool _failing;
+
+    public string FilePath => _path;
+
+    /// <param name="clock">Seconds of game time written with each line; none writes 0.</param>
+    public FileAnalyticsSink(string path, Log log, Func<double> clock = null)
+    {
+        _path = path;
+        _log = log ?? Runtime.FallbackLog;
+        _clock = clock;
+    }
+
+    public void Write(string channel, string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        try
+        {
+            var line = FormatLine(channel, eventName, parameters, _clock?.Invoke() ?? 0);
+            var dir = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(_path, line + "\n", new UTF8Encoding(false));
+            _failing = false;
+        }
+        catch (Exception e)
+        {
+            if (_failing) return;
+            _failing = true;
+            _log.Error(QX_Utils.LOG_PREFIX + "analytics events cannot be written to " + _path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>{"t":seconds,"channel":…,"event":…,"params":{…}} with parameters in the order given.</summary>
+    public static string FormatLine(string channel, string eventName, IReadOnlyList<AnalyticsParameter> parameters, double seconds)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("t", Math.Round(seconds, 3));
+            w.WriteString("channel", channel ?? "");
+            w.WriteString("event", eventName ?? "");
+            w.WriteStartObject("params");
+            if (parameters != null)
+                for (int i = 0; i < parameters.Count; i++)
+                {
+                    var p = parameters[i];
+                    if (!p.IsNumber) w.WriteString(p.Name ?? "", p.Text);
+                    else if (double.IsFinite(p.Number)) w.WriteNumber(p.Name ?? "", p.Number);
+                    else w.WriteString(p.Name ?? "", p.Number.ToString(CultureInfo.InvariantCulture));
+                }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

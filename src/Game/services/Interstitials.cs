@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace QorvexSDK;
+
+/// <summary>
+/// Interstitial ads with the minimum interval between two of them. The desktop stand-in "loads" at once and shows a
+/// plainly labelled "Advertisement" overlay for 2 s; only one full-screen ad is on screen at a time.
+/// </summary>
+public sealed class Interstitials : Component
+{
+    public const float SHOW_SECONDS = 2f;
+    public const string PANEL_LABEL = "Advertisement";
+    static readonly int[] CountMilestones = { 5, 10, 15 };
+
+    internal int _retryAttempt;
+    internal float _timeInter;
+    Action<bool> _callBack;
+    bool _isInit, _loaded;
+
+    MediationManager Manager => GetComponent<MediationManager>();
+
+    /// <summary>Seconds since the last interstitial closed (or since initialisation).</summary>
+    public float TimeSinceLast => _timeInter;
+
+    public void InitializeInterstitialAds()
+    {
+        QX_Utils.Log("Initialize InterstitialAds", LogType.Log);
+        _isInit = true;
+        Load();
+    }
+
+    protected override void Update()
+    {
+        if (_isInit) _timeInter += Time.DeltaTime;
+    }
+
+    // The stand-in has an ad at once; the events follow the mediation SDK's "ready" handling.
+    void Load()
+    {
+        _loaded = true;
+        _retryAttempt = 0;
+        SDKManager.PushAFEvent(QX_Config.AF_INTER_API_CALLED);
+        QX_Utils.Log("Interstitial ready: desktop stand-in", LogType.Log);
+        MediationManager.PushAdEvent(GAAdAction.Loaded, GAAdType.Interstitial);
+    }
+
+    /// <param name="isResume">A return to the app: the interval does not apply.</param>
+    /// <param name="callBack">Hears whether an ad was shown; not called when the request is refused by the interval.</param>
+    public void ShowInterstitial(bool isResume, Action<bool> callBack)
+    {
+        if (!_isInit) return;
+        int interval = QX_Data.GetIntData(QX_Config.FIREBASE_ADS_INTER_TIME);
+        if (_timeInter < interval && !isResume)
+        {
+            QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial threshold not reacherd {0} sec left", interval - _timeInter), LogType.Log);
+            return;
+        }
+        SDKManager.PushAFEvent(QX_Config.AF_INTER_ELIGIBLE);
+        MediationManager.PushAdEvent(GAAdAction.Request, GAAdType.Interstitial);
+        if (MediationManager.IsShowingAds)
+        {
+            // The ad on screen keeps its own pending callback; this request alone hears false.
+            NotReady(callBack);
+            return;
+        }
+        _callBack = callBack;
+        if (_loaded)
+        {
+            _loaded = false;
+            Manager?.ToggleIsShowingAds(true);
+            StartRoutine(ShowRoutine());
+        }
+        else
+        {
+            _callBack = null;
+            NotReady(callBack);
+        }
+    }
+
+    void NotReady(Action<bool> callBack)
+    {
+        Invoke(callBack, false);
+        QX_Utils.Log("Interstitial Ad not ready", LogType.Log);
+        MediationManager.PushAdError(GAAdType.Interstitial, "Ad not ready");
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        var panel = MediationManager.BuildPanel(Transform, "InterstitialPanel", PANEL_LABEL);
+        OnOpened();
+        Manager?.OnImpression("interstitial", MediationManager.STAND_IN_NETWORK, "desktop_interstitial", "0", 0.0);
+        // Real seconds: the stand-in runs on the wall clock like a real ad, whatever the game's time scale.
+        yield return Wait.RealSeconds(SHOW_SECONDS);
+        if (panel.IsAlive()) panel.DestroyImmediate();
+        OnClosed();
+    }
+
+    void OnOpened()
+    {
+        QX_Utils.Log("Interstitial opened", LogType.Log);
+        SDKManager.PushAFEvent(QX_Config.AF_INTER_DISPLAYED);
+        int count = QX_Data.AFInterDisplayedTime + 1;
+        QX_Data.AFInterDisplayedTime = count;
+        QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "ads inters displayed count {0}", count), LogType.Log);
+        if (Array.IndexOf(CountMilestones, count) >= 0)
+            SDKManager.PushAFEvent(string.Format(CultureInfo.InvariantCulture, "af_inters_displayed_{0}_times", count));
+        MediationManager.PushAdEvent(GAAdAction.Show, GAAdType.Interstitial);
+    }
+
+    void OnClosed()
+    {
+        _retryAttempt = 0;
+        Load();
+        Report(true);
+        _timeInter = 0;
+        Manager?.ToggleIsShowingAds(false);
+        QX_Utils.Log("Interstitial closed", LogType.Log);
+    }
+
+    void Report(bool result)
+    {
+        var cb = _callBack;
+        _callBack = null;
+        Invoke(cb, result);
+    }
+
+    void Invoke(Action<bool> cb, bool result)
+    {
+        if (cb == null) return;
+        try { cb(result); }
+        catch (Exception e) { Runtime?.Log.Exception(e, "interstitial callback"); }
+    }
+}
