@@ -159,4 +159,42 @@ public class InterstitialTests
         Assert.Equal("USD", p.GetProperty("currency").GetString());
         Assert.Equal(JsonValueKind.Number, p.GetProperty("value").ValueKind);
     }
+
+    static int ImpressionLines(TestHost host)
+    {
+        var path = Path.Combine(host.DataDir, "analytics.log");
+        return File.Exists(path) ? File.ReadAllLines(path).Count(l => l.Contains("\"event\":\"ad_impression\"")) : 0;
+    }
+
+    [Fact]
+    public void Impression_before_the_analytics_service_is_ready_is_held_and_sent_once_when_it_is()
+    {
+        using var host = TestHost.Create();
+        var ads = MediationManager.Instance;
+        host.Step();
+        Assert.False(FirebaseManager.IsReady);
+
+        ads.ShowInterstitials(false, null);
+        Assert.True(MediationManager.IsShowingAds);
+        Assert.Equal(0, ImpressionLines(host));
+
+        host.Step();
+        Assert.True(FirebaseManager.IsReady);
+        Assert.Equal(1, ImpressionLines(host));
+        host.RunFor(1);
+        Assert.Equal(1, ImpressionLines(host));
+    }
+
+    [Fact]
+    public void Request_before_initialisation_is_dropped_without_calling_back()
+    {
+        using var host = TestHost.Create();
+        RemoteConfigFixture.Install(List(0));
+        var results = new List<bool>();
+        MediationManager.Instance.ShowInterstitials(false, results.Add);
+        host.RunFor(Interstitials.SHOW_SECONDS + 0.5);
+        Assert.Empty(results);
+        Assert.False(MediationManager.IsShowingAds);
+        Assert.Equal(0, QX_Data.AFInterDisplayedTime);
+    }
 }
