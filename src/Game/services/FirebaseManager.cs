@@ -3,6 +3,12 @@ using DollMakeover;
 
 namespace QorvexSDK;
 
+/// <summary>Whether the analytics services can start; returns "Available" or the reason they cannot.</summary>
+public interface IServiceDependencyCheck
+{
+    string Check();
+}
+
 /// <summary>
 /// Starts the (local) analytics and remote configuration services, copies every listed remote variable into the
 /// preference store, holds analytics events until the services are ready and sends the play-time milestones.
@@ -19,6 +25,7 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
     public static readonly (int Minutes, string Suffix)[] Milestones =
         { (2, "2m"), (5, "5m"), (10, "10m"), (15, "15m"), (20, "20m"), (30, "30m") };
     public const string MILESTONE_EVENT_PREFIX = "session_";
+    public const string DEPENDENCIES_AVAILABLE = "Available";
 
     sealed class Shared { public bool IsReady; public Action OnInitSuccess; }
     static readonly PerRuntime<Shared> _shared = new();
@@ -71,7 +78,14 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
         EnsureLoaded();
         if (_remoteConfigData == null) QX_Utils.Log("Remote Config not set", LogType.Warning);
         else QX_Utils.Log("Remote Config setup success", LogType.Log);
-        // The desktop's services are local, so the dependency check is always "available".
+        // The desktop's services are local: available unless a check set on the runtime says otherwise.
+        var check = (Runtime ?? Runtime.Current)?.GetService<IServiceDependencyCheck>();
+        string status = check?.Check() ?? DEPENDENCIES_AVAILABLE;
+        if (status != DEPENDENCIES_AVAILABLE)
+        {
+            QX_Utils.Log("Could not resolve all service dependencies: " + status, LogType.Warning);
+            return;
+        }
         Initialise();
         StartMilestones();
         s?.OnInitSuccess?.Invoke();

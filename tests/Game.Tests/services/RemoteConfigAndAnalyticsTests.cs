@@ -161,3 +161,25 @@ public class RemoteConfigAndAnalyticsTests
         Assert.Equal(1, host.Log.CountContaining("LogEvent session_2m"));
     }
 }
+
+public class ServiceStartTests
+{
+    sealed class Unavailable : IServiceDependencyCheck { public string Check() => "MissingDependency"; }
+
+    [Fact]
+    public void Failed_dependency_check_keeps_events_queued_in_order_and_starts_no_milestones()
+    {
+        using var host = TestHost.Create();
+        host.Runtime.SetService<IServiceDependencyCheck>(new Unavailable());
+        var fm = FirebaseManager.Instance;
+        SDKManager.AddTrackingEvent("completed_wash");
+        SDKManager.AddTrackingEvent("completed_gel");
+        host.Runtime.RunFor(121, 0.25f);
+
+        Assert.False(FirebaseManager.IsReady);
+        Assert.Equal(new[] { "completed_wash", "completed_gel" }, fm.QueuedEvents);
+        Assert.Equal(1, host.Log.CountContaining("Could not resolve all service dependencies: MissingDependency"));
+        Assert.Equal(0, host.Log.CountContaining("LogEvent "));
+        Assert.False(File.Exists(Path.Combine(host.DataDir, "analytics.log")));
+    }
+}
