@@ -80,6 +80,8 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         QX_Utils.Log("Consent set: true; meta data do_not_sell=false, is_child_directed=false", LogType.Log);
         QX_Utils.Log("Mediation version: desktop stand-in", LogType.Log);
         _interAd.InitializeInterstitialAds();
+        QX_Utils.Log("Initialize RewardedAds", LogType.Log);
+        RewardedAvailable();
         var s = _shared.Of(Runtime);
         if (s != null) s.IsInitialize = true;
         QX_Utils.Log("Init Mediation Completed", LogType.Log);
@@ -218,6 +220,7 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         ToggleIsShowingAds(false);
         QX_Utils.Log("On Reward Received", LogType.Log);
         Report(callBack, true);
+        RewardedAvailable();
     }
 
     /// <summary>Draw order of the stand-in panel: above every screen of the game.</summary>
@@ -245,6 +248,13 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         text.Alignment = TextAlign.Center;
         text.RaycastTarget = false;
         return root;
+    }
+
+    // The stand-in always has the next rewarded ad at hand once the last one is over.
+    static void RewardedAvailable()
+    {
+        QX_Utils.Log("Rewarded ad available: desktop stand-in", LogType.Log);
+        SDKManager.PushAFEvent(QX_Config.AF_REWARD_API_CALLED);
     }
 
     void Report(Action<bool> callBack, bool result)
