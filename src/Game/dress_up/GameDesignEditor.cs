@@ -81,7 +81,8 @@ public sealed class GameDesignEditor : Component
 
         if (input.PointerPressed) _dragging = !Runtime.UI.IsPointerOverUI(input.PointerPosition) && Target != null;
         if (!input.PointerHeld) _dragging = false;
-        if (_dragging && input.PointerDelta != Vector2.Zero)
+        // The press frame's delta is the jump from wherever the pointer last was, not a drag.
+        if (_dragging && !input.PointerPressed && input.PointerDelta != Vector2.Zero)
         {
             var cam = Camera.Main(Runtime);
             if (cam != null)
