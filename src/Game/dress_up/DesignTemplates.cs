@@ -15,7 +15,7 @@ public static class DesignTemplates
 
     public static readonly Vector2 CELL_SIZE = new(170f, 210f);
     /// <summary>The camera looks left of the doll so the doll stands clear of the item list.</summary>
-    public static readonly Vector3 CAMERA_POSITION = new(-2.2f, 1.6f, -10f);
+    public static readonly Vector3 CAMERA_POSITION = new(-2.2f, 0.3f, -10f);
     public const string HINT = "Drag or arrows: move   W/S: scale   Q/E: turn   Enter: write to file";
 
     static readonly Color Backdrop = new(0.96f, 0.9f, 0.94f, 1f);
@@ -119,12 +119,12 @@ public static class DesignTemplates
         }
 
         // The item list, left, two cells to a row.
-        var viewRt = Rect("PreviewList", canvas, top, top, new Vector2(24f, -140f), new Vector2(380f, 1480f));
+        var viewRt = Rect("PreviewList", canvas, top, top, new Vector2(24f, -140f), new Vector2(380f, 1548f));
         Picture(viewRt, null, PanelColor, raycast: true).PreserveAspect = false;
         viewRt.SceneObject.AddComponent<RectMask>();
         var scroll = viewRt.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var contentRt = Rect("Content", viewRt, top, top, Vector2.Zero, new Vector2(380f, 1480f));
+        var contentRt = Rect("Content", viewRt, top, top, Vector2.Zero, new Vector2(380f, 1548f));
         var grid = contentRt.SceneObject.AddComponent<GridLayout>();
         grid.Columns = 2;
         grid.CellSize = CELL_SIZE;
@@ -134,15 +134,15 @@ public static class DesignTemplates
 
         // The placement readout, bottom.
         var bottom = new Vector2(0.5f, 0f);
-        var panel = Rect("Readout", canvas, bottom, bottom, new Vector2(0f, 20f), new Vector2(1040f, 260f));
+        var panel = Rect("Readout", canvas, bottom, bottom, new Vector2(0f, 16f), new Vector2(1040f, 180f));
         Picture(panel, null, PanelColor).PreserveAspect = false;
-        var readout = Rect("Text", panel, new Vector2(0f, 30f), new Vector2(1000f, 190f)).SceneObject.AddComponent<Text>();
-        readout.FontSize = 36f;
+        var readout = Rect("Text", panel, new Vector2(0f, 16f), new Vector2(1000f, 140f)).SceneObject.AddComponent<Text>();
+        readout.FontSize = 32f;
         readout.Alignment = TextAlign.TopLeft;
         readout.Color = UISkin.Plum;
         readout.RaycastTarget = false;
         readout.Content = "Nothing worn in this slot";
-        var hint = Rect("Hint", panel, new Vector2(0f, -100f), new Vector2(1000f, 40f)).SceneObject.AddComponent<Text>();
+        var hint = Rect("Hint", panel, new Vector2(0f, -66f), new Vector2(1000f, 36f)).SceneObject.AddComponent<Text>();
         hint.FontSize = 26f;
         hint.Alignment = TextAlign.Left;
         hint.Color = UISkin.PlumSoft;
