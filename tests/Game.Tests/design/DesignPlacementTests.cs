@@ -140,3 +140,23 @@ public class DesignPlacementTests
         Assert.Equal(expected.Z, actual.Z, 3);
     }
 }
+
+public class DesignSteadyFrameTests
+{
+    [Fact]
+    public void An_idle_tool_and_a_held_drag_that_does_not_move_allocate_nothing_per_frame()
+    {
+        using var t = new DesignTool();
+        t.Choose(WEARABLE_SLOT.HAIR);
+        t.Host.RunFrames(3);
+        long idle = Allocations.MinBytes(() => t.Host.RunFrames(30));
+
+        t.Host.Pointer.Press(new System.Numerics.Vector2(800f, 1000f));
+        t.Host.RunFrames(3);
+        long holding = Allocations.MinBytes(() => t.Host.RunFrames(30));
+        t.Host.Pointer.Release();
+
+        Assert.Equal(0, idle);
+        Assert.Equal(0, holding);
+    }
+}
