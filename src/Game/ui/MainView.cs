@@ -105,7 +105,8 @@ public sealed class MainView : Singleton<MainView>
         if (MediationManager.IsShowingAds) return true;
         var ui = UIManager.InstanceIfAny;
         if (ui == null) return false;
-        if (ui.IsShowPopup) return true;
+        // The flag is cleared by any popup that closes, even with another still open under it: look for one too.
+        if (ui.IsShowPopup || ui.TopPopup != null) return true;
         var loading = ui._loadingScreen;
         return loading != null && loading.SceneObject.ActiveInHierarchy;
     }
