@@ -32,3 +32,30 @@ public class ItemArtTests
         }
     }
 }
+
+/// <summary>Catalogue thumbnails the player must be able to read in a cell.</summary>
+public class ItemThumbnailTests
+{
+    static float Coverage(string resPath)
+    {
+        using var bmp = SKBitmap.Decode(ContentFiles.File_(resPath, ".png"));
+        int opaque = 0;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+                if (bmp.GetPixel(x, y).Alpha > 12) opaque++;
+        return opaque / (float)(bmp.Width * bmp.Height);
+    }
+
+    public static TheoryData<string> Pairs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var p in ContentFiles.Under("Sprites/Items/Ears", ".png")) if (p.EndsWith("_preview")) data.Add(p);
+        data.Add("Sprites/Items/Hand/Hand_104_preview");
+        return data;
+    }
+
+    // Framed together, two earrings a head apart (or bracelets a body apart) were dots covering 2 % of the cell or less.
+    [Theory, MemberData(nameof(Pairs))]
+    public void Thumbnail_of_a_pair_shows_a_piece_large_enough_to_see(string preview)
+        => Assert.True(Coverage(preview) >= 0.03f, $"{preview}: {Coverage(preview):P1} of the cell drawn");
+}
