@@ -5,6 +5,10 @@ namespace DollMakeover;
 /// <summary>The game itself: its loading scene opens first unless the command line names another scene.</summary>
 public sealed class GameLaunchModule : IGameModule
 {
-    public void Register(Runtime runtime) => GameModule.Register(runtime);
+    public void Register(Runtime runtime)
+    {
+        GameModule.Register(runtime);
+        GamePadVibration.Install(runtime);
+    }
     public string StartScene => GameModule.LOADING_SCENE;
 }

@@ -290,9 +290,17 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Application.RaiseFocusChanged(false);
     }
 
+    internal static readonly HashSet<string> AllowedUrlSchemes = new(StringComparer.OrdinalIgnoreCase) { "http", "https", "market" };
+
     void OpenUrl(string url)
     {
         if (string.IsNullOrWhiteSpace(url)) return;
+        // Only web and store links: the shell would just as happily start a local program named by the string.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.IsFile || !AllowedUrlSchemes.Contains(uri.Scheme))
+        {
+            Log.Warning($"not opening '{url}': only http, https and market links are opened");
+            return;
+        }
         try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); Log.Info($"opened {url}"); }
         catch (Exception e) { Log.Warning($"cannot open {url}: {e.Message}"); }
     }

@@ -30,7 +30,7 @@ public static class Utils
     public static DateTime Now => (Runtime.Current?.GetService<IClock>() ?? SystemClock.Instance).Now;
 
     /// <summary>The text to store in <see cref="UserData.TimeDailyReward"/> for a claim at <paramref name="time"/>.</summary>
-    public static string ToTimeStamp(DateTime time) => time.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
+    public static string ToTimeStamp(DateTime time) => time.ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>Whether a daily reward can be claimed now.</summary>
     public static bool CheckValidDailyBonus() => CheckValidDailyBonus(Now, UserData.TimeDailyReward, UserData.DailyRewardCount);

@@ -1,4 +1,5 @@
 using static DollMakeover.Configs;
+using static DollMakeover.StepBuild;
 
 namespace DollMakeover;
 
@@ -18,8 +19,6 @@ public static class StepTemplates
     public const string FACIAL_GEL_PAINT = "Steps/FacialGelPaint";
     public const string CHEEK_PAINT = "Steps/CheekPaint";
 
-    const string CARE = "Sprites/Care/";
-    const string ICONS = "Sprites/UI/StepIcons/";
 
     public static readonly Vector3 FACE_CENTRE = new(0f, 4.35f, 0f);
     public static readonly Vector3 NOSE = new(0f, 3.62f, 0f);
@@ -218,29 +217,6 @@ public static class StepTemplates
 
     // ---- parts ----
 
-    static void Section(Runtime runtime, StepData step, string name, CAMERA_FOCUS focus, Vector3 position)
-    {
-        step._stepCatalog = STEP_CATALOG.SKIN_CARE;
-        step._focusPoint = focus;
-        step._designatedPosition = position;
-        step._icon = Optional(runtime, ICONS + name);
-    }
-
-    static SceneObject Node(string name, SceneObject parent)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
-    static SpriteRenderer Picture(SceneObject o, Sprite sprite, int order)
-    {
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingOrder = order;
-        return r;
-    }
-
     static Camera MaskCamera(SceneObject root, bool enabled)
     {
         var o = Node("MaskCamera", root);
@@ -320,58 +296,6 @@ public static class StepTemplates
         return points;
     }
 
-    /// <summary>
-    /// The tutorial hand: a "Tutorial" object with a "Hand" child and the stroke the hand shows, as a path in
-    /// step-local units, made into the running hand by the tutorial's own builder.
-    /// </summary>
-    static SceneObject TutorialSlot(Runtime runtime, SceneObject root, params Vector3[] stroke)
-    {
-        var slot = Node("Tutorial", root);
-        Node("Hand", slot);
-        var path = slot.AddComponent<PathCurve>();
-        path.Kind = PathKind.CatmullRom;
-        path.SetPoints(stroke);
-        ScreenTemplates.FillTutorialSlot(runtime, slot);
-        return slot;
-    }
-
     // ---- art ----
 
-    static Sprite Optional(Runtime runtime, string path)
-        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
-
-    /// <summary>
-    /// A care sprite from the content, or, when the content lacks it, a plain shape of the same size so the step
-    /// still plays (logged once per template build).
-    /// </summary>
-    static Sprite Art(Runtime runtime, string name, int w, int h, Color fallback, bool round = false)
-    {
-        var sprite = Optional(runtime, CARE + name);
-        if (sprite != null) return sprite;
-        runtime.Log.Warning($"Step art '{CARE + name}' is missing; a plain shape stands in");
-        return Placeholder(name, w, h, fallback, round);
-    }
-
-    /// <summary>A filled ellipse (soft-edged when <paramref name="round"/>) of the given size.</summary>
-    internal static Sprite Placeholder(string name, int w, int h, Color color, bool round = false)
-    {
-        var px = new byte[w * h * 4];
-        float cx = (w - 1) * 0.5f, cy = (h - 1) * 0.5f;
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x - cx) / (w * 0.5f), dy = (y - cy) / (h * 0.5f);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = round ? Mathf.Clamp01(1f - d) : d <= 1f ? 1f : 0f;
-                int i = (y * w + x) * 4;
-                px[i] = (byte)(color.R * 255f);
-                px[i + 1] = (byte)(color.G * 255f);
-                px[i + 2] = (byte)(color.B * 255f);
-                px[i + 3] = (byte)(color.A * a * 255f);
-            }
-        }
-        var tex = new Texture(w, h, px) { Name = name };
-        return Sprite.FromTexture(tex);
-    }
 }

@@ -1,4 +1,5 @@
 using static DollMakeover.Configs;
+using static DollMakeover.StepBuild;
 
 namespace DollMakeover;
 
@@ -19,8 +20,6 @@ public static class StepTemplates2
     public const string SWELLING_REDUCTION = "Steps/SwellingReduction";
     public const string PERFUME = "Steps/Perfume";
 
-    const string CARE = "Sprites/Care/";
-    const string ICONS = "Sprites/UI/StepIcons/";
     const float PPU = 100f;
 
     public static readonly Vector3 FACE_CENTRE = StepTemplates.FACE_CENTRE;
@@ -123,7 +122,7 @@ public static class StepTemplates2
         step._blade = blade;
         step._dirty = dirty.Transform;
         step._checkPoint = CheckPoints(root, ShavePoints, 0.2f);
-        TutorialSlot(root, new Vector3(-1.5f, -0.4f, 0f), new Vector3(-1.6f, -1.5f, 0f), new Vector3(0.6f, -0.9f, 0f), new Vector3(0.3f, -1.9f, 0f));
+        TutorialSlot(runtime, root, new Vector3(-1.5f, -0.4f, 0f), new Vector3(-1.6f, -1.5f, 0f), new Vector3(0.6f, -0.9f, 0f), new Vector3(0.3f, -1.9f, 0f));
         return root;
     }
 
@@ -165,7 +164,7 @@ public static class StepTemplates2
         }
         step._picker = Tool(runtime, root, "Picker", "Tool_AcnePicker", 34, 312, tipFromTop: 0.12f, rest: new Vector3(0.9f, -3.2f, 0f),
             triggerRadius: 0.1f, out _);
-        TutorialSlot(root, new Vector3(0.6f, -2.6f, 0f), new Vector3(AcneSpots[0].at, 0f));
+        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(AcneSpots[0].at, 0f));
         return root;
     }
 
@@ -245,7 +244,7 @@ public static class StepTemplates2
         step._curlEff = curl;
         step._pointer = handle.Transform;
         float half = w * STRIP_CANVAS_SCALE * 0.5f;
-        TutorialSlot(root, new Vector3(-half, 0f, 0f), new Vector3(half + 0.6f, 0f, 0f));
+        TutorialSlot(runtime, root, new Vector3(-half, 0f, 0f), new Vector3(half + 0.6f, 0f, 0f));
         return root;
     }
 
@@ -279,7 +278,7 @@ public static class StepTemplates2
         }
         step._tube = Tool(runtime, root, "Tube", "Tool_CreamTube", 130, 298, tipFromTop: 0.08f, rest: new Vector3(0.9f, -3.2f, 0f),
             triggerRadius: 0.15f, out _);
-        TutorialSlot(root, new Vector3(0.6f, -2.6f, 0f), new Vector3(CreamSpots[0], 0f));
+        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(CreamSpots[0], 0f));
         return root;
     }
 
@@ -312,7 +311,7 @@ public static class StepTemplates2
         }
         step._qtip = Tool(runtime, root, "CottonBud", "Tool_CottonBud", 40, 320, tipFromTop: 0.14f, rest: new Vector3(0.9f, -3.2f, 0f),
             triggerRadius: 0.12f, out _);
-        TutorialSlot(root, new Vector3(0.6f, -2.6f, 0f), new Vector3(SwellingSpots[0].at, 0f));
+        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(SwellingSpots[0].at, 0f));
         return root;
     }
 
@@ -361,7 +360,7 @@ public static class StepTemplates2
             step._smoke[i] = burst;
         }
         BuildBottle(runtime, root, step);
-        TutorialSlot(root, new Vector3(1.2f, -1.2f, 0f), new Vector3(PerfumeSpots[0], 0f));
+        TutorialSlot(runtime, root, new Vector3(1.2f, -1.2f, 0f), new Vector3(PerfumeSpots[0], 0f));
         return root;
     }
 
@@ -409,30 +408,7 @@ public static class StepTemplates2
 
     // ---- parts ----
 
-    static void Section(Runtime runtime, StepData step, string name, CAMERA_FOCUS focus, Vector3 position)
-    {
-        step._stepCatalog = STEP_CATALOG.SKIN_CARE;
-        step._focusPoint = focus;
-        step._designatedPosition = position;
-        step._icon = Optional(runtime, ICONS + name);
-    }
-
-    static SceneObject Node(string name, SceneObject parent, bool rect = false)
-    {
-        var o = SceneObject.CreateTemplate(name, rect);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
     static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
-
-    static SpriteRenderer Picture(SceneObject o, Sprite sprite, int order)
-    {
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingOrder = order;
-        return r;
-    }
 
     /// <summary>A picture on the strip's canvas that the pointer goes through (the step reads the pointer itself).</summary>
     static Image Image(SceneObject o, Sprite sprite)
@@ -500,30 +476,6 @@ public static class StepTemplates2
         return points;
     }
 
-    /// <summary>Where the tutorial hand goes: a "Tutorial" object with a "Hand" child and the stroke to show, step-local.</summary>
-    static void TutorialSlot(SceneObject root, params Vector3[] stroke)
-    {
-        var slot = Node("Tutorial", root);
-        Node("Hand", slot);
-        var path = slot.AddComponent<PathCurve>();
-        path.Kind = PathKind.CatmullRom;
-        path.SetPoints(stroke);
-    }
-
     // ---- art ----
 
-    static Sprite Optional(Runtime runtime, string path)
-        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
-
-    /// <summary>
-    /// A care sprite from the content, or, when the content lacks it, a plain shape of the same size so the step
-    /// still plays (logged once per template build).
-    /// </summary>
-    static Sprite Art(Runtime runtime, string name, int w, int h, Color fallback, bool round = false)
-    {
-        var sprite = Optional(runtime, CARE + name);
-        if (sprite != null) return sprite;
-        runtime.Log.Warning($"Step art '{CARE + name}' is missing; a plain shape stands in");
-        return StepTemplates.Placeholder(name, w, h, fallback, round);
-    }
 }

@@ -105,8 +105,10 @@ public sealed class MainView : Singleton<MainView>
         if (MediationManager.IsShowingAds) return true;
         var ui = UIManager.InstanceIfAny;
         if (ui == null) return false;
-        // The flag is cleared by any popup that closes, even with another still open under it: look for one too.
-        if (ui.IsShowPopup || ui.TopPopup != null) return true;
+        if (ui.IsShowPopup) return true;
+        // A popup may stay open while the shared flag is already clear (another popup above it closed), and the key
+        // that closed a popup this frame belongs to that popup.
+        if (ui.TopPopup != null || ui.KeyTakenThisFrame) return true;
         var loading = ui._loadingScreen;
         return loading != null && loading.SceneObject.ActiveInHierarchy;
     }

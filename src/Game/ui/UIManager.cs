@@ -199,6 +199,11 @@ public sealed class UIManager : Singleton<UIManager>
         _holdCount += Time.DeltaTime;
     }
 
+    [NonSerialized] long _keyTakenFrame = -1;
+
+    /// <summary>A popup took this frame's Esc or Enter, so screens under it must not act on the same key.</summary>
+    public bool KeyTakenThisFrame => Time != null && _keyTakenFrame == Time.FrameCount;
+
     /// <summary>The open popup drawn on top of all others, or null.</summary>
     public Popup TopPopup
     {
@@ -217,6 +222,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         var top = TopPopup;
         if (top == null) return;
+        _keyTakenFrame = Time.FrameCount;
         if (back) { if (!top.PressBack()) top.OnClickHide(); }
         else top.PressConfirm();
     }

@@ -183,15 +183,23 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Ic_Music_On");
-        SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Ic_Sound_On");
-        SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Ic_Vibrate_On");
+        p._listBtn = new[]
+        {
+            SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Music", Configs.SETTING_BUTTON.MUSIC),
+            SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Sound", Configs.SETTING_BUTTON.SOUND),
+            SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Vibrate", Configs.SETTING_BUTTON.VIBRATE),
+        };
 
+        // The globe and the flag open the language list; the arrow steps to the next language.
         var lang = SettingRowBack(panel, "Language", -330f, TEXT_LANGUAGE, null);
-        Picture(Rect("Icon", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f)), UISkin.Get(UISkin.LANGUAGE));
-        p._imgCountry = Picture(Rect("Flag", lang, new Vector2(150f, 0f), new Vector2(132f, 88f)), UISkin.Flag(0));
-        var open = MakeButton("Choose", lang, new Vector2(290f, 2f), new Vector2(104f, 109f), UISkin.Get(UISkin.NEXT), 0f);
-        open.OnClick.Add(p.OnClickLanguage);
+        var globe = MakeButton("Choose", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f), UISkin.Get(UISkin.LANGUAGE), 0f);
+        globe.GetComponent<Image>().PreserveAspect = true;
+        globe.OnClick.Add(p.OnClickLanguage);
+        var flag = MakeButton("Flag", lang, new Vector2(150f, 0f), new Vector2(132f, 88f), UISkin.Flag(0), 0f);
+        flag.OnClick.Add(p.OnClickLanguage);
+        p._imgCountry = flag.GetComponent<Image>();
+        var cycle = MakeButton("Next", lang, new Vector2(290f, 2f), new Vector2(104f, 109f), UISkin.Get(UISkin.NEXT), 0f);
+        cycle.OnClick.Add(p.OnClickLanguageBtn);
 
         var flags = new Sprite[SettingPopup.MAX_LANGUAGE];
         for (int i = 0; i < flags.Length; i++) flags[i] = UISkin.Flag(i);
@@ -203,22 +211,44 @@ public static class UITemplates
     {
         var row = Rect(name, panel, new Vector2(0f, y), new Vector2(760f, 140f));
         Sliced(row, UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
-        if (icon != null)
-        {
-            var disc = Rect("Icon", row, new Vector2(-300f, 0f), new Vector2(112f, 112f));
-            Picture(disc, UISkin.Get(UISkin.DISC));
-            Picture(Rect("Glyph", disc, Vector2.Zero, new Vector2(76f, 76f)), UISkin.Get(icon));
-        }
+        if (icon != null) Picture(Rect("Icon", row, new Vector2(-300f, 0f), new Vector2(112f, 112f)), UISkin.Get(UISkin.DISC));
         Label("Label", row, new Vector2(-50f, 2f), new Vector2(360f, 80f), 50f, UISkin.Plum, textId, TextAlign.Left);
         return row;
     }
 
-    static void SettingRow(RectTransform panel, string name, float y, int textId, string icon)
+    public const int TEXT_ON = 63, TEXT_OFF = 64;
+    const string TOGGLE_OFF = "Toggle_Off";
+    const float SWITCH_X = 250f, ICON_X = -300f;
+
+    /// <summary>
+    /// A switch row. Each state is one object holding that state's glyph (in the row's disc), the knob on its side and
+    /// the ON/OFF word, so showing a state is showing one object.
+    /// </summary>
+    static SettingButton SettingRow(RectTransform panel, string name, float y, int textId, string icon, Configs.SETTING_BUTTON setting)
     {
         var row = SettingRowBack(panel, name, y, textId, icon);
-        var sw = Rect("Switch", row, new Vector2(250f, 0f), new Vector2(180f, 96f));
-        Picture(sw, UISkin.Get(UISkin.TOGGLE_ON));
-        Picture(Rect("Knob", sw, new Vector2(42f, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
+        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(180f, 96f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
+        var sw = button.SceneObject.AddComponent<SettingButton>();
+        sw.state = setting;
+        sw._listBgBtn = new[] { UISkin.Get(TOGGLE_OFF), UISkin.Get(UISkin.TOGGLE_ON) };
+        sw._listIcon = new[]
+        {
+            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -42f, TEXT_OFF, UISkin.PlumSoft),
+            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 42f, TEXT_ON, Color.White),
+        };
+        sw._listIcon[0].SetActive(false);
+        button.OnClick.Add(sw.OnClickBtn);
+        return sw;
+    }
+
+    static SceneObject SwitchFace(Transform sw, string name, string glyph, float knobX, int wordId, Color wordColor)
+    {
+        var face = Stretch(name, sw);
+        Picture(Rect("Glyph", face, new Vector2(ICON_X - SWITCH_X, 0f), new Vector2(76f, 76f)), UISkin.Get(glyph));
+        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
+        var word = Label("State", face, new Vector2(-knobX * 0.95f, 2f), new Vector2(90f, 60f), 34f, wordColor, wordId);
+        word.Wrap = false;
+        return face.SceneObject;
     }
 
     static SceneObject BuildRatingPopup()
@@ -233,12 +263,30 @@ public static class UITemplates
         layout.Spacing = 10f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        for (int i = 1; i <= 5; i++) Picture(Rect("Star" + i, stars, Vector2.Zero, new Vector2(132f, 132f)), UISkin.Get(UISkin.STAR_DIM));
+        var dim = UISkin.Get(UISkin.STAR_DIM);
+        var lit = UISkin.Get(UISkin.STAR_LIT);
+        var list = new Star[RatingPopup.MAX_STAR];
+        for (int i = 1; i <= RatingPopup.MAX_STAR; i++)
+        {
+            var b = MakeButton("Star" + i, stars, Vector2.Zero, new Vector2(132f, 132f), dim, 0f);
+            var icon = b.GetComponent<Image>();
+            icon.PreserveAspect = true;
+            var star = b.SceneObject.AddComponent<Star>();
+            star._listStarSprite = new[] { dim, lit };
+            star._icon = icon;
+            star._starIndex = i;
+            b.OnClick.Add(star.OnClickStar);
+            list[i - 1] = star;
+        }
+        p._listStars = list;
         Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(720f, 70f), 44f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
         var later = PillButton("Later", panel, new Vector2(0f, -235f), new Vector2(360f, 130f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_LATER, out _);
         later.OnClick.Add(p.OnClickClose);
         return s.Root;
     }
+
+    /// <summary>Text id of the photo view's export button.</summary>
+    public const int TEXT_SAVE_TO_GALLERY = 22;
 
     static SceneObject BuildAlbumPopup()
     {
@@ -247,25 +295,92 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var grid = Rect("Grid", panel, new Vector2(0f, 150f), new Vector2(840f, 800f));
-        var layout = grid.SceneObject.AddComponent<GridLayout>();
+        // The page's cells sit in a scroll view's content, laid out three to a row.
+        var view = Rect("Grid", panel, new Vector2(0f, 150f), new Vector2(840f, 800f));
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        var content = Rect("Content", view, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(840f, 800f));
+        var layout = content.SceneObject.AddComponent<GridLayout>();
         layout.Columns = 3;
         layout.CellSize = new Vector2(256f, 340f);
         layout.Spacing = new Vector2(36f, 40f);
         layout.Padding = new Padding(6f, 0f, 40f, 0f);
         layout.ResizeToFit = false;
-        for (int i = 0; i < 6; i++)
-            Picture(Rect("Photo" + i, grid, Vector2.Zero, layout.CellSize), UISkin.Get(UISkin.ALBUM_CELL), new Color(1f, 1f, 1f, 0.55f)).PreserveAspect = false;
-        Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS).LineSpacing = 1.1f;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        p._scrollView = scroll;
+        p._prefPhoto = BuildAlbumCell(layout.CellSize);
+
+        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS);
+        empty.LineSpacing = 1.1f;
+        p._emptyText = empty.SceneObject;
 
         var prev = MakeButton("Prev", panel, new Vector2(-250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.BACK), 0f);
         var next = MakeButton("Next", panel, new Vector2(250f, -540f), new Vector2(120f, 126f), UISkin.Get(UISkin.NEXT), 0f);
+        prev.OnClick.Add(p.PreviousPage);
+        next.OnClick.Add(p.NextPage);
         // An empty album has one page and no page buttons.
         prev.SceneObject.SetActive(false);
         next.SceneObject.SetActive(false);
-        Label("Page", panel, new Vector2(0f, -540f), new Vector2(240f, 80f), 54f, UISkin.Plum).Content = "1/1";
+        p._btnPrev = prev.SceneObject;
+        p._btnNext = next.SceneObject;
+        var page = Label("Page", panel, new Vector2(0f, -540f), new Vector2(240f, 80f), 54f, UISkin.Plum);
+        page.Content = "1/1";
+        p._pageText = page;
+
+        BuildPhotoView(s.Root.Transform, p);
         return s.Root;
     }
+
+    /// <summary>One grid cell: the cell frame, the photo inset in it, and a button over both.</summary>
+    static DollPhoto BuildAlbumCell(Vector2 size)
+    {
+        var root = (RectTransform)SceneObject.CreateTemplate("DollPhoto", rectTransform: true).Transform;
+        root.SizeDelta = size;
+        Picture(root, UISkin.Get(UISkin.ALBUM_CELL), raycast: true).PreserveAspect = false;
+        var photoRt = Stretch(DollPhoto.PHOTO_CHILD, root);
+        photoRt.OffsetMin = new Vector2(14f, 14f);
+        photoRt.OffsetMax = new Vector2(-14f, -14f);
+        var photo = Picture(photoRt, null);
+        var cell = root.SceneObject.AddComponent<DollPhoto>();
+        cell._photo = photo;
+        var button = root.SceneObject.AddComponent<Button>();
+        button.Tints.Pressed = new Color(0.92f, 0.88f, 0.92f, 1f);
+        button.OnClick.Add(cell.OnClickPhoto);
+        return cell;
+    }
+
+    /// <summary>The photo view: a popup of its own over the album, with the large photo and the export button.</summary>
+    static void BuildPhotoView(Transform albumRoot, AlbumPopup album)
+    {
+        var root = Stretch("PhotoView", albumRoot);
+        var view = root.SceneObject.AddComponent<AlbumPhotoView>();
+        var mask = Stretch("Mask", root);
+        var maskImage = mask.SceneObject.AddComponent<Image>();
+        maskImage.Sprite = UISkin.Get(UISkin.MASK);
+        maskImage.Color = UISkin.MaskColor;
+        maskImage.RaycastTarget = true;
+
+        // The album's size, so its close button lies right over the album's own.
+        var panel = Rect("Panel", root, Vector2.Zero, new Vector2(960f, 1380f));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        Sliced(Stretch("Frame", panel), UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
+        // Photos are 720 × 980: shown at their own size above the button.
+        var detail = Picture(Rect("Photo", panel, new Vector2(0f, 90f), new Vector2(720f, 980f)), null);
+        view._backButton = CloseButton(panel, view.OnClickHide);
+        var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
+        save.OnClick.Add(album.OnClickSave);
+        view._confirmButton = save;
+
+        view._rectTransform = root;
+        view._mask = maskImage;
+        view._panel = group;
+        root.SceneObject.SetActive(false);
+        album._photoView = view;
+        album._detailPhoto = detail;
+    }
+
+    public const string DAILY_REWARDS_PATH = "DollConfig/DailyRewards";
+    public const string DAILY_HIGHLIGHT = "Daily_Highlight", DAILY_SHADOW = "Daily_Shadow", DAILY_TICK = "Ic_Tick";
 
     static SceneObject BuildDailyRewardPopup()
     {
@@ -274,8 +389,10 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
+        var rewards = LoadDailyRewards();
         var days = Rect("Days", panel, new Vector2(0f, 110f), new Vector2(880f, 640f));
-        for (int i = 0; i < 7; i++)
+        p._listButton = new RewardButton[Lobby.DAILY_BONUS_DAYS];
+        for (int i = 0; i < p._listButton.Length; i++)
         {
             // Four days on the first row, three centred under them.
             int row = i < 4 ? 0 : 1;
@@ -283,12 +400,25 @@ public static class UITemplates
             float x = row == 0 ? -318f + col * 212f : -212f + col * 212f;
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
-            Picture(cell, UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
+            reward._index = i;
+            reward._listReward = RewardsOfDay(rewards, i);
+            // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
+            var glow = Picture(Rect("Highlight", cell, new Vector2(0f, -2f), new Vector2(262f, 352f)), UISkin.Get(DAILY_HIGHLIGHT));
+            glow.PreserveAspect = false;
+            reward._highlight = glow.SceneObject;
+            Picture(Rect("Bg", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(UISkin.DAILY_CELL)).PreserveAspect = false;
+            var shadow = Picture(Rect("Shadow", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW), new Color(1f, 1f, 1f, 0.85f));
+            shadow.PreserveAspect = false;
+            reward._shadow = shadow.SceneObject;
             var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
-            Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            reward._tick = Picture(Rect("Tick", cell, new Vector2(58f, -100f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
+            reward._tick.SetActive(false);
+            reward._highlight.SetActive(false);
         }
 
         var claim = Rect("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f));
@@ -296,11 +426,43 @@ public static class UITemplates
         layout.Spacing = 40f;
         layout.CrossAlign = ChildAlign.Center;
         layout.ResizeToFit = true;
-        MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
-        MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);
+        var one = MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
+        one.OnClick.Add(p.ClaimOnce);
+        var twice = MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);
+        twice.OnClick.Add(p.OnClickClaimX2);
+        p._claimButtons = claim.SceneObject;
+        p._btnX2 = twice.Transform;
+        p._confirmButton = one;
         var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
+        p._textLater = later.SceneObject;
         return s.Root;
+    }
+
+    static DailyRewardDays LoadDailyRewards()
+    {
+        var rt = Runtime.Current;
+        if (rt == null || !rt.Resources.Exists(DAILY_REWARDS_PATH))
+        {
+            (rt?.Log ?? Runtime.FallbackLog).Warning($"No \"{DAILY_REWARDS_PATH}\" in the content; the reward days unlock nothing");
+            return null;
+        }
+        return rt.Resources.Load<DailyRewardDays>(DAILY_REWARDS_PATH);
+    }
+
+    // The day whose _index is the cell's; items that failed to load are left out.
+    static ItemWearableSO[] RewardsOfDay(DailyRewardDays rewards, int index)
+    {
+        if (rewards?.days == null) return null;
+        foreach (var day in rewards.days)
+        {
+            if (day == null || day._index != index) continue;
+            if (day._listReward == null) return null;
+            var list = new List<ItemWearableSO>(day._listReward.Count);
+            foreach (var item in day._listReward) if (item != null) list.Add(item);
+            return list.ToArray();
+        }
+        return null;
     }
 
     static SceneObject BuildLanguagePopup()
@@ -315,6 +477,10 @@ public static class UITemplates
             var b = MakeButton("Language" + i, panel, new Vector2(0f, 250f - i * 158f), new Vector2(680f, 140f), UISkin.Get(UISkin.CELL), UISkin.CELL_BORDER);
             Picture(Rect("Flag", b.Transform, new Vector2(-240f, 2f), new Vector2(120f, 80f)), UISkin.Flag(i));
             Label("Name", b.Transform, new Vector2(70f, 4f), new Vector2(440f, 80f), 50f, UISkin.Plum, TEXT_FIRST_LANGUAGE_NAME + i, TextAlign.Left);
+            var choice = b.SceneObject.AddComponent<LanguageButton>();
+            choice._languagePopup = p;
+            choice._languageIndex = i;
+            b.OnClick.Add(choice.OnClick);
         }
         return s.Root;
     }

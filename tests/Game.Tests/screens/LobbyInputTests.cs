@@ -80,6 +80,27 @@ public class LobbyInputTests
     }
 
     [Fact]
+    public void Escape_that_closes_a_popup_over_the_lobby_does_not_also_ask_to_quit()
+    {
+        using var w = new LobbyWorld().Open();
+        w.UI.ShowSettingPopup();
+        w.RunFor(0.6);
+        // Another popup opened and closed over it clears the shared flag while the settings stay open.
+        w.UI.ShowLanguagePopup();
+        w.RunFor(0.6);
+        w.UI.TopPopup.OnClickHide();
+        w.RunFor(0.6);
+        Assert.False(w.UI.IsShowPopup);
+        Assert.NotNull(w.UI.TopPopup);
+
+        w.Press(Key.Escape);
+        w.RunFor(0.6);
+
+        Assert.Null(w.UI.TopPopup);
+        Assert.False(w.IsConfirmOpen);
+    }
+
+    [Fact]
     public void Escape_on_the_gameplay_screen_asks_to_go_home_and_yes_opens_the_lobby()
     {
         using var w = new LobbyWorld(unlocked: 2, playStep: 2);

@@ -11,7 +11,7 @@ namespace DollMakeover.Tests.UI;
 /// </summary>
 internal sealed class UIFixture : IDisposable
 {
-    public readonly TestHost Host = TestHost.Create();
+    public readonly TestHost Host;
     public readonly RecordingAudioDevice Audio = new();
     public readonly AudioClip[] Sounds = Enumerable.Range(0, SOUND_COUNT).Select(i => new AudioClip(new short[100], 22050, 1) { Name = ((SOUND_INDEX)i).ToString() }).ToArray();
     public readonly UIManager UI;
@@ -19,12 +19,14 @@ internal sealed class UIFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
-    public static string Table(int entries = 66) =>
+    public static string Table(int entries = 68) =>
         "{\"languageData\":[" + string.Join(",", Enumerable.Range(0, entries).Select(i =>
             $"{{\"textId\":{i},\"stringData\":[" + string.Join(",", Enumerable.Range(0, 5).Select(l => $"\"t{i}-l{l}\"")) + "]}")) + "]}";
 
-    public UIFixture(bool hideLoading = true)
+    /// <param name="contentRoot">Where pictures and sounds load from; none by default (every picture is null).</param>
+    public UIFixture(bool hideLoading = true, string contentRoot = null)
     {
+        Host = TestHost.Create(contentRoot: contentRoot);
         var rt = Host.Runtime;
         rt.Audio.Device = Audio;
         UITemplates.Register(rt);

@@ -156,7 +156,8 @@ public class UIManagerTests
         var second = Show(f, kind);
         Assert.Same(first, second);
         Assert.True(second.SceneObject.ActiveSelf);
-        Assert.Single(f.UI._popupParent.SceneObject.GetComponentsInChildren<Popup>(true));
+        // A popup may hold sub-popups of its own (the album's photo view); there is still one popup of this kind.
+        Assert.Single(f.UI._popupParent.SceneObject.GetComponentsInChildren<Popup>(true), p => p.GetType() == first.GetType());
         Assert.Same(f.UI._popupParent, second.Transform.Parent);
     }
 

@@ -1,16 +1,227 @@
+using System.Globalization;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
 
-/// <summary>The photo album. Its template (an empty first page) and closing work now; the pages come with the album work.</summary>
+/// <summary>
+/// The photo album: the photos taken at the end of each play-through, six to a page, and a photo view that exports
+/// one to the device gallery. Only the page on screen is decoded; its textures are let go when the page changes or
+/// the album closes.
+/// </summary>
 public sealed class AlbumPopup : Popup
 {
-    /// <summary>Reads the photo folder and shows page 0 (not built yet: the template shows the empty album).</summary>
-    public void SetUpAlbumPopup() { }
+    /// <summary>The app's product name: the gallery album and the exported files are named after it.</summary>
+    public const string PRODUCT_NAME = "Doll Makeover";
+    public const string GALLERY_ALBUM = PRODUCT_NAME + " Captures";
+    public const string SAVE_FILE_PATTERN = "{0}_Capture{1}_{2}.png";
+    public const string SAVE_TIME_FORMAT = "yyyy-MM-dd_HH-mm-ss";
+    /// <summary>At or below this many megabytes free the player is asked before an export.</summary>
+    public const long LOW_STORAGE_MB = 50;
+    public const string LOW_STORAGE_QUESTION = "Insufficient storage available!\n Retry?";
+    public const int TEXT_SAVED = 3, TEXT_NOT_SAVED = 6, TEXT_SAVE_FAILED = 67;
+    /// <summary>A photo file larger than this is not a photo of ours (they are about 100 KB); it is skipped unread.</summary>
+    public const long MAX_PHOTO_BYTES = 16L * 1024 * 1024;
+
+    internal ScrollView _scrollView;
+    internal DollPhoto _prefPhoto;
+    internal Popup _photoView;
+    internal Image _detailPhoto;
+    internal SceneObject _btnNext, _btnPrev;
+    internal Text _pageText;
+    /// <summary>The text shown while the album holds no photo.</summary>
+    internal SceneObject _emptyText;
+    internal int _photoPerPage = 6;
+
+    [DoNotClone] internal List<int> _listAvailableImage = new();
+    [DoNotClone] internal List<Texture> _listCacheTexture = new();
+    [DoNotClone] internal int _currentPage;
+    [DoNotClone] internal int _totalPage = 1;
+    [DoNotClone] internal int _viewingID = -1;
+    [DoNotClone] Action _saveAgain, _declineSave;
+
+    /// <summary>The clock whose local time names an export; tests set their own.</summary>
+    [DoNotClone] internal Func<DateTime> _now = () => DateTime.Now;
+
+    public int CurrentPage => _currentPage;
+    public int TotalPage => _totalPage;
+
+    /// <summary>Reads which photos exist and shows page 0; the UI manager calls it at every opening.</summary>
+    public void SetUpAlbumPopup()
+    {
+        ReleasePage();
+        _listAvailableImage.Clear();
+        int total = UserData.TotalScreenShot;
+        for (int n = 0; n < total; n++)
+            if (File.Exists(PhotoFiles.PathOf(Runtime, n))) _listAvailableImage.Add(n);
+
+        int perPage = Math.Max(1, _photoPerPage);
+        _totalPage = Math.Max(1, (_listAvailableImage.Count + perPage - 1) / perPage);
+        Runtime.Log.Info($"Load album total page {_totalPage} total photo {_listAvailableImage.Count}");
+        if (_emptyText != null) _emptyText.SetActive(_listAvailableImage.Count == 0);
+        LoadPage(0);
+    }
+
+    public void LoadPage(int page)
+    {
+        _currentPage = page;
+        ReleasePage();
+        var content = GridContent;
+        if (content != null)
+            for (int i = 0; i < content.ChildCount; i++) content.GetChild(i).SceneObject.SetActive(false);
+
+        _btnNext?.SetActive(_currentPage < _totalPage - 1);
+        _btnPrev?.SetActive(_currentPage > 0);
+        if (_pageText != null)
+            _pageText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _currentPage + 1, _totalPage);
+
+        int perPage = Math.Max(1, _photoPerPage);
+        int count = Math.Min(perPage, _listAvailableImage.Count - page * perPage);
+        Runtime.Log.Info($"Total photo of this page {count}");
+        if (count <= 0) return;
+
+        for (int id = 0; id < count; id++)
+        {
+            int n = _listAvailableImage[page * perPage + id];
+            var texture = ReadPhoto(n);
+            _listCacheTexture.Add(texture);
+            if (texture == null) continue;
+            var sprite = Sprite.FromTexture(texture);
+            GetPhotoItem(id)?.InitPhoto(sprite, id, this);
+        }
+        if (_scrollView != null) _scrollView.VerticalNormalizedPosition = 1f;
+    }
+
+    // A photo that went missing or does not decode leaves its cell hidden; the rest of the page still loads.
+    Texture ReadPhoto(int number)
+    {
+        var path = PhotoFiles.PathOf(Runtime, number);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
+            // A link could point the album at any file on the machine: only the album's own files are read.
+            if (info.LinkTarget != null) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is a link"); return null; }
+            if (info.Length > MAX_PHOTO_BYTES) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is {info.Length} bytes"); return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Warning($"Album photo {number} skipped: '{path}' cannot be read ({e.Message})");
+            return null;
+        }
+        var texture = ImageCodec.Decode(bytes, path, Runtime.Log);
+        if (texture == null) Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is not a picture");
+        return texture;
+    }
+
+    RectTransform GridContent => _scrollView?.Content;
+
+    public DollPhoto GetPhotoItem(int index)
+    {
+        var content = GridContent;
+        if (content == null) return null;
+        if (index < content.ChildCount)
+        {
+            var child = content.GetChild(index).SceneObject;
+            child.SetActive(true);
+            return child.GetComponent<DollPhoto>();
+        }
+        if (_prefPhoto == null) return null;
+        var copy = SceneObject.Instantiate(_prefPhoto.SceneObject, content, false);
+        copy.Transform.LocalScale = Vector3.One;
+        return copy.GetComponent<DollPhoto>();
+    }
+
+    public void OnClickNavigation(int direction)
+    {
+        int page = Math.Clamp(_currentPage + direction, 0, Math.Max(0, _totalPage - 1));
+        PlayButton();
+        LoadPage(page);
+    }
+
+    /// <summary>The page buttons' handlers.</summary>
+    public void NextPage() => OnClickNavigation(1);
+    public void PreviousPage() => OnClickNavigation(-1);
+
+    public void OnViewPhoto(Sprite sprite, int id)
+    {
+        PlayButton();
+        if (_detailPhoto != null) _detailPhoto.Sprite = sprite;
+        if (_photoView != null)
+        {
+            _photoView.SceneObject.SetActive(true);
+            _photoView.OnFadeIn();
+        }
+        _viewingID = id;
+    }
+
+    public void OnClickSave()
+    {
+        PlayButton();
+        var gallery = Gallery;
+        long free = PhotoFiles.DiskSpace(Runtime).AvailableMegabytes(gallery.StoragePath);
+        Runtime.Log.Info($"Available space {free}");
+        var ui = UIManager.InstanceIfAny;
+        if (free <= LOW_STORAGE_MB)
+        {
+            ui?.ShowConfirmPopup(LOW_STORAGE_QUESTION, _saveAgain ??= OnClickSave, _declineSave ??= OnDeclineSave, "YES", "NO");
+            return;
+        }
+
+        var fileName = string.Format(CultureInfo.InvariantCulture, SAVE_FILE_PATTERN, PRODUCT_NAME, "{0}",
+            _now().ToString(SAVE_TIME_FORMAT, CultureInfo.InvariantCulture));
+        var texture = _viewingID >= 0 && _viewingID < _listCacheTexture.Count ? _listCacheTexture[_viewingID] : null;
+        string error = null;
+        if (texture == null)
+            error = $"no photo at position {_viewingID} of the page";
+        else if (!gallery.SaveImage(texture, GALLERY_ALBUM, fileName, out error))
+            error ??= "the gallery refused the picture";
+        else
+            error = null;
+        if (error != null)
+        {
+            // Telling the player it was saved when it was not would lose the photo silently; the view stays open to retry.
+            Runtime.Log.Warning($"Album save of '{fileName}' failed: {error}");
+            ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
+            return;
+        }
+        ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVED) ?? "");
+        _photoView?.OnClickHide();
+    }
+
+    void OnDeclineSave() => UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NOT_SAVED) ?? "");
+
+    IPhotoGallery Gallery => Runtime.GetService<IPhotoGallery>() ?? (_defaultGallery ??= new PicturesFolderGallery());
+    [DoNotClone] PicturesFolderGallery _defaultGallery;
 
     public void OnClickClose()
     {
         OnClickHide();
-        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        PlayButton();
     }
+
+    // Closing (or any other way the album goes away) lets go of the decoded page.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleasePage();
+    }
+
+    protected override void OnDestroy() => ReleasePage();
+
+    /// <summary>
+    /// Drops the page's textures and every picture that shows one; the backend's copies go with them once nothing
+    /// refers to them.
+    /// </summary>
+    void ReleasePage()
+    {
+        var content = GridContent;
+        if (content != null)
+            for (int i = 0; i < content.ChildCount; i++) content.GetChild(i).SceneObject.GetComponent<DollPhoto>()?.Clear();
+        if (_detailPhoto != null) _detailPhoto.Sprite = null;
+        _listCacheTexture.Clear();
+    }
+
+    static void PlayButton() => SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
 }

@@ -1,16 +1,122 @@
+using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
 
-/// <summary>The seven-day reward. Its template and closing work now; claiming comes with the daily-reward work.</summary>
+/// <summary>
+/// The seven-day reward: one cell per day, the next one claimable once per calendar day, or the next two after a
+/// rewarded ad. Everything shown is recomputed from the two stored keys each time the popup opens.
+/// </summary>
 public sealed class DailyRewardPopup : Popup
 {
-    /// <summary>Sets the day cells and the claim buttons from the stored progress (not built yet).</summary>
-    public void SetUpDailyRewardPopup() { }
+    public const float BTN_X2_PULSE_SCALE = 1.15f;
+    public const float BTN_X2_PULSE_SECONDS = 0.5f;
+    public const float CLOSE_DELAY_SECONDS = 0.5f;
+    public const string CLAIM_DAY_EVENT = "claim_day_";
+    /// <summary>Days past this one send no claim event.</summary>
+    public const int LAST_EVENT_DAY = 7;
+
+    public RewardButton[] _listButton = Array.Empty<RewardButton>();
+    public SceneObject _claimButtons;
+    public SceneObject _textLater;
+    public Transform _btnX2;
+
+    [DoNotClone] Action<bool> _onRewarded;
+
+    public void SetUpDailyRewardPopup()
+    {
+        bool available = Utils.CheckValidDailyBonus();
+        _claimButtons?.SetActive(available);
+        _textLater?.SetActive(!available);
+
+        if (_btnX2 != null)
+        {
+            Runtime.Tweens.Kill(_btnX2);
+            _btnX2.LocalScale = Vector3.One;
+            if (available) _btnX2.ScaleTo(BTN_X2_PULSE_SCALE, BTN_X2_PULSE_SECONDS).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        int count = UserData.DailyRewardCount;
+        for (int i = 0; i < _listButton.Length; i++)
+        {
+            var state = available && i == count ? DAILY_BONUS_STATE.AVAILABLE
+                : i < count ? DAILY_BONUS_STATE.CLAIMED
+                : DAILY_BONUS_STATE.UNAVAILABLE;
+            _listButton[i]?.SetState(state);
+        }
+
+        // The first opening ever stamps today; the first reward stays claimable because nothing is claimed yet.
+        if (string.IsNullOrEmpty(UserData.TimeDailyReward)) SetTimeStamp();
+    }
+
+    public void OnClickClaim(int multiply)
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        SetTimeStamp();
+        int count = UserData.DailyRewardCount;
+        for (int i = 0; i < multiply; i++)
+        {
+            UnlockItem(count + i);
+            int day = count + i + 1;
+            if (day <= LAST_EVENT_DAY) SDKManager.AddTrackingEvent(CLAIM_DAY_EVENT + day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        UserData.DailyRewardCount = count + multiply;
+        SetUpDailyRewardPopup();
+        StartRoutine(CloseLater());
+        Lobby.InstanceIfAny?.CheckBtnDailyBonus();
+    }
+
+    /// <summary>The claim button's handler.</summary>
+    internal void ClaimOnce() => OnClickClaim(1);
+
+    IEnumerator CloseLater()
+    {
+        yield return Wait.Seconds(CLOSE_DELAY_SECONDS);
+        OnClickHide();
+    }
+
+    void UnlockItem(int itemIndex)
+    {
+        if (itemIndex < 0 || itemIndex >= _listButton.Length) return;
+        var rewards = _listButton[itemIndex]?.ListReward;
+        if (rewards == null) return;
+        foreach (var item in rewards)
+        {
+            if (item == null) continue;
+            UserData.SetUnlock(item.AssetName);
+        }
+    }
+
+    public void OnClickClaimX2()
+    {
+        var ads = MediationManager.Instance;
+        if (ads == null)
+        {
+            Log.Warning("Claim x2: no ad mediation; nothing claimed");
+            SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+            return;
+        }
+        ads.ShowRewarded(_onRewarded ??= OnRewarded);
+    }
+
+    void OnRewarded(bool success)
+    {
+        if (success) OnClickClaim(2);
+        else SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+    }
 
     public void OnClickClose()
     {
         OnClickHide();
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
     }
+
+    /// <summary>Shows the claim buttons whatever the schedule says (for trying the popup out).</summary>
+    public void Test()
+    {
+        _claimButtons?.SetActive(true);
+        _textLater?.SetActive(false);
+    }
+
+    static void SetTimeStamp() => UserData.TimeDailyReward = Utils.ToTimeStamp(Utils.Now);
 }

@@ -3,26 +3,42 @@ using static DollMakeover.Configs;
 namespace DollMakeover;
 
 /// <summary>
-/// The settings popup: music, sound and vibration switches and the language. Its template and closing work now;
-/// the switches' behaviour comes with the settings work, so <see cref="CheckButtonState"/> has nothing to read yet.
+/// The settings popup: music, sound and vibration switches, the current language's flag, a button that cycles the
+/// language and one that opens the language popup. Every change is stored at the click; there is no confirm.
 /// </summary>
 public sealed class SettingPopup : Popup
 {
     public const int MAX_LANGUAGE = 5;
 
+    internal SettingButton[] _listBtn = Array.Empty<SettingButton>();
     internal Sprite[] _listSpriteCountry = Array.Empty<Sprite>();
     internal Image _imgCountry;
+
+    public void SetUpSettingPopup()
+    {
+        ChangeImgCountryLanguage();
+        CheckButtonState();
+    }
 
     /// <summary>Shows the flag of the current language.</summary>
     public void ChangeImgCountryLanguage()
     {
         int id = UserData.LanguageId;
-        if (_imgCountry == null || _listSpriteCountry == null || id < 0 || id >= _listSpriteCountry.Length) return;
+        if (_imgCountry == null || _listSpriteCountry == null) return;
+        if (id < 0 || id >= _listSpriteCountry.Length)
+        {
+            Log.Error($"SettingPopup: no flag for language {id}");
+            return;
+        }
         _imgCountry.Sprite = _listSpriteCountry[id];
     }
 
-    /// <summary>Shows the stored state on every switch (the switches are not built yet).</summary>
-    public void CheckButtonState() { }
+    /// <summary>Shows the stored state on every switch.</summary>
+    public void CheckButtonState()
+    {
+        if (_listBtn == null) return;
+        foreach (var b in _listBtn) b?.CheckState();
+    }
 
     public void OnClickClose()
     {
@@ -31,4 +47,15 @@ public sealed class SettingPopup : Popup
     }
 
     public void OnClickLanguage() => UIManager.InstanceIfAny?.ShowLanguagePopup();
+
+    /// <summary>Moves to the next language, wrapping after the last.</summary>
+    public void OnClickLanguageBtn()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        int next = UserData.LanguageId + 1;
+        if (next > MAX_LANGUAGE - 1 || next < 0) next = 0;
+        UserData.LanguageId = next;
+        Localization.InstanceIfAny?.ChangeLanguage(next);
+        ChangeImgCountryLanguage();
+    }
 }
