@@ -28,6 +28,7 @@ public static class GameModule
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);
+        DesignTemplates.Register(runtime);
         runtime.Scenes.Register(UIPreview.SCENE_INDEX, UIPreview.SCENE_NAME, s => UIPreview.Build(s, BuildMainScene));
     }
 

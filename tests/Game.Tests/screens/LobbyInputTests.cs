@@ -39,6 +39,29 @@ public class LobbyInputTests
         Assert.False(w.IsConfirmOpen);
     }
 
+    // The popup flag is cleared by whichever popup closes last, so a popup still open under a closed one must keep
+    // the lobby's keys away (the game gets here going home from a doll while the daily offer opens).
+    [Fact]
+    public void Keys_stay_with_a_popup_left_open_after_one_above_it_closed()
+    {
+        using var w = new LobbyWorld(unlocked: 3, currentDoll: 1).Open();
+        w.UI.ShowSettingPopup();
+        w.RunFor(0.5);
+        w.UI.ShowConfirmPopup("?", null, null, "YES", "NO");
+        w.Answer(yes: false);
+        w.RunFor(0.5);
+        Assert.False(w.UI.IsShowPopup);
+        Assert.True(w.UI._settingPopup.SceneObject.ActiveSelf);
+
+        w.Press(Key.Right);
+        w.Press(Key.Escape);
+        w.RunFor(0.5);
+
+        Assert.Equal(1, w.Lobby.PreviewIndex);
+        Assert.False(w.UI._settingPopup.SceneObject.ActiveSelf);
+        Assert.False(w.IsConfirmOpen);
+    }
+
     [Fact]
     public void Escape_in_the_lobby_asks_before_quitting_and_no_keeps_the_game_running()
     {

@@ -33,13 +33,13 @@ public static class Designs
         Slot.CHEEK or Slot.EYES or Slot.EYE_BROW or Slot.LIP or Slot.FACIAL => new Box(-2.8f, 2.0f, 2.8f, 6.8f),
         Slot.HAIR => new Box(-4.2f, -4.5f, 4.2f, 9.6f),
         Slot.BODY_UPPER => new Box(-3.6f, -8.0f, 3.6f, 3.2f),
-        Slot.BODY_LOWER => new Box(-3.0f, -8.0f, 3.0f, 1.0f),
+        Slot.BODY_LOWER => new Box(-3.0f, -8.0f, 3.0f, 2.2f),  // an overall's bib and straps
         Slot.LEG => new Box(-2.0f, -8.0f, 2.0f, 0.0f),
         Slot.SHOE => new Box(-2.0f, -8.2f, 2.0f, -4.0f),
         Slot.HEAD_FACE => new Box(-3.8f, 2.5f, 3.8f, 10.0f),
         Slot.EARS => new Box(-3.0f, 1.5f, 3.0f, 5.5f),
         Slot.NECK => new Box(-2.6f, -1.5f, 2.6f, 3.4f),
-        Slot.HAND => new Box(-4.0f, -5.0f, 4.0f, 1.5f),
+        Slot.HAND => new Box(-4.0f, -5.0f, 4.0f, 3.6f),  // up to the top of a held balloon
         _ => new Box(-4, -8, 4, 9.6f),
     };
 

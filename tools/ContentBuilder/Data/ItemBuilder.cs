@@ -8,6 +8,8 @@ namespace ContentBuilder.Data;
 public static class ItemBuilder
 {
     public const int Thumb = 128;
+    /// <summary>Doll units the thumbnail of one piece of a pair spans at least, so a stud is not blown up to fill it.</summary>
+    public const float PairThumbSide = 0.8f;
 
     static string Suffix(Slot s) => s switch { Slot.HAIR_BACK => "back", Slot.HAND_LOWER => "lower", _ => s.ToString().ToLowerInvariant() };
 
@@ -57,9 +59,24 @@ public static class ItemBuilder
             for (int k = 0; k < np; k++) all = Raster.Union(all, bounds[k]);
             float ux0 = design.Region.X0 + all.Left / Raster.Ppu, ux1 = design.Region.X0 + all.Right / Raster.Ppu;
             float uy1 = design.Region.Y1 - all.Top / Raster.Ppu, uy0 = design.Region.Y1 - all.Bottom / Raster.Ppu;
+            bool pair = spec.Type == Slot.EARS || spec.Family == "bracelets";
+            if (pair)
+            {
+                // A pair sits a body apart: framed whole, each piece shrinks to a dot in its cell, so frame the right one.
+                int mid = (all.Left + all.Right) / 2;
+                using var half = Raster.Crop(bmps[0, 0], new SKRectI(mid, 0, bmps[0, 0].Width, bmps[0, 0].Height));
+                var one = Raster.AlphaBounds(half);
+                if (!one.IsEmpty)
+                {
+                    all = new SKRectI(one.Left + mid, one.Top, one.Right + mid, one.Bottom);
+                    ux0 = design.Region.X0 + all.Left / Raster.Ppu; ux1 = design.Region.X0 + all.Right / Raster.Ppu;
+                    uy1 = design.Region.Y1 - all.Top / Raster.Ppu; uy0 = design.Region.Y1 - all.Bottom / Raster.Ppu;
+                }
+            }
             bool mannequin = spec.Type == Slot.HAIR;
             if (mannequin) { ux0 = MathF.Min(ux0, -2.4f); ux1 = MathF.Max(ux1, 2.4f); uy0 = MathF.Min(uy0, 2.4f); }
             float side = MathF.Max(ux1 - ux0, uy1 - uy0) * 1.08f;
+            if (pair) side = MathF.Max(side, PairThumbSide);
             var box = Box.Around((ux0 + ux1) / 2, (uy0 + uy1) / 2, side, side);
             var order = Enumerable.Range(0, np).OrderBy(k => Slots.Order(design.Parts[k])).ToList();
             using var thumb = Raster.Render(box, p =>
