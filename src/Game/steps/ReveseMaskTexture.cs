@@ -5,21 +5,12 @@ namespace DollMakeover;
 /// quad's material keeps them where the shape has alpha. Nothing is set up until the owner calls
 /// <see cref="SetTexture"/>; each call starts again from a clean sheet.
 /// </summary>
-public class ReveseMaskTexture : Component
+public class ReveseMaskTexture : MaskSurface
 {
     public const string LOG_FORMAT = "Quad Size {0} {1} {2} ";
 
-    public Camera _camera;
-    public QuadRenderer _meshRenderer;
-    public Material _material;
     /// <summary>The shape: the whole texture of the sprite given to <see cref="SetTexture"/>.</summary>
     [NonSerialized] public Texture _texture;
-    [NonSerialized] public RenderTexture _renderTexture;
-
-    [NonSerialized] Routine _renderMesh;
-    [NonSerialized] bool _ownMaterial;
-
-    public RenderTexture RenderTexture => _renderTexture;
 
     protected override void OnCreate()
     {
@@ -39,26 +30,8 @@ public class ReveseMaskTexture : Component
         InitTexture();
     }
 
-    public void InitTexture()
-    {
-        OwnMaterial();
-        if (!MaskTarget.Setup(this, _camera, _meshRenderer, _material, _texture, ref _renderTexture, strokesAreMain: true, LOG_FORMAT))
-            return;
-        StopRoutine(_renderMesh);
-        _renderMesh = StartRoutine(MaskTarget.RenderMesh(_camera));
-    }
-
-    // The step may set the texture up from its own creation, before or after this component's.
-    void OwnMaterial()
-    {
-        if (_ownMaterial) return;
-        _ownMaterial = true;
-        _material = MaskTarget.OwnCopy(_material, _meshRenderer, MaterialLook.InsideShape);
-    }
-
-    protected override void OnDestroy()
-    {
-        _renderTexture?.Release();
-        _renderTexture = null;
-    }
+    protected override Texture Source => _texture;
+    protected override MaterialLook Look => MaterialLook.InsideShape;
+    protected override bool StrokesAreMain => true;
+    protected override string LogFormat => LOG_FORMAT;
 }
