@@ -144,6 +144,22 @@ public sealed class CaptureImage : StepData
         cam.RenderOnce(_renderTexture, _onReadback);
         // The pixels come back from the backend after this frame is drawn.
         for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+        var afterPixels = _pixels;
+        _pixels = null;
+        byte[] beforePixels = null;
+        var before = afterPixels != null ? BuildBeforeDoll(gp) : null;
+        if (before != null)
+        {
+            // The same frame once more with the doll as she came in, for the album's before-and-after picture.
+            var main = gp.CurrentDoll;
+            main.SceneObject.SetActive(false);
+            cam.RenderOnce(_renderTexture, _onReadback);
+            for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+            beforePixels = _pixels;
+            if (main.IsAlive()) main.SceneObject.SetActive(true);
+            DestroyImmediate(before.SceneObject);
+        }
+        _pixels = afterPixels;
         cam.TargetTexture = null;
         ReleaseTarget();
         yield return Wait.EndOfFrame;
@@ -166,6 +182,8 @@ public sealed class CaptureImage : StepData
             Fail(error);
             yield break;
         }
+        if (beforePixels != null && !PhotoFiles.TryWriteBefore(Runtime, n, PhotoFiles.Encode(beforePixels, _pixelsWidth, _pixelsHeight), out var beforeError))
+            Log.Warning($"CaptureImage: the before picture was not saved ({beforeError}); the photo is");
         UserData.TotalScreenShot = n + 1;
         DeactivateCamera();
         _isCapturing = false;
@@ -177,6 +195,20 @@ public sealed class CaptureImage : StepData
         gp.MarkCompleteDoll();
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         CompleteStep();
+    }
+
+    // A second doll in the player's doll's place; null when there is nothing to build her from.
+    DollController BuildBeforeDoll(GamePlay gp)
+    {
+        var main = gp?.CurrentDoll;
+        var data = gp?.CurrentDollData;
+        if (!main.IsAlive() || data == null || gp._prefDoll == null) return null;
+        var before = Instantiate(gp._prefDoll, main.Transform.Parent, false);
+        before.Name = "BeforeModel";
+        before.Transform.Position = main.Transform.Position;
+        before.Transform.LocalScale = main.Transform.LocalScale;
+        Comparison.DressAsBefore(before, data);
+        return before;
     }
 
     /// <summary>

@@ -100,7 +100,7 @@ public sealed class MainView : Singleton<MainView>
     }
 
     // Keys wait while a popup (its own keys are the UI manager's), an ad or the loading overlay covers the screen.
-    static bool IsScreenCovered()
+    internal static bool IsScreenCovered()
     {
         if (MediationManager.IsShowingAds) return true;
         var ui = UIManager.InstanceIfAny;

@@ -70,6 +70,7 @@ public static class UITemplates
         ui._toast = res.LoadTemplate(TOAST)?.GetComponent<Toast>();
         ui._clickEffect = res.LoadTemplate(CLICK_EFFECT);
         ui._sparklingDynamicEffect = res.LoadTemplate(SPARKLING_EFFECT);
+        DesktopControls.Create(root, canvasRt);
         return ui;
     }
 
@@ -204,7 +205,20 @@ public static class UITemplates
         var flags = new Sprite[SettingPopup.MAX_LANGUAGE];
         for (int i = 0; i < flags.Length; i++) flags[i] = UISkin.Flag(i);
         p._listSpriteCountry = flags;
+        AddRestartStepButton(p, panel);
         return s.Root;
+    }
+
+    public const int TEXT_RESTART_STEP = 68;
+
+    // Below the panel, so the rows above keep their places; shown only during a care step.
+    static void AddRestartStepButton(SettingPopup p, RectTransform panel)
+    {
+        var restart = PillButton("RestartStep", panel, new Vector2(0f, -panel.SizeDelta.Y * 0.5f - 90f), new Vector2(620f, 130f),
+                                 UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_RESTART_STEP, out _);
+        restart.OnClick.Add(p.OnClickRestartStep);
+        p._btnRestartStep = restart.SceneObject;
+        restart.SceneObject.SetActive(false);
     }
 
     static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, string icon)
@@ -287,6 +301,7 @@ public static class UITemplates
 
     /// <summary>Text id of the photo view's export button.</summary>
     public const int TEXT_SAVE_TO_GALLERY = 22;
+    public const int TEXT_OPEN_FOLDER = 69, TEXT_BEFORE_AFTER = 70;
 
     static SceneObject BuildAlbumPopup()
     {
@@ -367,9 +382,15 @@ public static class UITemplates
         // Photos are 720 × 980: shown at their own size above the button.
         var detail = Picture(Rect("Photo", panel, new Vector2(0f, 90f), new Vector2(720f, 980f)), null);
         view._backButton = CloseButton(panel, view.OnClickHide);
-        var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
+        var save = PillButton("Save", panel, new Vector2(0f, -490f), new Vector2(520f, 112f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
         save.OnClick.Add(album.OnClickSave);
         view._confirmButton = save;
+        var folder = PillButton("OpenFolder", panel, new Vector2(-222f, -610f), new Vector2(420f, 104f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_OPEN_FOLDER, out var folderLabel);
+        folderLabel.FontSize = 40f;
+        folder.OnClick.Add(album.OnClickOpenFolder);
+        var both = PillButton("BeforeAfter", panel, new Vector2(222f, -610f), new Vector2(420f, 104f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_BEFORE_AFTER, out var bothLabel);
+        bothLabel.FontSize = 40f;
+        both.OnClick.Add(album.OnClickSaveBeforeAfter);
 
         view._rectTransform = root;
         view._mask = maskImage;

@@ -92,26 +92,27 @@ public sealed class AlbumPopup : Popup
     }
 
     // A photo that went missing or does not decode leaves its cell hidden; the rest of the page still loads.
-    Texture ReadPhoto(int number)
+    Texture ReadPhoto(int number) => ReadPicture(PhotoFiles.PathOf(Runtime, number), $"photo {number}");
+
+    Texture ReadPicture(string path, string what)
     {
-        var path = PhotoFiles.PathOf(Runtime, number);
         byte[] bytes;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
+            if (!info.Exists) { Runtime.Log.Warning($"Album {what} skipped: '{path}' is missing"); return null; }
             // A link could point the album at any file on the machine: only the album's own files are read.
-            if (info.LinkTarget != null) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is a link"); return null; }
-            if (info.Length > MAX_PHOTO_BYTES) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is {info.Length} bytes"); return null; }
+            if (info.LinkTarget != null) { Runtime.Log.Warning($"Album {what} skipped: '{path}' is a link"); return null; }
+            if (info.Length > MAX_PHOTO_BYTES) { Runtime.Log.Warning($"Album {what} skipped: '{path}' is {info.Length} bytes"); return null; }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Warning($"Album photo {number} skipped: '{path}' cannot be read ({e.Message})");
+            Runtime.Log.Warning($"Album {what} skipped: '{path}' cannot be read ({e.Message})");
             return null;
         }
         var texture = ImageCodec.Decode(bytes, path, Runtime.Log);
-        if (texture == null) Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is not a picture");
+        if (texture == null) Runtime.Log.Warning($"Album {what} skipped: '{path}' is not a picture");
         return texture;
     }
 
@@ -188,6 +189,52 @@ public sealed class AlbumPopup : Popup
         }
         ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVED) ?? "");
         _photoView?.OnClickHide();
+    }
+
+    /// <summary>Shows the folder the exports go to in the system's file manager.</summary>
+    public void OnClickOpenFolder()
+    {
+        PlayButton();
+        var folder = Path.Combine(Gallery.StoragePath, GALLERY_ALBUM);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Runtime.Log.Warning($"Album: cannot make the export folder '{folder}' ({e.Message})");
+            return;
+        }
+        Runtime.Log.Info("Album: open folder " + folder);
+        // Only this folder may be shown; the host refuses any other.
+        Runtime.Application.AllowOpenFolder(folder);
+        Runtime.Application.OpenFolder(folder);
+    }
+
+    /// <summary>Exports the viewed photo and its before picture side by side as one PNG.</summary>
+    public void OnClickSaveBeforeAfter()
+    {
+        PlayButton();
+        var ui = UIManager.InstanceIfAny;
+        var after = _viewingID >= 0 && _viewingID < _listCacheTexture.Count ? _listCacheTexture[_viewingID] : null;
+        int index = _currentPage * Math.Max(1, _photoPerPage) + _viewingID;
+        string error = null;
+        Texture picture = null;
+        if (after == null || index < 0 || index >= _listAvailableImage.Count) error = $"no photo at position {_viewingID} of the page";
+        else
+        {
+            var before = ReadPicture(PhotoFiles.BeforePathOf(Runtime, _listAvailableImage[index]), "before picture");
+            picture = before == null ? null : BeforeAfterPicture.Compose(before, after, out error);
+            if (before == null) error = "the photo has no before picture";
+        }
+        var fileName = string.Format(CultureInfo.InvariantCulture, SAVE_FILE_PATTERN, PRODUCT_NAME, "{0}_BeforeAfter",
+            _now().ToString(SAVE_TIME_FORMAT, CultureInfo.InvariantCulture));
+        if (picture != null && !Gallery.SaveImage(picture, GALLERY_ALBUM, fileName, out error)) error ??= "the gallery refused the picture";
+        if (error != null)
+        {
+            Runtime.Log.Warning($"Album before-and-after '{fileName}' not saved: {error}");
+            ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
+            return;
+        }
+        Runtime.Log.Info("Album: saved before and after " + fileName);
+        ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVED) ?? "");
     }
 
     void OnDeclineSave() => UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NOT_SAVED) ?? "");
