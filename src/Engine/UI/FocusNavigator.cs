@@ -37,7 +37,7 @@ public sealed class FocusNavigator
     public SceneObject Focused { get; private set; }
 
     /// <summary>The focus ring is to be drawn: a control is focused and keys or the pad were used last.</summary>
-    public bool Visible => Focused != null && !Focused.IsDestroyed && Focused.ActiveInHierarchy && _rt.Input.LastDevice == InputDevice.Keys;
+    public bool Visible => _rt.Input.LastDevice == InputDevice.Keys && IsUsable(Focused);
 
     /// <summary>Where focus may go: a transform whose subtree is the top-most popup, or null for every canvas.</summary>
     public Func<Transform> Scope;

@@ -108,7 +108,11 @@ public sealed class DesktopControls : Component
         FocusNavigator.ScreenRect(target, out rect);
         ToCanvas(rect, out centre, out size);
         if (_labelText != null) _labelText.Content = Localization.InstanceIfAny?.GetStr(textId) ?? "";
-        _label.AnchoredPosition = centre + new Vector2(0f, size.Y * 0.5f + _label.SizeDelta.Y * 0.5f + 12f);
+        var at = centre + new Vector2(0f, size.Y * 0.5f + _label.SizeDelta.Y * 0.5f + 12f);
+        // Kept whole on screen for the cells at the edges.
+        float half = _canvas.Size.X * 0.5f - _label.SizeDelta.X * 0.5f - 8f;
+        if (half > 0f) at.X = Math.Clamp(at.X, -half, half);
+        _label.AnchoredPosition = at;
     }
 
     /// <summary>The colour-name text id of a swatch or a coloured catalogue cell, or -1 for anything else.</summary>
@@ -123,7 +127,12 @@ public sealed class DesktopControls : Component
         }
         var cell = o.GetComponent<ItemCatalog>();
         var colours = cell?.Data?.ColorPalette;
-        return colours != null && colours.Length > 0 ? ColorNames.TextIdOf(colours[0]) : -1;
+        if (colours == null || colours.Length == 0) return -1;
+        // The chosen cell wears the colour of its marked swatch.
+        var catalog = Catalog.InstanceIfAny;
+        int shown = catalog != null && catalog.SelectedItem == cell && catalog.MarkedSwatch >= 0 && catalog.MarkedSwatch < colours.Length
+            ? catalog.MarkedSwatch : 0;
+        return ColorNames.TextIdOf(colours[shown]);
     }
 
     // Screen pixels to this canvas's units, centred on the canvas as the ring and label are anchored.
