@@ -76,6 +76,10 @@ public sealed class FocusNavigator
             return;
         }
 
+        // A popup opened over the focused control takes the focus away from it.
+        var scope = Scope?.Invoke();
+        if (Focused != null && scope != null && !Focused.Transform.IsChildOf(scope)) Focused = null;
+
         bool shift = (input.Modifiers & KeyModifiers.Shift) != 0;
         int tab = input.KeyPressed(Key.Tab) ? (shift ? -1 : 1) : 0;
         var dir = Vector2.Zero;
@@ -115,7 +119,7 @@ public sealed class FocusNavigator
             if (dirKey != Key.None) input.Consume(dirKey);
             if (Focused != null) ScrollIntoView(Focused);
         }
-        else if ((keyActivate || padActivate) && wasVisible && IsUsable(Focused))
+        else if ((keyActivate || padActivate) && wasVisible && IsUsable(Focused) && Focused.GetComponent<UIControl>() != null)
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
@@ -185,7 +189,8 @@ public sealed class FocusNavigator
         if (t == null || !t.SceneObject.ActiveSelf || t.IsDestroyed) return;
         var comps = t.SceneObject._components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIControl c && c.Enabled && !c.IsDestroyed && c is IPointerClickHandler) { _controls.Add(c); break; }
+            if ((comps[i] is UIControl c && c is IPointerClickHandler || comps[i] is FocusTarget) && comps[i].Enabled && !comps[i].IsDestroyed)
+            { _controls.Add(comps[i]); break; }
         var children = t._children;
         for (int i = 0; i < children.Count; i++) Gather(children[i]);
     }
@@ -194,13 +199,21 @@ public sealed class FocusNavigator
     {
         if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return false;
         var c = o.GetComponent<UIControl>();
-        return c != null && c.IsInteractable;
+        if (c != null) return c.IsInteractable;
+        var t = o.GetComponent<FocusTarget>();
+        return t != null && t.Enabled;
     }
 
     bool Reachable(SceneObject o, in Rect r)
     {
         var screen = new Rect(0, 0, _rt.Screen.Width, _rt.Screen.Height);
         var centre = r.Center;
+        var target = o.GetComponent<FocusTarget>();
+        if (target != null && o.GetComponent<UIControl>() == null)
+        {
+            var top = screen.Contains(centre) ? _ui.TopHit(centre) : null;
+            return top != null && top.Transform.IsChildOf(target.Area ?? o.Transform);
+        }
         if (screen.Contains(centre) && UISystem.FindHandler<UIControl>(_ui.TopHit(centre)) == o) return true;
         // Inside a scroll view: reachable while the view is, even when scrolled out of sight.
         var view = ScrollViewOf(o);

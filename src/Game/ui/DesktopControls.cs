@@ -30,7 +30,7 @@ public sealed class DesktopControls : Component
     protected override void OnCreate()
     {
         _scope = Scope;
-        _suspended = MainView.IsScreenCovered;
+        _suspended = MainView.IsCoveredByAdOrLoading;
     }
 
     protected override void OnEnable()

@@ -422,6 +422,8 @@ public static class UITemplates
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
             var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
+            // The days are a grid the keyboard and pad can walk, though only the buttons below claim.
+            cell.SceneObject.AddComponent<FocusTarget>().Area = panel;
             reward._index = i;
             reward._listReward = RewardsOfDay(rewards, i);
             // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
