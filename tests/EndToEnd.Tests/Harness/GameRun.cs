@@ -25,12 +25,15 @@ public sealed class GameRun
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
+    /// <param name="dataDir">The data folder to use (an earlier run's); a fresh one when null.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
-                                IReadOnlyDictionary<string, string> environment = null)
+                                IReadOnlyDictionary<string, string> environment = null, string dataDir = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
-        var data = Path.Combine(root, "data");
+        // A second run on an earlier run's folder plays on where that one stopped.
+        var data = dataDir ?? Path.Combine(root, "data");
+        Directory.CreateDirectory(root);
         Directory.CreateDirectory(data);
         var scriptFile = Path.Combine(root, "script.txt");
         if (script != null) File.WriteAllText(scriptFile, script);
