@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public double BenchSeconds;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    /// <summary>--window was given: it wins over the size remembered from the last run.</summary>
+    public bool WindowGiven;
     public bool Help;
     /// <summary>Hidden crash-test mode: save to this folder in a loop, no window.</summary>
     public string SaveStressDir;
@@ -58,6 +60,7 @@ public sealed class LaunchOptions
                     var s = Next();
                     if (s == null || !TryParseSize(s, out o.WindowWidth, out o.WindowHeight))
                     { error = $"--window needs WIDTHxHEIGHT between 64 and 8192, not '{s}'"; return null; }
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--save-stress":

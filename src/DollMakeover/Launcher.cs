@@ -38,6 +38,9 @@ public static class Launcher
             FontsFolder = ContentPaths.FontsFolder(content),
             FixedClock = script != null || o.BenchScene != null,
             LogFile = Path.Combine(dataDir, "game.log"),
+            IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
+            // A benchmark measures one size; a player's window comes back as it was left.
+            RestoreWindow = !o.WindowGiven && o.BenchScene == null,
         });
         var rt = host.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");

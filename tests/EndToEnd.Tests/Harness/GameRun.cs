@@ -25,9 +25,12 @@ public sealed class GameRun
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
+    /// <param name="program">A published executable to run instead of the launcher built next to the tests.</param>
+    /// <param name="workingDirectory">The game's current folder; the run's own temporary folder when null.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
-                                IReadOnlyDictionary<string, string> environment = null)
+                                IReadOnlyDictionary<string, string> environment = null, string program = null,
+                                string workingDirectory = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
@@ -38,14 +41,15 @@ public sealed class GameRun
         var conf = Path.Combine(root, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
 
-        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --window {window}";
+        var args = (program == null ? $"\"{LauncherDll}\" " : "") + $"--data-dir \"{data}\"";
+        if (window != null) args += $" --window {window}";
         if (script != null) args += $" --script \"{scriptFile}\"";
         if (scene != null) args += $" --scene {scene}";
         if (extraArgs != null) args += " " + extraArgs;
-        var psi = new ProcessStartInfo("dotnet", args)
+        var psi = new ProcessStartInfo(program ?? "dotnet", args)
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-            WorkingDirectory = root,
+            WorkingDirectory = workingDirectory ?? root,
         };
         psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
