@@ -27,13 +27,15 @@ public sealed class GameRun
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
     /// <param name="program">A published executable to run instead of the launcher built next to the tests.</param>
     /// <param name="workingDirectory">The game's current folder; the run's own temporary folder when null.</param>
+    /// <param name="dataDir">An earlier run's data folder, to start again on what it left; a fresh one when null.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
                                 IReadOnlyDictionary<string, string> environment = null, string program = null,
-                                string workingDirectory = null)
+                                string workingDirectory = null, string dataDir = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
-        var data = Path.Combine(root, "data");
+        var data = dataDir ?? Path.Combine(root, "data");
+        Directory.CreateDirectory(root);
         Directory.CreateDirectory(data);
         var scriptFile = Path.Combine(root, "script.txt");
         if (script != null) File.WriteAllText(scriptFile, script);
