@@ -45,6 +45,10 @@ public static class Launcher
         var rt = host.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");
 
+        // The design scene writes placements here; a player's published build has no sources and none is set.
+        var sources = o.ContentSrc ?? DesignSources.FindAbove(AppContext.BaseDirectory);
+        if (sources != null) rt.SetService(new DesignSources(sources));
+
         var modules = GameModules.All();
         string wanted = o.BenchScene ?? o.Scene, start = null;
         IGameModule owner = null;

@@ -160,3 +160,48 @@ public class DesignSteadyFrameTests
         Assert.Equal(0, holding);
     }
 }
+
+public class DesignSubPieceTests
+{
+    [Fact]
+    public void Tab_selects_a_sub_piece_that_arrows_move_and_Enter_writes_into_the_placement_source()
+    {
+        using var t = new DesignTool(copyContent: true);
+        var src = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(src, "items"));
+        File.Copy(Path.Combine(DesignSources.FindAbove(AppContext.BaseDirectory), "items", "Hair.json"), Path.Combine(src, "items", "Hair.json"));
+        t.Runtime.SetService(new DesignSources(src));
+        t.Choose(WEARABLE_SLOT.HAIR);
+        var item = t.Doll.GetCurrentItem((int)WEARABLE_SLOT.HAIR);
+        var data = item.Data;
+        Assert.NotEmpty(data.SubPieces);
+        // The item first: moving it redraws it, and its pieces stay where they were on it.
+        t.Key(Key.Right);
+        var (itemPos, piecePos) = (data.Position, data.SubPieces[0].Position);
+
+        t.Key(Key.Tab);
+        Assert.Equal(0, t.Editor.Part);
+        t.Key(Key.Up);
+        t.Key(Key.Right);
+
+        Assert.Equal(itemPos, data.Position);
+        Assert.Equal(piecePos.X + 0.02f, data.SubPieces[0].Position.X, 3);
+        Assert.Equal(piecePos.Y + 0.02f, data.SubPieces[0].Position.Y, 3);
+        Assert.Equal(data.SubPieces[0].Position, item.Transform.GetChild(0).LocalPosition);
+        Assert.Contains("sub-piece 0 (HAIR_BACK)", t.Editor._readout.Content);
+
+        // Past the last piece Tab comes back to the item, which the arrows then move.
+        for (int i = 0; i < data.SubPieces.Count; i++) t.Key(Key.Tab);
+        Assert.Equal(-1, t.Editor.Part);
+        t.Key(Key.Left);
+        Assert.Equal(itemPos.X - 0.02f, data.Position.X, 3);
+
+        t.Key(Key.Enter);
+        var file = Path.Combine(src, "items", "placement", "Hair.json");
+        var entry = JsonNode.Parse(File.ReadAllText(file))![data.AssetName]!;
+        Assert.Equal(data.Position.X, entry["position"]![0]!.GetValue<double>(), 3);
+        Assert.Equal(data.SubPieces[0].Position.Y, entry["subPieces"]![0]!["position"]![1]!.GetValue<double>(), 3);
+        Assert.Contains(t.Lines, l => l == $"GD: wrote content-src/items/placement/Hair.json {data.AssetName}");
+        try { Directory.Delete(src, true); } catch { }
+    }
+}
