@@ -205,3 +205,68 @@ public class DesignSubPieceTests
         try { Directory.Delete(src, true); } catch { }
     }
 }
+
+public class DesignSourceWriteTests
+{
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "not in ItemData", "is not an item of ItemData" },
+        { "no catalogue", "has no Hair.json catalogue" },
+        { "linked placement folder", "is a link" },
+        { "placement file not JSON", "unreadable" },
+    };
+
+    [Theory, MemberData(nameof(Refusals))]
+    public void Source_write_refuses_what_is_not_a_plain_item_placement_and_leaves_the_files_alone(string kind, string reason)
+    {
+        var content = TestHost.NewTempDir();
+        var src = TestHost.NewTempDir();
+        var elsewhere = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(content, "ItemData", "Hair"));
+        Directory.CreateDirectory(Path.Combine(content, "Other"));
+        const string item = "{\"_name\":\"Hair_1\",\"_type\":4}";
+        File.WriteAllText(Path.Combine(content, "ItemData", "Hair", "Hair_1.json"), item);
+        File.WriteAllText(Path.Combine(content, "Other", "Hair_1.json"), item);
+        Directory.CreateDirectory(Path.Combine(src, "items"));
+        if (kind != "no catalogue") File.WriteAllText(Path.Combine(src, "items", "Hair.json"), "{}");
+        if (kind == "linked placement folder") Directory.CreateSymbolicLink(Path.Combine(src, "items", "placement"), elsewhere);
+        var placement = Path.Combine(src, "items", "placement", "Hair.json");
+        if (kind == "placement file not JSON") { Directory.CreateDirectory(Path.GetDirectoryName(placement)!); File.WriteAllText(placement, "{\"Hair_0\": [1,"); }
+        var before = File.Exists(placement) ? File.ReadAllText(placement) : null;
+
+        using var host = TestHost.Create(contentRoot: content);
+        var lines = new List<string>();
+        host.Log.AddSink((_, m) => lines.Add(m));
+        var asset = host.Runtime.Resources.Load<ItemWearableSO>(kind == "not in ItemData" ? "Other/Hair_1" : "ItemData/Hair/Hair_1");
+
+        Assert.False(GameDesignWriter.WriteSource(new DesignSources(src), host.Runtime.Resources, asset, host.Log));
+        Assert.Contains(lines, l => l.StartsWith("GD: source not written: ") && l.Contains(reason));
+        Assert.Equal(before, File.Exists(placement) ? File.ReadAllText(placement) : null);
+        Assert.Empty(Directory.GetFiles(elsewhere));
+    }
+
+    [Fact]
+    public void Source_write_keeps_the_other_items_entries_one_line_each_in_name_order()
+    {
+        var content = TestHost.NewTempDir();
+        var src = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(content, "ItemData", "Hair"));
+        File.WriteAllText(Path.Combine(content, "ItemData", "Hair", "Hair_5.json"), "{\"_name\":\"Hair_5\",\"_type\":4}");
+        Directory.CreateDirectory(Path.Combine(src, "items", "placement"));
+        File.WriteAllText(Path.Combine(src, "items", "Hair.json"), "{}");
+        var file = Path.Combine(src, "items", "placement", "Hair.json");
+        File.WriteAllText(file, "{\"Hair_9\": {\"position\": [1, 2, 0]}, \"Hair_1\": {\"angle\": [0, 0, 5]}}");
+        using var host = TestHost.Create(contentRoot: content);
+        var asset = host.Runtime.Resources.Load<ItemWearableSO>("ItemData/Hair/Hair_5");
+        asset.UpdateSize(new Vector3(0.5f, 4.25f, 0f), new Vector3(1.1f, 1.1f, 1f), new Vector3(0f, 0f, -3f));
+
+        Assert.True(GameDesignWriter.WriteSource(new DesignSources(src), host.Runtime.Resources, asset, host.Log));
+
+        Assert.Equal(
+            "{\n" +
+            "  \"Hair_1\": {\"angle\":[0,0,5]},\n" +
+            "  \"Hair_5\": {\"position\":[0.5,4.25,0],\"scale\":[1.1,1.1,1],\"angle\":[0,0,-3]},\n" +
+            "  \"Hair_9\": {\"position\":[1,2,0]}\n" +
+            "}\n", File.ReadAllText(file));
+    }
+}
