@@ -21,7 +21,7 @@ public sealed class MonoGameHost : Xna.Game
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
     bool _inResize, _quitting, _drawFailed;
-    bool _appliedFullScreen;
+    bool _appliedFullScreen, _firstFrameLogged;
     int _windowedWidth, _windowedHeight;
     Xna.Point _windowedPosition;
     Xna.Point? _restorePosition;
@@ -251,6 +251,11 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.EndExecute();
             _executor.AnswerReadbacks(_list, Log);
             if (capture) DeliverShots(target);
+            if (!_firstFrameLogged)
+            {
+                _firstFrameLogged = true;
+                Log.Info($"window: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            }
         }
         catch (Exception e)
         {
