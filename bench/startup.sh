@@ -8,14 +8,7 @@ runs="${1:-7}"
 bare=artifacts/publish-bare/linux-x64
 rm -rf "$bare"
 dotnet publish bench/BareWindow -c Release -r linux-x64 --self-contained -o "$bare" -nologo -v quiet >/dev/null
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 199); do [ -e "/tmp/.X$n-lock" ] || { display=":$n"; break; }; done
-  Xvfb "$display" -screen 0 1280x1280x24 -nolisten tcp >/dev/null 2>&1 & xvfb_pid=$!
-  trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid"' EXIT
-  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
-  export DISPLAY="$display"
-fi
+. bench/xvfb.sh
 work="$(mktemp -d)"
 printf 'frames 5\nquit\n' > "$work/first.txt"
 first() { grep -o 'first frame [0-9]* ms' | grep -o '[0-9]*'; }

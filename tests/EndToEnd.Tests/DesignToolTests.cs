@@ -12,17 +12,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DesignToolTests
 {
-    static string Repo => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ScreensRun.ScriptPath("x"))!, "..", "..", ".."));
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var dst = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
-            File.Copy(f, dst);
-        }
-    }
+    static string Repo => GameRun.RepoRoot;
 
     static (float x, float y) Xy(JsonElement v) => (v.GetProperty("X").GetSingle(), v.GetProperty("Y").GetSingle());
 
@@ -37,7 +27,7 @@ public sealed class DesignToolTests
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-design", Guid.NewGuid().ToString("N"));
         var src = Path.Combine(root, "content-src");
-        CopyTree(Path.Combine(Repo, "content-src"), src);
+        TestKit.TestHost.CopyTree(Path.Combine(Repo, "content-src"), src);
         var fitted = Item(Path.Combine(Repo, "artifacts", "content"), "Hair_102");
 
         // The HAIR quick-access button, the second preview (Hair_102), five steps right, then its back piece five down.

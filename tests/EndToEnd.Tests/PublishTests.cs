@@ -22,7 +22,7 @@ public sealed class PublishedFolder : IDisposable
     string Publish()
     {
         var first = Path.Combine(Root, "published");
-        var repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ScreensRun.ScriptPath("x"))!, "..", "..", ".."));
+        var repo = GameRun.RepoRoot;
         var psi = new ProcessStartInfo("dotnet", $"publish src/DollMakeover -c Release -r linux-x64 --self-contained -o \"{first}\" -nologo")
         {
             WorkingDirectory = repo, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
@@ -44,15 +44,7 @@ public sealed class PublishedFolder : IDisposable
     public string Copy(string name)
     {
         var to = Path.Combine(Root, name);
-        foreach (var f in Directory.GetFiles(Folder, "*", SearchOption.AllDirectories))
-        {
-            var dst = Path.Combine(to, Path.GetRelativePath(Folder, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
-            File.Copy(f, dst);
-        }
-        // File.Copy keeps the execute bit on Unix; say so plainly if a platform ever does not.
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(Path.Combine(to, "DollMakeover"), File.GetUnixFileMode(Path.Combine(Folder, "DollMakeover")));
+        TestKit.TestHost.CopyTree(Folder, to);
         return to;
     }
 

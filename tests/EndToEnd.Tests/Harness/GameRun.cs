@@ -81,20 +81,25 @@ public sealed class GameRun
         };
     }
 
+    /// <summary>The repository the tests were built in (the folder holding DollMakeover.slnx).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>The launcher built next to the tests, in the same configuration.</summary>
     public static string LauncherDll
     {
         get
         {
             var config = typeof(GameRun).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (!File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) continue;
-                var dll = Path.Combine(dir.FullName, "src", "DollMakeover", "bin", config, "net10.0", "DollMakeover.dll");
-                if (File.Exists(dll)) return dll;
-                throw new FileNotFoundException($"launcher not built at {dll}");
-            }
-            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(RepoRoot, "src", "DollMakeover", "bin", config, "net10.0", "DollMakeover.dll");
+            return File.Exists(dll) ? dll : throw new FileNotFoundException($"launcher not built at {dll}");
         }
     }
 }
