@@ -10,6 +10,7 @@ namespace EndToEnd.Tests;
 /// and saves, the content tool rebuilds from the edited sources, and the change is in the rebuilt item and on the
 /// contact sheet. Works on a copy of content-src so the repository is never written.
 /// </summary>
+[Collection(HeavyBuilds.Name)]
 public sealed class DesignToolTests
 {
     static string Repo => GameRun.RepoRoot;

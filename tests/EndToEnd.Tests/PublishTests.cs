@@ -54,6 +54,17 @@ public sealed class PublishedFolder : IDisposable
     }
 }
 
+/// <summary>
+/// Tests that publish or run the content tool use every core for a while: they run on their own, after the
+/// others, so the timed game runs of the other classes do not starve.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeavyBuilds
+{
+    public const string Name = "Heavy builds";
+}
+
+[Collection(HeavyBuilds.Name)]
 public sealed class PublishTests : IClassFixture<PublishedFolder>
 {
     readonly PublishedFolder _f;
