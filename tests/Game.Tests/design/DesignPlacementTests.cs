@@ -270,3 +270,36 @@ public class DesignSourceWriteTests
             "}\n", File.ReadAllText(file));
     }
 }
+
+public class DesignLiveEditTests
+{
+    [Fact]
+    public void An_edit_in_the_design_scene_renames_the_item_after_its_asset_and_a_moved_piece_object_writes_itself_back()
+    {
+        using var t = new DesignTool();
+        t.Choose(WEARABLE_SLOT.HAIR);
+        var item = t.Doll.GetCurrentItem((int)WEARABLE_SLOT.HAIR);
+        var data = item.Data;
+        data._name = "Old display name";
+
+        t.Key(Key.Right);
+        Assert.Equal(data.AssetName, data.Name);
+
+        // Moving the piece's object by hand, as an editing host would, lands in the item's data at the frame's end.
+        var piece = item.Transform.GetChild(0);
+        var to = piece.LocalPosition + new Vector3(0.25f, -0.5f, 0f);
+        piece.LocalPosition = to;
+        t.Host.Step();
+        Assert.Equal(to, data.SubPieces[0].Position);
+    }
+
+    [Fact]
+    public void Outside_the_design_scene_an_edit_neither_renames_nor_redraws()
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        var data = host.Runtime.Resources.Load<ItemWearableSO>("ItemData/Hair/Hair_104");
+        data._name = "Shown name";
+        data.NotifyEdited(host.Runtime);
+        Assert.Equal("Shown name", data.Name);
+    }
+}
