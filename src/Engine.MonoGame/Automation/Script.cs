@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, Quit, Hover, Pad, Stick }
+public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, AllowError, Quit, Hover, Pad, Stick }
 
 /// <summary>What a <c>pad</c> line does with its button: a one-frame press, or holding it down until released.</summary>
 public enum PadAction { Press, Down, Up }
@@ -22,7 +22,7 @@ public sealed class ScriptCommand
     public KeyModifiers Modifiers;
     public PadButton Pad;
     public PadAction PadAction;
-    /// <summary>Shot file or expected log text.</summary>
+    /// <summary>Shot file, expected log text or allowed error text.</summary>
     public string Text;
 }
 
@@ -127,6 +127,11 @@ public static class ScriptParser
             case "expect-log":
                 c.Op = ScriptOp.ExpectLog;
                 if (rest.Length == 0) { error = "expect-log needs the text to look for"; return null; }
+                c.Text = rest;
+                return c;
+            case "allow-error":
+                c.Op = ScriptOp.AllowError;
+                if (rest.Length == 0) { error = "allow-error needs the text of the error it allows"; return null; }
                 c.Text = rest;
                 return c;
             case "quit":

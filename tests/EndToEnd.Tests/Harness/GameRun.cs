@@ -25,13 +25,15 @@ public sealed class GameRun
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
-    /// <param name="dataDir">The data folder to use (an earlier run's); a fresh one when null.</param>
+    /// <param name="program">A published executable to run instead of the launcher built next to the tests.</param>
+    /// <param name="workingDirectory">The game's current folder; the run's own temporary folder when null.</param>
+    /// <param name="dataDir">An earlier run's data folder, to start again on what it left; a fresh one when null.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
-                                IReadOnlyDictionary<string, string> environment = null, string dataDir = null)
+                                IReadOnlyDictionary<string, string> environment = null, string program = null,
+                                string workingDirectory = null, string dataDir = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
-        // A second run on an earlier run's folder plays on where that one stopped.
         var data = dataDir ?? Path.Combine(root, "data");
         Directory.CreateDirectory(root);
         Directory.CreateDirectory(data);
@@ -41,14 +43,15 @@ public sealed class GameRun
         var conf = Path.Combine(root, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
 
-        var args = $"\"{LauncherDll}\" --data-dir \"{data}\" --window {window}";
+        var args = (program == null ? $"\"{LauncherDll}\" " : "") + $"--data-dir \"{data}\"";
+        if (window != null) args += $" --window {window}";
         if (script != null) args += $" --script \"{scriptFile}\"";
         if (scene != null) args += $" --scene {scene}";
         if (extraArgs != null) args += " " + extraArgs;
-        var psi = new ProcessStartInfo("dotnet", args)
+        var psi = new ProcessStartInfo(program ?? "dotnet", args)
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-            WorkingDirectory = root,
+            WorkingDirectory = workingDirectory ?? root,
         };
         psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
@@ -78,20 +81,25 @@ public sealed class GameRun
         };
     }
 
+    /// <summary>The repository the tests were built in (the folder holding DollMakeover.slnx).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>The launcher built next to the tests, in the same configuration.</summary>
     public static string LauncherDll
     {
         get
         {
             var config = typeof(GameRun).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (!File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) continue;
-                var dll = Path.Combine(dir.FullName, "src", "DollMakeover", "bin", config, "net10.0", "DollMakeover.dll");
-                if (File.Exists(dll)) return dll;
-                throw new FileNotFoundException($"launcher not built at {dll}");
-            }
-            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(RepoRoot, "src", "DollMakeover", "bin", config, "net10.0", "DollMakeover.dll");
+            return File.Exists(dll) ? dll : throw new FileNotFoundException($"launcher not built at {dll}");
         }
     }
 }
