@@ -62,8 +62,7 @@ public sealed class DesktopTests : IClassFixture<DesktopRuns>
         return n;
     }
 
-    static int Lines(string output, string text)
-        => output.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal) && !l.StartsWith("script: ", StringComparison.Ordinal));
+    static int Lines(string output, string text) => ScreensTests.Lines(output, text);
 
     [WindowFact]
     public void Hover_swells_a_button_and_a_cell_and_names_a_swatch_in_English_then_Spanish()

@@ -66,24 +66,18 @@ public sealed class ChoiceHistory
     }
 
     /// <summary>The entry to undo, moved to the redo list; false when there is nothing to undo.</summary>
-    public bool TryUndo(out Entry e)
-    {
-        e = default;
-        if (_done.Count == 0) return false;
-        e = _done[^1];
-        _done.RemoveAt(_done.Count - 1);
-        _undone.Add(e);
-        return true;
-    }
+    public bool TryUndo(out Entry e) => Move(_done, _undone, out e);
 
     /// <summary>The entry to redo, moved back to the undo list; false when there is nothing to redo.</summary>
-    public bool TryRedo(out Entry e)
+    public bool TryRedo(out Entry e) => Move(_undone, _done, out e);
+
+    static bool Move(List<Entry> from, List<Entry> to, out Entry e)
     {
         e = default;
-        if (_undone.Count == 0) return false;
-        e = _undone[^1];
-        _undone.RemoveAt(_undone.Count - 1);
-        _done.Add(e);
+        if (from.Count == 0) return false;
+        e = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add(e);
         return true;
     }
 
