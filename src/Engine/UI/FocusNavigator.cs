@@ -33,11 +33,14 @@ public sealed class FocusNavigator
 
     internal FocusNavigator(Runtime rt, UISystem ui) { _rt = rt; _ui = ui; }
 
+    /// <summary>Off until a game turns it on: a screen that reads the arrows itself (an editor) keeps them.</summary>
+    public bool Enabled;
+
     /// <summary>The focused control's object, or null.</summary>
     public SceneObject Focused { get; private set; }
 
     /// <summary>The focus ring is to be drawn: a control is focused and keys or the pad were used last.</summary>
-    public bool Visible => _rt.Input.LastDevice == InputDevice.Keys && IsUsable(Focused);
+    public bool Visible => Enabled && _rt.Input.LastDevice == InputDevice.Keys && IsUsable(Focused);
 
     /// <summary>Where focus may go: a transform whose subtree is the top-most popup, or null for every canvas.</summary>
     public Func<Transform> Scope;
@@ -68,7 +71,7 @@ public sealed class FocusNavigator
     internal void Update()
     {
         var input = _rt.Input;
-        if (!input.Enabled) return;
+        if (!Enabled || !input.Enabled) return;
         bool wasVisible = _visibleLastFrame;
         if (Suspended != null && Suspended())
         {

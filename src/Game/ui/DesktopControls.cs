@@ -24,6 +24,7 @@ public sealed class DesktopControls : Component
     internal Canvas _canvas;
 
     [DoNotClone] Transform _swollen;
+    [DoNotClone] Tween _swell;
     [DoNotClone] Func<Transform> _scope;
     [DoNotClone] Func<bool> _suspended;
 
@@ -38,6 +39,7 @@ public sealed class DesktopControls : Component
         var focus = Runtime.UI.Focus;
         focus.Scope = _scope;
         focus.Suspended = _suspended;
+        focus.Enabled = true;
     }
 
     // The top popup is the whole world of the keys while it is open.
@@ -71,7 +73,9 @@ public sealed class DesktopControls : Component
         var uiSys = Runtime.UI;
         var focus = uiSys.Focus;
         SceneObject target = focus.Visible ? focus.Focused : uiSys.Hovered;
-        Swell(target?.Transform);
+        // A press belongs to the button's own squash: the swell lets go of it and comes back after the release.
+        if (Input.PointerHeld) { _swell?.Kill(); _swell = null; _swollen = null; }
+        else Swell(target?.Transform);
         PlaceRing(focus);
         PlaceLabel(target);
     }
@@ -80,9 +84,11 @@ public sealed class DesktopControls : Component
     void Swell(Transform t)
     {
         if (t == _swollen) return;
+        _swell?.Kill();
+        _swell = null;
         if (_swollen != null && !_swollen.IsDestroyed) _swollen.ScaleTo(1f, HOVER_SECONDS).SetRealTime();
         _swollen = t;
-        t?.ScaleTo(HOVER_SCALE, HOVER_SECONDS).SetRealTime();
+        if (t != null) _swell = t.ScaleTo(HOVER_SCALE, HOVER_SECONDS).SetRealTime();
     }
 
     void PlaceRing(FocusNavigator focus)
@@ -149,6 +155,8 @@ public sealed class DesktopControls : Component
 
     protected override void OnDisable()
     {
+        Runtime.UI.Focus.Enabled = false;
+        Runtime.UI.Focus.SetFocus(null);
         Input.PadPointer = false;
         Runtime.Application.CursorHand = false;
         if (_swollen != null && !_swollen.IsDestroyed) _swollen.LocalScale = Vector3.One;

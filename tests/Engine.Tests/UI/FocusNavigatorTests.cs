@@ -9,6 +9,7 @@ public class FocusNavigatorTests
     static (TestHost host, Canvas canvas, Button[,] cells, List<string> clicks) Grid()
     {
         var host = TestHost.Create();
+        host.Runtime.UI.Focus.Enabled = true;
         var canvas = MakeCanvas(host);
         var cells = new Button[3, 3];
         var clicks = new List<string>();
@@ -50,6 +51,18 @@ public class FocusNavigatorTests
         foreach (var k in keys) Key(host, k);
         Assert.Equal(expected, Focused(host));
         Assert.True(host.Runtime.UI.Focus.Visible);
+    }
+
+    [Fact]
+    public void A_navigator_left_off_takes_no_key_from_the_screen()
+    {
+        var (host, _, _, _) = Grid();
+        using var _h = host;
+        host.Runtime.UI.Focus.Enabled = false;
+        host.Pointer.Tap(Engine.Key.Down);
+        host.Step();
+        Assert.True(host.Runtime.Input.KeyPressed(Engine.Key.Down));
+        Assert.Null(Focused(host));
     }
 
     [Fact]
@@ -132,6 +145,7 @@ public class FocusNavigatorTests
     {
         var host = TestHost.Create();
         using var _h = host;
+        host.Runtime.UI.Focus.Enabled = true;
         var canvas = MakeCanvas(host);
         var viewImg = MakeImage(canvas.Transform, "view", Vector2.Zero, new Vector2(400, 300));
         viewImg.SceneObject.AddComponent<RectMask>();

@@ -72,7 +72,9 @@ public class CaptureImageTests
         Assert.Equal(1, UserData.TotalScreenShot);
         Assert.True(e.Gp.IsCompleteDoll);
         Assert.Equal(1, UserData.CurrentDoll);
-        Assert.Equal(new[] { "CameraCapture_0.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!).Select(Path.GetFileName));
+        // The photo and the same frame with the doll as she came in, for the album's before and after.
+        Assert.Equal(new[] { "CameraCapture_0.jpg", "CameraCapture_0_before.jpg" },
+                     Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         e.Run(0.7);
         Assert.Equal("CaptureImage", e.StepName);
@@ -98,7 +100,8 @@ public class CaptureImageTests
         Assert.False(File.Exists(e.PhotoPath(0)));
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(1)), out int w, out int h));
         Assert.Equal((720, 980), (w, h));
-        Assert.Equal(new[] { "CameraCapture_1.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(1))!).Select(Path.GetFileName));
+        Assert.Equal(new[] { "CameraCapture_1.jpg", "CameraCapture_1_before.jpg" },
+                     Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(1))!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
