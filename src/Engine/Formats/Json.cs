@@ -73,10 +73,11 @@ public static class Json
     public static string Serialize<T>(T value, bool compact = true) => JsonSerializer.Serialize(value, compact ? _compact : _indented);
 
     /// <summary>
-    /// Reads a UTF-8 text file for parsing, refusing files over <see cref="MaxFileBytes"/>. Throws
-    /// <see cref="IOException"/> (missing, unreadable, too big) or <see cref="DecoderFallbackException"/> (not UTF-8).
+    /// Reads a UTF-8 text file of the data folder for parsing: only a regular file (no link, pipe or folder) of at most
+    /// <see cref="MaxFileBytes"/>. Throws <see cref="IOException"/> (missing, unreadable, too big, not a file) or
+    /// <see cref="DecoderFallbackException"/> (not UTF-8).
     /// </summary>
-    public static string ReadText(string path) => DecodeUtf8(ReadCapped(path, MaxFileBytes));
+    public static string ReadText(string path) => DecodeUtf8(StoredFile.ReadAllBytes(path, MaxFileBytes));
 
     internal static byte[] ReadCapped(string path, long maxBytes)
     {
