@@ -92,7 +92,7 @@ public static class Json
     static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Strict UTF-8 (invalid bytes throw), without a leading byte order mark.</summary>
-    internal static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
         return _strictUtf8.GetString(bytes);
