@@ -78,10 +78,10 @@ public static class PhotoFiles
     }
 
     /// <summary>
-    /// The numbers of the photos in the folder, ascending. <paramref name="filesOnly"/> keeps only regular files (what
-    /// the album can show); otherwise every entry under a photo name counts (what a new photo must not replace).
+    /// The numbers of every entry in the photo folder named like a photo, ascending (folders, links and pipes too:
+    /// a new photo must not take their names; the album skips what is not a plain file).
     /// </summary>
-    public static List<int> ListNumbers(Runtime runtime, bool filesOnly)
+    public static List<int> ListNumbers(Runtime runtime)
     {
         var numbers = new List<int>();
         var folder = Folder(runtime);
@@ -97,7 +97,6 @@ public static class PhotoFiles
                     break;
                 }
                 if (!TryParseNumber(Path.GetFileName(path), out int n)) continue;
-                if (filesOnly && StoredFile.Inspect(path, out _) != EntryKind.Regular) continue;
                 numbers.Add(n);
             }
         }
@@ -115,7 +114,7 @@ public static class PhotoFiles
     /// </summary>
     public static int NextNumber(Runtime runtime)
     {
-        var taken = ListNumbers(runtime, filesOnly: false);
+        var taken = ListNumbers(runtime);
         int n = taken.Count == 0 ? 0 : taken[^1];
         if (taken.Count > 0)
         {

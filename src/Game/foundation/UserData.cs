@@ -32,8 +32,8 @@ public sealed class UserData : Singleton<UserData>
 
     /// <summary>Highest step index taken from the store before the doll's own sequence is known.</summary>
     public const int MAX_STEP = 1000;
-    /// <summary>Daily rewards that can be claimed in all.</summary>
-    public const int MAX_DAILY_REWARDS = 7;
+    /// <summary>Daily rewards counted at most: seven days, and a doubled claim on the last one makes eight.</summary>
+    public const int MAX_DAILY_REWARDS = 8;
 
     // A stored value outside what the game can have written reads as its default, said once per key and value.
     static PreferenceStore _reportedFor;

@@ -58,7 +58,12 @@ public sealed class AlbumPopup : Popup
         _listAvailableImage.Clear();
         // The files that are there, not numbers up to a stored count: a lost count must not hide photos, and a
         // huge one must not mean a huge scan.
-        _listAvailableImage.AddRange(PhotoFiles.ListNumbers(Runtime, filesOnly: true));
+        foreach (int n in PhotoFiles.ListNumbers(Runtime))
+        {
+            var kind = StoredFile.Inspect(PhotoFiles.PathOf(Runtime, n), out _);
+            if (kind == EntryKind.Regular) _listAvailableImage.Add(n);
+            else Runtime.Log.Warning($"Album photo {n} skipped: '{PhotoFiles.PathOf(Runtime, n)}' is {StoredFile.Describe(kind)}");
+        }
 
         int perPage = Math.Max(1, _photoPerPage);
         _totalPage = Math.Max(1, (_listAvailableImage.Count + perPage - 1) / perPage);
