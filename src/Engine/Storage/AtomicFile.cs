@@ -147,6 +147,7 @@ public static class AtomicFile
         {
             var kind = StoredFile.Inspect(file, out _);
             if (kind == EntryKind.Missing) return null;
+            if (kind != EntryKind.Regular) throw new IOException($"it is {StoredFile.Describe(kind)}");
             var bytes = StoredFile.ReadAllBytes(file, maxBytes);
             T v = parse(bytes);
             if (v != null) return v;
