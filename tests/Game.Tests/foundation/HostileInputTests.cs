@@ -67,7 +67,14 @@ public class HostileInputTests
     static readonly string[] PrefsFiles = { "prefs.json*" };
 
     static void OpenAlbum(LobbyWorld w) { w.UI.ShowAlbumPopup(); w.RunFor(0.5); }
-    static void Play(LobbyWorld w) { w.Lobby.OnClickPlay(); w.RunFor(1.5); }
+    static void Play(LobbyWorld w)
+    {
+        w.Lobby.OnClickPlay();
+        // The doll's files are read on a worker thread: frames go on until her data is in (as the fixture's start does).
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!w.Host.Log.Contains("====> Load Doll Complete") && watch.Elapsed.TotalSeconds < 30) { w.Step(); Thread.Sleep(1); }
+        w.RunFor(0.6);
+    }
     static void Pick(LobbyWorld w) => UserData.Instance.SavePlayData(new SelectItemData(1, 0), (int)WEARABLE_SLOT.LIP);
     static List<int> Album(LobbyWorld w) => w.UI._albumPopup._listAvailableImage.ToList();
 
