@@ -95,8 +95,7 @@ public sealed class HostileStartTests : IClassFixture<HostileStartRun>
         var run = _f.Run;
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, Lines(run.Output, "Preferences: '"));
-        Assert.Contains("prefs.json' is unreadable ('", run.Output);
-        Assert.Contains("is a pipe or device, not a file", run.Output);
+        Assert.Contains("prefs.json' is unreadable (it is a pipe or device, not a file)", run.Output);
         Assert.Equal(1, Lines(run.Output, "PlayData.json is unreadable"));
         Assert.Contains("refusing to write through it", run.Output);
         Assert.Equal(1, Lines(run.Output, "Album photo 1 skipped"));
