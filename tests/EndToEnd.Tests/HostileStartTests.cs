@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using EndToEnd.Tests.Harness;
+using TestKit;
 
 namespace EndToEnd.Tests;
 
@@ -25,13 +25,6 @@ public sealed class HostileStartRun
         quit
         """;
 
-    static void Fifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", $"\"{path}\"") { UseShellExecute = false })!;
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new IOException("mkfifo failed");
-    }
-
     public static string Photo(string data, int n) => Path.Combine(data, "CaptureImage", $"CameraCapture_{n}.jpg");
 
     readonly Lazy<GameRun> _run;
@@ -48,26 +41,17 @@ public sealed class HostileStartRun
                 {
                     Directory.CreateDirectory(Path.Combine(data, "UserData"));
                     Directory.CreateDirectory(Path.Combine(data, "CaptureImage"));
-                    Fifo(Path.Combine(data, "prefs.json"));
+                    HostileFiles.Fifo(Path.Combine(data, "prefs.json"));
                     Directory.CreateDirectory(Path.Combine(data, "UserData", "PlayData.json"));
                     File.CreateSymbolicLink(Path.Combine(data, "UserData", "PlayData.json.tmp"), Victim);
                     File.WriteAllBytes(Photo(data, 0), Engine.ImageCodec.EncodeJpeg(new byte[72 * 98 * 4], 72, 98, 75));
-                    Fifo(Photo(data, 1));
-                    File.WriteAllBytes(Photo(data, 2), HugeHeader());
+                    HostileFiles.Fifo(Photo(data, 1));
+                    File.WriteAllBytes(Photo(data, 2), HostileFiles.JpegClaiming(8192, 8192));
                     Hash(data, Before);
                 });
             Hash(run.DataDir, After);
             return run;
         });
-    }
-
-    /// <summary>A small JPEG whose header says 8192 × 8192.</summary>
-    static byte[] HugeHeader()
-    {
-        var jpeg = Engine.ImageCodec.EncodeJpeg(new byte[16 * 16 * 4], 16, 16, 75);
-        for (int i = 2; i + 9 < jpeg.Length; i++)
-            if (jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0) { jpeg[i + 5] = 0x20; jpeg[i + 6] = 0; jpeg[i + 7] = 0x20; jpeg[i + 8] = 0; break; }
-        return jpeg;
     }
 
     void Hash(string data, Dictionary<string, string> into)

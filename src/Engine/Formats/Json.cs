@@ -79,15 +79,8 @@ public static class Json
     /// </summary>
     public static string ReadText(string path) => DecodeUtf8(StoredFile.ReadAllBytes(path, MaxFileBytes));
 
-    internal static byte[] ReadCapped(string path, long maxBytes)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        long len = fs.Length;
-        if (len > maxBytes) throw new IOException($"{len} bytes is over the {maxBytes} byte limit");
-        var bytes = new byte[len];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    /// <summary>A content file, capped at <paramref name="maxBytes"/>.</summary>
+    internal static byte[] ReadCapped(string path, long maxBytes) => StoredFile.ReadCapped(path, maxBytes);
 
     static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

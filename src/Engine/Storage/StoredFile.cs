@@ -40,6 +40,12 @@ public static class StoredFile
         if (kind == EntryKind.Missing) throw new FileNotFoundException($"'{path}' does not exist", path);
         if (kind != EntryKind.Regular) throw new IOException($"'{path}' is {Describe(kind)}");
         if (size > maxBytes) throw new IOException($"{size} bytes is over the {maxBytes} byte limit");
+        return ReadCapped(path, maxBytes);
+    }
+
+    /// <summary>The whole file, refusing one over <paramref name="maxBytes"/> (it may have grown since it was looked at).</summary>
+    internal static byte[] ReadCapped(string path, long maxBytes)
+    {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         long len = fs.Length;
         if (len > maxBytes) throw new IOException($"{len} bytes is over the {maxBytes} byte limit");

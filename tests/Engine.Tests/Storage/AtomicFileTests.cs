@@ -111,13 +111,6 @@ public class AtomicFileTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "big.json.corrupt-*"));
     }
 
-    internal static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", $"\"{path}\"") { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
-
     // What stands under the temp name when a save starts, whether the save goes through, and what the planted entry
     // (or the file it points at) holds afterwards.
     public static TheoryData<string, bool> PlantedTemps => new()
@@ -139,7 +132,7 @@ public class AtomicFileTests : IDisposable
             case "link to a file outside": File.CreateSymbolicLink(tmp, outside); break;
             case "dangling link": File.CreateSymbolicLink(tmp, outside + ".none"); break;
             case "directory": Directory.CreateDirectory(tmp); break;
-            case "pipe": MakeFifo(tmp); break;
+            case "pipe": HostileFiles.Fifo(tmp); break;
         }
 
         var e = Record.Exception(() => AtomicFile.WriteAllText(file, "new"));
@@ -180,7 +173,7 @@ public class AtomicFileTests : IDisposable
         switch (what)
         {
             case "directory": Directory.CreateDirectory(target); File.WriteAllText(Path.Combine(target, "inner"), "x"); break;
-            case "pipe": MakeFifo(target); break;
+            case "pipe": HostileFiles.Fifo(target); break;
             case "link": File.CreateSymbolicLink(target, outside); break;
         }
 

@@ -21,12 +21,7 @@ public class HostileInputTests
         public string Victim => Path.Combine(Outside, "victim.txt");
     }
 
-    static void Pipe(string path)
-    {
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", $"\"{path}\"") { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    static void Pipe(string path) => HostileFiles.Fifo(path);
 
     static void Replace(string path, Action<string> with)
     {
@@ -43,19 +38,6 @@ public class HostileInputTests
         Assert.True(at >= 0, key);
         int end = text.IndexOfAny(new[] { ',', '\n', '}' }, at + key.Length + 3);
         File.WriteAllText(g.P("prefs.json"), text[..(at + key.Length + 3)] + " " + jsonValue + text[end..]);
-    }
-
-    /// <summary>A small JPEG whose header claims 8192 × 8192 pixels.</summary>
-    static byte[] HugePhoto()
-    {
-        var jpeg = ImageCodec.EncodeJpeg(new byte[16 * 16 * 4], 16, 16, 75);
-        for (int i = 2; i + 9 < jpeg.Length; i++)
-            if (jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0)
-            {
-                jpeg[i + 5] = 0x20; jpeg[i + 6] = 0x00; jpeg[i + 7] = 0x20; jpeg[i + 8] = 0x00;
-                return jpeg;
-            }
-        throw new InvalidOperationException("no frame header");
     }
 
     static string Photo(int n) => $"CaptureImage/CameraCapture_{n}.jpg";
@@ -151,7 +133,7 @@ public class HostileInputTests
                 Assert.True(new FileInfo(g.P("UserData/PlayData.json")).Length < 1024);
             }),
         ["an 8192 x 8192 photo"] = new(
-            g => File.WriteAllBytes(g.P(Photo(2)), HugePhoto()), OpenAlbum, "Album photo 2 skipped", Array.Empty<string>(),
+            g => File.WriteAllBytes(g.P(Photo(2)), HostileFiles.JpegClaiming(8192, 8192)), OpenAlbum, "Album photo 2 skipped", Array.Empty<string>(),
             (w, g) => Assert.Equal(4, w.UI._albumPopup._listCacheTexture.Count(t => t != null))),
     };
 
