@@ -29,6 +29,7 @@ public sealed class UserData : Singleton<UserData>
     static bool GetBool(PreferenceStore p, string key, bool def) => GetInt(p, key, def ? 1 : 0) == 1;
     static void SetBool(PreferenceStore p, string key, bool value) => p?.SetInt(key, value ? 1 : 0);
     static string GetStr(PreferenceStore p, string key) => p?.GetString(key, "") ?? "";
+    static void SetStr(PreferenceStore p, string key, string value) => p?.SetString(key, value ?? "");
 
     /// <summary>Highest step index taken from the store before the doll's own sequence is known.</summary>
     public const int MAX_STEP = 1000;
@@ -51,7 +52,6 @@ public sealed class UserData : Singleton<UserData>
         }
         return def;
     }
-    static void SetStr(PreferenceStore p, string key, string value) => p?.SetString(key, value ?? "");
 
     // ---- class-level keys ----
 
@@ -201,7 +201,9 @@ public sealed class UserData : Singleton<UserData>
             if (problem.Contains("unreadable", StringComparison.Ordinal)) Log.Error($"PlayData.json is unreadable: {problem}");
             else Log.Warning($"PlayData.json: {problem}");
         }
-        if (loaded == null || loaded.Data.Length == 0) { SaveData(); return; }
+        // Missing, empty or unreadable: the file is written from the empty list. A file holding an empty list stays
+        // as it is, so its backup is not replaced for nothing.
+        if (loaded?.Data == null) { SaveData(); return; }
 
         var data = loaded.Data;
         int keep = Math.Min(data.Length, Configs.WEARABLE_SLOT_COUNT);
@@ -216,7 +218,7 @@ public sealed class UserData : Singleton<UserData>
     static PlayData ParsePlayData(byte[] bytes)
     {
         var text = Json.DecodeUtf8(bytes);
-        if (text.Length == 0) return new PlayData();
+        if (text.Length == 0) return new PlayData { Data = null };
         if (PlayData.TryParse(text, out var data, out var error)) return data;
         throw new InvalidDataException(error);
     }
