@@ -47,6 +47,8 @@ public sealed class HostileStartRun
                     File.WriteAllBytes(Photo(data, 0), Engine.ImageCodec.EncodeJpeg(new byte[72 * 98 * 4], 72, 98, 75));
                     HostileFiles.Fifo(Photo(data, 1));
                     File.WriteAllBytes(Photo(data, 2), HostileFiles.JpegClaiming(8192, 8192));
+                    File.CreateSymbolicLink(Path.Combine(data, "game.log"), Victim);
+                    HostileFiles.Fifo(Path.Combine(data, "analytics.log"));
                     Hash(data, Before);
                 });
             Hash(run.DataDir, After);
@@ -101,7 +103,10 @@ public sealed class HostileStartTests : IClassFixture<HostileStartRun>
         Assert.Equal("victim", File.ReadAllText(_f.Victim));
         // Moved aside (kept under another name) is allowed for the two files the game reads at start; nothing else moves.
         var movedOrChanged = _f.Before.Where(kv => !_f.After.TryGetValue(kv.Key, out var now) || now != kv.Value).Select(kv => kv.Key).ToList();
-        Assert.Equal(new[] { "prefs.json", Path.Combine("UserData", "PlayData.json") }.OrderBy(x => x), movedOrChanged.OrderBy(x => x));
+        Assert.Equal(new[] { "prefs.json", Path.Combine("UserData", "PlayData.json"), "game.log", "analytics.log" }.OrderBy(x => x, StringComparer.Ordinal),
+                     movedOrChanged.OrderBy(x => x, StringComparer.Ordinal));
+        Assert.Contains(_f.After.Keys, k => k.StartsWith("game.log.corrupt-", StringComparison.Ordinal) && _f.After[k] == "Link");
+        Assert.Contains(_f.After.Keys, k => k.StartsWith("analytics.log.corrupt-", StringComparison.Ordinal) && _f.After[k] == "Other");
         Assert.Contains(_f.After.Keys, k => k.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal) && _f.After[k] == "Other");
         Assert.Contains(_f.After.Keys, k => k.StartsWith(Path.Combine("UserData", "PlayData.json.corrupt-"), StringComparison.Ordinal) && _f.After[k] == "Directory");
         Assert.Equal("Link", _f.After[Path.Combine("UserData", "PlayData.json.tmp")]);

@@ -110,17 +110,19 @@ public sealed class Log
     public void AddFileSink(string path)
     {
         StreamWriter writer = null;
+        string note = null;
         try
         {
             // Full path first: a bare file name has no directory part, and CreateDirectory("") throws.
             path = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer = new StreamWriter(StoredFile.OpenAppend(path, out note)) { AutoFlush = true };
         }
         catch (Exception e) { Console.WriteLine($"[warn] log file {path} not writable: {e.Message}"); return; }
         AddSink((lvl, msg) =>
         {
             lock (writer) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {lvl,-9} {Escape(msg, keepNewlines: lvl == LogLevel.Exception)}");
         });
+        if (note != null) Warning($"Log file: {note}");
     }
 }

@@ -54,6 +54,24 @@ public static class StoredFile
         return bytes;
     }
 
+    /// <summary>
+    /// Opens a log-like file of the data folder to append to. A link, folder or pipe in its place (a pipe would block
+    /// the open until someone reads it; a link would write outside the folder) is first renamed aside, and
+    /// <paramref name="note"/> says so for the log; null when nothing was in the way.
+    /// </summary>
+    public static FileStream OpenAppend(string path, out string note)
+    {
+        note = null;
+        var kind = Inspect(path, out _);
+        if (kind is not (EntryKind.Missing or EntryKind.Regular))
+        {
+            var aside = AtomicFile.MoveAside(path, out var error);
+            if (aside == null) throw new IOException($"'{path}' is {Describe(kind)} and could not be moved aside: {error}");
+            note = $"'{path}' was {Describe(kind)}; moved it to '{Path.GetFileName(aside)}'";
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
     static EntryKind InspectPortable(string path, out long size)
     {
         size = 0;

@@ -56,4 +56,32 @@ public class LogFileTests
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    [InlineData("directory")]
+    public void A_pipe_link_or_folder_in_place_of_the_log_file_is_moved_aside_and_a_fresh_file_written(string what)
+    {
+        var dir = TestHost.NewTempDir();
+        var outside = Path.Combine(TestHost.NewTempDir(), "elsewhere.txt");
+        File.WriteAllText(outside, "not a log");
+        var file = Path.Combine(dir, "game.log");
+        switch (what)
+        {
+            case "pipe": HostileFiles.Fifo(file); break;
+            case "link": File.CreateSymbolicLink(file, outside); break;
+            case "directory": Directory.CreateDirectory(file); break;
+        }
+        var log = new Log { EchoToConsole = false };
+        var open = Task.Run(() => { log.AddFileSink(file); log.Info("after"); });
+        Assert.True(open.Wait(TimeSpan.FromSeconds(30)), "opening the log hung");
+
+        Assert.Equal("not a log", File.ReadAllText(outside));
+        Assert.Equal(EntryKind.Regular, StoredFile.Inspect(file, out _));
+        Assert.Contains("after", File.ReadAllText(file));
+        Assert.Contains(log.Lines, l => l.StartsWith("Log file: ", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(dir, "game.log.corrupt-*"));
+        try { Directory.Delete(dir, true); } catch { }
+    }
 }
