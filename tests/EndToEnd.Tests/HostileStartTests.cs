@@ -6,8 +6,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The real game started over a data folder where every stored file is something it must not open: a pipe for the
-/// preferences, a folder for the play data, a planted temp link, a pipe, a huge picture among the photos, and no
-/// sound device. It must reach the lobby and the album, say what it met, and leave the files it did not own alone.
+/// preferences and the events file, a folder for the play data, a planted temp link, a link for the log, a pipe and a
+/// huge picture among the photos, and no sound device. It must reach the lobby and the album, say what it met, and leave the files it did not own alone.
 /// </summary>
 public sealed class HostileStartRun
 {
