@@ -12,7 +12,7 @@ public sealed class ScriptRunner
     public const int FramesPerSecond = 60;
     public const float FrameSeconds = 1f / FramesPerSecond;
     /// <summary>Frames a shot may take to be saved before the command fails.</summary>
-    const int ShotFrames = 30;
+    public const int ShotFrames = 30;
 
     /// <summary>Exit codes: quit with no exception logged, a command failed, the script is malformed, exceptions were
     /// logged, an [error] line was logged that no allow-error line of the script allows.</summary>

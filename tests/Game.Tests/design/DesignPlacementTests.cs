@@ -100,6 +100,7 @@ public class DesignPlacementTests
         new object[] { "outside" },
         new object[] { "link" },
         new object[] { "unloaded" },
+        new object[] { "temp link" },
     };
 
     [Theory]
@@ -116,6 +117,13 @@ public class DesignPlacementTests
         if (kind == "link")
         {
             File.CreateSymbolicLink(Path.Combine(root, "ItemData", "Hair", "Hair_1.json"), Path.Combine(outside, "Hair_1.json"));
+            path = "ItemData/Hair/Hair_1";
+        }
+        if (kind == "temp link")
+        {
+            // The item's own file is real; the link planted under its temp name must not be written through.
+            File.WriteAllText(Path.Combine(root, "ItemData", "Hair", "Hair_1.json"), json);
+            File.CreateSymbolicLink(Path.Combine(root, "ItemData", "Hair", "Hair_1.json" + AtomicFile.TempSuffix), Path.Combine(outside, "Hair_1.json"));
             path = "ItemData/Hair/Hair_1";
         }
         using var host = TestHost.Create(contentRoot: root);
