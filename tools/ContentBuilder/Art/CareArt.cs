@@ -30,6 +30,44 @@ public static class CareArt
         p.Gloss(Pen.RRect(x0 + r * 0.4f, (y0 + y1) / 2, x0 + r * 0.9f, y1 - r * 0.6f, r * 0.2f), 0.5f);
     }
 
+    // The tutorial hand is drawn round its fingertip: the sprite's pivot sits exactly there, so the game puts the
+    // picture at the point it aims at with no offset of its own.
+    public static readonly (float x, float y) TutorialHandTip = (0f, -0.06f);
+    static readonly Box TutorialHandBox = new(-0.62f, -2.2f, 0.82f, 0.08f);
+    public static readonly (float x, float y) TutorialHandPivot =
+        ((TutorialHandTip.x - TutorialHandBox.X0) / (TutorialHandBox.X1 - TutorialHandBox.X0),
+         (TutorialHandTip.y - TutorialHandBox.Y0) / (TutorialHandBox.Y1 - TutorialHandBox.Y0));
+
+    /// <summary>
+    /// A pointing hand seen from the back: the index finger straight up at the thumb's side of the fist, the thumb
+    /// beside it, the other three fingers folded into visible bands. The raised finger stands at the edge of the fist,
+    /// never in its middle, so it cannot read as any other gesture.
+    /// </summary>
+    static void PointingHand(Pen p)
+    {
+        var skin = Col.Hex("#fde3d3");
+        var line = Col.Hex("#c07a6a");
+        const float w = 0.045f;
+        // cuff first, the wrist goes into it
+        p.Fill(Pen.RRect(-0.26f, -2.16f, 0.64f, -1.66f, 0.12f), Sky, 0.2f, true, w, Col.Dark(Sky, 0.35f));
+        var finger = Pen.RRect(-0.14f, -1.05f, 0.14f, 0f, 0.14f);
+        var fist = Pen.RRect(-0.24f, -1.78f, 0.62f, -0.72f, 0.28f);
+        p.Fill(Pen.Union(finger, fist), skin, 0.12f, true, w, line);
+        // the nail and the middle crease tell the index finger from the rest
+        p.Fill(Pen.RRect(-0.085f, -0.3f, 0.085f, -0.07f, 0.08f), Col.Hex("#ffd3dc"), 0.1f, true, 0.025f, Col.A(line, 0.7f));
+        p.Stroke(Pen.Curve((-0.09f, -0.56f), (0f, -0.59f), (0.09f, -0.56f)), Col.A(line, 0.6f), 0.03f);
+        // three folded fingers, lowest first so each upper one laps over the one below
+        for (int i = 2; i >= 0; i--)
+        {
+            float top = -0.74f - i * 0.27f;
+            p.Fill(Pen.RRect(0.1f, top - 0.3f, 0.74f, top, 0.14f), skin, 0.1f, true, w, line);
+        }
+        // the thumb along the fist's left side, its tip against the index finger's root
+        var thumb = Pen.Turned(Pen.RRect(-0.5f, -1.5f, -0.2f, -0.82f, 0.15f), -18f, -0.35f, -1.5f);
+        p.Fill(thumb, skin, 0.12f, true, w, line);
+        p.Fill(Pen.Turned(Pen.RRect(-0.44f, -1.02f, -0.26f, -0.86f, 0.07f), -18f, -0.35f, -1.5f), Col.Hex("#ffd3dc"), 0.1f, true, 0.025f, Col.A(line, 0.7f));
+    }
+
     public static IEnumerable<SpriteJob> Jobs()
     {
         // overlays exactly the face rectangle, to sit at its centre on the doll
@@ -104,15 +142,7 @@ public static class CareArt
             p.Inside(sponge, () => { var r = Rng.For("sponge"); for (int i = 0; i < 14; i++) p.Dot(r.Range(-0.55f, 0.55f), r.Range(-0.25f, 0.2f), r.Range(0.03f, 0.06f), Col.A(Col.Hex("#e0b04a"), 0.6f)); });
             foreach (var (x, y, r) in new[] { (-0.55f, 0.45f, 0.16f), (-0.25f, 0.6f, 0.1f), (0.45f, 0.5f, 0.13f) }) { p.Fill(Pen.Circle(x, y, r), Col.A(SKColors.White, 0.8f), 0, true, 0.02f, Col.Hex("#a8c8f0")); }
         });
-        yield return Cropped(D + "Hand_Tutorial", Tool, p =>
-        {
-            var skin = Col.Hex("#fde3d3");
-            var hand = Pen.Union(Pen.RRect(-0.45f, -1.0f, 0.4f, 0.05f, 0.35f), Pen.RRect(-0.12f, -0.2f, 0.12f, 1.05f, 0.12f));
-            hand = Pen.Union(hand, Pen.Turned(Pen.RRect(-0.65f, -0.55f, -0.35f, -0.05f, 0.12f), 30, -0.5f, -0.3f));
-            p.Fill(hand, skin, 0.12f, true, 0.045f, Col.Hex("#c07a6a"));
-            p.Fill(Pen.RRect(-0.4f, -1.35f, 0.36f, -0.95f, 0.1f), Sky, 0.2f, true, 0.04f);
-            p.Stroke(Pen.Curve((-0.05f, 0.95f), (0.05f, 0.95f)), Col.A(Col.Hex("#ffb0b0"), 0.8f), 0.1f);
-        });
+        yield return new SpriteJob(D + "Hand_Tutorial", () => Raster.Render(TutorialHandBox, PointingHand), TutorialHandPivot);
 
         // tools
         yield return Cropped(D + "Tool_CleanBrush", Tool, p =>

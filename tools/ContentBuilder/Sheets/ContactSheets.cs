@@ -75,6 +75,7 @@ public static class ContactSheets
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI/StepIcons" }, Path.Combine(outDir, "step_icons.png"), 130, 10));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Care" }, Path.Combine(outDir, "care.png"), 220, 8));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Background" }, Path.Combine(outDir, "backgrounds.png"), 400, 6));
+        jobs.Add(() => HandsSheet(comp, src, Path.Combine(outDir, "hands.png")));
         Parallel.ForEach(jobs, j => j());
     }
 
@@ -102,6 +103,71 @@ public static class ContactSheets
             }
         });
         File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    /// <summary>
+    /// Every picture of a hand the game shows, side by side, so a gesture that could read wrongly is seen at once:
+    /// the tutorial hand (with its fingertip anchor marked, and at its size on a 540 × 960 window), the washing hand,
+    /// the dolls' own hands and each held item in the doll's hand, and the accessory step's icon.
+    /// </summary>
+    static void HandsSheet(Composer comp, Sources src, string file)
+    {
+        const int cell = 360, lh = 34, cols = 5;
+        var model = "DollConfig/GamePlay/Doll_0";
+        var cells = new List<(string label, Action<SKCanvas, float, float> draw)>
+        {
+            ("tutorial hand, + = fingertip", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Tutorial", cx, cy, 130, true)),
+            ("tutorial hand at 540x960", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Tutorial", cx, cy, 960f / 19.2f * 0.75f, true)),
+            ("washing hand", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Wash", cx, cy, 110, false)),
+            ("doll's right hand", (c, cx, cy) => DollHand(c, comp, model, Defaults(comp, model), L.HandR, cx, cy)),
+            ("doll's left hand", (c, cx, cy) => DollHand(c, comp, model, Defaults(comp, model), L.HandL, cx, cy)),
+            ("accessory step icon", (c, cx, cy) => Loose(c, comp, "Sprites/UI/StepIcons/SelectItem_HAND", cx, cy, Raster.Ppu * 1.5f, false)),
+        };
+        foreach (var it in src.Items.Where(i => i.Type == Slot.HAND).OrderBy(i => i.Name, StringComparer.Ordinal))
+        {
+            var item = it;
+            cells.Add(($"holding {item.Name}", (c, cx, cy) =>
+            {
+                var worn = new Dictionary<Slot, (string, int)>(Defaults(comp, model)) { [Slot.HAND] = (item.DataPath, 0) };
+                DollHand(c, comp, model, worn, L.HandR, cx, cy);
+            }));
+        }
+        int rows = (cells.Count + cols - 1) / cols;
+        using var bmp = Raster.RenderPx(cols * cell, rows * (cell + lh), c =>
+        {
+            Background(c, cols * cell, rows * (cell + lh));
+            for (int i = 0; i < cells.Count; i++)
+            {
+                int x = i % cols * cell, y = i / cols * (cell + lh);
+                c.Save();
+                c.ClipRect(SKRect.Create(x, y, cell, cell));
+                cells[i].draw(c, x + cell / 2f, y + cell / 2f);
+                c.Restore();
+                Label(c, cells[i].label, x + cell / 2f, y + cell + 24, 20, Col.Hex("#7d5a86"));
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    // A loose sprite centred in its cell at the given pixels per unit (a pixel-drawn icon has 100 pixels to the unit).
+    static void Loose(SKCanvas c, Composer comp, string path, float cx, float cy, float pxPerUnit, bool markPivot)
+    {
+        var (b, px, py) = comp.Sprite(path);
+        float w = b.Width / Raster.Ppu * pxPerUnit, h = b.Height / Raster.Ppu * pxPerUnit;
+        using var img = SKImage.FromBitmap(b);
+        var rect = SKRect.Create(cx - w / 2, cy - h / 2, w, h);
+        c.DrawImage(img, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        if (!markPivot) return;
+        float tx = rect.Left + px * w, ty = rect.Bottom - py * h;
+        using var mark = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Col.Hex("#e0306a") };
+        c.DrawLine(tx - 9, ty, tx + 9, ty, mark);
+        c.DrawLine(tx, ty - 9, tx, ty + 9, mark);
+    }
+
+    static void DollHand(SKCanvas c, Composer comp, string model, Dictionary<Slot, (string, int)> worn, (float x, float y) hand, float cx, float cy)
+    {
+        const float scale = 120;
+        comp.Draw(c, comp.Doll(model, worn, true), cx - hand.x * scale, cy + hand.y * scale, scale);
     }
 
     static Dictionary<Slot, (string, int)> LobbyLook(Composer comp, string path)
