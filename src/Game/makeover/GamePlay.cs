@@ -239,6 +239,14 @@ public sealed class GamePlay : Singleton<GamePlay>
 
     SceneObject TemplateAt(int index) => _currentDollData?.Sequence?.GetStep(index);
 
+    /// <summary>The index of the last step before <paramref name="before"/> whose template carries a T, or -1.</summary>
+    public int LastStepWith<T>(int before) where T : class
+    {
+        for (int i = before - 1; i >= 0; i--)
+            if (TemplateAt(i)?.GetComponent<T>() != null) return i;
+        return -1;
+    }
+
     static STEP_CATALOG SectionOf(SceneObject template)
         => template?.GetComponent<IStep>()?.GetStepCatalog() ?? STEP_CATALOG.UTILITIES;
 
@@ -298,6 +306,8 @@ public sealed class GamePlay : Singleton<GamePlay>
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
     void DestroyCurrentStep()
     {
+        // The destroyed step must not stay current: a template that fails to make a new one leaves no step at all.
+        _currentStep = null;
         if (_stepParent == null) return;
         for (int i = _stepParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_stepParent.GetChild(i).SceneObject);
     }
