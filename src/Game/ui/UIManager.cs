@@ -1,3 +1,4 @@
+using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -51,6 +52,23 @@ public sealed class UIManager : Singleton<UIManager>
     public DailyRewardPopup _dailyRewardPopup { get; private set; }
     public ConfirmPopup _confirmPopup { get; private set; }
     public LanguagePopup _languagePopup { get; private set; }
+
+    // One rule for the whole game, asked by the input snapshot and every key query: while a full-screen ad is on
+    // screen no key, press or drag reaches anything under it.
+    static readonly Func<bool> AdCoversScreen = static () => MediationManager.IsShowingAds;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Runtime.Input.Covered = AdCoversScreen;
+    }
+
+    protected override void OnDestroy()
+    {
+        var rt = Runtime;
+        if (rt != null && rt.Input.Covered == AdCoversScreen) rt.Input.Covered = null;
+        base.OnDestroy();
+    }
 
     // ---- popups ----
 
@@ -177,6 +195,7 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Update()
     {
         var input = Input;
+        if (!input.IsOpen) { _isHold = false; _holdCount = 0f; return; }
         if (input.KeyPressed(Key.Escape)) PressTopPopup(back: true);
         if (input.KeyPressed(Key.Enter)) PressTopPopup(back: false);
 
