@@ -151,7 +151,7 @@ public sealed class GamePlay : Singleton<GamePlay>
             try
             {
                 var list = _currentDollData.GetListItem(defaults[i]);
-                if (list.Count > 0) _currentDoll.CreateSlotVisual(list[0], false, false);
+                if (list.Count > 0 && list[0] != null) _currentDoll.CreateSlotVisual(list[0], false, false);
             }
             catch (Exception e)
             {
@@ -224,6 +224,8 @@ public sealed class GamePlay : Singleton<GamePlay>
                     Log.Error($"Some thing wrong with checking last play data : index {p}");
                     continue;
                 }
+                // A chosen item whose file is gone was reported when the list was read; she goes without it.
+                if (list[entry.SelectIndex] == null) continue;
                 _currentDoll.CreateSlotVisual(list[entry.SelectIndex], false, false);
                 if (entry.SelectVariable != 0) _currentDoll.UpdateSlotVisual(p, entry.SelectVariable);
             }
@@ -434,9 +436,9 @@ public sealed class GamePlay : Singleton<GamePlay>
     {
         if (_currentDollData == null || !_currentDoll.IsAlive()) return;
         var eyes = _currentDollData.GetListItem(WEARABLE_SLOT.EYES);
-        if (eyes.Count >= 2) _currentDoll.CreateSlotVisual(eyes[1], false, false);
+        if (eyes.Count >= 2 && eyes[1] != null) _currentDoll.CreateSlotVisual(eyes[1], false, false);
         var lips = _currentDollData.GetListItem(WEARABLE_SLOT.LIP);
-        if (lips.Count >= 2) _currentDoll.CreateSlotVisual(lips[1], false, false);
+        if (lips.Count >= 2 && lips[1] != null) _currentDoll.CreateSlotVisual(lips[1], false, false);
     }
 
     void CheckLogFavorite()
