@@ -129,7 +129,7 @@ public class CatalogTests
     [Fact]
     public void A_reward_item_only_says_how_to_unlock_it()
     {
-        using var m = new Makeover.Makeover().Start(step: 11);
+        using var m = new Makeover.Makeover().WithLanguageTable().Start(step: 11);
         var cell = m.Cell("Head_reward");
         Assert.True(cell._icLock.ActiveSelf);
         Assert.False(cell._icAds.ActiveSelf);
@@ -140,6 +140,10 @@ public class CatalogTests
         Assert.Null(m.Worn(WEARABLE_SLOT.HEAD_FACE));
         Assert.Null(m.User.GetChoice((int)WEARABLE_SLOT.HEAD_FACE));
         Assert.Equal(1, m.Host.Log.CountContaining("Toast:"));
+        var text = Localization.Instance.GetStr(ItemCatalog.TEXT_REWARD_LOCKED);
+        Assert.NotEmpty(text);
+        Assert.NotEqual(Localization.Instance.GetStr(ItemCatalog.TEXT_AD_FAILED), text);
+        Assert.Equal(1, m.Host.Log.CountContaining("Toast: " + text));
     }
 
     [Theory]
