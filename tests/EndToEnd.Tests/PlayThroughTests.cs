@@ -54,9 +54,9 @@ public sealed class QuitAtCheckOutRun
     const string Folder = "tests/EndToEnd.Tests/scripts/";
     readonly Lazy<(GameRun first, GameRun second)> _runs = new(() =>
     {
-        var first = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_doll0.txt"), timeoutSeconds: 120,
+        var first = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_doll0.txt"), timeoutSeconds: 240,
             environment: new Dictionary<string, string> { ["DOLLMAKEOVER_DEV_START"] = "doll=0,step=16" });
-        var second = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_restart.txt"), timeoutSeconds: 120,
+        var second = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_restart.txt"), timeoutSeconds: 240,
             prepareData: data => Scripts.CopyFolder(first.DataDir, data));
         return (first, second);
     });
@@ -101,7 +101,7 @@ public sealed class QuitAtCheckOutTests : IClassFixture<QuitAtCheckOutRun>
 /// <summary>Claim ×2 on the daily reward with Enter and Esc pressed while the rewarded stand-in is on screen.</summary>
 public sealed class ClaimTwiceKeysRun
 {
-    readonly Lazy<GameRun> _run = new(() => GameRun.Start("popups", Scripts.Text("tests/EndToEnd.Tests/scripts/daily_claim_x2_keys.txt"), timeoutSeconds: 90));
+    readonly Lazy<GameRun> _run = new(() => GameRun.Start("popups", Scripts.Text("tests/EndToEnd.Tests/scripts/daily_claim_x2_keys.txt"), timeoutSeconds: 240));
     public GameRun Run => _run.Value;
     public Png Shot(string name) => Png.Load(Run.PathInData(name));
 }

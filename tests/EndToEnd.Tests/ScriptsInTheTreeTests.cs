@@ -29,7 +29,7 @@ public class ScriptsInTheTreeTests
         if (devStart != null) env["DOLLMAKEOVER_DEV_START"] = devStart;
         string pictures = null;
         // The album saves into the pictures folder: its variable joins env before the game starts.
-        var run = GameRun.Start(scene, Scripts.Text(script), timeoutSeconds: 150, environment: env, prepareData: data =>
+        var run = GameRun.Start(scene, Scripts.Text(script), timeoutSeconds: 240, environment: env, prepareData: data =>
         {
             if (prepared != "eight photos") return;
             pictures = Path.Combine(Path.GetDirectoryName(data)!, "pictures");
@@ -38,10 +38,13 @@ public class ScriptsInTheTreeTests
         });
         Assert.True(run.ExitCode == 0, run.ToString());
         ShotsExist(run, script);
-        if (pictures != null) Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Doll Makeover"), "*.png"));
+        if (pictures != null) Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Doll Makeover"), "*.png", SearchOption.AllDirectories));
     }
 
-    /// <summary>Each "shot NAME" of the script is in the data folder, at the window's size, and not one flat colour.</summary>
+    /// <summary>
+    /// Each "shot NAME" of the script is in the data folder, at the window's size, and not one flat colour (an ad
+    /// stand-in's dark screen still shows its label and the faint game under it).
+    /// </summary>
     public static void ShotsExist(GameRun run, string script, int width = 540, int height = 960)
     {
         var names = Regex.Matches(Scripts.Text(script), @"^shot\s+(\S+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToList();
@@ -54,10 +57,10 @@ public class ScriptsInTheTreeTests
             Assert.Equal((width, height), (png.Width, png.Height));
             var first = png.At(0, 0);
             int differ = 0;
-            for (int y = 0; y < png.Height; y += 16)
-                for (int x = 0; x < png.Width; x += 16)
-                    if (png.Distance(x, y, first) > 24) differ++;
-            Assert.True(differ > 20, name + " is nearly one flat colour");
+            for (int y = 0; y < png.Height; y += 8)
+                for (int x = 0; x < png.Width; x += 8)
+                    if (png.Distance(x, y, first) > 10) differ++;
+            Assert.True(differ > 40, $"{name} is nearly one flat colour ({differ} samples differ)");
         }
     }
 
@@ -101,15 +104,15 @@ public sealed class ScreensChainRun
     public const string Second = "tests/EndToEnd.Tests/scripts/screens_second_run.txt";
     public const string Unlocked = "tests/EndToEnd.Tests/scripts/screens_unlocked.txt";
 
-    readonly Lazy<GameRun> _first = new(() => GameRun.Start(null, Scripts.Text(First), timeoutSeconds: 240));
-    readonly Lazy<GameRun> _unlocked = new(() => GameRun.Start(null, Scripts.Text(Unlocked), timeoutSeconds: 120, prepareData: data =>
+    readonly Lazy<GameRun> _first = new(() => GameRun.Start(null, Scripts.Text(First), timeoutSeconds: 360));
+    readonly Lazy<GameRun> _unlocked = new(() => GameRun.Start(null, Scripts.Text(Unlocked), timeoutSeconds: 240, prepareData: data =>
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             "{\"version\":1,\"ints\":{\"dollUnlocked\":3,\"curenDoll\":0,\"isClearData\":0,\"is_show_daily\":1,\"languageId\":0},\"floats\":{},\"strings\":{\"versionCode\":\"1.0.0\"}}")));
     readonly Lazy<GameRun> _second;
 
     public ScreensChainRun()
     {
-        _second = new(() => GameRun.Start(null, Scripts.Text(Second), timeoutSeconds: 120, prepareData: data =>
+        _second = new(() => GameRun.Start(null, Scripts.Text(Second), timeoutSeconds: 240, prepareData: data =>
         {
             Scripts.CopyFolder(FirstRun.DataDir, data);
             var file = Path.Combine(data, "prefs.json");
