@@ -57,7 +57,7 @@ public sealed class QuitAtCheckOutRun
         var first = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_doll0.txt"), timeoutSeconds: 240,
             environment: new Dictionary<string, string> { ["DOLLMAKEOVER_DEV_START"] = "doll=0,step=16" });
         var second = GameRun.Start(null, Scripts.Text(Folder + "ending_quit_restart.txt"), timeoutSeconds: 240,
-            prepareData: data => Scripts.CopyFolder(first.DataDir, data));
+            prepare: data => Scripts.CopyFolder(first.DataDir, data));
         return (first, second);
     });
     public GameRun First => _runs.Value.first;

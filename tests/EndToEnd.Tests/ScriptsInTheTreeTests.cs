@@ -29,7 +29,7 @@ public class ScriptsInTheTreeTests
         if (devStart != null) env["DOLLMAKEOVER_DEV_START"] = devStart;
         string pictures = null;
         // The album saves into the pictures folder: its variable joins env before the game starts.
-        var run = GameRun.Start(scene, Scripts.Text(script), timeoutSeconds: 240, environment: env, prepareData: data =>
+        var run = GameRun.Start(scene, Scripts.Text(script), timeoutSeconds: 240, environment: env, prepare: data =>
         {
             if (prepared != "eight photos") return;
             pictures = Path.Combine(Path.GetDirectoryName(data)!, "pictures");
@@ -105,14 +105,14 @@ public sealed class ScreensChainRun
     public const string Unlocked = "tests/EndToEnd.Tests/scripts/screens_unlocked.txt";
 
     readonly Lazy<GameRun> _first = new(() => GameRun.Start(null, Scripts.Text(First), timeoutSeconds: 360));
-    readonly Lazy<GameRun> _unlocked = new(() => GameRun.Start(null, Scripts.Text(Unlocked), timeoutSeconds: 240, prepareData: data =>
+    readonly Lazy<GameRun> _unlocked = new(() => GameRun.Start(null, Scripts.Text(Unlocked), timeoutSeconds: 240, prepare: data =>
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             "{\"version\":1,\"ints\":{\"dollUnlocked\":3,\"curenDoll\":0,\"isClearData\":0,\"is_show_daily\":1,\"languageId\":0},\"floats\":{},\"strings\":{\"versionCode\":\"1.0.0\"}}")));
     readonly Lazy<GameRun> _second;
 
     public ScreensChainRun()
     {
-        _second = new(() => GameRun.Start(null, Scripts.Text(Second), timeoutSeconds: 240, prepareData: data =>
+        _second = new(() => GameRun.Start(null, Scripts.Text(Second), timeoutSeconds: 240, prepare: data =>
         {
             Scripts.CopyFolder(FirstRun.DataDir, data);
             var file = Path.Combine(data, "prefs.json");
