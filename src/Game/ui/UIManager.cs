@@ -51,6 +51,8 @@ public sealed class UIManager : Singleton<UIManager>
     public DailyRewardPopup _dailyRewardPopup { get; private set; }
     public ConfirmPopup _confirmPopup { get; private set; }
     public LanguagePopup _languagePopup { get; private set; }
+    /// <summary>The consent question, on its own canvas above the loading overlay; made on first use.</summary>
+    internal ConsentPopup _consentPopup;
 
     // ---- popups ----
 

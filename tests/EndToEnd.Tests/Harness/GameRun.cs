@@ -24,7 +24,8 @@ public sealed class GameRun
     /// <param name="script">Null runs the game as a player would (real clock, no script).</param>
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
-    /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
+    /// <param name="environment">Extra environment variables of the game's process (a developer start, say);
+    /// "DOLLMAKEOVER_CONSENT" is "allow" unless given here.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
                                 IReadOnlyDictionary<string, string> environment = null)
@@ -50,6 +51,8 @@ public sealed class GameRun
         psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // Runs answer the consent question up front unless a test asks otherwise (an empty value: ask).
+        psi.Environment["DOLLMAKEOVER_CONSENT"] = "allow";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
         var output = new StringBuilder();

@@ -6,6 +6,8 @@ set -e
 out=${1:-/tmp/screens}
 here=$(dirname "$0")
 game="dotnet src/DollMakeover/bin/Release/net10.0/DollMakeover.dll"
+# The consent question is answered up front, as in the tests.
+export DOLLMAKEOVER_CONSENT="${DOLLMAKEOVER_CONSENT:-allow}"
 dotnet build src/DollMakeover -c Release -v q -nologo
 rm -rf "$out" && mkdir -p "$out/first" "$out/unlocked"
 
