@@ -35,7 +35,7 @@ public interface IReachability
 
 /// <summary>
 /// The operating system's answer (a network interface other than loopback is up); nothing is sent to find out.
-/// <c>DOLLMAKEOVER_OFFLINE=1</c> makes the internet unreachable, for tests and scripts.
+/// <c>DOLLMAKEOVER_OFFLINE=1</c> makes the internet unreachable and <c>=0</c> reachable without asking, for tests and scripts.
 /// </summary>
 public sealed class SystemReachability : IReachability
 {
@@ -45,7 +45,9 @@ public sealed class SystemReachability : IReachability
     {
         get
         {
-            if (Environment.GetEnvironmentVariable(ENV_OFFLINE) == "1") return false;
+            var forced = Environment.GetEnvironmentVariable(ENV_OFFLINE);
+            if (forced == "1") return false;
+            if (forced == "0") return true;
             try { return NetworkInterface.GetIsNetworkAvailable(); }
             catch (Exception) { return false; }
         }
@@ -64,13 +66,22 @@ public sealed class DesktopConsentService : IConsentService
 
     readonly Runtime _runtime;
     readonly string _updateError;
+    ConsentStatus _preset;
 
+    /// <param name="preset">"allow" or "decline" answers for the player (the value of <c>DOLLMAKEOVER_CONSENT</c>); anything else asks.</param>
     /// <param name="updateError">An error the information update reports (tests of the error path); null for none.</param>
-    public DesktopConsentService(Runtime runtime, string updateError = null)
+    public DesktopConsentService(Runtime runtime, string preset = null, string updateError = null)
     {
         _runtime = runtime;
         _updateError = updateError;
+        _preset = preset switch { "allow" => ConsentStatus.Allowed, "decline" => ConsentStatus.Declined, _ => ConsentStatus.Unknown };
+        if (_preset == ConsentStatus.Unknown && !string.IsNullOrEmpty(preset))
+            QX_Utils.Log(ENV_CONSENT + " must be allow or decline, not '" + preset + "'; asking", LogType.Warning);
     }
+
+    /// <summary>The service as the game starts it: preset by <c>DOLLMAKEOVER_CONSENT</c> when that is set.</summary>
+    public static DesktopConsentService FromEnvironment(Runtime runtime)
+        => new(runtime, Environment.GetEnvironmentVariable(ENV_CONSENT));
 
     /// <summary>The answer stored in <paramref name="prefs"/>.</summary>
     public static ConsentStatus Read(PreferenceStore prefs)
@@ -86,25 +97,22 @@ public sealed class DesktopConsentService : IConsentService
         prefs.Flush();
     }
 
-    public ConsentStatus Status => Read(_runtime?.Prefs);
+    public ConsentStatus Status => _preset != ConsentStatus.Unknown ? _preset : Read(_runtime?.Prefs);
 
     public bool CanRequestAds => Status == ConsentStatus.Allowed;
 
+    // An answer given in the game outranks the preset from then on.
     public void SetAnswer(bool allow)
     {
+        _preset = ConsentStatus.Unknown;
         Store(_runtime?.Prefs, allow);
         QX_Utils.Log("Consent answer stored: " + (allow ? "allowed" : "declined"), LogType.Log);
     }
 
     public void RequestConsentInfoUpdate(ConsentRequestParameters parameters, Action<string> onDone)
     {
-        if (_updateError == null)
-        {
-            var preset = Environment.GetEnvironmentVariable(ENV_CONSENT);
-            if (preset == "allow") SetAnswer(true);
-            else if (preset == "decline") SetAnswer(false);
-            else if (!string.IsNullOrEmpty(preset)) QX_Utils.Log(ENV_CONSENT + " must be allow or decline, not '" + preset + "'; asking", LogType.Warning);
-        }
+        // A preset is stored as an answer, so a later start without it does not ask again.
+        if (_updateError == null && _preset != ConsentStatus.Unknown) Store(_runtime?.Prefs, _preset == ConsentStatus.Allowed);
         onDone?.Invoke(_updateError);
     }
 
@@ -138,7 +146,7 @@ public static class QX_Consent
             if (rt == null) return null;
             var s = rt.GetService<IConsentService>();
             if (s != null) return s;
-            s = new DesktopConsentService(rt);
+            s = DesktopConsentService.FromEnvironment(rt);
             rt.SetService<IConsentService>(s);
             return s;
         }

@@ -25,7 +25,7 @@ public sealed class GameRun
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say);
-    /// "DOLLMAKEOVER_CONSENT" is "allow" unless given here.</param>
+    /// "DOLLMAKEOVER_CONSENT" is "allow" and "DOLLMAKEOVER_OFFLINE" is "0" unless given here.</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
                                 IReadOnlyDictionary<string, string> environment = null)
@@ -51,8 +51,9 @@ public sealed class GameRun
         psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["ALSOFT_CONF"] = conf;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        // Runs answer the consent question up front unless a test asks otherwise (an empty value: ask).
+        // Runs answer the consent question up front and see the internet, unless a test asks otherwise (an empty value: ask).
         psi.Environment["DOLLMAKEOVER_CONSENT"] = "allow";
+        psi.Environment["DOLLMAKEOVER_OFFLINE"] = "0";
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
         var output = new StringBuilder();
