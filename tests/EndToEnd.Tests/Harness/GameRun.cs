@@ -26,13 +26,15 @@ public sealed class GameRun
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
     /// <param name="environment">Extra environment variables of the game's process (a developer start, say);
     /// "DOLLMAKEOVER_CONSENT" is "allow" and "DOLLMAKEOVER_OFFLINE" is "0" unless given here.</param>
+    /// <param name="prepareData">Fills the fresh data folder before the game starts (an earlier run's files, say).</param>
     public static GameRun Start(string scene, string script, string window = "540x960", int timeoutSeconds = 45,
                                 string extraArgs = null, Action<Func<string>, int> drive = null, string display = null,
-                                IReadOnlyDictionary<string, string> environment = null)
+                                IReadOnlyDictionary<string, string> environment = null, Action<string> prepareData = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
+        prepareData?.Invoke(data);
         var scriptFile = Path.Combine(root, "script.txt");
         if (script != null) File.WriteAllText(scriptFile, script);
         var wave = Path.Combine(root, "out.wav");
