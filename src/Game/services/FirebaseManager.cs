@@ -46,19 +46,8 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
     }
 
     /// <summary>The remote configuration service of this game world.</summary>
-    public static IRemoteConfigSource Source
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var src = rt.GetService<IRemoteConfigSource>();
-            if (src != null) return src;
-            src = new LocalRemoteConfigSource(Path.Combine(rt.Application.DataPath ?? "", LocalRemoteConfigSource.FILE_NAME), rt.Log);
-            rt.SetService<IRemoteConfigSource>(src);
-            return src;
-        }
-    }
+    public static IRemoteConfigSource Source => QX_Utils.Service<IRemoteConfigSource>(static rt =>
+        new LocalRemoteConfigSource(Path.Combine(rt.Application.DataPath ?? "", LocalRemoteConfigSource.FILE_NAME), rt.Log));
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes();
 

@@ -104,7 +104,7 @@ public sealed class Interstitials : Component
 
     void NotReady(Action<bool> callBack)
     {
-        Invoke(callBack, false);
+        QX_Utils.Answer(callBack, false, "interstitial callback");
         QX_Utils.Log("Interstitial Ad not ready", LogType.Log);
         MediationManager.PushAdError(GAAdType.Interstitial, "Ad not ready");
     }
@@ -147,13 +147,6 @@ public sealed class Interstitials : Component
     {
         var cb = _callBack;
         _callBack = null;
-        Invoke(cb, result);
-    }
-
-    void Invoke(Action<bool> cb, bool result)
-    {
-        if (cb == null) return;
-        try { cb(result); }
-        catch (Exception e) { Runtime?.Log.Exception(e, "interstitial callback"); }
+        QX_Utils.Answer(cb, result, "interstitial callback");
     }
 }

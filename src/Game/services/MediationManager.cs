@@ -159,7 +159,7 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         if (!QX_Consent.CanRequestAds)
         {
             QX_Utils.Log("Reward granted without an ad: ads are off", LogType.Log);
-            Report(callBack, true);
+            QX_Utils.Answer(callBack, true, "ad callback");
             return;
         }
         _rewardAd?.ShowRewarded(callBack);
@@ -315,12 +315,5 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         text.Alignment = TextAlign.Center;
         text.RaycastTarget = false;
         return root;
-    }
-
-    static void Report(Action<bool> callBack, bool result)
-    {
-        if (callBack == null) return;
-        try { callBack(result); }
-        catch (Exception e) { (Runtime.Current?.Log ?? Runtime.FallbackLog).Exception(e, "ad callback"); }
     }
 }

@@ -138,34 +138,10 @@ public static class QX_Consent
     static readonly PerRuntime<Shared> _shared = new();
 
     /// <summary>The consent service of this game world: one set on the runtime, else the desktop's own.</summary>
-    public static IConsentService Service
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var s = rt.GetService<IConsentService>();
-            if (s != null) return s;
-            s = DesktopConsentService.FromEnvironment(rt);
-            rt.SetService<IConsentService>(s);
-            return s;
-        }
-    }
+    public static IConsentService Service => QX_Utils.Service<IConsentService>(static rt => DesktopConsentService.FromEnvironment(rt));
 
     /// <summary>The reachability service of this game world: one set on the runtime, else the operating system's.</summary>
-    public static IReachability Reachability
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var r = rt.GetService<IReachability>();
-            if (r != null) return r;
-            r = new SystemReachability();
-            rt.SetService<IReachability>(r);
-            return r;
-        }
-    }
+    public static IReachability Reachability => QX_Utils.Service<IReachability>(static _ => new SystemReachability());
 
     public static ConsentStatus Status => Service?.Status ?? ConsentStatus.Unknown;
 

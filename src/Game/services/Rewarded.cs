@@ -56,7 +56,7 @@ public sealed class Rewarded : Component
     {
         QX_Utils.Log("Rewarded Ad not ready", LogType.Log);
         UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(MediationManager.REWARD_FAILED_TEXT_ID) ?? "");
-        Invoke(alone, false);
+        QX_Utils.Answer(alone, false, "rewarded callback");
     }
 
     void LoadStandIn()
@@ -126,13 +126,6 @@ public sealed class Rewarded : Component
     {
         var cb = _callBack;
         if (result) _callBack = null;
-        Invoke(cb, result);
-    }
-
-    void Invoke(Action<bool> cb, bool result)
-    {
-        if (cb == null) return;
-        try { cb(result); }
-        catch (Exception e) { Runtime?.Log.Exception(e, "rewarded callback"); }
+        QX_Utils.Answer(cb, result, "rewarded callback");
     }
 }

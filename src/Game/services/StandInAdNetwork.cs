@@ -23,19 +23,7 @@ public sealed class StandInAdNetwork
     /// <summary>Loads attempted, by format (every attempt, failed or not).</summary>
     public readonly Dictionary<AdFormat, int> Attempts = new();
 
-    public static StandInAdNetwork Current
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var n = rt.GetService<StandInAdNetwork>();
-            if (n != null) return n;
-            n = new StandInAdNetwork();
-            rt.SetService(n);
-            return n;
-        }
-    }
+    public static StandInAdNetwork Current => QX_Utils.Service(static _ => new StandInAdNetwork());
 
     /// <summary>The next <paramref name="count"/> loads of <paramref name="format"/> fail with no fill.</summary>
     public void FailNextLoads(AdFormat format, int count) => _failNext[format] = count;

@@ -157,11 +157,7 @@ public static class UITemplates
         var question = Label("Question", panel, new Vector2(0f, 40f), new Vector2(760f, 270f), 54f, UISkin.Plum);
         question.LineSpacing = 1.08f;
 
-        var row = Rect("Buttons", panel, new Vector2(0f, -185f), new Vector2(700f, 140f));
-        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 48f;
-        layout.CrossAlign = ChildAlign.Center;
-        layout.ResizeToFit = true;
+        var row = ButtonRow("Buttons", panel, new Vector2(0f, -185f), new Vector2(700f, 140f), 48f);
         var yes = PillButton("Yes", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, ConfirmPopup.TEXT_YES, out var yesLabel);
         var no = PillButton("No", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_PINK, UISkin.PinkEdge, ConfirmPopup.TEXT_NO, out var noLabel);
         yes.OnClick.Add(p.OnClickYes);

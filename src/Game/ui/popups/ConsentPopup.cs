@@ -74,11 +74,7 @@ public sealed class ConsentPopup : Popup
         body.LineSpacing = 1.12f;
 
         // The same picture, size and outline for both answers: neither is the "right" one.
-        var row = Rect("Buttons", panel, new Vector2(0f, -500f), new Vector2(840f, 150f));
-        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 40f;
-        layout.CrossAlign = ChildAlign.Center;
-        layout.ResizeToFit = true;
+        var row = ButtonRow("Buttons", panel, new Vector2(0f, -500f), new Vector2(840f, 150f), 40f);
         var allow = PillButton("Allow", row, Vector2.Zero, new Vector2(390f, 140f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_ALLOW, out _);
         var decline = PillButton("NoThanks", row, Vector2.Zero, new Vector2(390f, 140f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_DECLINE, out _);
         allow.OnClick.Add(p.OnClickAllow);
