@@ -222,6 +222,8 @@ public sealed class UIManager : Singleton<UIManager>
     // Esc presses the top popup's back button (a popup with none just closes); Enter presses its confirm button.
     void PressTopPopup(bool back)
     {
+        // The consent question has no default answer: its keys go nowhere, not even to the popup under it.
+        if (_consentPopup != null && _consentPopup.IsOpen) { _keyTakenFrame = Time.FrameCount; return; }
         var top = TopPopup;
         if (top == null) return;
         _keyTakenFrame = Time.FrameCount;

@@ -195,4 +195,24 @@ public class ConsentFlowTests
         foreach (int id in new[] { ConsentPopup.TEXT_TITLE, ConsentPopup.TEXT_BODY, ConsentPopup.TEXT_ALLOW, ConsentPopup.TEXT_DECLINE })
             Assert.Contains($"t{id}-l0", texts);
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Keys_never_answer_the_question_nor_reach_the_popup_under_it(Key key)
+    {
+        using var w = new ConsentWorld("allow");
+        w.Run(1);
+        w.UI.ShowSettingPopup();
+        w.Run(0.5);
+        w.UI._settingPopup.OnClickPrivacy();
+        w.Run(0.5);
+        w.Host.Pointer.Tap(key);
+        w.Run(0.5);
+
+        Assert.True(w.Popup.IsOpen);
+        Assert.True(w.UI._settingPopup.SceneObject.ActiveSelf);
+        Assert.Equal(ConsentStatus.Allowed, QX_Consent.Status);
+        Assert.Equal(0, w.Logged("UI: consent answered"));
+    }
 }
