@@ -57,7 +57,7 @@ public sealed class ConsentTests : IClassFixture<DeclinedRun>
         var first = _f.Run;
         Assert.True(first.ExitCode == 0, first.ToString());
         var second = GameRun.Start(null, File.ReadAllText(ScreensRun.ScriptPath("consent_ask_only.txt")), environment: Ask,
-            prepareData: dir => { foreach (var f in Directory.GetFiles(first.DataDir, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f))); });
+            prepare: dir => { foreach (var f in Directory.GetFiles(first.DataDir, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f))); });
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Equal(0, Lines(second.Output, "UI: consent popup"));
         Assert.Equal(1, Lines(second.Output, "UMP: ads may not be requested"));
@@ -69,14 +69,14 @@ public sealed class ConsentTests : IClassFixture<DeclinedRun>
     {
         var en = Png.Load(_f.Run.PathInData("consent_en.png"));
         var fr = GameRun.Start(null, File.ReadAllText(ScreensRun.ScriptPath("consent_ask_only.txt")), environment: Ask, window: "768x1024",
-            prepareData: dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"version\":1,\"ints\":{\"languageId\":2},\"floats\":{},\"strings\":{}}"));
+            prepare: dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"version\":1,\"ints\":{\"languageId\":2},\"floats\":{},\"strings\":{}}"));
         Assert.True(fr.ExitCode == 0, fr.ToString());
         Assert.Equal(1, Lines(fr.Output, "UI: consent popup"));
         var shot = Png.Load(fr.PathInData("consent.png"));
         Assert.Equal((768, 1024), (shot.Width, shot.Height));
         // The same panel with other words: the text area differs from the English one.
         var frSmall = GameRun.Start(null, File.ReadAllText(ScreensRun.ScriptPath("consent_ask_only.txt")), environment: Ask,
-            prepareData: dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"version\":1,\"ints\":{\"languageId\":2},\"floats\":{},\"strings\":{}}"));
+            prepare: dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"version\":1,\"ints\":{\"languageId\":2},\"floats\":{},\"strings\":{}}"));
         var frShot = Png.Load(frSmall.PathInData("consent.png"));
         AssertQuestionShown(frShot);
         int differing = 0;

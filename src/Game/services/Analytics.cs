@@ -61,10 +61,17 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
             var line = FormatLine(channel, eventName, parameters, _clock?.Invoke() ?? 0);
             var dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            var bytes = new UTF8Encoding(false).GetBytes(line + "\n");
+            // Only a regular file is moved aside when full; whatever else is planted there is left to OpenAppend.
             var info = new FileInfo(_path);
-            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes) File.Move(_path, RotatedPath, overwrite: true);
-            using (var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read)) f.Write(bytes, 0, bytes.Length);
+            if (info.Exists && (info.Attributes & FileAttributes.ReparsePoint) == 0 && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
+                File.Move(_path, RotatedPath, overwrite: true);
+            // A pipe or link planted as the events file must neither block the game nor send the lines elsewhere.
+            using (var fs = StoredFile.OpenAppend(_path, out var note))
+            {
+                if (note != null) _log.Warning(QX_Utils.LOG_PREFIX + note);
+                fs.Write(bytes);
+            }
             _failing = false;
         }
         catch (Exception e)
