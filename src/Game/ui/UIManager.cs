@@ -52,6 +52,8 @@ public sealed class UIManager : Singleton<UIManager>
     public DailyRewardPopup _dailyRewardPopup { get; private set; }
     public ConfirmPopup _confirmPopup { get; private set; }
     public LanguagePopup _languagePopup { get; private set; }
+    /// <summary>The consent question, on its own canvas above the loading overlay; made on first use.</summary>
+    internal ConsentPopup _consentPopup;
 
     // One rule for the whole game, asked by the input snapshot and every key query: while a full-screen ad is on
     // screen no key, press or drag reaches anything under it.
@@ -239,6 +241,8 @@ public sealed class UIManager : Singleton<UIManager>
     // Esc presses the top popup's back button (a popup with none just closes); Enter presses its confirm button.
     void PressTopPopup(bool back)
     {
+        // The consent question has no default answer: its keys go nowhere, not even to the popup under it.
+        if (_consentPopup != null && _consentPopup.IsOpen) { _keyTakenFrame = Time.FrameCount; return; }
         var top = TopPopup;
         if (top == null) return;
         _keyTakenFrame = Time.FrameCount;
