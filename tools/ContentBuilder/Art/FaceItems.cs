@@ -228,7 +228,7 @@ public static class FaceItems
             float s = ch.x < 0 ? -1 : 1;
             switch (family)
             {
-                case "oval": p.GlowOval(ch.x, ch.y, 0.62f, 0.34f, Col.A(c, 0.85f), Col.A(c, 0)); break;
+                case "oval": p.GlowOval(ch.x, ch.y, 0.62f, 0.34f, Col.A(c, 0.95f), Col.A(c, 0)); break;
                 case "hearts":
                     p.GlowOval(ch.x, ch.y, 0.5f, 0.36f, Col.A(c, 0.6f), Col.A(c, 0));
                     p.Fill(Pen.Heart(ch.x, ch.y, 0.16f), accent, 0.25f, false);
@@ -247,8 +247,10 @@ public static class FaceItems
                 case "sun":
                     p.GlowOval(ch.x, ch.y + 0.05f, 0.6f, 0.3f, Col.A(c, 0.7f), Col.A(c, 0));
                     break;
-                default: p.Glow(ch.x, ch.y, 0.5f, Col.A(c, 0.85f), Col.A(c, 0)); break;
+                default: p.Glow(ch.x, ch.y, 0.5f, Col.A(c, 0.95f), Col.A(c, 0)); break;
             }
+            // a small sheen on the cheekbone: it shows the blush on deep skin as well as on light
+            p.GlowOval(ch.x - s * 0.12f, ch.y + 0.14f, 0.16f, 0.07f, Col.A(SKColors.White, 0.4f), Col.A(SKColors.White, 0));
         }
         if (family == "sun") p.GlowOval(0, 3.75f, 1.0f, 0.2f, Col.A(c, 0.55f), Col.A(c, 0));
     }
