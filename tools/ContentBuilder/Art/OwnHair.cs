@@ -143,18 +143,26 @@ public static class OwnHair
                         p.Stroke(Pen.Curve((x * 0.25f, b.Bottom - 0.05f), (x * 0.9f, 6.6f), (x * 1.05f + 0.1f, 5.2f), (x * 1.05f - 0.1f, 3.6f), (x * 1.08f + 0.1f, 2.0f), (x * 1.05f, b.Top)), dark, 0.028f);
                 }
             }
+            else if (d.HairTexture == 2)
+            {
+                // curls: tight S-shaped strands falling in columns, one curl per bend
+                for (int i = -6; i <= 6; i++)
+                {
+                    float x = i * 0.42f;
+                    var pts = new List<(float, float)>();
+                    for (float y = b.Bottom - 0.2f; y > b.Top; y -= 0.24f)
+                        pts.Add((x * (0.55f + 0.45f * Math.Clamp((7.6f - y) / 1.5f, 0, 1)) + ((int)(y / 0.24f) % 2 == 0 ? 0.1f : -0.1f), y));
+                    if (pts.Count > 1) p.Stroke(Pen.Curve(pts.ToArray()), dark, 0.026f);
+                }
+            }
             else
             {
-                var rng = Rng.For("coils" + d.Id + back);
-                float r = d.HairTexture == 3 ? 0.13f : 0.18f;
-                int n = (int)(b.Width * b.Height / (r * r * 22));
-                for (int i = 0; i < n; i++)
-                {
-                    float x = rng.Range(b.Left, b.Right), y = rng.Range(b.Top, b.Bottom);
-                    float a = rng.Range(0, 360);
-                    var loop = Pen.Turned(Pen.Curve((x - r, y), (x - r * 0.3f, y + r * 0.8f), (x + r * 0.5f, y + r * 0.4f), (x + r * 0.3f, y - r * 0.3f)), a, x, y);
-                    p.Stroke(loop, dark, 0.026f);
-                }
+                // coils: small rings in an even, slightly staggered grid, like a soft knit
+                float r = 0.085f, gap = 0.3f;
+                int row = 0;
+                for (float y = b.Bottom - 0.15f; y > b.Top; y -= gap * 0.85f, row++)
+                    for (float x = b.Left + (row % 2) * gap / 2; x < b.Right; x += gap)
+                        p.Stroke(Pen.Curve((x - r, y), (x, y + r), (x + r, y), (x, y - r * 0.9f), (x - r * 0.6f, y - r * 0.3f)), dark, 0.022f);
             }
         });
     }
