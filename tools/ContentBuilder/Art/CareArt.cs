@@ -53,11 +53,12 @@ public static class CareArt
                 bool pale = i % 3 == 0;
                 p.Dot(x, y, rng.Range(0.025f, 0.05f), pale ? Col.A(dust, 0.85f) : Col.A(Col.Hex("#4e3e32"), rng.Range(0.55f, 0.85f)));
             }
-            foreach (var (x, y) in new[] { (-1.1f, 3.2f), (1.25f, 3.35f), (0.3f, 5.7f) })
+            // a few uneven blots rather than lines, so nothing reads as an extra brow
+            foreach (var (x, y, r) in new[] { (-1.1f, 3.15f, 0.11f), (1.25f, 3.3f, 0.1f), (0.3f, 5.65f, 0.09f), (-0.35f, 2.8f, 0.08f) })
             {
-                var streak = Pen.Curve((x - 0.2f, y), (x, y + 0.08f), (x + 0.2f, y - 0.02f));
-                p.Stroke(streak, Col.A(dust, 0.55f), 0.1f);
-                p.Stroke(streak, Col.A(mud, 0.7f), 0.06f);
+                var blot = Pen.Union(Pen.Circle(x, y, r), Pen.Union(Pen.Circle(x + r * 0.9f, y + r * 0.3f, r * 0.7f), Pen.Circle(x - r * 0.6f, y - r * 0.5f, r * 0.55f)));
+                p.Blur(blot, Col.A(dust, 0.6f), 0.03f);
+                p.Flat(blot, Col.A(mud, 0.65f));
             }
         });
         yield return Exact(D + "Overlay_FacialHair", L.Face, p =>

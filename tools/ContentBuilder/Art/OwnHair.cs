@@ -102,6 +102,10 @@ public static class OwnHair
         float lockY = d.HairLength switch { 0 => 4.5f, 1 => 3.05f, 2 => 2.0f, _ => 1.1f };
         if (coily) lockY = d.HairLength switch { 0 => 4.2f, 1 => 3.3f, 2 => 2.7f, _ => 2.3f };
         var sideBottom = d.HairLength >= 3 && !coily ? 0.9f : lockY;
+        if (coily)
+            // a rounded crown that curves in beside the face
+            return Pen.Sym((0, top), (1.6f, top - 0.3f), (width - 0.05f, 6.85f), (width + 0.05f, 5.6f), (width - 0.2f, 4.4f),
+                (width - 0.4f, lockY + 0.3f), (width - 0.6f, lockY), (width - 0.85f, lockY + 0.15f), (0, 5.0f));
         return Pen.Sym((0, top), (1.5f, top - 0.25f), (width - 0.1f, 6.55f), (width + 0.05f, 5.2f), (width, 4.0f),
             (width - 0.05f, sideBottom + 0.3f), (width - 0.3f, sideBottom), (width - 0.62f, sideBottom + 0.12f), (0, 5.0f));
     }
@@ -114,8 +118,8 @@ public static class OwnHair
         if (coily) bottom = d.HairLength switch { 0 => 4.0f, 1 => 2.6f, 2 => 1.2f, _ => -0.4f };
         float top = coily ? 8.15f : 7.6f;
         // coily hair keeps its own round cloud shape rather than hanging straight down
-        if (coily && d.HairLength >= 2)
-            return d.HairLength == 2 ? Pen.Oval(0, 4.75f, 3.1f, 3.45f) : Pen.Oval(0, 4.1f, 3.25f, 4.1f);
+        if (coily)
+            return d.HairLength switch { 0 => Pen.Oval(0, 5.9f, 2.75f, 2.3f), 1 => Pen.Oval(0, 5.35f, 3.0f, 2.85f), 2 => Pen.Oval(0, 4.75f, 3.1f, 3.45f), _ => Pen.Oval(0, 4.1f, 3.25f, 4.1f) };
         if (bottom > 2.5f)
             return Pen.Sym((0, top), (1.7f, top - 0.25f), (width, 6.0f), (width + 0.1f, 4.4f), (width, bottom + 0.3f), (width - 0.5f, bottom), (0, bottom + 0.1f));
         return Pen.Sym((0, top), (1.7f, top - 0.25f), (width, 6.0f), (width + 0.15f, 4.0f), (width + 0.05f, 1.5f), (width - 0.1f, bottom + 0.4f), (width - 0.6f, bottom), (0, bottom + 0.15f));
@@ -146,23 +150,28 @@ public static class OwnHair
             else if (d.HairTexture == 2)
             {
                 // curls: tight S-shaped strands falling in columns, one curl per bend
-                for (int i = -6; i <= 6; i++)
+                for (int i = -5; i <= 5; i++)
                 {
-                    float x = i * 0.42f;
+                    float x = i * 0.5f;
                     var pts = new List<(float, float)>();
                     for (float y = b.Bottom - 0.2f; y > b.Top; y -= 0.24f)
                         pts.Add((x * (0.55f + 0.45f * Math.Clamp((7.6f - y) / 1.5f, 0, 1)) + ((int)(y / 0.24f) % 2 == 0 ? 0.1f : -0.1f), y));
-                    if (pts.Count > 1) p.Stroke(Pen.Curve(pts.ToArray()), dark, 0.026f);
+                    if (pts.Count > 1) p.Stroke(Pen.Curve(pts.ToArray()), Col.A(dark, dark.Alpha / 255f * 0.75f), 0.026f);
                 }
             }
             else
             {
-                // coils: small rings in an even, slightly staggered grid, like a soft knit
-                float r = 0.085f, gap = 0.3f;
+                // coils: small open loops on a jittered grid, each turned its own way, so it reads as soft texture, not a mesh
+                var rng = Rng.For("coils" + d.Id + back);
+                float gap = 0.4f;
                 int row = 0;
-                for (float y = b.Bottom - 0.15f; y > b.Top; y -= gap * 0.85f, row++)
+                for (float y = b.Bottom - 0.2f; y > b.Top; y -= gap * 0.8f, row++)
                     for (float x = b.Left + (row % 2) * gap / 2; x < b.Right; x += gap)
-                        p.Stroke(Pen.Curve((x - r, y), (x, y + r), (x + r, y), (x, y - r * 0.9f), (x - r * 0.6f, y - r * 0.3f)), dark, 0.022f);
+                    {
+                        float cx = x + rng.Range(-0.12f, 0.12f), cy = y + rng.Range(-0.1f, 0.1f), r = rng.Range(0.08f, 0.13f);
+                        var loop = Pen.Turned(Pen.Curve((cx - r, cy), (cx - r * 0.3f, cy + r * 0.85f), (cx + r * 0.6f, cy + r * 0.45f), (cx + r * 0.35f, cy - r * 0.35f)), rng.Range(0, 360), cx, cy);
+                        p.Stroke(loop, Col.A(dark, dark.Alpha / 255f * 0.8f), 0.024f);
+                    }
             }
         });
     }
