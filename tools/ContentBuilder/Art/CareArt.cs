@@ -20,7 +20,7 @@ public static class CareArt
     static void Dashed(Pen p, SKPath path, SKColor c, float w)
     {
         // a soft lilac shadow under the dashes keeps a white outline visible on the lightest skin
-        using (var under = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = Col.A(Col.Hex("#9a7ab8"), 0.55f), StrokeWidth = w * 1.8f, StrokeCap = SKStrokeCap.Round, PathEffect = SKPathEffect.CreateDash(new[] { w * 1.4f, w * 1.6f }, 0) })
+        using (var under = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = Col.A(Col.Hex("#9a7ab8"), 0.45f), StrokeWidth = w * 1.35f, StrokeCap = SKStrokeCap.Round, PathEffect = SKPathEffect.CreateDash(new[] { w * 1.4f, w * 1.6f }, 0) })
             p.C.DrawPath(path, under);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = c, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, PathEffect = SKPathEffect.CreateDash(new[] { w * 1.4f, w * 1.6f }, 0) };
         p.C.DrawPath(path, paint);

@@ -258,17 +258,15 @@ public static class OwnHair
     /// <summary>Ends that have slipped out of place and crossed over the shoulders: a few soft loose locks.</summary>
     static void TangledEnds(Pen p, DollLook d, SKColor c)
     {
-        float y0 = d.HairLength >= 3 ? 1.0f : 2.0f;
+        // a couple of strands that slipped out of the locks and curve gently outward
+        float y0 = d.HairLength >= 3 ? 1.15f : 2.15f;
         foreach (var sx in new[] { -1f, 1f })
-        {
-            var a = Pen.Curve((sx * 2.3f, y0 + 0.25f), (sx * 2.6f, y0 - 0.1f), (sx * 2.85f, y0 - 0.05f));
-            var b = Pen.Curve((sx * 2.05f, y0 + 0.2f), (sx * 1.95f, y0 - 0.15f), (sx * 2.1f, y0 - 0.35f));
-            foreach (var s in new[] { a, b })
+            foreach (var (x, len) in new[] { (2.3f, 0.55f), (2.05f, 0.4f) })
             {
-                p.Stroke(s, Col.Line(c), 0.07f);
-                p.Stroke(s, c, 0.045f);
+                var s = Pen.Curve((sx * x, y0 + 0.3f), (sx * (x + 0.12f), y0 - len * 0.4f), (sx * (x + 0.35f), y0 - len));
+                p.Stroke(s, Col.Line(c), 0.06f);
+                p.Stroke(s, c, 0.035f);
             }
-        }
     }
 
     public static void Draw(Pen p, Look l, int part)
