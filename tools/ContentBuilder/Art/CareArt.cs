@@ -275,18 +275,18 @@ public static class CareArt
         {
             // small droplets at the nozzle (left) widening into a pink cloud with sparkles where it lands (right)
             var rng = Rng.For("mist");
-            var cloud = Pen.Union(Pen.Union(Pen.Circle(1.15f, 0.05f, 0.3f), Pen.Circle(1.4f, 0.2f, 0.24f)), Pen.Union(Pen.Circle(1.4f, -0.18f, 0.22f), Pen.Circle(0.9f, 0f, 0.2f)));
+            var cloud = Pen.Union(Pen.Union(Pen.Circle(1.2f, 0.05f, 0.38f), Pen.Circle(1.38f, 0.34f, 0.28f)), Pen.Union(Pen.Union(Pen.Circle(1.38f, -0.3f, 0.27f), Pen.Circle(0.88f, 0.02f, 0.24f)), Pen.Circle(1.0f, -0.28f, 0.2f)));
             p.Blur(cloud, Col.A(Col.Hex("#f39cc8"), 0.55f), 0.06f);
             p.Fill(cloud, Col.A(Col.Hex("#ffd9ec"), 0.9f), 0.15f, true, 0.03f, Col.A(Col.Hex("#d877a8"), 0.9f));
             for (int i = 0; i < 34; i++)
             {
                 float t = rng.Next();
-                float x = 0.05f + t * 1.0f, y = rng.Range(-0.32f, 0.32f) * (0.2f + t);
-                float r = 0.025f + 0.045f * t;
+                float x = 0.05f + t * 0.95f, y = rng.Range(-0.45f, 0.45f) * (0.2f + t);
+                float r = 0.03f + 0.05f * t;
                 p.Fill(Pen.Circle(x, y, r), Col.Hex(i % 3 == 0 ? "#ffffff" : "#f7a8d0"), 0.2f, true, 0.012f, Col.Hex("#c8669a"));
             }
-            p.Fill(Pen.Twinkle(1.5f, 0.42f, 0.16f), SKColors.White, 0, true, 0.015f, Col.Hex("#d877a8"));
-            p.Fill(Pen.Twinkle(1.05f, -0.32f, 0.11f), SKColors.White, 0, true, 0.012f, Col.Hex("#d877a8"));
+            p.Fill(Pen.Twinkle(1.5f, 0.62f, 0.17f), SKColors.White, 0, true, 0.015f, Col.Hex("#d877a8"));
+            p.Fill(Pen.Twinkle(0.95f, -0.5f, 0.12f), SKColors.White, 0, true, 0.012f, Col.Hex("#d877a8"));
             p.Fill(Pen.Heart(1.25f, 0.1f, 0.1f), Col.Hex("#ff7fb4"), 0.2f, false);
         });
 
