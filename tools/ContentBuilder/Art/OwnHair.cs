@@ -149,14 +149,17 @@ public static class OwnHair
             }
             else if (d.HairTexture == 2)
             {
-                // curls: tight S-shaped strands falling in columns, one curl per bend
+                // curls: ringlets falling in columns, each turn a soft open loop
                 for (int i = -5; i <= 5; i++)
                 {
-                    float x = i * 0.5f;
-                    var pts = new List<(float, float)>();
-                    for (float y = b.Bottom - 0.2f; y > b.Top; y -= 0.24f)
-                        pts.Add((x * (0.55f + 0.45f * Math.Clamp((7.6f - y) / 1.5f, 0, 1)) + ((int)(y / 0.24f) % 2 == 0 ? 0.1f : -0.1f), y));
-                    if (pts.Count > 1) p.Stroke(Pen.Curve(pts.ToArray()), Col.A(dark, dark.Alpha / 255f * 0.75f), 0.026f);
+                    int k = 0;
+                    for (float y = b.Bottom - 0.25f; y > b.Top; y -= 0.3f, k++)
+                    {
+                        float spread = 0.55f + 0.45f * Math.Clamp((7.6f - y) / 1.5f, 0, 1);
+                        float x = i * 0.5f * spread + (k % 2 == 0 ? 0.05f : -0.05f), r = 0.13f;
+                        var loop = Pen.Curve((x - r, y + r * 0.2f), (x - r * 0.2f, y + r), (x + r, y + r * 0.3f), (x + r * 0.3f, y - r * 0.8f), (x - r * 0.5f, y - r * 0.4f));
+                        p.Stroke(loop, Col.A(dark, dark.Alpha / 255f * 0.75f), 0.026f);
+                    }
                 }
             }
             else
