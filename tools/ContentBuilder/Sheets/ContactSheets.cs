@@ -70,6 +70,7 @@ public static class ContactSheets
             () => DollSheet(comp, src, Path.Combine(outDir, "dolls_random.png"), (path, i) => Random(comp, path, new Rng((ulong)(i * 7919 + 17))), true),
             () => DollSheet(comp, src, Path.Combine(outDir, "dolls_lobby.png"), (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"),
         };
+        jobs.Add(() => CareTones(comp, src, Path.Combine(outDir, "care_tones.png")));
         foreach (var slot in Slots.Catalogued) { var s = slot; jobs.Add(() => ItemSheet(comp, src, s, Path.Combine(outDir, $"items_{Slots.Folder(s)}.png"))); }
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI", "Sprites/Banner" }, Path.Combine(outDir, "screens.png"), 200, 7, new[] { "Sprites/UI/StepIcons" }));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI/StepIcons" }, Path.Combine(outDir, "step_icons.png"), 130, 10));
@@ -239,5 +240,105 @@ public static class ContactSheets
             }
         });
         File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    /// <summary>A care sprite centred at a doll-local point, optionally tinted (the brush colour) and faded.</summary>
+    static void CareAt(SKCanvas c, Composer comp, string sprite, float x, float y, float ox, float oy, float scale, SKColor? tint = null, float alpha = 1)
+    {
+        var (bmp, _, _) = comp.Sprite("Sprites/Care/" + sprite);
+        float w = bmp.Width / Raster.Ppu, h = bmp.Height / Raster.Ppu;
+        var rect = SKRect.Create(ox + (x - w / 2) * scale, oy - (y + h / 2) * scale, w * scale, h * scale);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
+        if (tint is { } t) paint.ColorFilter = SKColorFilter.CreateBlendMode(t, SKBlendMode.SrcIn);
+        using var img = SKImage.FromBitmap(bmp);
+        c.DrawImage(img, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+    }
+
+    /// <summary>Average colour of a sprite's visible pixels, the way the game picks a brush colour from a picture.</summary>
+    static SKColor Average(Composer comp, string sprite)
+    {
+        var (bmp, _, _) = comp.Sprite("Sprites/Care/" + sprite);
+        double r = 0, g = 0, b = 0, a = 0;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var px = bmp.GetPixel(x, y);
+                if (px.Alpha == 0) continue;
+                r += px.Red * px.Alpha; g += px.Green * px.Alpha; b += px.Blue * px.Alpha; a += px.Alpha;
+            }
+        return a <= 0 ? SKColors.Magenta : new SKColor((byte)(r / a), (byte)(g / a), (byte)(b / a));
+    }
+
+    /// <summary>
+    /// Every care step half done on a light, a medium and a deep skin tone: the screen-left half is worked on
+    /// (washed, painted, shaved), the right half is as the step found it.
+    /// </summary>
+    static void CareTones(Composer comp, Sources src, string file)
+    {
+        int[] dolls = { 5, 6, 4 };
+        const int cell = 380, labelW = 230, head = 40; const float scale = 62;
+        var face = (x: L.Face.Cx, y: L.Face.Cy);
+        var gel = Average(comp, "Overlay_FacialGel").WithAlpha(230);
+        var noseDry = Average(comp, "Nose_Dry");
+        var steps = new (string name, Action<SKCanvas, float, float, Action<Action>, Action<Action>> draw)[]
+        {
+            ("FaceWash", (c, ox, oy, left, right) => { right(() => CareAt(c, comp, "Overlay_Dirt", face.x, face.y, ox, oy, scale)); left(() => CareAt(c, comp, "Foam", face.x, face.y, ox, oy, scale, null, 0.9f)); }),
+            ("FacialGelPaint", (c, ox, oy, left, right) => { left(() => CareAt(c, comp, "Gel_Shape", face.x, face.y, ox, oy, scale, gel)); CareAt(c, comp, "Gel_Outline", face.x, face.y, ox, oy, scale, null, 0.6f); }),
+            ("FacialGelWash", (c, ox, oy, left, right) => { right(() => CareAt(c, comp, "Overlay_FacialGel", face.x, face.y, ox, oy, scale)); left(() => { CareAt(c, comp, "Foam_Bubble", -1.2f, 5.4f, ox, oy, scale); CareAt(c, comp, "Foam_Bubble", -1.5f, 3.3f, ox, oy, scale); }); }),
+            ("FaceCleaner", (c, ox, oy, left, right) => right(() => CareAt(c, comp, "Overlay_Dirt", face.x, face.y, ox, oy, scale))),
+            ("NoseFlip", (c, ox, oy, left, right) => CareAt(c, comp, "NoseStrip_Front", 0, 3.65f, ox, oy, scale)),
+            ("NosePaint", (c, ox, oy, left, right) => { left(() => CareAt(c, comp, "Nose_Shape", 0, 3.75f, ox, oy, scale, noseDry)); CareAt(c, comp, "Nose_Outline", 0, 3.75f, ox, oy, scale, null, 0.8f); }),
+            ("FaceShave", (c, ox, oy, left, right) => right(() => CareAt(c, comp, "Overlay_FacialHair", face.x, face.y, ox, oy, scale))),
+            ("AcnePicker", (c, ox, oy, left, right) => { CareAt(c, comp, "Acne_2", 1.35f, 3.6f, ox, oy, scale); CareAt(c, comp, "Acne_0", 0.7f, 5.7f, ox, oy, scale); CareAt(c, comp, "Acne_1", 1.1f, 2.9f, ox, oy, scale); CareAt(c, comp, "Acne_Pop", -1.3f, 3.6f, ox, oy, scale); }),
+            ("SwellingReduction", (c, ox, oy, left, right) => { CareAt(c, comp, "Swelling_1", 1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Swelling_0", -1.4f, 3.5f, ox, oy, scale, null, 0.5f); }),
+            ("FaceCream", (c, ox, oy, left, right) => { CareAt(c, comp, "Cream_Target", 1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Cream_Target", 0.8f, 5.8f, ox, oy, scale); CareAt(c, comp, "Cream_Dab", -1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Cream_Dab", -0.8f, 5.8f, ox, oy, scale); }),
+            ("Perfume", (c, ox, oy, left, right) => { CareAt(c, comp, "Smelly_Spot", 1.6f, 2.9f, ox, oy, scale); CareAt(c, comp, "Perfume_Mist", -1.9f, 3.0f, ox, oy, scale); CareAt(c, comp, "Smoke_Puff", -1.2f, 5.9f, ox, oy, scale); }),
+            ("CheekPaint", (c, ox, oy, left, right) => left(() =>
+            {
+                var item = comp.Data("ItemData/Cheek/Cheek_101");
+                var (bmp, _, _) = comp.Sprite(item.GetProperty("_image")[0].GetString()!);
+                var pos = item.GetProperty("_position");
+                float w = bmp.Width / Raster.Ppu, h = bmp.Height / Raster.Ppu, x = pos.GetProperty("X").GetSingle(), y = pos.GetProperty("Y").GetSingle();
+                using var img = SKImage.FromBitmap(bmp);
+                c.DrawImage(img, SKRect.Create(ox + (x - w / 2) * scale, oy - (y + h / 2) * scale, w * scale, h * scale), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            })),
+        };
+        int W = labelW + dolls.Length * cell, H = head + steps.Length * cell;
+        using var bmpOut = Raster.RenderPx(W, H, c =>
+        {
+            Background(c, W, H);
+            for (int k = 0; k < dolls.Length; k++)
+            {
+                var d = src.Dolls[dolls[k]];
+                Label(c, $"{d.Look.Id} {d.Look.Name} {Col.ToHex(d.Look.Skin)}", labelW + k * cell + cell / 2f, 30, 24, Col.Hex("#7d5a86"));
+            }
+            for (int r = 0; r < steps.Length; r++)
+            {
+                Label(c, steps[r].name, labelW / 2f, head + r * cell + cell / 2f, 24, Col.Hex("#7d5a86"));
+                for (int k = 0; k < dolls.Length; k++)
+                {
+                    var path = $"DollConfig/GamePlay/Doll_{dolls[k]}";
+                    float x0 = labelW + k * cell, y0 = head + r * cell;
+                    float ox = x0 + cell / 2f, oy = y0 + cell / 2f + 4.6f * scale;
+                    c.Save();
+                    c.ClipRect(SKRect.Create(x0 + 4, y0 + 4, cell - 8, cell - 8));
+                    // the care art lies on the face, under the hair, as the game's overlays do
+                    var pieces = comp.Doll(path, Defaults(comp, path), false);
+                    int overlay = comp.Data("DollConfig/Layout").GetProperty("overlayOrder").GetInt32();
+                    comp.Draw(c, pieces.Where(pc => pc.Order < overlay), ox, oy, scale);
+                    void Half(bool leftSide, Action a)
+                    {
+                        c.Save();
+                        c.ClipRect(leftSide ? SKRect.Create(x0, y0, ox - x0, cell) : SKRect.Create(ox, y0, x0 + cell - ox, cell));
+                        a();
+                        c.Restore();
+                    }
+                    steps[r].draw(c, ox, oy, a => Half(true, a), a => Half(false, a));
+                    comp.Draw(c, pieces.Where(pc => pc.Order >= overlay), ox, oy, scale);
+                    c.Restore();
+                }
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmpOut));
     }
 }
