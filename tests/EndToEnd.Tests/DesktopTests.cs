@@ -144,8 +144,8 @@ public sealed class DesktopTests : IClassFixture<DesktopRuns>
         Assert.True(Changed(restarted, again, 420, 860, 240, 260) < 40, "R left paint behind that the popup's restart had not");
         // The popup offers the restart button during a care step.
         var popup = Shot(run, "desk_32_settings_restart");
-        var button = Pixels.Mean(popup, 200, 752, 140, 26);
-        var mask = Pixels.Mean(popup, 50, 752, 75, 26);
+        var button = Pixels.Mean(popup, 200, 802, 140, 26);
+        var mask = Pixels.Mean(popup, 50, 802, 75, 26);
         Assert.True(button.r + button.g + button.b > mask.r + mask.g + mask.b + 180, $"no restart button under the settings: {button} against {mask}");
         Assert.Equal(1, Lines(run.Output, "Undo: slot 1 item 2 colour 0"));
         Assert.Equal(1, Lines(run.Output, "Redo: slot 1 item 4 colour 0"));

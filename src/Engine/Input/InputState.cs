@@ -54,7 +54,7 @@ public sealed class InputState
     public const float StickDeadZone = 0.25f;
 
     readonly HashSet<Key> _pressed = new();
-    bool _wasDown;
+    bool _wasDown, _heldThroughCover;
     int _padHeld, _padPressed;
     Vector2 _rawPointer;
     bool _rawKnown;
@@ -81,13 +81,23 @@ public sealed class InputState
     /// <summary>Screen heights per second a full stick moves the pad pointer.</summary>
     public float PadPointerSpeed { get; set; } = 0.6f;
 
-    public bool KeyPressed(Key k) => Enabled && _pressed.Contains(k);
+    /// <summary>
+    /// Asked at every snapshot and key query: while it answers true something covers the whole screen (a full-screen
+    /// ad) and nothing under it may hear a key, a press or a drag. A pointer held when the cover appears reads as
+    /// lifted, and the UI gives that lift no click.
+    /// </summary>
+    public Func<bool> Covered { get; set; }
+
+    /// <summary>Input reaches the game: enabled and not covered.</summary>
+    public bool IsOpen => Enabled && !(Covered?.Invoke() ?? false);
+
+    public bool KeyPressed(Key k) => _pressed.Contains(k) && IsOpen;
 
     /// <summary>The key went down this frame with exactly these modifiers held (Ctrl+Z, Shift+Tab).</summary>
     public bool ChordPressed(Key k, KeyModifiers mods) => KeyPressed(k) && Modifiers == mods;
 
-    public bool PadPressed(PadButton b) => Enabled && (_padPressed & (1 << (int)b)) != 0;
-    public bool PadHeld(PadButton b) => Enabled && (_padHeld & (1 << (int)b)) != 0;
+    public bool PadPressed(PadButton b) => (_padPressed & (1 << (int)b)) != 0 && IsOpen;
+    public bool PadHeld(PadButton b) => (_padHeld & (1 << (int)b)) != 0 && IsOpen;
 
     /// <summary>Takes a key press away from the rest of the frame (a focused control used it).</summary>
     public void Consume(Key k) => _pressed.Remove(k);
@@ -116,7 +126,7 @@ public sealed class InputState
         else if (_pressed.Count > 0 || _padPressed != 0 || stick != Vector2.Zero) LastDevice = InputDevice.Keys;
 
         // The pad pointer starts where the mouse is and is given back to the mouse as soon as it moves.
-        bool padDown = PadPointer && PadHeld(PadButton.A);
+        bool padDown = PadPointer && (_padHeld & (1 << (int)PadButton.A)) != 0;
         if (PadPointer && (stick != Vector2.Zero || padDown) && !mouseMoved)
         {
             if (!_virtualActive) { _virtualPointer = raw.PointerPosition; _virtualActive = true; }
@@ -130,12 +140,18 @@ public sealed class InputState
         var prev = PointerPosition;
         PointerPosition = pos;
         PointerDelta = pos - prev;
-        bool down = (raw.PointerDown || padDown) && Enabled;
+        bool open = IsOpen;
+        bool down = (raw.PointerDown || padDown) && open;
+        // After a cover the finger must come up before it counts again, so a press held through an ad does not
+        // land on whatever is under it when the ad goes.
+        if (!open) _heldThroughCover = raw.PointerDown || padDown;
+        else if (!raw.PointerDown && !padDown) _heldThroughCover = false;
+        if (_heldThroughCover) down = false;
         PointerPressed = down && !_wasDown;
         PointerReleased = !down && _wasDown;
         PointerHeld = down;
         _wasDown = down;
-        Wheel = Enabled ? raw.Wheel : 0f;
+        Wheel = open ? raw.Wheel : 0f;
     }
 }
 

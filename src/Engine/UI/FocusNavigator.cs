@@ -71,7 +71,7 @@ public sealed class FocusNavigator
     internal void Update()
     {
         var input = _rt.Input;
-        if (!Enabled || !input.Enabled) return;
+        if (!Enabled || !input.IsOpen) return;
         bool wasVisible = _visibleLastFrame;
         if (Suspended != null && Suspended())
         {

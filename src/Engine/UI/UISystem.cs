@@ -75,7 +75,7 @@ public sealed class UISystem
             Press(pos);
         }
         else if (_pressing && input.PointerHeld) Move(pos);
-        if (input.PointerReleased && _pressing) Release(pos);
+        if (input.PointerReleased && _pressing) Release(pos, click: input.IsOpen);
 
         UpdateHover(pos);
         Focus.Update();
@@ -84,7 +84,7 @@ public sealed class UISystem
     void UpdateHover(Vector2 pos)
     {
         SceneObject hovered = null;
-        if (_rt.Input.LastDevice == InputDevice.Pointer && _rt.Input.Enabled && !_dragging)
+        if (_rt.Input.LastDevice == InputDevice.Pointer && _rt.Input.IsOpen && !_dragging)
         {
             RaycastAll(pos, _pressHits);
             var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
@@ -224,16 +224,17 @@ public sealed class UISystem
         if (_dragging && (began || _event.Delta != Vector2.Zero)) Dispatch(_dragObj, Send.Drag);
     }
 
-    void Release(Vector2 pos)
+    /// <param name="click">False when the lift was forced by a cover: the pressed control hears its pointer-up only.</param>
+    void Release(Vector2 pos, bool click = true)
     {
         RaycastAll(pos, _pressHits);
         var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
         _pressHits.Clear();
-        var up = _upObj; var click = _clickObj; var drag = _dragObj; bool dragging = _dragging;
+        var up = _upObj; var clickObj = _clickObj; var drag = _dragObj; bool dragging = _dragging;
         _pressing = false; _dragging = false;
         _upObj = _downObj = _clickObj = _dragObj = null;
         Dispatch(up, Send.Up);
-        if (click != null && _event.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == click) Dispatch(click, Send.Click);
+        if (click && clickObj != null && _event.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == clickObj) Dispatch(clickObj, Send.Click);
         if (dragging) Dispatch(drag, Send.EndDrag);
         _event.IsDragging = false;
     }

@@ -54,7 +54,7 @@ public sealed class Comparison : StepData
             try
             {
                 var list = data.GetListItem(defaults[i]);
-                if (list.Count > 0) model.CreateSlotVisual(list[0], false, false);
+                if (list.Count > 0 && list[0] != null) model.CreateSlotVisual(list[0], false, false);
             }
             catch (Exception e)
             {
