@@ -183,7 +183,7 @@ public sealed class DesktopTests : IClassFixture<DesktopRuns>
         Assert.True(Near(Shot(run, "desk_44_album_focus_photo"), Rose, 100, 200, 200, 200) > 40, "no ring on the album's photo");
         // In the photo view the ring left the album's cell under it.
         Assert.True(Near(Shot(run, "desk_45_photo_view"), Rose, 100, 200, 200, 200) < 15, "the ring stayed on the covered album cell");
-        Assert.True(Near(Shot(run, "desk_46_focus_before_after"), Rose, 530, 1490, 480, 170) > 40, "no ring on Before & after");
+        Assert.True(Near(Shot(run, "desk_46_focus_before_after"), Rose, 530, 1660, 480, 150) > 40, "no ring on Before & after");
         // The settings popup: the second Tab after its close button lands on the music switch.
         Assert.True(Near(Shot(run, "desk_49_settings_focus"), Rose, 640, 700, 300, 180) > 40, "no ring on the music switch");
         Assert.Contains("Load album total page 1 total photo 1", run.Output);

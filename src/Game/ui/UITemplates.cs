@@ -387,13 +387,14 @@ public static class UITemplates
         // Photos are 720 × 980: shown at their own size above the button.
         var detail = Picture(Rect("Photo", panel, new Vector2(0f, 90f), new Vector2(720f, 980f)), null);
         view._backButton = CloseButton(panel, view.OnClickHide);
-        var save = PillButton("Save", panel, new Vector2(0f, -490f), new Vector2(520f, 112f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
+        var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
         save.OnClick.Add(album.OnClickSave);
         view._confirmButton = save;
-        var folder = PillButton("OpenFolder", panel, new Vector2(-222f, -610f), new Vector2(420f, 104f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_OPEN_FOLDER, out var folderLabel);
+        // The desktop's two extras hang under the panel, so the photo and its save button keep their places.
+        var folder = PillButton("OpenFolder", panel, new Vector2(-222f, -775f), new Vector2(420f, 104f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_OPEN_FOLDER, out var folderLabel);
         folderLabel.FontSize = 40f;
         folder.OnClick.Add(album.OnClickOpenFolder);
-        var both = PillButton("BeforeAfter", panel, new Vector2(222f, -610f), new Vector2(420f, 104f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_BEFORE_AFTER, out var bothLabel);
+        var both = PillButton("BeforeAfter", panel, new Vector2(222f, -775f), new Vector2(420f, 104f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_BEFORE_AFTER, out var bothLabel);
         bothLabel.FontSize = 40f;
         both.OnClick.Add(album.OnClickSaveBeforeAfter);
 
