@@ -47,7 +47,14 @@ public static class Launcher
             m.Register(rt);
             start ??= m.StartScene;
         }
-        start = o.BenchScene ?? o.Scene ?? start ?? DefaultScene;
+        // A benchmark of a game screen starts the game as usual and lets its driver take it to the screen.
+        BenchTarget screen = null;
+        if (o.BenchScene != null && rt.Scenes.IndexOf(o.BenchScene) < 0)
+        {
+            screen = ScreenBench.Prepare(rt, o.BenchScene);
+            if (screen != null) start = o.Scene ?? start;
+        }
+        start = screen != null ? start : o.BenchScene ?? o.Scene ?? start ?? DefaultScene;
         if (rt.Scenes.IndexOf(start) < 0)
         {
             rt.Log.Error($"no scene named '{start}'");
@@ -60,7 +67,7 @@ public static class Launcher
             var input = new FakeInput();
             host.UseScript(new ScriptRunner(rt, input, script.Commands, dataDir), input);
         }
-        if (o.BenchScene != null) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
+        if (o.BenchScene != null && screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
 
         host.Run();
         return host.ExitCode;

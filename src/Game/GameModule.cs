@@ -74,5 +74,6 @@ public static class GameModule
         // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
         ui._loadingScreen.InitDataLoading();
         DevStart.AddIfAsked(scene.Runtime);
+        ScreenBench.AddIfAsked(scene.Runtime);
     }
 }

@@ -5,7 +5,7 @@ namespace Engine.MonoGame;
 /// <see cref="Texture.Version"/> changes; render textures get a render target that follows their
 /// <see cref="RenderTexture.Generation"/> and is freed when they are released or collected.
 /// </summary>
-internal sealed class GpuResources : IDisposable
+internal sealed class GpuResources : IDisposable, IGpuMemory
 {
     sealed class Uploaded
     {
@@ -28,8 +28,23 @@ internal sealed class GpuResources : IDisposable
 
     public GpuResources(GraphicsDevice device, Log log) { _device = device; _log = log; }
 
+    readonly HashSet<Uploaded> _uploaded = new();
+
     /// <summary>Render targets alive now (for tests and the benchmark's report).</summary>
     public int TargetCount => _targets.Count;
+
+    public int TextureCount => _uploaded.Count;
+
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var u in _uploaded) n += (long)u.Gpu.Width * u.Gpu.Height * 4;
+            foreach (var t in _targets) n += (long)t.Gpu.Width * t.Gpu.Height * 4;
+            return n;
+        }
+    }
 
     /// <summary>The GPU texture to sample for <paramref name="t"/>; null when it cannot be drawn.</summary>
     public Texture2D Resolve(Texture t)
@@ -53,7 +68,7 @@ internal sealed class GpuResources : IDisposable
 
     Texture2D Upload(Texture t, Uploaded up)
     {
-        if (up == null) { up = new Uploaded(); t.BackendHandle = up; }
+        if (up == null) { up = new Uploaded(); t.BackendHandle = up; _uploaded.Add(up); }
         if (up.Gpu == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
         {
             up.Gpu?.Dispose();

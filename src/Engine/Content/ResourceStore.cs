@@ -194,6 +194,22 @@ public sealed class ResourceStore
         foreach (var a in all) if (a is Asset asset) Unloaded?.Invoke(asset);
     }
 
+    /// <summary>Textures in the cache, how many hold CPU pixels now, and those pixels' bytes.</summary>
+    public (int Cached, int WithPixels, long PixelBytes) TextureStats()
+    {
+        int cached = 0, withPixels = 0;
+        long bytes = 0;
+        foreach (var kv in _cache)
+        {
+            if (kv.Value is not Texture t) continue;
+            cached++;
+            if (t.Pixels == null) continue;
+            withPixels++;
+            bytes += t.Pixels.LongLength;
+        }
+        return (cached, withPixels, bytes);
+    }
+
     /// <summary>The resource path an asset was loaded from by this store, or null.</summary>
     public string PathOf(Asset asset) => asset != null && _paths.TryGetValue(asset, out var p) ? p : null;
 
