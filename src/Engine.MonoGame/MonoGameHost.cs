@@ -100,6 +100,8 @@ public sealed class MonoGameHost : Xna.Game
     {
         _resources = new GpuResources(GraphicsDevice, Log);
         Runtime.SetService<IGpuMemory>(_resources);
+        Runtime.Resources.TextureReleased += _resources.Free;
+        Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
         _fonts = FontText.Load(_options.FontsFolder, Log);
         _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
         _blit = new SpriteBatch(GraphicsDevice);

@@ -62,7 +62,13 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         }
         var up = t.BackendHandle as Uploaded;
         if (up != null && up.Version == t.Version && !up.Gpu.IsDisposed) return up.Gpu;
-        if (t.Pixels == null) return up?.Gpu;
+        if (t.Pixels == null)
+        {
+            if (up != null && !up.Gpu.IsDisposed) return up.Gpu;
+            // A loaded texture's first draw, or a draw after its release.
+            t.OnGpu = false;
+            if (!t.EnsurePixels()) return null;
+        }
         return Upload(t, up);
     }
 
@@ -79,6 +85,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         Premultiply(t.Pixels, _scratch, n);
         up.Gpu.SetData(_scratch, 0, n);
         up.Version = t.Version;
+        t.OnGpu = true;
         t.DropPixels();
         return up.Gpu;
     }
@@ -94,6 +101,16 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             dst[i + 3] = (byte)a;
         }
+    }
+
+    /// <summary>Frees the GPU copy of a CPU texture (released or unloaded by the resource store).</summary>
+    public void Free(Texture t)
+    {
+        if (t is RenderTexture || t.BackendHandle is not Uploaded up) return;
+        up.Gpu?.Dispose();
+        _uploaded.Remove(up);
+        t.BackendHandle = null;
+        t.OnGpu = false;
     }
 
     /// <summary>
@@ -168,6 +185,8 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
 
     public void Dispose()
     {
+        foreach (var u in _uploaded) u.Gpu?.Dispose();
+        _uploaded.Clear();
         foreach (var h in _targets) h.Gpu.Dispose();
         _targets.Clear();
     }

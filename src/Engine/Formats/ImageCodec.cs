@@ -70,6 +70,41 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>The size from an image file's header, without decoding it (safe on worker threads).</summary>
+    internal static bool TryReadSize(string file, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = null;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            var head = new byte[Math.Min(fs.Length, 64 * 1024)];
+            int n = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (n == 0) { error = "no data"; return false; }
+            if (n < head.Length) Array.Resize(ref head, n);
+            bool png = head.AsSpan().StartsWith(PngSignature);
+            bool jpeg = !png && n >= 2 && head[0] == 0xFF && head[1] == 0xD8;
+            if (!png && !jpeg) { error = "not a PNG or JPEG"; return false; }
+            if (jpeg && n == fs.Length && !JpegHeadersInBounds(head)) { error = "truncated JPEG header"; return false; }
+            using var ms = new MemoryStream(head, writable: false);
+            var info = ImageInfo.FromStream(ms);
+            if (info == null) { error = "not a PNG or JPEG"; return false; }
+            var i = info.Value;
+            if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
+            {
+                error = $"size {i.Width} x {i.Height} is out of range";
+                return false;
+            }
+            width = i.Width; height = i.Height;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Every marker segment from the start up to the scan data lies inside the data.</summary>

@@ -166,6 +166,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         _currentDoll.LockDoll(false);
         RestorePlayData();
         LoadStep(true, 1);
+        // The last doll's pictures go; the lobby's previews stay for the way back.
+        Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
 
         var user = UserData.Instance;
         if (user != null && !user.IsRated && UserData.CurrentDoll >= 2 && QX_Data.GetBoolData(REMOTE_ENABLE_RATING))
