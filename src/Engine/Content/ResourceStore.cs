@@ -248,6 +248,12 @@ public sealed class ResourceStore
 
     void Add(Sprite s) { if (s?.Texture != null) _used.Add(s.Texture); }
 
+    /// <summary>Every texture in the cache (diagnostics and tests).</summary>
+    public IEnumerable<Texture> CachedTextures()
+    {
+        foreach (var kv in _cache) if (kv.Value is Texture t) yield return t;
+    }
+
     /// <summary>Loaded textures that hold pixels or a GPU copy now, and their size as RGBA bytes.</summary>
     public (int Count, long Bytes) LiveTextures()
     {
