@@ -20,7 +20,8 @@ public sealed class ScreenBench : Component
     /// <summary>Frames each step of a doll stays on screen in the memory mode.</summary>
     public const int MEMORY_STEP_FRAMES = 12;
 
-    static readonly string[] Screens = { "lobby", "catalog", "checkout", "start", "memory" };
+    static readonly string[] Screens = { "lobby", "catalog", "checkout", "start", "memory", "photo" };
+    public const int PHOTOS = 3;
 
     [NonSerialized] public BenchTarget _target;
     [NonSerialized] string _kind;
@@ -43,7 +44,7 @@ public sealed class ScreenBench : Component
         var target = new BenchTarget
         {
             Name = name,
-            DriverOnly = name is "memory" or "start",
+            DriverOnly = name is "memory" or "start" or "photo",
             QuitAfterFirstFrame = name == "start",
             WithPasses = name.EndsWith("paint", StringComparison.Ordinal) || name.EndsWith("paint" + DRAG_SUFFIX, StringComparison.Ordinal),
         };
@@ -65,6 +66,7 @@ public sealed class ScreenBench : Component
     {
         var name = _target.Name;
         if (name == "memory") { StartRoutine(Memory()); return; }
+        if (name == "photo") { StartRoutine(Photos()); return; }
         if (name == "lobby") return;
         if (name == "catalog") _kind = nameof(SelectItem);
         else if (name == "checkout") _kind = nameof(CheckOut);
@@ -165,6 +167,44 @@ public sealed class ScreenBench : Component
         var world = centre + new Vector3(MathF.Cos(_angle) * RADIUS, MathF.Sin(_angle) * RADIUS * 0.8f, 0f);
         var screen = cam.WorldToScreen(world);
         _pointer.Press(new Vector2(screen.X, screen.Y));
+    }
+
+    // ---- photo mode ----
+
+    [NonSerialized] readonly System.Diagnostics.Stopwatch _frameClock = new();
+    [NonSerialized] double _lastFrameMs;
+
+    protected override void LateUpdate()
+    {
+        _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _frameClock.Restart();
+    }
+
+    // Frame intervals on the photo step before the shutter, then the longest frame from the shutter to the step's end.
+    IEnumerator Photos()
+    {
+        if (!FindStep(nameof(CaptureImage), out int doll, out int step)) { Log.Error("bench: no photo step"); Runtime.Application.Quit(); yield break; }
+        var inv = CultureInfo.InvariantCulture;
+        var idle = new List<double>(256);
+        for (int shot = 0; shot < PHOTOS; shot++)
+        {
+            StartDoll(doll, step);
+            var gp = GamePlay.Instance;
+            CaptureImage photo;
+            while ((photo = gp.CurrentStep as CaptureImage) == null || UIManager.Instance.IsLoadingShown || !photo._btnCapture.Interactable) yield return null;
+            for (int i = 0; i < SETTLE_FRAMES; i++) yield return null;
+            idle.Clear();
+            for (int i = 0; i < 120; i++) { yield return null; idle.Add(_lastFrameMs); }
+            idle.Sort();
+            double median = idle[idle.Count / 2];
+            photo.TakeScreenShot();
+            double longest = 0;
+            int frames = 0;
+            while (gp.CurrentStep == (IStep)photo && frames++ < 600) { yield return null; longest = Math.Max(longest, _lastFrameMs); }
+            Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest frame from the shutter to the next step {2:0.00} ms ({3:0.00} x median)",
+                                   shot + 1, median, longest, longest / median));
+        }
+        Runtime.Application.Quit();
     }
 
     // ---- memory mode ----
