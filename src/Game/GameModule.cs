@@ -42,6 +42,12 @@ public static class GameModule
         var gm = new SceneObject("GameManager", null, rectTransform: true);
         gm.AddComponent<Canvas>();
         gm.AddComponent<GameManager>();
+        // The first frame shows the loading overlay at once, drawn before the main scene is built; the main
+        // scene's own overlay takes over from the same picture.
+        var still = new SceneObject("LoadingStill", null, rectTransform: true);
+        var canvas = still.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        LoadingScreen.CreateStill(still.Transform);
     }
 
     static Camera AddMainCamera()

@@ -295,6 +295,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
+        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
+        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
     }
 
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
