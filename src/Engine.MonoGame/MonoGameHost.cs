@@ -20,7 +20,7 @@ public sealed class MonoGameHost : Xna.Game
     FontText _fonts;
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
-    bool _inResize, _quitting, _drawFailed, _firstFrameLogged;
+    bool _inResize, _quitting, _drawFailed, _firstFrameLogged, _trimHeap;
     bool _appliedFullScreen;
     int _windowedWidth, _windowedHeight;
     int _appliedFrameRate = -1;
@@ -100,7 +100,8 @@ public sealed class MonoGameHost : Xna.Game
     {
         _resources = new GpuResources(GraphicsDevice, Log);
         Runtime.SetService<IGpuMemory>(_resources);
-        Runtime.Resources.TextureReleased += _resources.Free;
+        NativeHeap.KeepLargeBlocksMapped();
+        Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
         _fonts = FontText.Load(_options.FontsFolder, Log);
         _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
@@ -227,6 +228,7 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.EndExecute();
             _executor.AnswerReadbacks(_list, Log);
             if (capture) DeliverShots(target);
+            if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
         }
         catch (Exception e)
         {
