@@ -48,11 +48,7 @@ public static class ImageCodec
                 var info = ImageInfo.FromStream(ms);
                 if (info == null) { error = "not a PNG or JPEG"; return null; }
                 var i = info.Value;
-                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
-                {
-                    error = $"size {i.Width} x {i.Height} is out of range";
-                    return null;
-                }
+                if (!SizeInRange(i.Width, i.Height, out error)) return null;
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Data.Length != img.Width * img.Height * 4)
@@ -68,6 +64,13 @@ public static class ImageCodec
             error = e.Message;
             return null;
         }
+    }
+
+    static bool SizeInRange(int w, int h, out string error)
+    {
+        bool ok = w > 0 && h > 0 && w <= MaxSide && h <= MaxSide && (long)w * h <= MaxPixels;
+        error = ok ? null : $"size {w} x {h} is out of range";
+        return ok;
     }
 
     /// <summary>The size from an image file's header, without decoding it (safe on worker threads).</summary>
@@ -90,11 +93,7 @@ public static class ImageCodec
             var info = ImageInfo.FromStream(ms);
             if (info == null) { error = "not a PNG or JPEG"; return false; }
             var i = info.Value;
-            if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
-            {
-                error = $"size {i.Width} x {i.Height} is out of range";
-                return false;
-            }
+            if (!SizeInRange(i.Width, i.Height, out error)) return false;
             width = i.Width; height = i.Height;
             return true;
         }

@@ -14,10 +14,7 @@ public class CareFrameCostTests
     [Theory, MemberData(nameof(Brushes))]
     public void Dragging_a_brush_with_its_mask_camera_drawing_allocates_nothing_per_frame(string template)
     {
-        using var f = template == StepTemplates.CHEEK_PAINT
-            ? new CareFixture(new[] { template, MakeoverRun.Sel(WEARABLE_SLOT.LIP) })
-            : CareFixture.On(template);
-        if (template == StepTemplates.CHEEK_PAINT) f.M.Tap("Cheek_1");
+        using var f = Open(template);
         var step = f.M.Gp.CurrentStep.GetObject();
         var brush = step.Find("Brush").Transform;
         // Every point already touched: a point firing writes a log line, which is not a steady frame.
@@ -51,10 +48,7 @@ public class CareFrameCostTests
     [Theory, MemberData(nameof(Brushes))]
     public void Idle_mask_step_draws_no_mask_pass_and_no_off_screen_pass_and_a_stroke_draws_one_of_each(string template)
     {
-        using var f = template == StepTemplates.CHEEK_PAINT
-            ? new CareFixture(new[] { template, MakeoverRun.Sel(WEARABLE_SLOT.LIP) })
-            : CareFixture.On(template);
-        if (template == StepTemplates.CHEEK_PAINT) f.M.Tap("Cheek_1");
+        using var f = Open(template);
         var step = f.M.Gp.CurrentStep.GetObject();
         var surface = step.GetComponentInChildren<MaskSurface>();
         var list = new DrawList();
@@ -82,6 +76,15 @@ public class CareFrameCostTests
         f.Host.Pointer.Release();
         for (int i = 0; i < 60; i++) Frame();
         Assert.Equal((0, 0), Frame());
+    }
+
+    // The cheek step paints only after a colour is picked from its catalogue.
+    static CareFixture Open(string template)
+    {
+        if (template != StepTemplates.CHEEK_PAINT) return CareFixture.On(template);
+        var f = new CareFixture(new[] { template, MakeoverRun.Sel(WEARABLE_SLOT.LIP) });
+        f.M.Tap("Cheek_1");
+        return f;
     }
 
     static int CountPassesInto(DrawList list, RenderTexture target)
