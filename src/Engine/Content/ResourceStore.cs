@@ -237,6 +237,7 @@ public sealed class ResourceStore
                     break;
                 case QuadRenderer q: q.Material?.CollectTextures(_used); break;
                 case Image img: Add(img.Sprite); break;
+                case ISpritePart part: Add(part.Sprite); break;
                 case ParticleBurst pb:
                     if (pb.Sprites != null) foreach (var sp in pb.Sprites) Add(sp);
                     break;
