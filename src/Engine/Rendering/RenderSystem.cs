@@ -164,16 +164,24 @@ public sealed class RenderSystem
         _screenCameras.Clear();
     }
 
+    readonly List<Texture> _toDecode = new();
+    Action<int> _decodeAt;
+
     // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
-    // runtime decodes exactly what a window would.
-    static void DecodeFirstDrawn(DrawList list)
+    // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
+    // the first frame) decodes them on all cores.
+    void DecodeFirstDrawn(DrawList list)
     {
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
             var t = c.Texture;
-            if (c.Op == DrawOp.Quad && t != null && !t.IsLive && t.Reloadable) t.EnsurePixels();
+            if (c.Op == DrawOp.Quad && t != null && !t.IsLive && t.Reloadable && !_toDecode.Contains(t)) _toDecode.Add(t);
         }
+        if (_toDecode.Count == 0) return;
+        if (_toDecode.Count == 1) _toDecode[0].EnsurePixels();
+        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeAt ??= i => _toDecode[i].EnsurePixels());
+        _toDecode.Clear();
     }
 
     /// <summary>Whether the pass just emitted from <paramref name="start"/> is the one this camera drew last.</summary>
