@@ -188,8 +188,10 @@ public sealed class ScreenBench : Component
         var idle = new List<double>(256);
         for (int shot = 0; shot < PHOTOS; shot++)
         {
-            StartDoll(doll, step);
             var gp = GamePlay.Instance;
+            // The last photo completed the doll; starting her again must not wipe the step we ask for.
+            gp._isCompleteDoll = false;
+            StartDoll(doll, step);
             CaptureImage photo;
             while ((photo = gp.CurrentStep as CaptureImage) == null || UIManager.Instance.IsLoadingShown || !photo._btnCapture.Interactable) yield return null;
             for (int i = 0; i < SETTLE_FRAMES; i++) yield return null;
