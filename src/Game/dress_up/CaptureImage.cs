@@ -161,7 +161,7 @@ public sealed class CaptureImage : StepData
             Fail($"the picture came back at {_pixelsWidth} x {_pixelsHeight}");
             yield break;
         }
-        int n = UserData.TotalScreenShot;
+        int n = PhotoFiles.NextNumber(Runtime);
         var path = PhotoFiles.PathOf(Runtime, n);
         Log.Info("====== Save file to " + path);
         // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and

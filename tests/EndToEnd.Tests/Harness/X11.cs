@@ -6,7 +6,8 @@ namespace EndToEnd.Tests.Harness;
 public static class X11
 {
     const string Lib = "libX11.so.6";
-    [DllImport(Lib)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(Lib, EntryPoint = "XOpenDisplay")] static extern IntPtr XOpenDisplayRaw(string name);
+    [DllImport(Lib)] static extern IntPtr XSetErrorHandler(ErrorHandler handler);
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr d);
     [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport(Lib)] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
@@ -22,6 +23,23 @@ public static class X11
     [DllImport(Lib)] static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
     [DllImport(Lib)] static extern int XSync(IntPtr d, bool discard);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, IntPtr delay);
+
+    delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    // Xlib's default handler exits the process on any error, and a game window that closes while we walk the tree
+    // gives BadWindow: that must end one lookup, not the whole test host.
+    static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
+    static readonly object HandlerLock = new();
+    static bool _handlerSet;
+
+    static IntPtr XOpenDisplay(string name)
+    {
+        lock (HandlerLock)
+        {
+            if (!_handlerSet) { XSetErrorHandler(IgnoreErrors); _handlerSet = true; }
+        }
+        return XOpenDisplayRaw(name);
+    }
 
     /// <summary>Whether synthetic clicks can be sent (the XTest client library is installed).</summary>
     public static bool CanClick => NativeLibrary.TryLoad("libXtst.so.6", out var h) && Free(h);
@@ -91,6 +109,19 @@ public static class X11
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>The width of the first image in the window's _NET_WM_ICON (the icon the desktop shows), or -1 when it has none.</summary>
+    public static long IconWidth(string display, string title, int pid)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return -1;
+        try
+        {
+            var w = Find(d, XDefaultRootWindow(d), title, pid, XInternAtom(d, "_NET_WM_PID", false));
+            return w == IntPtr.Zero ? -1 : Cardinal(d, w, XInternAtom(d, "_NET_WM_ICON", false));
+        }
+        finally { XCloseDisplay(d); }
+    }
+
     static IntPtr Find(IntPtr d, IntPtr w, string title, int pid, IntPtr pidAtom)
     {
         if (XFetchName(d, w, out var name) != 0 && name != IntPtr.Zero)
@@ -112,10 +143,13 @@ public static class X11
         return IntPtr.Zero;
     }
 
-    static long PidOf(IntPtr d, IntPtr w, IntPtr pidAtom)
+    static long PidOf(IntPtr d, IntPtr w, IntPtr pidAtom) => Cardinal(d, w, pidAtom);
+
+    /// <summary>The first number of a CARDINAL property, or -1.</summary>
+    static long Cardinal(IntPtr d, IntPtr w, IntPtr atom)
     {
         // XA_CARDINAL is 6; format-32 items come back as C longs.
-        if (XGetWindowProperty(d, w, pidAtom, IntPtr.Zero, 1, false, 6, out _, out int format, out var n, out _, out var prop) != 0) return -1;
+        if (XGetWindowProperty(d, w, atom, IntPtr.Zero, 1, false, 6, out _, out int format, out var n, out _, out var prop) != 0) return -1;
         try { return format == 32 && n != IntPtr.Zero && prop != IntPtr.Zero ? Marshal.ReadIntPtr(prop).ToInt64() : -1; }
         finally { if (prop != IntPtr.Zero) XFree(prop); }
     }
