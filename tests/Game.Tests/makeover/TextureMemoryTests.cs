@@ -22,8 +22,10 @@ public class TextureMemoryTests
 
         public void Until(Func<bool> done)
         {
-            for (int i = 0; i < 3000 && !done(); i++) Frames(1);
-            Assert.True(done(), "the screen did not come up");
+            // A doll's files are read on a worker thread: frames go on until they are in, however busy the machine.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && watch.Elapsed.TotalSeconds < 60) Frames(1);
+            Assert.True(done(), "the screen did not come up: " + string.Join(" | ", Host.Log.Lines.Where(l => l.Contains("Error") || l.Contains("rror")).TakeLast(3)));
         }
 
         public HashSet<Texture> Live()
