@@ -20,7 +20,7 @@ public sealed class MonoGameHost : Xna.Game
     FontText _fonts;
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
-    bool _inResize, _quitting, _drawFailed;
+    bool _inResize, _quitting, _drawFailed, _firstContentLogged, _trimHeap;
     bool _appliedFullScreen, _firstFrameLogged;
     int _windowedWidth, _windowedHeight;
     Xna.Point _windowedPosition;
@@ -126,6 +126,10 @@ public sealed class MonoGameHost : Xna.Game
     protected override void LoadContent()
     {
         _resources = new GpuResources(GraphicsDevice, Log);
+        Runtime.SetService<IGpuMemory>(_resources);
+        NativeHeap.KeepLargeBlocksMapped();
+        Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
+        Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
         _fonts = FontText.Load(_options.FontsFolder, Log);
         _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
         _blit = new SpriteBatch(GraphicsDevice);
@@ -256,6 +260,7 @@ public sealed class MonoGameHost : Xna.Game
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
+            if (!_firstContentLogged && HasQuads(_list)) LogFirstFrame();
             if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
             bool capture = _shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
@@ -264,6 +269,7 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.EndExecute();
             _executor.AnswerReadbacks(_list, Log);
             if (capture) DeliverShots(target);
+            if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (!_firstFrameLogged)
             {
                 _firstFrameLogged = true;
@@ -278,6 +284,21 @@ public sealed class MonoGameHost : Xna.Game
             if (_shots.HasPending) _shots.FailAll("drawing failed");
         }
         base.Draw(gameTime);
+    }
+
+    static bool HasQuads(DrawList list)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) return true;
+        return false;
+    }
+
+    // The start-up benchmark reads this line: process start to the first frame that shows anything.
+    void LogFirstFrame()
+    {
+        _firstContentLogged = true;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
+        if (Runtime.GetService<BenchTarget>() is { QuitAfterFirstFrame: true }) Runtime.Application.Quit();
     }
 
     RenderTarget2D FrameTarget(int w, int h)

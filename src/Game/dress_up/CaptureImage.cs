@@ -40,9 +40,13 @@ public sealed class CaptureImage : StepData
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] bool _isCapturing, _isLeaving;
+    [NonSerialized] Task<string> _save;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
+
+    /// <summary>The encode and write in progress on a worker thread, if any.</summary>
+    public Task PendingSave => _save is { IsCompleted: false } ? _save : null;
 
     protected override void OnCreate()
     {
@@ -173,11 +177,16 @@ public sealed class CaptureImage : StepData
             Fail($"the picture came back at {_pixelsWidth} x {_pixelsHeight}");
             yield break;
         }
-        var jpeg = PhotoFiles.Encode(pixels, _pixelsWidth, _pixelsHeight);
         int n = PhotoFiles.NextNumber(Runtime);
         var path = PhotoFiles.PathOf(Runtime, n);
         Log.Info("====== Save file to " + path);
-        if (!PhotoFiles.TryWrite(Runtime, n, jpeg, out var error))
+        // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
+        // nothing is counted until the file is there.
+        var save = _save = SaveInBackground(Runtime, n, pixels, _pixelsWidth, _pixelsHeight);
+        while (!save.IsCompleted) yield return null;
+        _save = null;
+        var error = save.IsCompletedSuccessfully ? save.Result : save.Exception?.GetBaseException().Message ?? "the save was cancelled";
+        if (error != null)
         {
             Fail(error);
             yield break;
@@ -228,6 +237,13 @@ public sealed class CaptureImage : StepData
         cam.OrthographicSize = height * 0.5f;
         cam.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, main.Transform.Position.Z);
     }
+
+    /// <summary>Encodes and writes photo <paramref name="number"/> on a worker thread; the task gives null or why it failed.</summary>
+    static Task<string> SaveInBackground(Runtime runtime, int number, byte[] pixels, int width, int height) => Task.Run(() =>
+    {
+        var jpeg = PhotoFiles.Encode(pixels, width, height);
+        return PhotoFiles.TryWrite(runtime, number, jpeg, out var error) ? null : error;
+    });
 
     void OnReadback(byte[] pixels, int width, int height)
     {

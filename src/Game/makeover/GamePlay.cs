@@ -172,6 +172,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         _currentDoll.LockDoll(false);
         RestorePlayData();
         LoadStep(true, 1);
+        // The last doll's pictures go; the lobby's previews stay for the way back.
+        Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
 
         var user = UserData.Instance;
         if (user != null && !user.IsRated && UserData.CurrentDoll >= 2 && QX_Data.GetBoolData(REMOTE_ENABLE_RATING))
@@ -323,6 +325,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
+        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
+        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
     }
 
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.

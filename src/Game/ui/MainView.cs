@@ -45,6 +45,8 @@ public sealed class MainView : Singleton<MainView>
         _gamePlay?.SceneObject.SetActive(false);
         _lobby?.SceneObject.SetActive(true);
         _lobby?.ShowLobby();
+        // The doll's items and care art wait in the cache without their pixels until she is played again.
+        Runtime.Resources.ReleaseUnusedTextures();
         SFXManager.InstanceIfAny?.StopSFXAudio();
 
         var user = UserData.Instance;
