@@ -40,7 +40,7 @@ public sealed class ItemCatalog : Component
             _image.Transform.LocalScale = new Vector3(ThumbnailScale(MathF.Max(size.X, size.Y)));
         }
         _isLock = data.LockType != LOCK_TYPE.NONE && !UserData.CheckUnlock(data.AssetName);
-        _icAds?.SetActive(_isLock && data.LockType == LOCK_TYPE.ADS);
+        _icAds?.SetActive(_isLock && data.LockType == LOCK_TYPE.ADS && MediationManager.RewardsNeedAnAd);
         _icLock?.SetActive(_isLock && data.LockType == LOCK_TYPE.REWARD);
         _highLight?.SetActive(false);
         FadeIn(index);
