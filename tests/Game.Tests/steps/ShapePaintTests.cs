@@ -14,8 +14,8 @@ public class ShapePaintTests
     {
         { StepTemplates.NOSE_PAINT, 8, 3, false, NosePaint.COMPLETED_EVENT, 0.5 },
         { StepTemplates.NOSE_PAINT, 8, 2, true, NosePaint.COMPLETED_EVENT, 0.5 },
-        { StepTemplates.FACIAL_GEL_PAINT, 12, 3, false, FacialGelPaint.COMPLETED_EVENT, 0 },
-        { StepTemplates.FACIAL_GEL_PAINT, 12, 2, true, FacialGelPaint.COMPLETED_EVENT, 0 },
+        { StepTemplates.FACIAL_GEL_PAINT, 15, 3, false, FacialGelPaint.COMPLETED_EVENT, 0 },
+        { StepTemplates.FACIAL_GEL_PAINT, 15, 2, true, FacialGelPaint.COMPLETED_EVENT, 0 },
     };
 
     [Theory, MemberData(nameof(Releases))]
