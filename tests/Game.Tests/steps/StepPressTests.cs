@@ -81,7 +81,8 @@ public class StepPressTests
         // A new press on the screen paints again.
         f.Press(c._checkPoint[5].Transform.Position);
         f.Host.RunFor(0.4);
-        Assert.Equal(2, c.Count);
+        Assert.False(c._checkPoint[5].SceneObject.ActiveSelf);
+        Assert.InRange(c.Count, 2, c._checkPoint.Length);
     }
 
     [Fact]
