@@ -40,7 +40,7 @@ public static class StepTemplates
     /// </summary>
     public static readonly Vector3 TOOL_REST = new(1.95f, -2.55f, 0f);
     /// <summary>Where the washing hand waits: its picture beside the chin, clear of the face's features.</summary>
-    public static readonly Vector3 HAND_REST = new(2.7f, -2.1f, 0f);
+    public static readonly Vector3 HAND_REST = new(2.45f, -2.2f, 0f);
 
     /// <summary>The washing tutorial: press and circle on the cheek, under the eye.</summary>
     static readonly Vector3[] WashStroke = { new(-1.35f, -0.75f, 0f), new(-0.95f, -1.05f, 0f), new(-1.45f, -1.2f, 0f) };

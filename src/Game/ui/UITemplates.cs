@@ -217,6 +217,8 @@ public static class UITemplates
     }
 
     public const int TEXT_ON = 63, TEXT_OFF = 64;
+    /// <summary>The smallest text a player reads: capitals 28 design pixels high, 14 window pixels at 540 × 960.</summary>
+    public const float READ_SIZE = 50f;
     const string TOGGLE_OFF = "Toggle_Off";
     const float SWITCH_X = 250f, ICON_X = -300f;
 
@@ -227,14 +229,14 @@ public static class UITemplates
     static SettingButton SettingRow(RectTransform panel, string name, float y, int textId, string icon, Configs.SETTING_BUTTON setting)
     {
         var row = SettingRowBack(panel, name, y, textId, icon);
-        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(180f, 96f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
+        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(250f, 104f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
         var sw = button.SceneObject.AddComponent<SettingButton>();
         sw.state = setting;
         sw._listBgBtn = new[] { UISkin.Get(TOGGLE_OFF), UISkin.Get(UISkin.TOGGLE_ON) };
         sw._listIcon = new[]
         {
-            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -42f, TEXT_OFF, UISkin.PlumSoft),
-            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 42f, TEXT_ON, Color.White),
+            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -76f, TEXT_OFF, UISkin.PlumSoft),
+            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 76f, TEXT_ON, Color.White),
         };
         sw._listIcon[0].SetActive(false);
         button.OnClick.Add(sw.OnClickBtn);
@@ -245,8 +247,8 @@ public static class UITemplates
     {
         var face = Stretch(name, sw);
         Picture(Rect("Glyph", face, new Vector2(ICON_X - SWITCH_X, 0f), new Vector2(76f, 76f)), UISkin.Get(glyph));
-        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
-        var word = Label("State", face, new Vector2(-knobX * 0.95f, 2f), new Vector2(90f, 60f), 34f, wordColor, wordId);
+        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(84f, 84f)), UISkin.Get(UISkin.DISC));
+        var word = Label("State", face, new Vector2(-knobX * 0.5f, 2f), new Vector2(150f, 70f), READ_SIZE, wordColor, wordId);
         word.Wrap = false;
         return face.SceneObject;
     }
@@ -279,7 +281,7 @@ public static class UITemplates
             list[i - 1] = star;
         }
         p._listStars = list;
-        Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(720f, 70f), 44f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
+        Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(760f, 70f), READ_SIZE, UISkin.PlumSoft, TEXT_RATE_PROMPT);
         var later = PillButton("Later", panel, new Vector2(0f, -235f), new Vector2(360f, 130f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_LATER, out _);
         later.OnClick.Add(p.OnClickClose);
         return s.Root;
@@ -310,7 +312,7 @@ public static class UITemplates
         p._scrollView = scroll;
         p._prefPhoto = BuildAlbumCell(layout.CellSize);
 
-        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS);
+        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 190f), READ_SIZE, UISkin.PlumSoft, TEXT_NO_PHOTOS);
         empty.LineSpacing = 1.1f;
         p._emptyText = empty.SceneObject;
 
@@ -411,7 +413,7 @@ public static class UITemplates
             var shadow = Picture(Rect("Shadow", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW), new Color(1f, 1f, 1f, 0.85f));
             shadow.PreserveAspect = false;
             reward._shadow = shadow.SceneObject;
-            var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
+            var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(190f, 64f), READ_SIZE, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
@@ -433,7 +435,7 @@ public static class UITemplates
         p._claimButtons = claim.SceneObject;
         p._btnX2 = twice.Transform;
         p._confirmButton = one;
-        var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
+        var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 130f), READ_SIZE, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
         p._textLater = later.SceneObject;
         return s.Root;
@@ -499,7 +501,7 @@ public static class UITemplates
         textRt.OffsetMin = new Vector2(56f, 30f);
         textRt.OffsetMax = new Vector2(-56f, -30f);
         var text = textRt.SceneObject.AddComponent<ShadowText>();
-        text.FontSize = 44f;
+        text.FontSize = READ_SIZE;
         text.Color = Color.White;
         text.Alignment = TextAlign.Center;
         text.RaycastTarget = false;
