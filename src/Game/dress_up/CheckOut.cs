@@ -14,7 +14,13 @@ public sealed class CheckOut : StepData
     public const string NOEL_SET_EVENT = "complete_noel_set_";
     /// <summary>The themed-set event is sent for the first dolls only.</summary>
     public const int NOEL_MAX_DOLL = 2;
-    public const float RIVAL_STAND_X = 2.5f;
+    /// <summary>
+    /// Where the rivals stand: far enough out that their faces and score cards clear the player's hair and arms
+    /// at 9:16, and smaller, as if a step behind her.
+    /// </summary>
+    public const float RIVAL_STAND_X = 3.9f;
+    /// <summary>Doll-local height of the soles: a smaller rival is lowered so she stands on the same floor.</summary>
+    public const float FEET_Y = -6.6f;
     public const float WALK_SECONDS = 1f, WALK_OUT_DELAY = 4f;
     public const float OUT_POS_PHONE = 7f, OUT_POS_TABLET = 10f;
     public const float CONFETTI_DELAY = 1f, BUTTON_DELAY = 1.25f, BUTTON_SCALE_SECONDS = 1f;
@@ -35,7 +41,7 @@ public sealed class CheckOut : StepData
     /// <summary>Where the rivals stand, local to the step.</summary>
     public Transform _botParent;
     /// <summary>Rivals stand a little smaller, as if behind the player's doll.</summary>
-    public float _botScale = 0.9f;
+    public float _botScale = 0.72f;
 
     [NonSerialized] public DollDataSO _data;
     /// <summary>Source of the rivals' looks and the scores; tests give it a seed.</summary>
@@ -93,7 +99,7 @@ public sealed class CheckOut : StepData
             if (bot == null) continue;
             bot.SceneObject.SetActive(true);
             DressRival(bot, r, own);
-            bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, 0f, 0f);
+            bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, FEET_Y * (1f - _botScale), 0f);
         }
     }
 

@@ -62,7 +62,7 @@ public static class GameplayTemplates
         new(0f, -5.2f, 6.2f),    // BODY_SHRINK: hips to feet
         new(0f, 2.1f, 8.3f),     // CENTER: hair to hands
         new(0f, -1.05f, 13.6f),  // SCREEN_SHOT: the whole doll, hair to feet, inside the photo frame; the shutter below
-        new(0f, -0.3f, 10.4f),   // CHECK_OUT
+        new(0f, 1.6f, 10.6f),    // CHECK_OUT: the three dolls standing on the rug, score cards below the top buttons
         new(0f, -0.5f, 10f),     // DEFAULT: the lobby
     };
 
@@ -527,7 +527,7 @@ public sealed class VariableButton : Component
     public void OnClick() => (_catalog ?? Catalog.Instance)?.OnChooseVariable(_index);
 }
 
-/// <summary>Keeps a world canvas centred on the main camera and large enough to cover its whole view.</summary>
+/// <summary>Keeps a world canvas on the main camera, large enough to cover its whole view, standing on its bottom edge.</summary>
 public sealed class CameraBackdrop : Component
 {
     protected override void LateUpdate()
@@ -545,6 +545,9 @@ public sealed class CameraBackdrop : Component
         float s = MathF.Max(viewH / size.Y, viewW / size.X);
         var p = cam.Transform.Position;
         rt.LocalScale = new Vector3(s, s, 1f);
-        rt.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        // Bottom on the view's bottom: on a wide screen the picture's top is cut, not its floor, so the floor
+        // stays where the dolls stand.
+        float over = size.Y * s - viewH;
+        rt.LocalPosition = new Vector3(p.X, p.Y + over * 0.5f, 0f);
     }
 }

@@ -292,16 +292,17 @@ public static class ScreenTemplates
         var screen = Stretch("Screen", ui.Transform);
 
         // A soft band behind the banner and the button, so both read over any background.
-        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 620f));
+        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 440f));
         var bandImage = band.SceneObject.AddComponent<Image>();
         bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
         bandImage.RaycastTarget = false;
 
         // The banner: one skin per language ("text/0" … "text/4"), each showing that language's picture.
-        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 430f), new Vector2(820f, 295f));
+        // Under the doll's soles (the framing puts them 0.80 down the screen): the banner, then the button.
+        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 232f), new Vector2(600f, 216f));
         var skeleton = banner.SceneObject.AddComponent<SkeletonAnimator>();
-        var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(820f, 295f));
+        var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(600f, 216f));
         var ribbonImage = ribbon.SceneObject.AddComponent<Image>();
         ribbonImage.PreserveAspect = true;
         ribbonImage.RaycastTarget = false;
@@ -318,10 +319,10 @@ public static class ScreenTemplates
             .Angle("Ribbon", 0f, 0f).Angle("Ribbon", 0.5f, 2f).Angle("Ribbon", 1.5f, -2f).Angle("Ribbon", 2f, 0f));
         step._skeletonSelected = skeleton;
 
-        var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
+        var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(400f, 124f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
         var crt = (RectTransform)cont.Transform;
         crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.AnchoredPosition = new Vector2(0f, 200f);
+        crt.AnchoredPosition = new Vector2(0f, 78f);
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);

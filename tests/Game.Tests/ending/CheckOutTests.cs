@@ -99,8 +99,8 @@ public class CheckOutTests
         Assert.InRange(right.Position.X, outside - 0.5f, outside);
 
         e.Run(1.0);
-        Assert.Equal(-2.5f, left.Position.X, 3);
-        Assert.Equal(2.5f, right.Position.X, 3);
+        Assert.Equal(-CheckOut.RIVAL_STAND_X, left.Position.X, 3);
+        Assert.Equal(CheckOut.RIVAL_STAND_X, right.Position.X, 3);
 
         e.Run(4.1);
         Assert.Equal(-outside, left.Position.X, 3);

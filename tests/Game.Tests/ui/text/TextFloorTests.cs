@@ -18,7 +18,20 @@ public class TextFloorTests
     readonly ITestOutputHelper _out;
     public TextFloorTests(ITestOutputHelper output) => _out = output;
 
-    public static TheoryData<int> Languages => new() { 0, 1, 2, 3, 4 };
+    /// <summary>Each language on the phone window the floor is set for, and on a tablet's (edges only there).</summary>
+    public static TheoryData<int, int, int> Languages
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            for (int language = 0; language < 5; language++)
+            {
+                data.Add(language, 540, 960);
+                data.Add(language, 768, 1024);
+            }
+            return data;
+        }
+    }
 
     /// <summary>The screens and popups with text, each opened on the lobby as a player opens it.</summary>
     static readonly (string name, Action<UIManager> open)[] Screens =
@@ -34,12 +47,12 @@ public class TextFloorTests
     };
 
     [Theory, MemberData(nameof(Languages))]
-    public void Every_text_a_player_reads_is_big_enough_and_clear_of_the_edges(int language)
+    public void Every_text_a_player_reads_is_big_enough_and_clear_of_the_edges(int language, int width, int height)
     {
         using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
         var measurer = TrueTypeMeasurer.Bundled();
         host.Runtime.Rendering.TextMeasurer = measurer;
-        host.Runtime.Screen.Resize(540, 960);
+        host.Runtime.Screen.Resize(width, height);
         GameModule.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow((int)SCENE_INDEX.MAIN);
         host.Step();
@@ -54,15 +67,15 @@ public class TextFloorTests
         {
             open(ui);
             host.RunFor(1.0);
-            seen += Check(host, measurer, name, faults);
+            seen += Check(host, measurer, name, faults, sizeFloor: width == 540);
             ui.TopPopup?.OnClickHide();
             host.RunFor(3.5);
         }
         Assert.InRange(seen, Screens.Length * 2, int.MaxValue);
-        Assert.True(faults.Count == 0, $"language {language}:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"language {language} at {width} x {height}:\n" + string.Join("\n", faults));
     }
 
-    int Check(TestHost host, TrueTypeMeasurer measurer, string screen, List<string> faults)
+    int Check(TestHost host, TrueTypeMeasurer measurer, string screen, List<string> faults, bool sizeFloor)
     {
         var list = new DrawList();
         host.Runtime.Rendering.Build(list);
@@ -80,7 +93,7 @@ public class TextFloorTests
             var size = measurer.Measure(c.Text, c.FontSize);
             float cap = measurer.CapHeight(c.FontSize);
             _out.WriteLine($"{screen}: \"{c.Text}\" cap {cap:0.0} px at ({c.P0.X:0},{c.P0.Y:0}) {size.X:0}x{size.Y:0}");
-            if (cap < MIN_CAP_PIXELS - 0.05f) faults.Add($"{screen}: \"{c.Text}\" capitals {cap:0.0} px high");
+            if (sizeFloor && cap < MIN_CAP_PIXELS - 0.05f) faults.Add($"{screen}: \"{c.Text}\" capitals {cap:0.0} px high");
             if (c.P0.X < edge || c.P0.Y < edge || c.P0.X + size.X > w - edge || c.P0.Y + size.Y > h - edge)
                 faults.Add($"{screen}: \"{c.Text}\" runs to the edge ({c.P0.X:0},{c.P0.Y:0})-({c.P0.X + size.X:0},{c.P0.Y + size.Y:0})");
         }
