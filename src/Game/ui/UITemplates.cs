@@ -482,6 +482,8 @@ public static class UITemplates
             var choice = b.SceneObject.AddComponent<LanguageButton>();
             choice._languagePopup = p;
             choice._languageIndex = i;
+            choice._cell = b.GetComponent<Graphic>();
+            choice._current = Picture(Rect("Current", b.Transform, new Vector2(270f, 0f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
             b.OnClick.Add(choice.OnClick);
         }
         return s.Root;
