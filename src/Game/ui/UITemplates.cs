@@ -566,28 +566,35 @@ public static class UITemplates
     /// <summary>Seconds of the curtain's "closed" and "open" animations.</summary>
     public const float CURTAIN_CLOSE_SECONDS = 1f, CURTAIN_OPEN_SECONDS = 1.5f;
 
+    /// <summary>Canvas units at the top of the screen the curtain leaves free: the home and settings buttons' row.</summary>
+    public const float CURTAIN_TOP_ROW = 200f;
+
     static SceneObject BuildCurtain()
     {
         var root = StretchTemplate("Curtain");
         var anim = root.SceneObject.AddComponent<SkeletonAnimator>();
 
-        // Each drape hangs from its side of the screen and gathers towards it, so any screen width is covered.
+        // Each drape hangs from its side of the screen and gathers towards it, so any screen width is covered. The
+        // whole curtain hangs below the row of the home and settings buttons, which stay in sight and usable.
         var left = (RectTransform)new SceneObject("Left", root, rectTransform: true).Transform;
         left.AnchorMin = Vector2.Zero; left.AnchorMax = new Vector2(0.5f, 1f);
         left.Pivot = new Vector2(0f, 0.5f);
-        left.SizeDelta = new Vector2(40f, 0f);
+        left.SizeDelta = new Vector2(40f, -CURTAIN_TOP_ROW);
+        left.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW * 0.5f);
         Picture(left, UISkin.Get(UISkin.CURTAIN_LEFT), raycast: true).PreserveAspect = false;
 
         var right = (RectTransform)new SceneObject("Right", root, rectTransform: true).Transform;
         right.AnchorMin = new Vector2(0.5f, 0f); right.AnchorMax = Vector2.One;
         right.Pivot = new Vector2(1f, 0.5f);
-        right.SizeDelta = new Vector2(40f, 0f);
+        right.SizeDelta = new Vector2(40f, -CURTAIN_TOP_ROW);
+        right.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW * 0.5f);
         Picture(right, UISkin.Get(UISkin.CURTAIN_RIGHT), raycast: true).PreserveAspect = false;
 
         var top = (RectTransform)new SceneObject("Top", root, rectTransform: true).Transform;
         top.AnchorMin = new Vector2(0f, 1f); top.AnchorMax = Vector2.One;
         top.Pivot = new Vector2(0.5f, 1f);
         top.SizeDelta = new Vector2(0f, 280f);
+        top.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW);
         Picture(top, UISkin.Get(UISkin.CURTAIN_TOP)).PreserveAspect = false;
 
         var closed = new SkeletonAnimation(UIManager.CURTAIN_CLOSED, CURTAIN_CLOSE_SECONDS);
