@@ -417,7 +417,8 @@ public static class UITemplates
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
-            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            // The day's own item when it has one, so the player sees what she gets; a gift box otherwise.
+            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(150f, 150f)), RewardPicture(reward._listReward) ?? UISkin.Get(UISkin.GIFT));
             reward._tick = Picture(Rect("Tick", cell, new Vector2(58f, -100f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
             reward._tick.SetActive(false);
             reward._highlight.SetActive(false);
@@ -435,6 +436,13 @@ public static class UITemplates
         p._claimButtons = claim.SceneObject;
         p._btnX2 = twice.Transform;
         p._confirmButton = one;
+        // The claimed item, shown large over the days for a moment before "come back tomorrow".
+        var reveal = Rect("Reveal", panel, new Vector2(0f, 110f), new Vector2(520f, 520f));
+        Picture(Stretch("Glow", reveal), UISkin.Get(DAILY_HIGHLIGHT)).PreserveAspect = false;
+        Picture(Rect("Back", reveal, Vector2.Zero, new Vector2(380f, 380f)), UISkin.Get(UISkin.DISC));
+        p._revealImage = Picture(Rect("Item", reveal, Vector2.Zero, new Vector2(300f, 300f)), null);
+        reveal.SceneObject.SetActive(false);
+        p._reveal = reveal.SceneObject;
         var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 130f), READ_SIZE, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
         p._textLater = later.SceneObject;
@@ -450,6 +458,14 @@ public static class UITemplates
             return null;
         }
         return rt.Resources.Load<DailyRewardDays>(DAILY_REWARDS_PATH);
+    }
+
+    /// <summary>The first item of a day that has a picture, or null.</summary>
+    static Sprite RewardPicture(ItemWearableSO[] items)
+    {
+        if (items == null) return null;
+        foreach (var item in items) if (item?.PreviewImg != null) return item.PreviewImg;
+        return null;
     }
 
     // The day whose _index is the cell's; items that failed to load are left out.
