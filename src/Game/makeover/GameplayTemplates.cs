@@ -211,6 +211,15 @@ public static class GameplayTemplates
 
         var content = Node("Progress", bar);
         Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
+        // An opaque pill under the translucent track, so hair and clothes never show through the section icons.
+        var backing = Node("Backing", content);
+        var backingRect = Rect(backing);
+        backingRect.Stretch();
+        backingRect.OffsetMin = new Vector2(4f, 4f);
+        backingRect.OffsetMax = new Vector2(-4f, -4f);
+        var backingArt = Art(runtime, UISkin.CELL);
+        if (backingArt != null) NineSlice(backing, backingArt, UISkin.CELL_BORDER, 1.3f);
+        else AddImage(backing, null, Color.White, raycast: false);
         var track = Node("Track", content);
         Rect(track).Stretch();
         var trackArt = Art(runtime, "Progress_Bar");
@@ -400,6 +409,17 @@ public static class GameplayTemplates
         else Frame(hl, PinkDeep, 8f);
         hl.SetActive(false);
         item._highLight = hl;
+
+        // A cheek colour in full strength behind its faint blush picture, so the colours tell apart at a glance.
+        var swatch = Node("Swatch", body);
+        Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var swatchRing = AddImage(swatch, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        swatchRing.PreserveAspect = true;
+        var swatchFill = Node("Fill", swatch);
+        Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        item._swatch = AddImage(swatchFill, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        item._swatch.PreserveAspect = true;
+        swatch.SetActive(false);
 
         var holder = Node("Thumb", body);
         Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
