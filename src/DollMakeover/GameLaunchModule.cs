@@ -11,4 +11,5 @@ public sealed class GameLaunchModule : IGameModule
         GamePadVibration.Install(runtime);
     }
     public string StartScene => GameModule.LOADING_SCENE;
+    public string ContentProblem(string contentRoot) => ContentCheck.Problem(contentRoot);
 }

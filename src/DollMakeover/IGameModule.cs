@@ -10,6 +10,9 @@ public interface IGameModule
 
     /// <summary>The scene to open when the command line names none, or null to leave the choice to others.</summary>
     string StartScene { get; }
+
+    /// <summary>Null when the content folder holds what the module's scenes need; otherwise what is missing.</summary>
+    string ContentProblem(string contentRoot) => null;
 }
 
 /// <summary>Every module the launcher knows. The game adds itself first, so its start scene wins.</summary>

@@ -6,15 +6,19 @@ namespace DollMakeover;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS] [--window WxH]";
+        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS] [--window WxH] [--content-src DIR]";
 
     public string DataDir;
     public string Scene;
     public string ScriptFile;
     public string BenchScene;
+    /// <summary>The content sources the design scene writes placements into (found above the program when not given).</summary>
+    public string ContentSrc;
     public double BenchSeconds;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    /// <summary>--window was given: it wins over the size remembered from the last run.</summary>
+    public bool WindowGiven;
     public bool Help;
     /// <summary>Hidden crash-test mode: save to this folder in a loop, no window.</summary>
     public string SaveStressDir;
@@ -58,8 +62,13 @@ public sealed class LaunchOptions
                     var s = Next();
                     if (s == null || !TryParseSize(s, out o.WindowWidth, out o.WindowHeight))
                     { error = $"--window needs WIDTHxHEIGHT between 64 and 8192, not '{s}'"; return null; }
+                    o.WindowGiven = true;
                     break;
                 }
+                case "--content-src":
+                    if ((o.ContentSrc = Next()) == null) { error = "--content-src needs a folder"; return null; }
+                    if (!Directory.Exists(Path.Combine(o.ContentSrc, "items"))) { error = $"--content-src '{o.ContentSrc}' has no items folder"; return null; }
+                    break;
                 case "--save-stress":
                     if ((o.SaveStressDir = Next()) == null) { error = "--save-stress needs a folder"; return null; }
                     break;

@@ -7,6 +7,8 @@ namespace DollMakeover;
 public static class Launcher
 {
     public const string DefaultScene = "demo";
+    /// <summary>Exit code when the content folder lacks what the start scene needs.</summary>
+    public const int ExitNoContent = 5;
 
     public static int Run(LaunchOptions o)
     {
@@ -36,22 +38,39 @@ public static class Launcher
             FontsFolder = ContentPaths.FontsFolder(content),
             FixedClock = script != null || o.BenchScene != null,
             LogFile = Path.Combine(dataDir, "game.log"),
+            IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
+            // A benchmark measures one size; a player's window comes back as it was left.
+            RestoreWindow = !o.WindowGiven && o.BenchScene == null,
         });
         var rt = host.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");
 
+        // The design scene writes placements here; a player's published build has no sources and none is set.
+        var sources = o.ContentSrc ?? DesignSources.FindAbove(AppContext.BaseDirectory);
+        if (sources != null) rt.SetService(new DesignSources(sources));
+
         var modules = GameModules.All();
-        string start = null;
+        string wanted = o.BenchScene ?? o.Scene, start = null;
+        IGameModule owner = null;
         foreach (var m in modules)
         {
             m.Register(rt);
             start ??= m.StartScene;
+            if (owner == null && rt.Scenes.IndexOf(wanted ?? start ?? DefaultScene) >= 0) owner = m;
         }
-        start = o.BenchScene ?? o.Scene ?? start ?? DefaultScene;
+        start = wanted ?? start ?? DefaultScene;
         if (rt.Scenes.IndexOf(start) < 0)
         {
             rt.Log.Error($"no scene named '{start}'");
             return 2;
+        }
+        // Before the window opens: a build without its content stops here instead of drawing an empty lobby.
+        var problem = owner?.ContentProblem(content);
+        if (problem != null)
+        {
+            rt.Log.Error($"content: the game's content is missing or damaged in {content} ({problem}). "
+                         + "Rebuild or republish the game (the Content folder must stay beside the program), or reinstall it.");
+            return ExitNoContent;
         }
         host.StartWith(start);
 

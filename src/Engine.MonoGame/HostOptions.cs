@@ -13,4 +13,8 @@ public sealed class HostOptions
     /// <summary>Every frame advances exactly 1/60 s and frames run as fast as they draw (scripts, benchmarks).</summary>
     public bool FixedClock;
     public string LogFile;
+    /// <summary>PNG the window shows as its icon.</summary>
+    public string IconFile;
+    /// <summary>Open at the size, place and full-screen state the window had when it last closed (false when the size was asked for).</summary>
+    public bool RestoreWindow;
 }

@@ -21,8 +21,10 @@ public sealed class MonoGameHost : Xna.Game
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
     bool _inResize, _quitting, _drawFailed;
-    bool _appliedFullScreen;
+    bool _appliedFullScreen, _firstFrameLogged;
     int _windowedWidth, _windowedHeight;
+    Xna.Point _windowedPosition;
+    Xna.Point? _restorePosition;
     int _appliedFrameRate = -1;
     string _startScene;
 
@@ -90,10 +92,34 @@ public sealed class MonoGameHost : Xna.Game
     {
         _windowedWidth = Math.Max(64, _options.WindowWidth);
         _windowedHeight = Math.Max(64, _options.WindowHeight);
+        var saved = _options.RestoreWindow ? WindowPlacement.Load(Runtime.Prefs) : null;
+        if (saved is { } s)
+        {
+            var fit = WindowPlacement.Fit(s.Window, Sdl.Displays());
+            _windowedWidth = fit.W;
+            _windowedHeight = fit.H;
+            _restorePosition = new Xna.Point(fit.X, fit.Y);
+            if (s.FullScreen) Runtime.Application.IsFullScreen = true;
+            Log.Info($"window: restored {fit.W}x{fit.H} at {fit.X},{fit.Y}{(s.FullScreen ? ", full screen" : "")}");
+        }
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
         _graphics.ApplyChanges();
+        if (_restorePosition is { } at) Window.Position = at;
+        _windowedPosition = Window.Position;
+        WindowIcon.Set(Window.Handle, _options.IconFile, Log);
         base.Initialize();
+    }
+
+    /// <summary>Keeps the windowed size and place (the ones full screen returns to) and the full-screen state for the next start.</summary>
+    void RememberWindow()
+    {
+        bool full = _appliedFullScreen;
+        var at = full ? _windowedPosition : Window.Position;
+        int w = full ? _windowedWidth : _graphics.PreferredBackBufferWidth;
+        int h = full ? _windowedHeight : _graphics.PreferredBackBufferHeight;
+        WindowPlacement.Store(Runtime.Prefs, new WindowPlacement.Area(at.X, at.Y, w, h), full);
+        Runtime.Prefs.FlushIfDirty();
     }
 
     protected override void LoadContent()
@@ -182,6 +208,7 @@ public sealed class MonoGameHost : Xna.Game
             {
                 _windowedWidth = _graphics.PreferredBackBufferWidth;
                 _windowedHeight = _graphics.PreferredBackBufferHeight;
+                _windowedPosition = Window.Position;
                 var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
@@ -193,6 +220,7 @@ public sealed class MonoGameHost : Xna.Game
             }
             _graphics.IsFullScreen = want;
             _graphics.ApplyChanges();
+            if (!want) Window.Position = _windowedPosition;
         }
         finally { _inResize = false; }
         Log.Info(want ? "window: full screen" : "window: windowed");
@@ -223,6 +251,11 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.EndExecute();
             _executor.AnswerReadbacks(_list, Log);
             if (capture) DeliverShots(target);
+            if (!_firstFrameLogged)
+            {
+                _firstFrameLogged = true;
+                Log.Info($"window: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            }
         }
         catch (Exception e)
         {
@@ -265,6 +298,7 @@ public sealed class MonoGameHost : Xna.Game
         _quitting = true;
         ExitCode = exitCode;
         Log.Info($"window: quitting (exit code {exitCode})");
+        RememberWindow();
         Runtime.Application.RaiseQuitting();
         Exit();
     }
@@ -272,7 +306,7 @@ public sealed class MonoGameHost : Xna.Game
     protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
     {
         // The close box ends up here without passing through Quit.
-        if (!_quitting) Log.Info("window: closed");
+        if (!_quitting) { Log.Info("window: closed"); RememberWindow(); }
         _quitting = true;
         Runtime.Application.RaiseQuitting();
         base.OnExiting(sender, args);

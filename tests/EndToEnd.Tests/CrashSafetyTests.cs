@@ -143,7 +143,8 @@ public sealed class CrashSafetyTests : IDisposable
         psi.ArgumentList.Add(GameRun.LauncherDll);
         psi.ArgumentList.Add("--save-stress");
         psi.ArgumentList.Add(dataDir);
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        var root = Path.GetDirectoryName(dataDir)!;
+        GameRun.SetEnvironment(psi, root, Path.Combine(root, "out.wav"));
 
         var stdout = new List<string>();
         var stderr = new List<string>();
@@ -162,7 +163,8 @@ public sealed class CrashSafetyTests : IDisposable
         bool exited;
         try
         {
-            if (!started.Wait(20_000)) throw new TimeoutException("the save-stress process did not start");
+            // Only a start that never comes fails; a slow machine just starts later.
+            if (!started.Wait(TimeSpan.FromSeconds(GameRun.StartupSeconds))) throw new TimeoutException("the save-stress process did not start");
             Thread.Sleep(delayMs);
             exited = p.HasExited;
         }

@@ -150,8 +150,7 @@ public sealed class WindowCloseTests
     {
         var run = GameRun.Start("demo", script: null, drive: (output, pid) =>
         {
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(GameRun.WaitForOutput(output, "Scene loaded: 100 demo"), "the demo scene never loaded");
             Thread.Sleep(300);
             Assert.True(X11.Close(Display.Get(), "Doll Makeover", pid), "window not found");
         });
@@ -168,12 +167,10 @@ public sealed class WindowCloseTests
         using var own = Display.StartPrivate();
         var run = GameRun.Start("demo", script: null, display: own.Name, drive: (output, pid) =>
         {
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!output().Contains("Scene loaded: 100 demo") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(GameRun.WaitForOutput(output, "Scene loaded: 100 demo"), "the demo scene never loaded");
             Thread.Sleep(300);
             Assert.True(X11.Click(own.Name, "Doll Makeover", pid, 135, 645), "window not found");
-            until = DateTime.UtcNow.AddSeconds(5);
-            while (!output().Contains("demo: button clicked") && DateTime.UtcNow < until) Thread.Sleep(50);
+            GameRun.WaitForOutput(output, "demo: button clicked", seconds: GameRun.CommandSeconds);
             X11.Close(own.Name, "Doll Makeover", pid);
         });
         Assert.True(run.ExitCode == 0, run.ToString());

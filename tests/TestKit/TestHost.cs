@@ -34,6 +34,16 @@ public sealed class TestHost : IDisposable
     /// <summary>The built game content copied beside the test assembly (test projects that import Content.targets).</summary>
     public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/> (created as needed); the mode bits go with them.</summary>
+    public static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     public static string NewTempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "dm-tests", Guid.NewGuid().ToString("N"));

@@ -61,7 +61,7 @@ public static class Builder
         foreach (var it in src.Items) { var spec = it; jobs.Add(() => ItemBuilder.Build(spec, o)); }
         foreach (var d in src.Dolls) { var doll = d; jobs.Add(() => DollData.Sprites(o, doll)); }
         jobs.Add(() => DollData.Mystery(o));
-        var loose = CareArt.Jobs().Concat(UiArt.Jobs()).Concat(StepIcons.Jobs(templates)).Concat(Backgrounds.Jobs()).Concat(Banners.Jobs());
+        var loose = CareArt.Jobs().Concat(UiArt.Jobs()).Concat(StepIcons.Jobs(templates)).Concat(Backgrounds.Jobs()).Concat(Banners.Jobs()).Concat(AppIcon.Jobs());
         foreach (var j in loose) { var job = j; jobs.Add(() => { using var bmp = job.Draw(); o.Sprite(job.Path, bmp, job.Pivot); }); }
         // big pictures first so the pool never ends waiting on one
         jobs.Reverse();
@@ -72,6 +72,7 @@ public static class Builder
         });
         if (!errors.IsEmpty) { foreach (var e in errors) Console.Error.WriteLine(e); return 1; }
         DollData.Data(o, src);
+        AppIcon.WriteIco(o);
         DollData.DailyRewards(o, src);
         Console.WriteLine($"content: {src.Items.Count} items, {src.Dolls.Count} dolls, {o.Written.Count} files drawn in {total.Elapsed.TotalSeconds:0.0} s");
 

@@ -23,10 +23,16 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             SoundEffect.Initialize();
             IsAvailable = true;
         }
-        catch (Exception e) { Fail("no sound device", e); }
+        catch (Exception e)
+        {
+            // Not logged here: the audio system says it once, with this reason, when the first sound is asked for.
+            _failed = true;
+            FailureReason = $"{e.GetType().Name}: {e.Message}";
+        }
     }
 
     public bool IsAvailable { get; private set; }
+    public string FailureReason { get; private set; }
 
     void Fail(string what, Exception e)
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, Quit }
+public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, AllowError, Quit }
 
 /// <summary>One line of an automation script. Points are on the 1080 × 1920 design canvas (origin top-left, Y down).</summary>
 public sealed class ScriptCommand
@@ -15,7 +15,7 @@ public sealed class ScriptCommand
     public float Seconds;
     public int Frames;
     public Key Key;
-    /// <summary>Shot file or expected log text.</summary>
+    /// <summary>Shot file, expected log text or allowed error text.</summary>
     public string Text;
 }
 
@@ -97,6 +97,11 @@ public static class ScriptParser
             case "expect-log":
                 c.Op = ScriptOp.ExpectLog;
                 if (rest.Length == 0) { error = "expect-log needs the text to look for"; return null; }
+                c.Text = rest;
+                return c;
+            case "allow-error":
+                c.Op = ScriptOp.AllowError;
+                if (rest.Length == 0) { error = "allow-error needs the text of the error it allows"; return null; }
                 c.Text = rest;
                 return c;
             case "quit":

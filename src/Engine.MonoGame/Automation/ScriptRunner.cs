@@ -11,16 +11,20 @@ public sealed class ScriptRunner
     public const int FramesPerSecond = 60;
     public const float FrameSeconds = 1f / FramesPerSecond;
     /// <summary>Frames a shot may take to be saved before the command fails.</summary>
-    const int ShotFrames = 30;
+    public const int ShotFrames = 30;
 
-    /// <summary>Exit codes: quit with no exception logged, a command failed, the script is malformed, exceptions were logged.</summary>
-    public const int ExitOk = 0, ExitCommandFailed = 1, ExitMalformed = 2, ExitExceptions = 3;
+    /// <summary>Exit codes: quit with no exception logged, a command failed, the script is malformed, exceptions were
+    /// logged, an [error] line was logged that no allow-error line of the script allows.</summary>
+    public const int ExitOk = 0, ExitCommandFailed = 1, ExitMalformed = 2, ExitExceptions = 3, ExitUnexpectedError = 4;
 
     readonly Runtime _rt;
     readonly FakeInput _input;
     readonly IReadOnlyList<ScriptCommand> _commands;
     readonly string _dataDir;
     readonly IEnumerator _run;
+    readonly List<string> _allowed = new();
+    readonly List<string> _errors = new();
+    readonly Action<LogLevel, string> _errorSink;
 
     public bool IsFinished { get; private set; }
     public int ExitCode { get; private set; }
@@ -29,6 +33,14 @@ public sealed class ScriptRunner
     {
         _rt = runtime; _input = input; _commands = commands; _dataDir = dataDir;
         _run = Run();
+        // allow-error applies to the whole run wherever it stands: an error may come before the line is reached.
+        foreach (var c in commands) if (c.Op == ScriptOp.AllowError) _allowed.Add(c.Text);
+        _errorSink = (level, line) =>
+        {
+            if (level != LogLevel.Error || line.StartsWith("script: ", StringComparison.Ordinal)) return;
+            lock (_errors) _errors.Add(line);
+        };
+        runtime.Log.AddSink(_errorSink);
     }
 
     /// <summary>A runner that fails at once with a malformed script.</summary>
@@ -112,6 +124,8 @@ public sealed class ScriptRunner
                 case ScriptOp.ExpectLog:
                     if (!GameLogged(c.Text)) { Fail(c, $"no log line contains \"{c.Text}\""); yield break; }
                     break;
+                case ScriptOp.AllowError:
+                    break;
                 case ScriptOp.Quit:
                     Finish(ExitOk);
                     yield break;
@@ -127,6 +141,22 @@ public sealed class ScriptRunner
         return false;
     }
 
+    string FirstUnexpectedError(out int count)
+    {
+        string first = null;
+        count = 0;
+        lock (_errors)
+            foreach (var line in _errors)
+            {
+                bool allowed = false;
+                foreach (var a in _allowed) if (line.Contains(a, StringComparison.Ordinal)) { allowed = true; break; }
+                if (allowed) continue;
+                count++;
+                first ??= line;
+            }
+        return first;
+    }
+
     Vector2 Screen(Vector2 design) => _rt.Screen.DesignToScreen(design);
 
     void Fail(ScriptCommand c, string reason)
@@ -139,11 +169,19 @@ public sealed class ScriptRunner
     {
         if (IsFinished) return;
         IsFinished = true;
+        _rt.Log.RemoveSink(_errorSink);
         int exceptions = _rt.Log.ExceptionCount;
         if (code == ExitOk && exceptions > 0)
         {
             _rt.Log.Error($"script: {exceptions} exception(s) were logged");
             code = ExitExceptions;
+        }
+        int count = 0;
+        var unexpected = code == ExitOk ? FirstUnexpectedError(out count) : null;
+        if (unexpected != null)
+        {
+            _rt.Log.Error($"script: {count} error line(s) were logged that no allow-error allows, the first: {unexpected}");
+            code = ExitUnexpectedError;
         }
         ExitCode = code;
         _rt.Log.Info($"script: finished with exit code {code}");

@@ -22,10 +22,9 @@ internal static unsafe class SdlPressWatch
     {
         if (_tried) return;
         _tried = true;
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+        var add = Sdl.Export("SDL_AddEventWatch");
+        if (add != IntPtr.Zero)
         {
-            if (!NativeLibrary.TryLoad(name, typeof(Xna.Game).Assembly, null, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)) continue;
             ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&OnEvent, IntPtr.Zero);
             Installed = true;
             return;

@@ -57,7 +57,12 @@ public sealed class AudioSystem
         if (clip == null) return 0;
         if (!IsAvailable)
         {
-            if (!_toldSilent) { _toldSilent = true; Log.Info(SilentMessage); }
+            if (!_toldSilent)
+            {
+                _toldSilent = true;
+                var why = _device?.FailureReason;
+                Log.Info(why == null ? SilentMessage : $"{SilentMessage} ({why})");
+            }
             return 0;
         }
         int voice;

@@ -34,6 +34,7 @@ public sealed class FakeAudioDevice : IAudioDevice
 
     /// <summary>Set false to act as a device that failed to open.</summary>
     public bool IsAvailable { get; set; } = true;
+    public string FailureReason { get; set; }
 
     /// <summary>Every play so far, in order.</summary>
     public IReadOnlyList<Voice> Plays => _plays;

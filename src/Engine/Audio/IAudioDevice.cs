@@ -8,6 +8,8 @@ namespace Engine;
 public interface IAudioDevice
 {
     bool IsAvailable { get; }
+    /// <summary>Why a device that failed to open is silent, for the one line the audio system logs; null when unknown.</summary>
+    string FailureReason => null;
     int Play(AudioClip clip, float volume, bool loop);
     void Stop(int voice);
     bool IsPlaying(int voice);

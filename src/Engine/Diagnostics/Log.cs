@@ -44,7 +44,7 @@ public sealed class Log
         if (EchoToConsole)
         {
             var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Exception => "[exception] ", _ => "" };
-            Console.WriteLine(prefix + message);
+            Console.WriteLine(prefix + Escape(message, keepNewlines: level == LogLevel.Exception));
         }
         foreach (var s in sinks)
         {
@@ -74,21 +74,55 @@ public sealed class Log
 
     public IReadOnlyList<string> Lines { get { lock (_gate) return _recent.ToArray(); } }
 
+    /// <summary>
+    /// The message with control and text-direction characters written as \uXXXX, so text read from a stored file
+    /// cannot hide, reorder or forge lines of the log. Only an exception keeps its line breaks (its stack trace).
+    /// </summary>
+    public static string Escape(string message, bool keepNewlines = false)
+    {
+        if (string.IsNullOrEmpty(message)) return message ?? "";
+        int i = 0;
+        while (i < message.Length && !NeedsEscape(message[i], keepNewlines)) i++;
+        if (i == message.Length) return message;
+        var sb = new System.Text.StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (NeedsEscape(c, keepNewlines)) sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c, bool keepNewlines) => c switch
+    {
+        '\t' => false,
+        '\n' => !keepNewlines,
+        < ' ' => true,
+        >= '\u007F' and <= '\u009F' => true,
+        '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069') => true,
+        '\u2028' or '\u2029' => true,
+        _ => false,
+    };
+
     /// <summary>Appends every line to <paramref name="path"/>; failures to write are ignored after one warning on the console.</summary>
     public void AddFileSink(string path)
     {
         StreamWriter writer = null;
+        string note = null;
         try
         {
             // Full path first: a bare file name has no directory part, and CreateDirectory("") throws.
             path = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer = new StreamWriter(StoredFile.OpenAppend(path, out note)) { AutoFlush = true };
         }
         catch (Exception e) { Console.WriteLine($"[warn] log file {path} not writable: {e.Message}"); return; }
         AddSink((lvl, msg) =>
         {
-            lock (writer) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {lvl,-9} {msg}");
+            lock (writer) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {lvl,-9} {Escape(msg, keepNewlines: lvl == LogLevel.Exception)}");
         });
+        if (note != null) Warning($"Log file: {note}");
     }
 }

@@ -21,6 +21,51 @@ public static class ImageCodec
         return rgba == null ? null : new Texture(w, h, rgba) { Name = name };
     }
 
+    /// <summary>
+    /// Decodes only an image of at most <paramref name="maxWidth"/> × <paramref name="maxHeight"/> pixels: the size is
+    /// read from the header first, so a bigger one costs no memory. Null (with <paramref name="error"/>) otherwise.
+    /// </summary>
+    public static Texture DecodeBounded(byte[] data, int maxWidth, int maxHeight, out string error, string name = null)
+    {
+        var rgba = TryDecodeRgba(data, out int w, out int h, out error, maxWidth, maxHeight);
+        return rgba == null ? null : new Texture(w, h, rgba) { Name = name };
+    }
+
+    /// <summary>
+    /// A copy shrunk to fit inside <paramref name="maxWidth"/> × <paramref name="maxHeight"/> with its proportions
+    /// kept (each pixel the average of the source pixels it covers); the texture itself when it already fits.
+    /// </summary>
+    public static Texture FitWithin(Texture source, int maxWidth, int maxHeight)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.Pixels == null || (source.Width <= maxWidth && source.Height <= maxHeight)) return source;
+        double scale = Math.Min((double)maxWidth / source.Width, (double)maxHeight / source.Height);
+        int w = Math.Max(1, (int)Math.Round(source.Width * scale)), h = Math.Max(1, (int)Math.Round(source.Height * scale));
+        var src = source.Pixels;
+        var dst = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = y * source.Height / h, y1 = Math.Max(y0 + 1, (y + 1) * source.Height / h);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = x * source.Width / w, x1 = Math.Max(x0 + 1, (x + 1) * source.Width / w);
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int row = sy * source.Width;
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int i = (row + sx) * 4;
+                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
+                    }
+                }
+                int n = (y1 - y0) * (x1 - x0), o = (y * w + x) * 4;
+                dst[o] = (byte)(r / n); dst[o + 1] = (byte)(g / n); dst[o + 2] = (byte)(b / n); dst[o + 3] = (byte)(a / n);
+            }
+        }
+        return new Texture(w, h, dst) { Name = source.Name };
+    }
+
     /// <summary>RGBA bytes of an encoded image, or null (logged) when it cannot be decoded.</summary>
     public static byte[] DecodeRgba(byte[] data, out int width, out int height, string name = null, Log log = null)
     {
@@ -30,7 +75,8 @@ public static class ImageCodec
     }
 
     /// <summary>Decoding without logging (safe on worker threads); <paramref name="error"/> says why it failed.</summary>
-    internal static byte[] TryDecodeRgba(byte[] data, out int width, out int height, out string error)
+    internal static byte[] TryDecodeRgba(byte[] data, out int width, out int height, out string error,
+                                         int maxWidth = MaxSide, int maxHeight = MaxSide)
     {
         width = height = 0;
         error = null;
@@ -48,7 +94,8 @@ public static class ImageCodec
                 var info = ImageInfo.FromStream(ms);
                 if (info == null) { error = "not a PNG or JPEG"; return null; }
                 var i = info.Value;
-                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
+                if (i.Width <= 0 || i.Height <= 0 || i.Width > Math.Min(MaxSide, maxWidth) || i.Height > Math.Min(MaxSide, maxHeight)
+                    || (long)i.Width * i.Height > MaxPixels)
                 {
                     error = $"size {i.Width} x {i.Height} is out of range";
                     return null;

@@ -73,25 +73,19 @@ public static class Json
     public static string Serialize<T>(T value, bool compact = true) => JsonSerializer.Serialize(value, compact ? _compact : _indented);
 
     /// <summary>
-    /// Reads a UTF-8 text file for parsing, refusing files over <see cref="MaxFileBytes"/>. Throws
-    /// <see cref="IOException"/> (missing, unreadable, too big) or <see cref="DecoderFallbackException"/> (not UTF-8).
+    /// Reads a UTF-8 text file of the data folder for parsing: only a regular file (no link, pipe or folder) of at most
+    /// <see cref="MaxFileBytes"/>. Throws <see cref="IOException"/> (missing, unreadable, too big, not a file) or
+    /// <see cref="DecoderFallbackException"/> (not UTF-8).
     /// </summary>
-    public static string ReadText(string path) => DecodeUtf8(ReadCapped(path, MaxFileBytes));
+    public static string ReadText(string path) => DecodeUtf8(StoredFile.ReadAllBytes(path, MaxFileBytes));
 
-    internal static byte[] ReadCapped(string path, long maxBytes)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        long len = fs.Length;
-        if (len > maxBytes) throw new IOException($"{len} bytes is over the {maxBytes} byte limit");
-        var bytes = new byte[len];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    /// <summary>A content file, capped at <paramref name="maxBytes"/>.</summary>
+    internal static byte[] ReadCapped(string path, long maxBytes) => StoredFile.ReadCapped(path, maxBytes);
 
     static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Strict UTF-8 (invalid bytes throw), without a leading byte order mark.</summary>
-    internal static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
         return _strictUtf8.GetString(bytes);

@@ -40,7 +40,9 @@ public static class AtomicFile
         {
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            ClearStaleTemp(tmp);
+            // CreateNew is an exclusive create: it never opens what a link planted under the temp name points at.
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 Fault("write", full);
                 fs.Write(bytes);
@@ -50,11 +52,27 @@ public static class AtomicFile
             Fault("replace", full);
             Commit(tmp, full);
         }
+        catch (RefusedTempException e)
+        {
+            // Not ours to delete: whatever stands there stays for someone to look at.
+            throw new IOException($"Could not save '{full}': {e.Message}", e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             TryDelete(tmp);
             throw new IOException($"Could not save '{full}': {e.Message}", e);
         }
+    }
+
+    sealed class RefusedTempException(string message) : IOException(message);
+
+    // A temp file left by a crash is ours and goes; a link, folder or pipe under that name is refused.
+    static void ClearStaleTemp(string tmp)
+    {
+        var kind = StoredFile.Inspect(tmp, out _);
+        if (kind == EntryKind.Missing) return;
+        if (kind != EntryKind.Regular) throw new RefusedTempException($"the temporary file '{tmp}' is {StoredFile.Describe(kind)}; refusing to write through it");
+        File.Delete(tmp);
     }
 
     static void Fault(string stage, string path) => FaultHook.Value?.Invoke(stage, path);
@@ -67,11 +85,16 @@ public static class AtomicFile
             File.Move(tmp, full, overwrite: true);
             return;
         }
+        // A folder or pipe under the backup's name would fail every save: it goes aside like a damaged file.
+        string backup = full + BackupSuffix;
+        var kind = StoredFile.Inspect(backup, out _);
+        if (kind is not (EntryKind.Missing or EntryKind.Regular) && MoveAside(backup, out var error) == null)
+            throw new IOException($"the backup '{backup}' is {StoredFile.Describe(kind)} and could not be moved aside: {error}");
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                File.Replace(tmp, full, full + BackupSuffix, ignoreMetadataErrors: true);
+                File.Replace(tmp, full, backup, ignoreMetadataErrors: true);
                 return;
             }
             // Windows: a virus scanner or indexer holding the file open makes the replace fail for a moment.
@@ -84,7 +107,7 @@ public static class AtomicFile
 
     static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); } catch (Exception) { /* best effort: the temp file is rewritten next time */ }
+        try { if (StoredFile.Inspect(path, out _) == EntryKind.Regular) File.Delete(path); } catch (Exception) { /* best effort: the temp file is rewritten next time */ }
     }
 
     /// <summary>
@@ -122,8 +145,10 @@ public static class AtomicFile
         string why;
         try
         {
-            if (!File.Exists(file)) return null;
-            var bytes = Json.ReadCapped(file, maxBytes);
+            var kind = StoredFile.Inspect(file, out _);
+            if (kind == EntryKind.Missing) return null;
+            if (kind != EntryKind.Regular) throw new IOException($"it is {StoredFile.Describe(kind)}");
+            var bytes = StoredFile.ReadAllBytes(file, maxBytes);
             T v = parse(bytes);
             if (v != null) return v;
             why = "no content";
@@ -150,8 +175,10 @@ public static class AtomicFile
         {
             string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             string target = $"{file}.corrupt-{stamp}";
-            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{file}.corrupt-{stamp}-{n}";
-            File.Move(file, target);
+            for (int n = 2; StoredFile.Inspect(target, out _) != EntryKind.Missing; n++) target = $"{file}.corrupt-{stamp}-{n}";
+            // A folder in the file's place is renamed like a file; a link is renamed itself, not what it points at.
+            if (StoredFile.Inspect(file, out _) == EntryKind.Directory) Directory.Move(file, target);
+            else File.Move(file, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

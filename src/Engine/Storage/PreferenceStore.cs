@@ -47,8 +47,10 @@ public sealed class PreferenceStore
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         _log = log ?? Runtime.FallbackLog;
-        var loaded = AtomicFile.ReadWithBackup(FilePath, Parse, MaxFileBytes, out var source, out var problem);
+        var skipped = new List<string>();
+        var loaded = AtomicFile.ReadWithBackup(FilePath, bytes => { var notes = new List<string>(); var d = Parse(bytes, notes); skipped.Clear(); skipped.AddRange(notes); return d; }, MaxFileBytes, out var source, out var problem);
         if (problem != null) _log.Warning($"Preferences: {problem}");
+        if (skipped.Count > 0) _log.Warning($"Preferences: {string.Join("; ", skipped)}; each reads as its default, the other values are kept");
         if (loaded != null) foreach (var kv in loaded) _values[kv.Key] = kv.Value;
         LoadedFrom = source;
     }
@@ -174,8 +176,11 @@ public sealed class PreferenceStore
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Throws (JsonException, FormatException) on anything but the exact format: a damaged file is not half-loaded.</summary>
-    static Dictionary<string, Entry> Parse(byte[] bytes)
+    /// <summary>
+    /// Throws (JsonException, FormatException) when the file's shape is damaged: such a file is not half-loaded. A
+    /// single value of the wrong type is left out (and named in <paramref name="skipped"/>), so it reads as its default.
+    /// </summary>
+    static Dictionary<string, Entry> Parse(byte[] bytes, List<string> skipped)
     {
         var span = bytes.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
@@ -205,37 +210,43 @@ public sealed class PreferenceStore
                 if (r.TokenType == JsonTokenType.EndObject) break;
                 string key = r.GetString();
                 Next(ref r);
-                result[key] = ReadValue(ref r, kind, key);
+                if (TryReadValue(ref r, kind, out var entry)) result[key] = entry;
+                else
+                {
+                    skipped.Add($"key \"{key}\" does not hold {(kind == Kind.Int ? "an int" : kind == Kind.Float ? "a float" : "a string")}");
+                    r.Skip();
+                }
             }
         }
         if (r.Read()) throw new FormatException("extra content after the object");
         return result;
     }
 
-    static Entry ReadValue(ref Utf8JsonReader r, Kind kind, string key)
+    static bool TryReadValue(ref Utf8JsonReader r, Kind kind, out Entry entry)
     {
+        entry = default;
         switch (kind)
         {
             case Kind.Int:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)) return Entry.Int(i);
+                if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)) { entry = Entry.Int(i); return true; }
                 break;
             case Kind.Float:
-                if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) return Entry.Float(f);
+                if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float f) && float.IsFinite(f)) { entry = Entry.Float(f); return true; }
                 if (r.TokenType == JsonTokenType.String)
                 {
                     switch (r.GetString())
                     {
-                        case "NaN": return Entry.Float(float.NaN);
-                        case "Infinity": return Entry.Float(float.PositiveInfinity);
-                        case "-Infinity": return Entry.Float(float.NegativeInfinity);
+                        case "NaN": entry = Entry.Float(float.NaN); return true;
+                        case "Infinity": entry = Entry.Float(float.PositiveInfinity); return true;
+                        case "-Infinity": entry = Entry.Float(float.NegativeInfinity); return true;
                     }
                 }
                 break;
             default:
-                if (r.TokenType == JsonTokenType.String) return Entry.Str(r.GetString());
+                if (r.TokenType == JsonTokenType.String) { entry = Entry.Str(r.GetString()); return true; }
                 break;
         }
-        throw new FormatException($"key \"{key}\" does not hold {(kind == Kind.Int ? "an int" : kind == Kind.Float ? "a float" : "a string")}");
+        return false;
     }
 
     static void Next(ref Utf8JsonReader r)

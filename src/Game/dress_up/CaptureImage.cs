@@ -158,7 +158,7 @@ public sealed class CaptureImage : StepData
             yield break;
         }
         var jpeg = PhotoFiles.Encode(pixels, _pixelsWidth, _pixelsHeight);
-        int n = UserData.TotalScreenShot;
+        int n = PhotoFiles.NextNumber(Runtime);
         var path = PhotoFiles.PathOf(Runtime, n);
         Log.Info("====== Save file to " + path);
         if (!PhotoFiles.TryWrite(Runtime, n, jpeg, out var error))

@@ -44,14 +44,87 @@ public sealed class DriveDiskSpace : IDiskSpace
 }
 
 /// <summary>
-/// The photo files: data folder + "/CaptureImage/CameraCapture_{n}.jpg", numbered from 0 by
-/// <see cref="UserData.TotalScreenShot"/>, each a 720 × 980 JPEG (quality 75, no alpha).
+/// The photo files: data folder + "/CaptureImage/CameraCapture_{n}.jpg", numbered from 0, each a 720 × 980 JPEG
+/// (quality 75, no alpha). Which photos exist is read from the folder itself, never counted up to a stored number:
+/// a lost or damaged preference store must neither hide photos nor let a new one overwrite an old one.
 /// </summary>
 public static class PhotoFiles
 {
     public const string FOLDER = "CaptureImage";
     public const string FILE_NAME = "CameraCapture_{0}.jpg";
+    public const string NAME_PREFIX = "CameraCapture_", NAME_SUFFIX = ".jpg";
     public const int WIDTH = 720, HEIGHT = 980, JPEG_QUALITY = 75;
+    /// <summary>Entries of the photo folder looked at, at most: a folder stuffed with names cannot stall the game.</summary>
+    public const int MAX_LISTED = 100_000;
+    /// <summary>Taken numbers stepped over when the first free one turns out to be taken after all.</summary>
+    const int MAX_PROBES = 1000;
+
+    /// <summary>The photo number a file name stands for ("CameraCapture_12.jpg" is 12); false for any other name.</summary>
+    public static bool TryParseNumber(string fileName, out int number)
+    {
+        number = -1;
+        if (fileName == null || !fileName.StartsWith(NAME_PREFIX, StringComparison.Ordinal) || !fileName.EndsWith(NAME_SUFFIX, StringComparison.Ordinal)) return false;
+        var digits = fileName.AsSpan(NAME_PREFIX.Length, fileName.Length - NAME_PREFIX.Length - NAME_SUFFIX.Length);
+        if (digits.Length == 0 || digits.Length > 10 || (digits.Length > 1 && digits[0] == '0')) return false;
+        long v = 0;
+        foreach (var c in digits)
+        {
+            if (c < '0' || c > '9') return false;
+            v = v * 10 + (c - '0');
+        }
+        if (v > int.MaxValue) return false;
+        number = (int)v;
+        return true;
+    }
+
+    /// <summary>
+    /// The numbers of every entry in the photo folder named like a photo, ascending (folders, links and pipes too:
+    /// a new photo must not take their names; the album skips what is not a plain file).
+    /// </summary>
+    public static List<int> ListNumbers(Runtime runtime)
+    {
+        var numbers = new List<int>();
+        var folder = Folder(runtime);
+        try
+        {
+            if (!Directory.Exists(folder)) return numbers;
+            int seen = 0;
+            foreach (var path in Directory.EnumerateFileSystemEntries(folder, NAME_PREFIX + "*" + NAME_SUFFIX))
+            {
+                if (++seen > MAX_LISTED)
+                {
+                    runtime.Log.Warning($"Photo folder '{folder}' holds more than {MAX_LISTED} photo names; the rest are not looked at");
+                    break;
+                }
+                if (!TryParseNumber(Path.GetFileName(path), out int n)) continue;
+                numbers.Add(n);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Photo folder '{folder}' cannot be listed: {e.Message}");
+        }
+        numbers.Sort();
+        return numbers;
+    }
+
+    /// <summary>
+    /// The number for a new photo: one past the highest photo there is, so it never replaces one and the album stays
+    /// oldest first, whatever <see cref="UserData.TotalScreenShot"/> says.
+    /// </summary>
+    public static int NextNumber(Runtime runtime)
+    {
+        var taken = ListNumbers(runtime);
+        int n = taken.Count == 0 ? 0 : taken[^1];
+        if (taken.Count > 0)
+        {
+            if (n < int.MaxValue) n++;
+            // Every number up to the top is spent: the lowest free one is the only one left.
+            else { n = 0; for (int i = 0; i < taken.Count && taken[i] == n; i++) n++; }
+        }
+        for (int probe = 0; probe < MAX_PROBES && n < int.MaxValue && StoredFile.Inspect(PathOf(runtime, n), out _) != EntryKind.Missing; probe++) n++;
+        return n;
+    }
 
     /// <summary>The folder the photos are in, under the runtime's data folder.</summary>
     public static string Folder(Runtime runtime) => Path.Combine(runtime.Application.DataPath, FOLDER);

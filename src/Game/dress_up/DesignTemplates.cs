@@ -16,7 +16,7 @@ public static class DesignTemplates
     public static readonly Vector2 CELL_SIZE = new(170f, 210f);
     /// <summary>The camera looks left of the doll so the doll stands clear of the item list.</summary>
     public static readonly Vector3 CAMERA_POSITION = new(-2.2f, 0.3f, -10f);
-    public const string HINT = "Drag or arrows: move   W/S: scale   Q/E: turn   Enter: write to file";
+    public const string HINT = "Drag or arrows: move   Tab: item or sub-piece   W/S: scale   Q/E: turn   Enter: save";
 
     static readonly Color Backdrop = new(0.96f, 0.9f, 0.94f, 1f);
     static readonly Color PanelColor = new(1f, 1f, 1f, 0.85f);

@@ -4,8 +4,9 @@ namespace DollMakeover;
 
 /// <summary>
 /// The hand placement of the design tool: drag on the doll (off the UI) or arrow keys move the item worn in the
-/// chosen slot; W/S scale it, Q/E turn it; Enter writes the placement into the item's file. Every change goes
-/// into the item asset and redraws the doll through <see cref="GameDesign.OnChangeSelectedData"/>.
+/// chosen slot, or with Tab one of its sub-pieces; W/S scale the item, Q/E turn it; Enter writes the placement into
+/// the running content and into the item's placement source under content-src, so the next build keeps it. Every
+/// change goes into the item asset and redraws the doll (<see cref="ItemWearableSO.NotifyEdited"/>).
 /// </summary>
 public sealed class GameDesignEditor : Component
 {
@@ -23,8 +24,41 @@ public sealed class GameDesignEditor : Component
     [NonSerialized] ItemWearableSO _shown;
     [NonSerialized] Vector3 _shownPos, _shownScale, _shownAngle;
     [NonSerialized] bool _shownUnsaved;
+    /// <summary>-1: the item itself; otherwise the index of the sub-piece being placed.</summary>
+    [NonSerialized] int _part = -1;
+    [NonSerialized] int _shownPart = -1;
+    [NonSerialized] ItemWearableSO _partOf;
 
     public bool Unsaved => _unsaved;
+
+    /// <summary>The part arrows and drags move: -1 for the item, i for its sub-piece i.</summary>
+    public int Part
+    {
+        get
+        {
+            var data = Target;
+            // another item worn (or another slot chosen) starts again on the item itself
+            if (data != _partOf) { _partOf = data; _part = -1; }
+            if (data?.SubPieces == null || _part >= data.SubPieces.Count) _part = -1;
+            return _part;
+        }
+    }
+
+    /// <summary>Tab: the item, then each of its sub-pieces, then the item again.</summary>
+    public void NextPart()
+    {
+        int part = Part;
+        int count = Target?.SubPieces?.Count ?? 0;
+        _part = part + 1 < count ? part + 1 : -1;
+    }
+
+    /// <summary>The object drawing sub-piece <paramref name="index"/> of the item worn in the chosen slot.</summary>
+    public ItemSubPiece PieceObject(int index)
+    {
+        var item = _design?._dollController?.GetCurrentItem(_design.SlotValue);
+        if (item == null || index < 0 || index >= item.Transform.ChildCount) return null;
+        return item.Transform.GetChild(index).SceneObject.GetComponent<ItemSubPiece>();
+    }
 
     /// <summary>The item the placement applies to: the one worn in the chosen slot.</summary>
     public ItemWearableSO Target
@@ -41,6 +75,18 @@ public sealed class GameDesignEditor : Component
     {
         var data = Target;
         if (data == null) return false;
+        int part = Part;
+        if (part >= 0 && move != Vector3.Zero)
+        {
+            // The piece's object moves by the world offset; its own write-back records the place in the item.
+            var piece = PieceObject(part);
+            if (piece == null) return false;
+            var item = piece.Transform.Parent;
+            var world = piece.Transform.Position + move;
+            piece.Transform.LocalPosition = item.InverseTransformPoint(world);
+            piece.WriteBack();
+            move = Vector3.Zero;
+        }
         var scale = data.Scale;
         float k = 1f + scaleStep;
         var next = new Vector3(scale.X * k, scale.Y * k, scale.Z);
@@ -49,7 +95,7 @@ public sealed class GameDesignEditor : Component
         var angle = data.Angle;
         angle.Z += degrees;
         data.UpdateSize(data.Position + move, next, angle);
-        _design.OnChangeSelectedData();
+        data.NotifyEdited(Runtime);
         _unsaved = true;
         return true;
     }
@@ -60,6 +106,9 @@ public sealed class GameDesignEditor : Component
         var data = Target;
         if (data == null) { Log.Warning("GD: nothing worn in the chosen slot to write"); return false; }
         bool ok = GameDesignWriter.Write(Runtime.Resources, data, Log);
+        var sources = Runtime.GetService<DesignSources>();
+        if (sources == null) Log.Warning("GD: no content-src folder is known (--content-src); the change lasts until the next build");
+        else ok &= GameDesignWriter.WriteSource(sources, Runtime.Resources, data, Log);
         if (ok) _unsaved = false;
         return ok;
     }
@@ -78,6 +127,7 @@ public sealed class GameDesignEditor : Component
         if (input.KeyPressed(Key.S)) scale -= SCALE_STEP;
         if (input.KeyPressed(Key.Q)) angle += ANGLE_STEP;
         if (input.KeyPressed(Key.E)) angle -= ANGLE_STEP;
+        if (input.KeyPressed(Key.Tab)) NextPart();
 
         if (input.PointerPressed) _dragging = !Runtime.UI.IsPointerOverUI(input.PointerPosition) && Target != null;
         if (!input.PointerHeld) _dragging = false;
@@ -104,16 +154,21 @@ public sealed class GameDesignEditor : Component
     {
         if (_readout == null) return;
         var data = Target;
-        if (data == _shown && _unsaved == _shownUnsaved && (data == null
-            || (data.Position == _shownPos && data.Scale == _shownScale && data.Angle == _shownAngle))) return;
+        int part = Part;
+        var piece = part >= 0 ? data.SubPieces[part] : null;
+        var pos = piece != null ? piece.Position : data?.Position ?? default;
+        if (data == _shown && _unsaved == _shownUnsaved && part == _shownPart && (data == null
+            || (pos == _shownPos && data.Scale == _shownScale && data.Angle == _shownAngle))) return;
         _shown = data;
         _shownUnsaved = _unsaved;
+        _shownPart = part;
         if (data == null) { _readout.Content = "Nothing worn in this slot"; return; }
-        _shownPos = data.Position;
+        _shownPos = pos;
         _shownScale = data.Scale;
         _shownAngle = data.Angle;
         _readout.Content = data.AssetName + (_unsaved ? " *" : "")
-            + "\npos " + GameDesignWriter.Text(data.Position)
+            + (piece != null ? "  sub-piece " + part + " (" + piece.Type + ")" : "")
+            + "\npos " + GameDesignWriter.Text(pos)
             + "\nscale " + GameDesignWriter.Text(data.Scale)
             + "  angle " + GameDesignWriter.Text(data.Angle);
     }

@@ -5,6 +5,28 @@ using System.Text.Json.Nodes;
 namespace DollMakeover;
 
 /// <summary>
+/// The designer's sources (the repository's content-src folder) that the design tool writes placements into, so a
+/// later content build keeps them. Set on the runtime as a service by the launcher; absent in a player's build.
+/// </summary>
+public sealed class DesignSources
+{
+    public const string PLACEMENT_FOLDER = "placement";
+    public string Root { get; }
+    public DesignSources(string root) { Root = Path.GetFullPath(root); }
+
+    /// <summary>The content-src folder of the repository above <paramref name="from"/>, or null (a published build has none).</summary>
+    public static string FindAbove(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
+        {
+            var src = Path.Combine(dir.FullName, "content-src");
+            if (Directory.Exists(Path.Combine(src, "items"))) return src;
+        }
+        return null;
+    }
+}
+
+/// <summary>
 /// Writes an item's placement back into its own file under the content folder's "ItemData" folder. Only the
 /// placement fields change; everything else in the file is kept as authored. Any other path is refused.
 /// </summary>
@@ -46,6 +68,7 @@ public static class GameDesignWriter
         { log.Error($"GD: not written: {file} unreadable: {e.Message}"); return false; }
         if (root == null) { log.Error($"GD: not written: {file} does not hold an item"); return false; }
 
+        root["_name"] = asset.Name;
         root["_position"] = Vec(asset.Position);
         root["_scale"] = Vec(asset.Scale);
         root["_angle"] = Vec(asset.Angle);
@@ -61,6 +84,68 @@ public static class GameDesignWriter
         log.Info($"GD: wrote {res.PathOf(asset)}.json position {Text(asset.Position)} scale {Text(asset.Scale)} angle {Text(asset.Angle)}");
         return true;
     }
+
+    static bool PlainName(string s)
+    {
+        if (string.IsNullOrEmpty(s) || s.Length > 64) return false;
+        foreach (var c in s) if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the item's placement into content-src/items/placement/&lt;Folder&gt;.json (one entry per item, sorted by
+    /// name), which the content tool lays over its fitted placement. Only a plain item of an existing slot catalogue
+    /// is written; links are refused. False when refused or failed (logged).
+    /// </summary>
+    public static bool WriteSource(DesignSources src, ResourceStore res, ItemWearableSO asset, Log log)
+    {
+        var rel = asset != null ? res?.PathOf(asset) : null;
+        var parts = rel?.Split('/');
+        if (src == null || parts == null || parts.Length != 3 || parts[0] != ITEM_FOLDER || !PlainName(parts[1]) || !PlainName(parts[2]))
+        { log.Error($"GD: source not written: '{rel}' is not an item of ItemData"); return false; }
+        string folder = parts[1], name = parts[2];
+        var items = Path.Combine(src.Root, "items");
+        if (!File.Exists(Path.Combine(items, folder + ".json")))
+        { log.Error($"GD: source not written: {items} has no {folder}.json catalogue"); return false; }
+        var dir = Path.Combine(items, DesignSources.PLACEMENT_FOLDER);
+        var file = Path.Combine(dir, folder + ".json");
+        foreach (var p in new[] { items, dir, file })
+        {
+            FileSystemInfo info = p == file ? new FileInfo(p) : new DirectoryInfo(p);
+            if (info.Exists && info.LinkTarget != null) { log.Error($"GD: source not written: '{p}' is a link"); return false; }
+        }
+        JsonObject all = new();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (File.Exists(file)) all = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("not an object");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        { log.Error($"GD: source not written: {file} unreadable: {e.Message}"); return false; }
+
+        var entry = new JsonObject { ["position"] = Arr(asset.Position), ["scale"] = Arr(asset.Scale), ["angle"] = Arr(asset.Angle) };
+        if (asset.SubPieces is { Count: > 0 } pieces)
+        {
+            var list = new JsonArray();
+            foreach (var piece in pieces)
+                list.Add(piece == null ? null : new JsonObject { ["position"] = Arr(piece.Position), ["scale"] = Arr(piece.Scale) });
+            entry["subPieces"] = list;
+        }
+        all[name] = entry;
+        // One item a line, sorted by name, so a designer's edits make one-line diffs.
+        var text = new System.Text.StringBuilder("{\n");
+        var names = all.Select(kv => kv.Key).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        for (int i = 0; i < names.Count; i++)
+            text.Append("  ").Append(JsonSerializer.Serialize(names[i])).Append(": ").Append(all[names[i]]?.ToJsonString() ?? "null")
+                .Append(i + 1 < names.Count ? ",\n" : "\n");
+        text.Append("}\n");
+        try { AtomicFile.WriteAllText(file, text.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"GD: source not written: {e.Message}"); return false; }
+        log.Info($"GD: wrote content-src/items/{DesignSources.PLACEMENT_FOLDER}/{folder}.json {name}");
+        return true;
+    }
+
+    static JsonArray Arr(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 
     static JsonObject Vec(Vector3 v) => new() { ["X"] = Round(v.X), ["Y"] = Round(v.Y), ["Z"] = Round(v.Z) };
 

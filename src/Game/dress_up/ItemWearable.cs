@@ -111,9 +111,29 @@ public sealed class ItemWearable : Component
     }
 }
 
-/// <summary>Marks a sub-piece object with its owner and position in the owner's list (for the live-edit write-back).</summary>
+/// <summary>
+/// Marks a sub-piece object with its owner and position in the owner's list. In the design scene a piece moved by
+/// hand writes its place back into the owner (the live-edit write-back); elsewhere it does nothing.
+/// </summary>
 public sealed class ItemSubPiece : Component
 {
     [NonSerialized] public ItemWearableSO Data;
     [NonSerialized] public int index;
+
+    /// <summary>Records the object's local position and scale into sub-piece <see cref="index"/>; true when they differed.</summary>
+    public bool WriteBack()
+    {
+        var pieces = Data?.SubPieces;
+        if (pieces == null || index < 0 || index >= pieces.Count || pieces[index] == null) return false;
+        var t = Transform;
+        if (t.LocalPosition == pieces[index].Position && t.LocalScale == pieces[index].Scale) return false;
+        Data.UpdateSubPiecesSize(t.LocalPosition, t.LocalScale, index);
+        return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Runtime.Scenes.ActiveScene?.Name != DesignTemplates.SCENE_NAME) return;
+        if (WriteBack()) Data.NotifyEdited(Runtime);
+    }
 }

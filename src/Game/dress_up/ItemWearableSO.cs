@@ -74,6 +74,17 @@ public sealed class ItemWearableSO : Asset
         _subPieces[index].Scale = scale;
     }
 
+    /// <summary>
+    /// Called after the item's values were edited while the game runs. In the design scene the doll is redrawn at
+    /// once, and the display name is kept equal to the asset name (an item renamed on disk shows its new name).
+    /// </summary>
+    public void NotifyEdited(Runtime runtime)
+    {
+        if (runtime?.Scenes.ActiveScene?.Name != DesignTemplates.SCENE_NAME) return;
+        GameDesign.InstanceIfAny?.OnChangeSelectedData();
+        if (AssetName != null) _name = AssetName;
+    }
+
     public override string ToString() => AssetName ?? _name;
 }
 

@@ -31,22 +31,47 @@ public sealed class UserData : Singleton<UserData>
     static string GetStr(PreferenceStore p, string key) => p?.GetString(key, "") ?? "";
     static void SetStr(PreferenceStore p, string key, string value) => p?.SetString(key, value ?? "");
 
+    /// <summary>Highest step index taken from the store before the doll's own sequence is known.</summary>
+    public const int MAX_STEP = 1000;
+    /// <summary>Daily rewards counted at most: seven days, and a doubled claim on the last one makes eight.</summary>
+    public const int MAX_DAILY_REWARDS = 8;
+
+    // A stored value outside what the game can have written reads as its default, said once per key and value.
+    static PreferenceStore _reportedFor;
+    static readonly HashSet<(string, int)> _reported = new();
+
+    static int GetRanged(PreferenceStore p, string key, int def, int min, int max)
+    {
+        int v = GetInt(p, key, def);
+        if (v >= min && v <= max) return v;
+        lock (_reported)
+        {
+            if (!ReferenceEquals(_reportedFor, p)) { _reportedFor = p; _reported.Clear(); }
+            if (_reported.Add((key, v)))
+                (Runtime.Current?.Log ?? Runtime.FallbackLog).Warning($"Preferences: \"{key}\" holds {v}, outside {min}..{max}; it reads as {def}");
+        }
+        return def;
+    }
+
     // ---- class-level keys ----
 
-    public static int CurrentDoll { get => GetInt(CurrentPrefs, Configs.CURRENT_DOLL, 0); set => SetInt(CurrentPrefs, Configs.CURRENT_DOLL, value); }
-    public static int DollUnlocked { get => GetInt(CurrentPrefs, Configs.DOLL_UNLOCKED, 0); set => SetInt(CurrentPrefs, Configs.DOLL_UNLOCKED, value); }
-    public static int CurrentStep { get => GetInt(CurrentPrefs, Configs.CURRENT_STEP, 0); set => SetInt(CurrentPrefs, Configs.CURRENT_STEP, value); }
-    public static int LatestStep { get => GetInt(CurrentPrefs, Configs.LATEST_STEP, 0); set => SetInt(CurrentPrefs, Configs.LATEST_STEP, value); }
+    // Dolls run 0..17; 18 means every doll is done (the lobby then shows the random doll).
+    public static int CurrentDoll { get => GetRanged(CurrentPrefs, Configs.CURRENT_DOLL, 0, 0, Configs.NUMB_OF_DOLL); set => SetInt(CurrentPrefs, Configs.CURRENT_DOLL, value); }
+    public static int DollUnlocked { get => GetRanged(CurrentPrefs, Configs.DOLL_UNLOCKED, 0, 0, Configs.NUMB_OF_DOLL); set => SetInt(CurrentPrefs, Configs.DOLL_UNLOCKED, value); }
+    /// <summary>Never negative here; the gameplay controller checks the top against the doll's own sequence.</summary>
+    public static int CurrentStep { get => GetRanged(CurrentPrefs, Configs.CURRENT_STEP, 0, 0, MAX_STEP); set => SetInt(CurrentPrefs, Configs.CURRENT_STEP, value); }
+    public static int LatestStep { get => GetRanged(CurrentPrefs, Configs.LATEST_STEP, 0, 0, MAX_STEP); set => SetInt(CurrentPrefs, Configs.LATEST_STEP, value); }
     public static int CurrentBg { get => GetInt(CurrentPrefs, Configs.CURREN_BG, 0); set => SetInt(CurrentPrefs, Configs.CURREN_BG, value); }
-    public static int TotalScreenShot { get => GetInt(CurrentPrefs, Configs.TOTAL_SCREEN_SHOT, 0); set => SetInt(CurrentPrefs, Configs.TOTAL_SCREEN_SHOT, value); }
-    public static int DailyRewardCount { get => GetInt(CurrentPrefs, Configs.DAILY_REWARD_COUNT, 0); set => SetInt(CurrentPrefs, Configs.DAILY_REWARD_COUNT, value); }
+    /// <summary>The next photo number as last counted; photo files are found by listing the folder, not by this.</summary>
+    public static int TotalScreenShot { get => GetRanged(CurrentPrefs, Configs.TOTAL_SCREEN_SHOT, 0, 0, int.MaxValue); set => SetInt(CurrentPrefs, Configs.TOTAL_SCREEN_SHOT, value); }
+    public static int DailyRewardCount { get => GetRanged(CurrentPrefs, Configs.DAILY_REWARD_COUNT, 0, 0, MAX_DAILY_REWARDS); set => SetInt(CurrentPrefs, Configs.DAILY_REWARD_COUNT, value); }
     /// <summary>Time stamp of the last daily-reward claim; write it with <see cref="Utils.ToTimeStamp"/>.</summary>
     public static string TimeDailyReward { get => GetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD); set => SetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD, value); }
-    public static int UniqueDollCompleted { get => GetInt(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, 0); set => SetInt(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, value); }
+    public static int UniqueDollCompleted { get => GetRanged(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, 0, 0, Configs.NUMB_OF_DOLL); set => SetInt(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, value); }
     public static string VersionCode { get => GetStr(CurrentPrefs, Configs.VERSION_CODE); set => SetStr(CurrentPrefs, Configs.VERSION_CODE, value); }
-    public static int LanguageId { get => GetInt(CurrentPrefs, Configs.LANGUAGE_ID, 0); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
+    public static int LanguageId { get => GetRanged(CurrentPrefs, Configs.LANGUAGE_ID, 0, 0, SettingPopup.MAX_LANGUAGE - 1); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
     /// <summary>App runs in which the app-open ads were set up.</summary>
-    public static int _currentAOA { get => GetInt(CurrentPrefs, Configs.CURRENT_AOA, 0); set => SetInt(CurrentPrefs, Configs.CURRENT_AOA, value); }
+    public static int _currentAOA { get => GetRanged(CurrentPrefs, Configs.CURRENT_AOA, 0, 0, int.MaxValue); set => SetInt(CurrentPrefs, Configs.CURRENT_AOA, value); }
     /// <summary>The lobby's one-time analytics event was sent; its key is not among the <see cref="Configs"/> keys.</summary>
     public static bool IsShowEvent { get => GetBool(CurrentPrefs, "Show_event", false); set => SetBool(CurrentPrefs, "Show_event", value); }
 
@@ -170,45 +195,32 @@ public sealed class UserData : Singleton<UserData>
 
     void GetData()
     {
-        string text = "";
-        if (File.Exists(_savePath))
+        var loaded = AtomicFile.ReadWithBackup(_savePath, ParsePlayData, MaxPlayDataBytes, out var source, out var problem);
+        if (problem != null)
         {
-            try
-            {
-                if (new FileInfo(_savePath).Length > MaxPlayDataBytes)
-                {
-                    KeepAside("file is too large");
-                    SaveData();
-                    return;
-                }
-                text = File.ReadAllText(_savePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"PlayData.json could not be read ({e.Message}); starting with empty play data");
-                SaveData();
-                return;
-            }
+            if (problem.Contains("unreadable", StringComparison.Ordinal)) Log.Error($"PlayData.json is unreadable: {problem}");
+            else Log.Warning($"PlayData.json: {problem}");
         }
-        if (text.Length == 0) { SaveData(); return; }
+        // Missing, empty or unreadable: the file is written from the empty list. A file holding an empty list stays
+        // as it is, so its backup is not replaced for nothing.
+        if (loaded?.Data == null) { SaveData(); return; }
 
-        if (PlayData.TryParse(text, out var data, out var error))
-        {
-            _listPlayData.AddRange(data.Data);
-            return;
-        }
-        KeepAside(error);
-        SaveData();
+        var data = loaded.Data;
+        int keep = Math.Min(data.Length, Configs.WEARABLE_SLOT_COUNT);
+        // One entry per wearable slot: more is not a file we wrote, and saving it all back would make one we refuse.
+        if (data.Length > keep)
+            Log.Warning($"PlayData.json holds {data.Length} entries; the {data.Length - keep} past the {keep} wearable slots are dropped");
+        for (int i = 0; i < keep; i++) _listPlayData.Add(data[i] ?? SelectItemData.NoChoice());
+        // The main file went aside: the choices from the backup become the main file again, and the backup stays.
+        if (source == LoadSource.Backup) SaveData();
     }
 
-    // The bad file is kept for a look later; the game goes on with empty play data.
-    void KeepAside(string reason)
+    static PlayData ParsePlayData(byte[] bytes)
     {
-        var aside = AtomicFile.MoveAside(_savePath, out var moveError);
-        if (aside != null)
-            Log.Error($"PlayData.json is unreadable ({reason}); kept it as {Path.GetFileName(aside)} and started with empty play data");
-        else
-            Log.Error($"PlayData.json is unreadable ({reason}) and could not be kept aside ({moveError}); starting with empty play data");
+        var text = Json.DecodeUtf8(bytes);
+        if (text.Length == 0) return new PlayData { Data = null };
+        if (PlayData.TryParse(text, out var data, out var error)) return data;
+        throw new InvalidDataException(error);
     }
 
     void SaveData()

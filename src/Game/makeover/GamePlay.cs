@@ -161,6 +161,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         }
         Log.Info("Check default slot complete");
 
+        CheckStoredSteps();
         FindCheekStep();
         if (_cheeckStepIndex < UserData.CurrentStep) _isPaintCheek = true;
         _currentDoll.LockDoll(false);
@@ -188,6 +189,20 @@ public sealed class GamePlay : Singleton<GamePlay>
         ui?.ShowManualLoading(false);
         ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_LOAD_FAILED) ?? "");
         MainView.Instance?.ShowLobby();
+    }
+
+    // A stored step outside this doll's sequence cannot be hers: she starts again at her first step and keeps her
+    // choices, rather than running past the end, which would wipe them.
+    void CheckStoredSteps()
+    {
+        int total = _currentDollData.Sequence?.TotalStep ?? 0;
+        int current = UserData.CurrentStep, latest = UserData.LatestStep;
+        if (current < total && latest < total) return;
+        int safeCurrent = current < total ? current : 0;
+        int safeLatest = latest < total ? Math.Max(latest, safeCurrent) : safeCurrent;
+        Log.Warning($"GamePlay: stored step {current} (furthest {latest}) is outside the {total} steps of doll {UserData.CurrentDoll}; resuming at step {safeCurrent} with her choices kept");
+        UserData.CurrentStep = safeCurrent;
+        UserData.LatestStep = safeLatest;
     }
 
     void FindCheekStep()

@@ -53,7 +53,13 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
             var line = FormatLine(channel, eventName, parameters, _clock?.Invoke() ?? 0);
             var dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(_path, line + "\n", new UTF8Encoding(false));
+            // A pipe or link planted as the events file must neither block the game nor send the lines elsewhere.
+            using (var fs = StoredFile.OpenAppend(_path, out var note))
+            {
+                if (note != null) _log.Warning(QX_Utils.LOG_PREFIX + note);
+                var bytes = new UTF8Encoding(false).GetBytes(line + "\n");
+                fs.Write(bytes);
+            }
             _failing = false;
         }
         catch (Exception e)

@@ -154,23 +154,40 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
             switch (d.Type)
             {
                 case DATA_TYPE.NUMBER:
-                    int n = src.TryGetNumber(d.VariableName, out var v) ? ToInt(v) : DefaultInt(d);
+                {
+                    bool ok = src.TryGetNumber(d.VariableName, out var v);
+                    int n = ok ? ToInt(v) : DefaultInt(d);
                     prefs.SetInt(d.VariableName, n);
+                    if (!ok && LogRejected(src, d, "Number", QX_Data.GetIntData(d.VariableName).ToString(CultureInfo.InvariantCulture))) break;
                     QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch success! variable: {0}, value: {1}, type Number",
                         d.VariableName, QX_Data.GetIntData(d.VariableName)), LogType.Log);
                     break;
+                }
                 case DATA_TYPE.BOOLEAN:
-                    bool b = src.TryGetBool(d.VariableName, out var bv) ? bv : d.DefaultValue != null && QX_Utils.StringToBool(d.DefaultValue);
+                {
+                    bool ok = src.TryGetBool(d.VariableName, out var bv);
+                    bool b = ok ? bv : d.DefaultValue != null && QX_Utils.StringToBool(d.DefaultValue);
                     prefs.SetInt(d.VariableName, QX_Utils.BoolToInt(b));
+                    if (!ok && LogRejected(src, d, "Boolean", QX_Data.GetBoolData(d.VariableName) ? "True" : "False")) break;
                     QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch success! variable: {0}, value: {1}, type Boolean",
                         d.VariableName, QX_Data.GetBoolData(d.VariableName)), LogType.Log);
                     break;
+                }
                 default:
                     prefs.SetString(d.VariableName, src.TryGetString(d.VariableName, out var sv) ? sv : d.DefaultValue ?? "");
                     QX_Utils.Log("Remote Config fetch success! variable: " + d.VariableName + ", value: " + QX_Data.GetStringData(d.VariableName) + ", type String", LogType.Log);
                     break;
             }
         }
+    }
+
+    // A value the service holds but that is not of the variable's type is not a success: say so, with the default kept.
+    static bool LogRejected(IRemoteConfigSource src, RemoteConfigData d, string type, string kept)
+    {
+        if (!src.TryGetString(d.VariableName, out var raw)) return false; // absent: the default is the expected value
+        QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "Remote Config value rejected! variable: {0}, value: {1} is not of type {2}; kept the default {3}",
+            d.VariableName, raw, type, kept), LogType.Warning);
+        return true;
     }
 
     /// <summary>Truncates toward zero; infinities, NaN and values beyond int give the smallest int, as the service's ints do.</summary>

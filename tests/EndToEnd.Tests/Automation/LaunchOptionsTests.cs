@@ -1,4 +1,5 @@
 using DollMakeover;
+using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests.Automation;
 
@@ -16,6 +17,8 @@ public sealed class LaunchOptionsTests
         { "--data-dir --scene demo", "--data-dir needs" },
         { "--fullscreen", "unknown option" },
         { "--script a.txt --bench demo 5", "cannot run together" },
+        { "--content-src /nowhere/content-src", "has no items folder" },
+        { "--content-src", "--content-src needs" },
     };
 
     [Theory, MemberData(nameof(Rejected))]
@@ -31,10 +34,12 @@ public sealed class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse("--data-dir /tmp/d --scene demo --window 768x1024 --script s.txt".Split(' '), out var error);
         Assert.Null(error);
-        Assert.Equal(("/tmp/d", "demo", 768, 1024, "s.txt"), (o.DataDir, o.Scene, o.WindowWidth, o.WindowHeight, o.ScriptFile));
+        Assert.Equal(("/tmp/d", "demo", 768, 1024, "s.txt", true), (o.DataDir, o.Scene, o.WindowWidth, o.WindowHeight, o.ScriptFile, o.WindowGiven));
+        var src = Path.Combine(GameRun.RepoRoot, "content-src");
+        Assert.Equal(src, LaunchOptions.Parse(new[] { "--content-src", src }, out _).ContentSrc);
         var b = LaunchOptions.Parse("--bench demo 2.5".Split(' '), out _);
         Assert.Equal(("demo", 2.5), (b.BenchScene, b.BenchSeconds));
         var none = LaunchOptions.Parse(Array.Empty<string>(), out _);
-        Assert.Equal((540, 960), (none.WindowWidth, none.WindowHeight));
+        Assert.Equal((540, 960, false), (none.WindowWidth, none.WindowHeight, none.WindowGiven));
     }
 }

@@ -21,6 +21,7 @@ public sealed class ScriptParserTests
         { "shot out.jpg", 1, ".png" },
         { "shot", 1, "file name" },
         { "expect-log", 1, "text to look for" },
+        { "allow-error", 1, "text of the error" },
         { "jump 1 2", 1, "unknown command" },
         { "# intro\n\nwait 1\r\ntap 1 2 3", 4, "expected 2 arguments" },
     };

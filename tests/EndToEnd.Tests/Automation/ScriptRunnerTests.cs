@@ -17,7 +17,8 @@ public sealed class ScriptRunnerTests
 
         public Harness(int width, int height) { Host.Runtime.Screen.Resize(width, height); Host.Runtime.InputSource = Input; }
 
-        public Harness Run(string script, int maxFrames = 10000)
+        /// <param name="afterFrame">Runs after each game frame with its number (the game logging, say).</param>
+        public Harness Run(string script, int maxFrames = 10000, Action<int> afterFrame = null)
         {
             var parsed = ScriptParser.Parse(script);
             Assert.True(parsed.Ok, parsed.Error);
@@ -27,6 +28,7 @@ public sealed class ScriptRunnerTests
                 Runner.BeforeFrame();
                 if (Runner.IsFinished) break;
                 Host.Step(ScriptRunner.FrameSeconds);
+                afterFrame?.Invoke(Frames.Count);
                 var inp = Host.Runtime.Input;
                 Frames.Add(new Seen(inp.PointerPosition, inp.PointerHeld, inp.PointerPressed, inp.PointerReleased, inp.KeyPressed(Key.F12)));
             }
@@ -138,6 +140,33 @@ public sealed class ScriptRunnerTests
         t.Host.Log.Exception(new InvalidOperationException("boom"), "a component");
         t.Run("frames 1\nquit");
         Assert.Equal(ScriptRunner.ExitExceptions, t.Runner.ExitCode);
+    }
+
+    public static TheoryData<string, int> ErrorCases => new()
+    {
+        // The game logs "[error] Item Hair_9: variant 3 is not one of its 1 looks" on the second frame.
+        { "frames 3\nquit", ScriptRunner.ExitUnexpectedError },
+        { "allow-error variant 3 is not\nframes 3\nquit", ScriptRunner.ExitOk },
+        // Wherever it stands in the script, and even when the error came before the line was reached.
+        { "frames 3\nallow-error Hair_9\nquit", ScriptRunner.ExitOk },
+        { "allow-error Hair_10\nframes 3\nquit", ScriptRunner.ExitUnexpectedError },
+        // A failed command keeps its own code.
+        { "frames 3\nexpect-log never said", ScriptRunner.ExitCommandFailed },
+    };
+
+    [Theory, MemberData(nameof(ErrorCases))]
+    public void Error_line_the_script_does_not_allow_fails_a_clean_run(string script, int code)
+    {
+        using var t = new Harness(1080, 1920);
+        t.Run(script, afterFrame: f =>
+        {
+            if (f == 1) t.Host.Log.Error("Item Hair_9: variant 3 is not one of its 1 looks; showing look 0");
+            else t.Host.Log.Warning("a warning is never a failure");
+        });
+        Assert.Equal(code, t.Runner.ExitCode);
+        if (code == ScriptRunner.ExitUnexpectedError)
+            Assert.True(t.Host.Log.Contains("1 error line(s) were logged that no allow-error allows, the first: Item Hair_9"),
+                        string.Join("\n", t.Host.Log.Lines));
     }
 
     sealed class Shots : IScreenshotService

@@ -77,7 +77,8 @@ public static class Display
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine(); p.BeginErrorReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            // A loaded machine may take a while to bring a server up; a number that is taken shows at once (it exits).
+            while (sw.Elapsed < TimeSpan.FromSeconds(60) && !p.HasExited)
             {
                 if (File.Exists($"/tmp/.X11-unix/X{n}")) return ($":{n}", p);
                 Thread.Sleep(50);

@@ -91,6 +91,19 @@ public static class X11
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>The width of the first image in the window's _NET_WM_ICON (the icon the desktop shows), or -1 when it has none.</summary>
+    public static long IconWidth(string display, string title, int pid)
+    {
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) return -1;
+        try
+        {
+            var w = Find(d, XDefaultRootWindow(d), title, pid, XInternAtom(d, "_NET_WM_PID", false));
+            return w == IntPtr.Zero ? -1 : Cardinal(d, w, XInternAtom(d, "_NET_WM_ICON", false));
+        }
+        finally { XCloseDisplay(d); }
+    }
+
     static IntPtr Find(IntPtr d, IntPtr w, string title, int pid, IntPtr pidAtom)
     {
         if (XFetchName(d, w, out var name) != 0 && name != IntPtr.Zero)
@@ -112,10 +125,13 @@ public static class X11
         return IntPtr.Zero;
     }
 
-    static long PidOf(IntPtr d, IntPtr w, IntPtr pidAtom)
+    static long PidOf(IntPtr d, IntPtr w, IntPtr pidAtom) => Cardinal(d, w, pidAtom);
+
+    /// <summary>The first number of a CARDINAL property, or -1.</summary>
+    static long Cardinal(IntPtr d, IntPtr w, IntPtr atom)
     {
         // XA_CARDINAL is 6; format-32 items come back as C longs.
-        if (XGetWindowProperty(d, w, pidAtom, IntPtr.Zero, 1, false, 6, out _, out int format, out var n, out _, out var prop) != 0) return -1;
+        if (XGetWindowProperty(d, w, atom, IntPtr.Zero, 1, false, 6, out _, out int format, out var n, out _, out var prop) != 0) return -1;
         try { return format == 32 && n != IntPtr.Zero && prop != IntPtr.Zero ? Marshal.ReadIntPtr(prop).ToInt64() : -1; }
         finally { if (prop != IntPtr.Zero) XFree(prop); }
     }

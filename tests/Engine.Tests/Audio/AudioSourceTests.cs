@@ -183,11 +183,14 @@ public class AudioSourceTests : IDisposable
     public void Without_a_device_sound_is_silent_and_said_once(bool unavailableDevice)
     {
         using var host = TestHost.Create();
-        host.Runtime.Audio.Device = unavailableDevice ? new FakeAudioDevice(host.Runtime.Time) { IsAvailable = false } : null;
+        host.Runtime.Audio.Device = unavailableDevice ? new FakeAudioDevice(host.Runtime.Time) { IsAvailable = false, FailureReason = "NoAudioHardwareException: none" } : null;
         var src = new SceneObject("sfx").AddComponent<AudioSource>();
         for (int i = 0; i < 5; i++) { src.PlayOneShot(Clip(1f)); src.Clip = Clip(1f); src.Play(); host.Step(); }
         Assert.False(src.IsPlaying);
-        Assert.Equal(1, host.Log.CountContaining(AudioSystem.SilentMessage));
+        // One line in all, with the device's reason when it has one.
+        var line = Assert.Single(host.Log.Lines);
+        Assert.StartsWith(AudioSystem.SilentMessage, line);
+        Assert.Equal(unavailableDevice, line.Contains("NoAudioHardwareException: none"));
     }
 
     /// <summary>A device that hands out the lowest free id again, as real mixers do with their channels.</summary>

@@ -110,4 +110,87 @@ public class AtomicFileTests : IDisposable
         Assert.Contains("limit", problem);
         Assert.Single(Directory.GetFiles(_dir, "big.json.corrupt-*"));
     }
+
+    // What stands under the temp name when a save starts, whether the save goes through, and what the planted entry
+    // (or the file it points at) holds afterwards.
+    public static TheoryData<string, bool> PlantedTemps => new()
+    {
+        { "stale file", true }, { "link to a file outside", false }, { "dangling link", false }, { "directory", false }, { "pipe", false },
+    };
+
+    [Theory, MemberData(nameof(PlantedTemps))]
+    public void The_temp_file_is_created_exclusively_and_never_through_a_link(string planted, bool saves)
+    {
+        var file = Path.Combine(_dir, "PlayData.json");
+        var tmp = file + AtomicFile.TempSuffix;
+        var outside = Path.Combine(TestHost.NewTempDir(), "victim.txt");
+        File.WriteAllText(outside, "victim");
+        AtomicFile.WriteAllText(file, "old");
+        switch (planted)
+        {
+            case "stale file": File.WriteAllText(tmp, "half a save"); break;
+            case "link to a file outside": File.CreateSymbolicLink(tmp, outside); break;
+            case "dangling link": File.CreateSymbolicLink(tmp, outside + ".none"); break;
+            case "directory": Directory.CreateDirectory(tmp); break;
+            case "pipe": HostileFiles.Fifo(tmp); break;
+        }
+
+        var e = Record.Exception(() => AtomicFile.WriteAllText(file, "new"));
+
+        Assert.Equal("victim", File.ReadAllText(outside));
+        Assert.False(File.Exists(outside + ".none"));
+        Assert.Equal(EntryKind.Regular, StoredFile.Inspect(file, out _));
+        if (saves)
+        {
+            Assert.Null(e);
+            Assert.Equal("new", File.ReadAllText(file));
+            Assert.Equal(EntryKind.Missing, StoredFile.Inspect(tmp, out _));
+        }
+        else
+        {
+            var io = Assert.IsType<IOException>(e);
+            Assert.Contains("refusing", io.Message);
+            Assert.Equal("old", File.ReadAllText(file));
+            Assert.NotEqual(EntryKind.Missing, StoredFile.Inspect(tmp, out _)); // left for someone to look at
+        }
+    }
+
+    // Something other than a file in place of the saved file (or its backup) is set aside, never opened, never hangs.
+    [Theory]
+    [InlineData("directory", false)]
+    [InlineData("pipe", false)]
+    [InlineData("link", false)]
+    [InlineData("directory", true)]
+    [InlineData("pipe", true)]
+    public void A_non_file_in_place_of_the_save_is_moved_aside_and_the_backup_still_loads(string what, bool onBackup)
+    {
+        var file = Path.Combine(_dir, "data.json");
+        var target = onBackup ? file + AtomicFile.BackupSuffix : file;
+        if (onBackup) File.WriteAllText(file, "ok:main");
+        else File.WriteAllText(file + AtomicFile.BackupSuffix, "ok:backup");
+        var outside = Path.Combine(TestHost.NewTempDir(), "elsewhere.json");
+        File.WriteAllText(outside, "ok:elsewhere");
+        switch (what)
+        {
+            case "directory": Directory.CreateDirectory(target); File.WriteAllText(Path.Combine(target, "inner"), "x"); break;
+            case "pipe": HostileFiles.Fifo(target); break;
+            case "link": File.CreateSymbolicLink(target, outside); break;
+        }
+
+        var read = Task.Run(() => AtomicFile.ReadWithBackup(file, Parse, 1024, out _, out var problem) + "|" + problem);
+        Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the load hung");
+        var (value, problem) = (read.Result.Split('|')[0], read.Result.Split('|')[1]);
+
+        Assert.Equal(onBackup ? "ok:main" : "ok:backup", value);
+        if (!onBackup)
+        {
+            Assert.Contains(StoredFile.Describe(what == "directory" ? EntryKind.Directory : what == "pipe" ? EntryKind.Other : EntryKind.Link), problem);
+            Assert.Equal(EntryKind.Missing, StoredFile.Inspect(file, out _));
+            Assert.Single(Directory.GetFileSystemEntries(_dir, "data.json.corrupt-*"));
+        }
+        Assert.Equal("ok:elsewhere", File.ReadAllText(outside));
+        // The next save writes a plain file in its place.
+        AtomicFile.WriteAllText(file, "ok:saved");
+        Assert.Equal(EntryKind.Regular, StoredFile.Inspect(file, out _));
+    }
 }

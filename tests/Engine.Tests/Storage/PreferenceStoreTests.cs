@@ -164,12 +164,7 @@ public class PreferenceStoreTests : IDisposable
         ["truncated"] = () => Utf8(Valid[..(Valid.Length / 2)]),
         ["random bytes"] = RandomBytes,
         ["top-level array"] = () => Utf8("[1,2,3]"),
-        ["string where an int belongs"] = () => Utf8("{\"ints\":{\"a\":\"1\"}}"),
-        ["fraction where an int belongs"] = () => Utf8("{\"ints\":{\"a\":1.5}}"),
-        ["int beyond 32 bits"] = () => Utf8("{\"ints\":{\"a\":4294967296}}"),
-        ["number where a string belongs"] = () => Utf8("{\"strings\":{\"c\":3}}"),
         ["section is an array"] = () => Utf8("{\"floats\":[0.5]}"),
-        ["float beyond range"] = () => Utf8("{\"floats\":{\"b\":1e39}}"),
         ["not UTF-8"] = () => Utf8("{\"strings\":{\"").Concat(new byte[] { 0xFF, 0xFE }).Concat(Utf8("\":\"v\"}}")).ToArray(),
         ["deep nesting"] = () => Nested(200),
         ["trailing garbage"] = () => Utf8(Valid + "}"),
@@ -196,6 +191,34 @@ public class PreferenceStoreTests : IDisposable
         s.SetInt("a", 5);
         Assert.True(s.Flush());
         Assert.Equal(5, Reopen().GetInt("a"));
+    }
+
+    // One value of the wrong type: that key reads as its default, every other key is kept and the file stays.
+    public static TheoryData<string, string> WrongTypedKeys => new()
+    {
+        { "{\"ints\":{\"curenDoll\":1.5,\"keep\":4},\"strings\":{\"s\":\"x\"}}", "curenDoll" },
+        { "{\"ints\":{\"curenDoll\":\"1\",\"keep\":4},\"strings\":{\"s\":\"x\"}}", "curenDoll" },
+        { "{\"ints\":{\"curenDoll\":4294967296,\"keep\":4},\"strings\":{\"s\":\"x\"}}", "curenDoll" },
+        { "{\"ints\":{\"curenDoll\":[1,2],\"keep\":4},\"strings\":{\"s\":\"x\"}}", "curenDoll" },
+        { "{\"ints\":{\"keep\":4},\"floats\":{\"f\":1e39},\"strings\":{\"s\":\"x\"}}", "f" },
+        { "{\"ints\":{\"keep\":4},\"strings\":{\"s\":\"x\",\"t\":3}}", "t" },
+    };
+
+    [Theory, MemberData(nameof(WrongTypedKeys))]
+    public void A_wrong_typed_key_reads_as_its_default_and_the_rest_is_kept(string json, string badKey)
+    {
+        File.WriteAllText(PrefsFile, json);
+
+        var s = new PreferenceStore(PrefsFile, _log);
+
+        Assert.Equal(4, s.GetInt("keep"));
+        Assert.Equal("x", s.GetString("s"));
+        Assert.False(s.HasKey(badKey));
+        Assert.Equal(-7, s.GetInt(badKey, -7));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"\"{badKey}\"", line);
+        Assert.True(File.Exists(PrefsFile));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
     }
 
     [Fact]
@@ -330,8 +353,14 @@ public class PreferenceStoreMutationTests
                 PreferenceStore s = null;
                 var e = Record.Exception(() => s = new PreferenceStore(file, log));
                 Assert.Null(e);
-                // Either it parsed (no complaint) or it was moved aside and the store is empty.
+                // Either it parsed (no complaint, or one line naming the keys left at their default) or it was moved
+                // aside and the store is empty.
                 if (log.Lines.Count == 0) Assert.True(File.Exists(file), $"case {i}");
+                else if (log.Lines[0].Contains("reads as its default", StringComparison.Ordinal))
+                {
+                    Assert.Single(log.Lines);
+                    Assert.True(File.Exists(file), $"case {i}");
+                }
                 else
                 {
                     Assert.Single(log.Lines);

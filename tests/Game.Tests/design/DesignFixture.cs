@@ -21,7 +21,7 @@ public sealed class DesignTool : IDisposable
         if (copyContent)
         {
             _copy = TestHost.NewTempDir();
-            CopyTree(TestHost.GameContentRoot, _copy);
+            TestHost.CopyTree(TestHost.GameContentRoot, _copy);
             ContentRoot = _copy;
         }
         Host = TestHost.Create(contentRoot: ContentRoot);
@@ -31,14 +31,6 @@ public sealed class DesignTool : IDisposable
         Host.Step();
         Design = GameDesign.InstanceIfAny;
         Editor = Design.SceneObject.GetComponent<GameDesignEditor>();
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public List<ItemWearablePreview> Shown() => Design.ListPreview.Where(p => p.SceneObject.ActiveInHierarchy).ToList();

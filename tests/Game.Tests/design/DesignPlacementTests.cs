@@ -100,6 +100,7 @@ public class DesignPlacementTests
         new object[] { "outside" },
         new object[] { "link" },
         new object[] { "unloaded" },
+        new object[] { "temp link" },
     };
 
     [Theory]
@@ -116,6 +117,13 @@ public class DesignPlacementTests
         if (kind == "link")
         {
             File.CreateSymbolicLink(Path.Combine(root, "ItemData", "Hair", "Hair_1.json"), Path.Combine(outside, "Hair_1.json"));
+            path = "ItemData/Hair/Hair_1";
+        }
+        if (kind == "temp link")
+        {
+            // The item's own file is real; the link planted under its temp name must not be written through.
+            File.WriteAllText(Path.Combine(root, "ItemData", "Hair", "Hair_1.json"), json);
+            File.CreateSymbolicLink(Path.Combine(root, "ItemData", "Hair", "Hair_1.json" + AtomicFile.TempSuffix), Path.Combine(outside, "Hair_1.json"));
             path = "ItemData/Hair/Hair_1";
         }
         using var host = TestHost.Create(contentRoot: root);
@@ -158,5 +166,148 @@ public class DesignSteadyFrameTests
 
         Assert.Equal(0, idle);
         Assert.Equal(0, holding);
+    }
+}
+
+public class DesignSubPieceTests
+{
+    [Fact]
+    public void Tab_selects_a_sub_piece_that_arrows_move_and_Enter_writes_into_the_placement_source()
+    {
+        using var t = new DesignTool(copyContent: true);
+        var src = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(src, "items"));
+        File.Copy(Path.Combine(DesignSources.FindAbove(AppContext.BaseDirectory), "items", "Hair.json"), Path.Combine(src, "items", "Hair.json"));
+        t.Runtime.SetService(new DesignSources(src));
+        t.Choose(WEARABLE_SLOT.HAIR);
+        var item = t.Doll.GetCurrentItem((int)WEARABLE_SLOT.HAIR);
+        var data = item.Data;
+        Assert.NotEmpty(data.SubPieces);
+        // The item first: moving it redraws it, and its pieces stay where they were on it.
+        t.Key(Key.Right);
+        var (itemPos, piecePos) = (data.Position, data.SubPieces[0].Position);
+
+        t.Key(Key.Tab);
+        Assert.Equal(0, t.Editor.Part);
+        t.Key(Key.Up);
+        t.Key(Key.Right);
+
+        Assert.Equal(itemPos, data.Position);
+        Assert.Equal(piecePos.X + 0.02f, data.SubPieces[0].Position.X, 3);
+        Assert.Equal(piecePos.Y + 0.02f, data.SubPieces[0].Position.Y, 3);
+        Assert.Equal(data.SubPieces[0].Position, item.Transform.GetChild(0).LocalPosition);
+        Assert.Contains("sub-piece 0 (HAIR_BACK)", t.Editor._readout.Content);
+
+        // Past the last piece Tab comes back to the item, which the arrows then move.
+        for (int i = 0; i < data.SubPieces.Count; i++) t.Key(Key.Tab);
+        Assert.Equal(-1, t.Editor.Part);
+        t.Key(Key.Left);
+        Assert.Equal(itemPos.X - 0.02f, data.Position.X, 3);
+
+        t.Key(Key.Enter);
+        var file = Path.Combine(src, "items", "placement", "Hair.json");
+        var entry = JsonNode.Parse(File.ReadAllText(file))![data.AssetName]!;
+        Assert.Equal(data.Position.X, entry["position"]![0]!.GetValue<double>(), 3);
+        Assert.Equal(data.SubPieces[0].Position.Y, entry["subPieces"]![0]!["position"]![1]!.GetValue<double>(), 3);
+        Assert.Contains(t.Lines, l => l == $"GD: wrote content-src/items/placement/Hair.json {data.AssetName}");
+        try { Directory.Delete(src, true); } catch { }
+    }
+}
+
+public class DesignSourceWriteTests
+{
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "not in ItemData", "is not an item of ItemData" },
+        { "no catalogue", "has no Hair.json catalogue" },
+        { "linked placement folder", "is a link" },
+        { "placement file not JSON", "unreadable" },
+    };
+
+    [Theory, MemberData(nameof(Refusals))]
+    public void Source_write_refuses_what_is_not_a_plain_item_placement_and_leaves_the_files_alone(string kind, string reason)
+    {
+        var content = TestHost.NewTempDir();
+        var src = TestHost.NewTempDir();
+        var elsewhere = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(content, "ItemData", "Hair"));
+        Directory.CreateDirectory(Path.Combine(content, "Other"));
+        const string item = "{\"_name\":\"Hair_1\",\"_type\":4}";
+        File.WriteAllText(Path.Combine(content, "ItemData", "Hair", "Hair_1.json"), item);
+        File.WriteAllText(Path.Combine(content, "Other", "Hair_1.json"), item);
+        Directory.CreateDirectory(Path.Combine(src, "items"));
+        if (kind != "no catalogue") File.WriteAllText(Path.Combine(src, "items", "Hair.json"), "{}");
+        if (kind == "linked placement folder") Directory.CreateSymbolicLink(Path.Combine(src, "items", "placement"), elsewhere);
+        var placement = Path.Combine(src, "items", "placement", "Hair.json");
+        if (kind == "placement file not JSON") { Directory.CreateDirectory(Path.GetDirectoryName(placement)!); File.WriteAllText(placement, "{\"Hair_0\": [1,"); }
+        var before = File.Exists(placement) ? File.ReadAllText(placement) : null;
+
+        using var host = TestHost.Create(contentRoot: content);
+        var lines = new List<string>();
+        host.Log.AddSink((_, m) => lines.Add(m));
+        var asset = host.Runtime.Resources.Load<ItemWearableSO>(kind == "not in ItemData" ? "Other/Hair_1" : "ItemData/Hair/Hair_1");
+
+        Assert.False(GameDesignWriter.WriteSource(new DesignSources(src), host.Runtime.Resources, asset, host.Log));
+        Assert.Contains(lines, l => l.StartsWith("GD: source not written: ") && l.Contains(reason));
+        Assert.Equal(before, File.Exists(placement) ? File.ReadAllText(placement) : null);
+        Assert.Empty(Directory.GetFiles(elsewhere));
+    }
+
+    [Fact]
+    public void Source_write_keeps_the_other_items_entries_one_line_each_in_name_order()
+    {
+        var content = TestHost.NewTempDir();
+        var src = TestHost.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(content, "ItemData", "Hair"));
+        File.WriteAllText(Path.Combine(content, "ItemData", "Hair", "Hair_5.json"), "{\"_name\":\"Hair_5\",\"_type\":4}");
+        Directory.CreateDirectory(Path.Combine(src, "items", "placement"));
+        File.WriteAllText(Path.Combine(src, "items", "Hair.json"), "{}");
+        var file = Path.Combine(src, "items", "placement", "Hair.json");
+        File.WriteAllText(file, "{\"Hair_9\": {\"position\": [1, 2, 0]}, \"Hair_1\": {\"angle\": [0, 0, 5]}}");
+        using var host = TestHost.Create(contentRoot: content);
+        var asset = host.Runtime.Resources.Load<ItemWearableSO>("ItemData/Hair/Hair_5");
+        asset.UpdateSize(new Vector3(0.5f, 4.25f, 0f), new Vector3(1.1f, 1.1f, 1f), new Vector3(0f, 0f, -3f));
+
+        Assert.True(GameDesignWriter.WriteSource(new DesignSources(src), host.Runtime.Resources, asset, host.Log));
+
+        Assert.Equal(
+            "{\n" +
+            "  \"Hair_1\": {\"angle\":[0,0,5]},\n" +
+            "  \"Hair_5\": {\"position\":[0.5,4.25,0],\"scale\":[1.1,1.1,1],\"angle\":[0,0,-3]},\n" +
+            "  \"Hair_9\": {\"position\":[1,2,0]}\n" +
+            "}\n", File.ReadAllText(file));
+    }
+}
+
+public class DesignLiveEditTests
+{
+    [Fact]
+    public void An_edit_in_the_design_scene_renames_the_item_after_its_asset_and_a_moved_piece_object_writes_itself_back()
+    {
+        using var t = new DesignTool();
+        t.Choose(WEARABLE_SLOT.HAIR);
+        var item = t.Doll.GetCurrentItem((int)WEARABLE_SLOT.HAIR);
+        var data = item.Data;
+        data._name = "Old display name";
+
+        t.Key(Key.Right);
+        Assert.Equal(data.AssetName, data.Name);
+
+        // Moving the piece's object by hand, as an editing host would, lands in the item's data at the frame's end.
+        var piece = item.Transform.GetChild(0);
+        var to = piece.LocalPosition + new Vector3(0.25f, -0.5f, 0f);
+        piece.LocalPosition = to;
+        t.Host.Step();
+        Assert.Equal(to, data.SubPieces[0].Position);
+    }
+
+    [Fact]
+    public void Outside_the_design_scene_an_edit_neither_renames_nor_redraws()
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        var data = host.Runtime.Resources.Load<ItemWearableSO>("ItemData/Hair/Hair_104");
+        data._name = "Shown name";
+        data.NotifyEdited(host.Runtime);
+        Assert.Equal("Shown name", data.Name);
     }
 }

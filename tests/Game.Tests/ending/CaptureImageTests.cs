@@ -81,24 +81,42 @@ public class CaptureImageTests
         Assert.Equal("CheckOut", e.StepName);
     }
 
-    [Fact]
-    public void Photos_are_numbered_from_the_count_and_a_stale_file_under_that_number_is_replaced_whole()
+    // stored count, what the photo folder holds ("3" a photo file, "d3" a folder of that name) → the new photo's number
+    public static TheoryData<int, string[], int> NumberingCases => new()
+    {
+        { 0, new string[0], 0 },
+        { 0, new[] { "0", "1", "2" }, 3 },            // the preference store was lost: the photos stay
+        { 1, new[] { "1" }, 2 },                      // a stale file under the count's number is kept
+        { 5, new[] { "0" }, 1 },
+        { 2_000_000_000, new string[0], 0 },
+        { 0, new[] { "d0", "4" }, 5 },
+        { 0, new[] { "0", "CameraCapture_07.jpg", "notes.txt" }, 1 },
+    };
+
+    [Theory, MemberData(nameof(NumberingCases))]
+    public void A_new_photo_takes_the_number_after_every_photo_there_is_and_never_replaces_one(int count, string[] present, int expected)
     {
         using var e = new Ending();
         e.M.OpenMain();
-        UserData.TotalScreenShot = 1;
-        Directory.CreateDirectory(Path.GetDirectoryName(e.PhotoPath(1))!);
-        File.WriteAllBytes(e.PhotoPath(1), new byte[] { 0xFF, 0xD8, 0x00, 0x01 });
+        UserData.TotalScreenShot = count;
+        var folder = Path.Combine(e.Host.DataDir, PhotoFiles.FOLDER);
+        Directory.CreateDirectory(folder);
+        foreach (var p in present)
+        {
+            if (p.StartsWith('d')) Directory.CreateDirectory(e.PhotoPath(int.Parse(p[1..])));
+            else File.WriteAllBytes(p.Contains('.') ? Path.Combine(folder, p) : e.PhotoPath(int.Parse(p)), new byte[] { 0xFF, 0xD8, (byte)p.Length });
+        }
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
         e.Start(Ending.CAPTURE);
 
         e.Shutter();
         e.Run(0.2);
 
-        Assert.Equal(2, UserData.TotalScreenShot);
-        Assert.False(File.Exists(e.PhotoPath(0)));
-        Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(1)), out int w, out int h));
+        Assert.Equal(expected + 1, UserData.TotalScreenShot);
+        Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(expected)), out int w, out int h));
         Assert.Equal((720, 980), (w, h));
-        Assert.Equal(new[] { "CameraCapture_1.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(1))!).Select(Path.GetFileName));
+        foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+        Assert.Equal(before.Count + 1, Directory.GetFiles(folder).Length);
     }
 
     [Fact]

@@ -361,6 +361,31 @@ public class UserDataTests
         Assert.Equal(new[] { 1, 2, 3 }, PlayDataOnDisk(host).Select(d => d.SelectIndex));
     }
 
+    // key, a stored value no game could have written → it reads as the default (0 for all of these)
+    public static TheoryData<string, int, Func<int>> OutOfRange => new()
+    {
+        { "curenDoll", -5, () => UserData.CurrentDoll },
+        { "curenDoll", 19, () => UserData.CurrentDoll },
+        { "dollUnlocked", 999, () => UserData.DollUnlocked },
+        { "currentStep", -3, () => UserData.CurrentStep },
+        { "latestStep", int.MaxValue, () => UserData.LatestStep },
+        { "totalScreenShot", -1, () => UserData.TotalScreenShot },
+        { "dailyRewardCount", 9, () => UserData.DailyRewardCount },
+        { "uniqueDollCompleted", -2, () => UserData.UniqueDollCompleted },
+        { "languageId", 5, () => UserData.LanguageId },
+        { "currentAOA", int.MinValue, () => UserData._currentAOA },
+    };
+
+    [Theory, MemberData(nameof(OutOfRange))]
+    public void An_out_of_range_stored_value_reads_as_its_default_with_one_line(string key, int stored, Func<int> read)
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Prefs.SetInt(key, stored);
+        for (int i = 0; i < 3; i++) Assert.Equal(0, read());
+        Assert.Equal(1, host.Log.CountContaining($"\"{key}\" holds {stored}"));
+        Assert.Equal(stored, host.Runtime.Prefs.GetInt(key)); // reading changes nothing
+    }
+
     [Fact]
     public void First_time_and_unlock_keys_have_opposite_defaults()
     {

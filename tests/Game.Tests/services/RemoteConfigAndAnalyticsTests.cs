@@ -73,6 +73,27 @@ public class RemoteConfigAndAnalyticsTests
         Assert.Equal(expected, QX_Data.GetIntData("ads_interval"));
     }
 
+    // a value of the wrong type for the variable → what is cached, and the one line saying it was rejected
+    public static TheoryData<string, string, string> WrongTypes => new()
+    {
+        { "{\"ads_interval\": true}", "ads_interval", "variable: ads_interval, value: true is not of type Number; kept the default 45" },
+        { "{\"ads_interval\": \"soon\"}", "ads_interval", "variable: ads_interval, value: soon is not of type Number; kept the default 45" },
+        { "{\"enable_rating\": [1]}", "enable_rating", "variable: enable_rating, value: [1] is not of type Boolean; kept the default True" },
+        { "{\"enable_rating\": null}", "enable_rating", "variable: enable_rating, value: null is not of type Boolean; kept the default True" },
+    };
+
+    [Theory, MemberData(nameof(WrongTypes))]
+    public void A_remote_value_of_the_wrong_type_is_logged_as_rejected_not_as_a_success(string json, string variable, string line)
+    {
+        using var host = TestHost.Create();
+        Override(host, json);
+        StartServices(host);
+
+        Assert.Equal(1, host.Log.CountContaining("Remote Config value rejected! " + line));
+        Assert.Equal(0, host.Log.CountContaining("fetch success! variable: " + variable + ","));
+        Assert.Equal(1, host.Log.CountContaining("fetch success! variable: store_link,"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]

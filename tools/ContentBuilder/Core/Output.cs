@@ -37,5 +37,11 @@ public sealed class Output
         File.WriteAllText(Full(resPath, ext), text, new UTF8Encoding(false));
     }
 
+    public void Bytes(string resPath, string ext, byte[] bytes)
+    {
+        if (!_written.TryAdd(resPath + ext, 0)) throw new InvalidOperationException("written twice: " + resPath);
+        File.WriteAllBytes(Full(resPath, ext), bytes);
+    }
+
     public void Json(string resPath, string text) => Text(resPath, ".json", text);
 }

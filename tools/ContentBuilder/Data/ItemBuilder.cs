@@ -114,21 +114,29 @@ public static class ItemBuilder
 
     static JNums Rgba(SKColor c) => new(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1f);
 
+    static JObj V3((float x, float y, float z)? placed, float x, float y, float z)
+        => placed is { } p ? V3(p.x, p.y, p.z) : V3(x, y, z);
+
     public static JObj ToJson(BuiltItem b)
     {
         var s = b.Spec;
-        var subs = b.Subs.Select(x => (object)new JObj()
-            .Add("Image", x.images)
-            .Add("Type", (int)x.type)
-            .Add("Position", V3(x.x, x.y, 0))
-            .Add("Scale", V3(1, 1, 1))).ToList();
+        var pl = s.Placement;
+        var subs = b.Subs.Select((x, i) =>
+        {
+            var sp = pl != null && i < pl.SubPieces.Count ? pl.SubPieces[i] : default;
+            return (object)new JObj()
+                .Add("Image", x.images)
+                .Add("Type", (int)x.type)
+                .Add("Position", V3(sp.position, x.x, x.y, 0))
+                .Add("Scale", V3(sp.scale, 1, 1, 1));
+        }).ToList();
         return new JObj()
             .Add("_name", s.Name)
             .Add("_image", b.Images)
             .Add("_type", (int)s.Type)
-            .Add("_position", V3(b.Cx, b.Cy, 0))
-            .Add("_scale", V3(1, 1, 1))
-            .Add("_angle", V3(0, 0, 0))
+            .Add("_position", V3(pl?.Position, b.Cx, b.Cy, 0))
+            .Add("_scale", V3(pl?.Scale, 1, 1, 1))
+            .Add("_angle", V3(pl?.Angle, 0, 0, 0))
             .Add("_lockType", s.Lock)
             .Add("_subPieces", subs)
             .Add("_colorPalette", s.Colors.Select(c => (object)Rgba(c)).ToList())

@@ -14,8 +14,20 @@ public sealed class ItemSpec
     public int Lock;
     public int LayerOffset;
     public DollLook Doll;
+    /// <summary>A designer's hand placement from the design tool, laid over what the tool fits from the drawing.</summary>
+    public Placement Placement;
     public string Folder => Slots.Folder(Type);
     public string DataPath => $"ItemData/{Folder}/{Name}";
+}
+
+/// <summary>
+/// One item's entry of content-src/items/placement/&lt;Folder&gt;.json, written by the design tool: any of position, scale
+/// and angle of the item, and position and scale of its sub-pieces by index (null keeps the fitted value).
+/// </summary>
+public sealed class Placement
+{
+    public (float x, float y, float z)? Position, Scale, Angle;
+    public List<((float x, float y, float z)? position, (float x, float y, float z)? scale)> SubPieces = new();
 }
 
 /// <summary>What the item pipeline learned while drawing an item (the game reads the same from the JSON).</summary>

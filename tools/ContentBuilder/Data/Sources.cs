@@ -41,6 +41,39 @@ public sealed class Sources
         Items.Add(s);
     }
 
+    static (float, float, float)? Vec(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is < 2 or > 3 || v.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number))
+            throw new FormatException($"{where}: {key} is [x, y, z]");
+        var n = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        if (n.Any(f => !float.IsFinite(f))) throw new FormatException($"{where}: {key} holds a number that is not finite");
+        return (n[0], n[1], n.Length > 2 ? n[2] : 0f);
+    }
+
+    /// <summary>The design tool's placement files: one per slot folder, item name → placement.</summary>
+    void ReadPlacements(string dir)
+    {
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var folder = Path.GetFileNameWithoutExtension(file);
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var where = $"items/placement/{folder}.json: {entry.Name}";
+                if (!ByName.TryGetValue(entry.Name, out var item)) throw new FormatException($"{where}: no item has this name (remove the entry)");
+                if (item.Folder != folder) throw new FormatException($"{where}: the item is in {item.Folder}, not {folder}");
+                var e = entry.Value;
+                var pl = new Placement { Position = Vec(e, "position", where), Scale = Vec(e, "scale", where), Angle = Vec(e, "angle", where) };
+                if (e.TryGetProperty("subPieces", out var subs))
+                    foreach (var sp in subs.EnumerateArray())
+                        pl.SubPieces.Add(sp.ValueKind == JsonValueKind.Null ? (null, null) : (Vec(sp, "position", where), Vec(sp, "scale", where)));
+                item.Placement = pl;
+            }
+        }
+    }
+
     public static Sources Load(string srcDir)
     {
         var src = new Sources();
@@ -106,6 +139,7 @@ public sealed class Sources
             foreach (var m in d.GetProperty("lobby").EnumerateObject()) spec.Lobby[Enum.Parse<Slot>(m.Name)] = m.Value.GetString()!;
             src.Dolls.Add(spec);
         }
+        src.ReadPlacements(Path.Combine(srcDir, "items", "placement"));
         foreach (var d in src.Dolls)
         {
             foreach (var (slot, list) in d.Lists)

@@ -56,7 +56,8 @@ public sealed class Composer
         }
     }
 
-    public sealed record Piece(string Sprite, float X, float Y, int Order, int Seq);
+    /// <summary>A sprite at a doll-local point, scaled and turned (degrees, counter-clockwise) about its pivot.</summary>
+    public sealed record Piece(string Sprite, float X, float Y, int Order, int Seq, float Sx = 1, float Sy = 1, float Degrees = 0);
 
     static (float, float) V2(JsonElement e) => (e.GetProperty("X").GetSingle(), e.GetProperty("Y").GetSingle());
 
@@ -81,14 +82,20 @@ public sealed class Composer
             var d = Data(item);
             var type = (Slot)d.GetProperty("_type").GetInt32();
             var (x, y) = V2(d.GetProperty("_position"));
+            var (kx, ky) = V2(d.GetProperty("_scale"));
+            float deg = d.GetProperty("_angle").GetProperty("Z").GetSingle();
+            float cos = MathF.Cos(deg * MathF.PI / 180f), sin = MathF.Sin(deg * MathF.PI / 180f);
             var imgs = d.GetProperty("_image");
-            list.Add(new(imgs[Math.Min(variant, imgs.GetArrayLength() - 1)].GetString()!, x, y, Slots.Order(type) + d.GetProperty("_layeOffset").GetInt32(), seq++));
+            list.Add(new(imgs[Math.Min(variant, imgs.GetArrayLength() - 1)].GetString()!, x, y, Slots.Order(type) + d.GetProperty("_layeOffset").GetInt32(), seq++, kx, ky, deg));
             foreach (var sp in d.GetProperty("_subPieces").EnumerateArray())
             {
                 var si = sp.GetProperty("Image");
                 if (variant >= si.GetArrayLength()) continue;
+                // a sub-piece is a child of the item: its offset turns and scales with the item, as on the doll
                 var (sx, sy) = V2(sp.GetProperty("Position"));
-                list.Add(new(si[variant].GetString()!, x + sx, y + sy, Slots.Order((Slot)sp.GetProperty("Type").GetInt32()), seq++));
+                float ox = sx * kx, oy = sy * ky;
+                list.Add(new(si[variant].GetString()!, x + ox * cos - oy * sin, y + ox * sin + oy * cos,
+                             Slots.Order((Slot)sp.GetProperty("Type").GetInt32()), seq++, kx, ky, deg));
             }
         }
         return list.OrderBy(p => p.Order).ThenBy(p => p.Seq).ToList();
@@ -102,10 +109,15 @@ public sealed class Composer
         {
             var (bmp, px, py) = Sprite(p.Sprite);
             float w = bmp.Width / Raster.Ppu, h = bmp.Height / Raster.Ppu;
-            float left = p.X - px * w, top = p.Y + (1 - py) * h;
-            var rect = SKRect.Create(ox + left * scale, oy - top * scale, w * scale, h * scale);
+            // the pivot at the piece's point, the sprite around it (canvas y grows downwards)
+            var rect = SKRect.Create(-px * w * scale, -(1 - py) * h * scale, w * scale, h * scale);
             using var img = SKImage.FromBitmap(bmp);
+            c.Save();
+            c.Translate(ox + p.X * scale, oy - p.Y * scale);
+            if (p.Degrees != 0) c.RotateDegrees(-p.Degrees);
+            if (p.Sx != 1 || p.Sy != 1) c.Scale(p.Sx, p.Sy);
             c.DrawImage(img, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+            c.Restore();
         }
     }
 }

@@ -83,7 +83,8 @@ public sealed class PicturesFolderGallery : IPhotoGallery
         for (int n = 0; n < MAX_NUMBER; n++)
         {
             var p = Path.Combine(folder, fileName.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-            if (!File.Exists(p)) return p;
+            // Taken means anything under the name, a folder or a link too, not only a file.
+            if (StoredFile.Inspect(p, out _) == EntryKind.Missing) return p;
         }
         return null;
     }

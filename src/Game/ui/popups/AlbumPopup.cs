@@ -21,6 +21,10 @@ public sealed class AlbumPopup : Popup
     public const int TEXT_SAVED = 3, TEXT_NOT_SAVED = 6, TEXT_SAVE_FAILED = 67;
     /// <summary>A photo file larger than this is not a photo of ours (they are about 100 KB); it is skipped unread.</summary>
     public const long MAX_PHOTO_BYTES = 16L * 1024 * 1024;
+    /// <summary>Largest picture decoded, twice a photo's size each way: anything bigger is not one of ours.</summary>
+    public const int MAX_PHOTO_WIDTH = 2 * PhotoFiles.WIDTH, MAX_PHOTO_HEIGHT = 2 * PhotoFiles.HEIGHT;
+    /// <summary>A cell shows its photo at 228 × 312 design pixels; the page keeps its photos at about that size.</summary>
+    public const int THUMB_WIDTH = 240, THUMB_HEIGHT = 327;
 
     internal ScrollView _scrollView;
     internal DollPhoto _prefPhoto;
@@ -37,6 +41,8 @@ public sealed class AlbumPopup : Popup
     [DoNotClone] internal int _currentPage;
     [DoNotClone] internal int _totalPage = 1;
     [DoNotClone] internal int _viewingID = -1;
+    /// <summary>The photo open in the photo view, at full size (the page holds only small copies).</summary>
+    [DoNotClone] internal Texture _viewTexture;
     [DoNotClone] Action _saveAgain, _declineSave;
 
     /// <summary>The clock whose local time names an export; tests set their own.</summary>
@@ -50,9 +56,14 @@ public sealed class AlbumPopup : Popup
     {
         ReleasePage();
         _listAvailableImage.Clear();
-        int total = UserData.TotalScreenShot;
-        for (int n = 0; n < total; n++)
-            if (File.Exists(PhotoFiles.PathOf(Runtime, n))) _listAvailableImage.Add(n);
+        // The files that are there, not numbers up to a stored count: a lost count must not hide photos, and a
+        // huge one must not mean a huge scan.
+        foreach (int n in PhotoFiles.ListNumbers(Runtime))
+        {
+            var kind = StoredFile.Inspect(PhotoFiles.PathOf(Runtime, n), out _);
+            if (kind == EntryKind.Regular) _listAvailableImage.Add(n);
+            else Runtime.Log.Warning($"Album photo {n} skipped: '{PhotoFiles.PathOf(Runtime, n)}' is {StoredFile.Describe(kind)}");
+        }
 
         int perPage = Math.Max(1, _photoPerPage);
         _totalPage = Math.Max(1, (_listAvailableImage.Count + perPage - 1) / perPage);
@@ -82,7 +93,8 @@ public sealed class AlbumPopup : Popup
         for (int id = 0; id < count; id++)
         {
             int n = _listAvailableImage[page * perPage + id];
-            var texture = ReadPhoto(n);
+            var photo = ReadPhoto(n);
+            var texture = photo == null ? null : ImageCodec.FitWithin(photo, THUMB_WIDTH, THUMB_HEIGHT);
             _listCacheTexture.Add(texture);
             if (texture == null) continue;
             var sprite = Sprite.FromTexture(texture);
@@ -98,20 +110,17 @@ public sealed class AlbumPopup : Popup
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
-            // A link could point the album at any file on the machine: only the album's own files are read.
-            if (info.LinkTarget != null) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is a link"); return null; }
-            if (info.Length > MAX_PHOTO_BYTES) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is {info.Length} bytes"); return null; }
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file of the album's own is read: a link could point anywhere, a pipe would never answer.
+            bytes = StoredFile.ReadAllBytes(path, MAX_PHOTO_BYTES);
         }
+        catch (FileNotFoundException) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Warning($"Album photo {number} skipped: '{path}' cannot be read ({e.Message})");
+            Runtime.Log.Warning($"Album photo {number} skipped: {e.Message}");
             return null;
         }
-        var texture = ImageCodec.Decode(bytes, path, Runtime.Log);
-        if (texture == null) Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is not a picture");
+        var texture = ImageCodec.DecodeBounded(bytes, MAX_PHOTO_WIDTH, MAX_PHOTO_HEIGHT, out var error, path);
+        if (texture == null) Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is not a photo ({error})");
         return texture;
     }
 
@@ -147,7 +156,10 @@ public sealed class AlbumPopup : Popup
     public void OnViewPhoto(Sprite sprite, int id)
     {
         PlayButton();
-        if (_detailPhoto != null) _detailPhoto.Sprite = sprite;
+        // The view and the export want the whole photo; the page only keeps small copies.
+        int index = _currentPage * Math.Max(1, _photoPerPage) + id;
+        _viewTexture = id >= 0 && index < _listAvailableImage.Count ? ReadPhoto(_listAvailableImage[index]) : null;
+        if (_detailPhoto != null) _detailPhoto.Sprite = _viewTexture != null ? Sprite.FromTexture(_viewTexture) : sprite;
         if (_photoView != null)
         {
             _photoView.SceneObject.SetActive(true);
@@ -171,7 +183,7 @@ public sealed class AlbumPopup : Popup
 
         var fileName = string.Format(CultureInfo.InvariantCulture, SAVE_FILE_PATTERN, PRODUCT_NAME, "{0}",
             _now().ToString(SAVE_TIME_FORMAT, CultureInfo.InvariantCulture));
-        var texture = _viewingID >= 0 && _viewingID < _listCacheTexture.Count ? _listCacheTexture[_viewingID] : null;
+        var texture = _viewTexture ?? (_viewingID >= 0 && _viewingID < _listCacheTexture.Count ? _listCacheTexture[_viewingID] : null);
         string error = null;
         if (texture == null)
             error = $"no photo at position {_viewingID} of the page";
@@ -220,6 +232,7 @@ public sealed class AlbumPopup : Popup
         if (content != null)
             for (int i = 0; i < content.ChildCount; i++) content.GetChild(i).SceneObject.GetComponent<DollPhoto>()?.Clear();
         if (_detailPhoto != null) _detailPhoto.Sprite = null;
+        _viewTexture = null;
         _listCacheTexture.Clear();
     }
 

@@ -304,6 +304,46 @@ public class AlbumExportTests
     }
 
     [Fact]
+    public void An_export_name_taken_by_a_folder_moves_on_to_the_next_number()
+    {
+        using var a = ViewThirdPhotoOfPageTwo(500);
+        var folder = Path.Combine(a.GalleryRoot, AlbumPopup.GALLERY_ALBUM);
+        Directory.CreateDirectory(Path.Combine(folder, "Doll Makeover_Capture0_2026-03-04_12-05-09.png"));
+
+        a.Album.OnClickSave();
+
+        Assert.Equal("t3-l0", a.LastToast());
+        Assert.True(File.Exists(Path.Combine(folder, "Doll Makeover_Capture1_2026-03-04_12-05-09.png")));
+    }
+
+    [Fact]
+    public void The_page_keeps_photos_at_cell_size_and_the_view_and_export_use_the_whole_photo()
+    {
+        using var a = new AlbumFixture();
+        a.Disk.Megabytes = 500;
+        Directory.CreateDirectory(Path.Combine(a.F.Host.DataDir, PhotoFiles.FOLDER));
+        var rgba = new byte[PhotoFiles.WIDTH * PhotoFiles.HEIGHT * 4];
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = (byte)(i / 4 % PhotoFiles.WIDTH / 3); rgba[i + 1] = 90; rgba[i + 2] = 160; rgba[i + 3] = 255; }
+        for (int n = 0; n < 3; n++) File.WriteAllBytes(a.PhotoPath(n), ImageCodec.EncodeJpeg(rgba, PhotoFiles.WIDTH, PhotoFiles.HEIGHT, 75));
+        // Bigger than a photo can be, though a fine picture: skipped like a broken one.
+        File.WriteAllBytes(a.PhotoPath(3), ImageCodec.EncodeJpeg(new byte[1500 * 2000 * 4], 1500, 2000, 75));
+        a.Open();
+
+        Assert.Equal(3, a.Album._listCacheTexture.Count(t => t != null));
+        foreach (var t in a.Album._listCacheTexture.Where(t => t != null))
+            Assert.Equal((AlbumPopup.THUMB_WIDTH, AlbumPopup.THUMB_HEIGHT), (t.Width, t.Height));
+        Assert.True(a.LogHas("Album photo 3 skipped"));
+        Assert.True(a.LogHas("2000 is out of range"));
+
+        a.F.Click(a.Cell(1));
+        a.F.Run(0.5);
+        Assert.Equal((PhotoFiles.WIDTH, PhotoFiles.HEIGHT), (a.Album._detailPhoto.Sprite.Texture.Width, a.Album._detailPhoto.Sprite.Texture.Height));
+        a.Album.OnClickSave();
+        var png = ImageCodec.DecodeRgba(File.ReadAllBytes(Assert.Single(a.Exported())), out int w, out int h);
+        Assert.Equal((PhotoFiles.WIDTH, PhotoFiles.HEIGHT), (w, h));
+    }
+
+    [Fact]
     public void Two_saves_in_the_same_second_keep_both_files()
     {
         using var a = ViewThirdPhotoOfPageTwo(500);

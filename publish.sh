@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Builds self-contained folders of the game into artifacts/publish/<rid>/, each runnable by itself:
+#   ./publish.sh                 linux-x64 win-x64 osx-arm64 osx-x64
+#   ./publish.sh linux-x64       just one
+set -euo pipefail
+cd "$(dirname "$0")"
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
+for rid in "${rids[@]}"; do
+  out="artifacts/publish/$rid"
+  rm -rf "$out"
+  echo "publish: $rid -> $out"
+  dotnet publish src/DollMakeover -c Release -r "$rid" --self-contained -o "$out" -nologo -v quiet
+  du -sh "$out"
+done
