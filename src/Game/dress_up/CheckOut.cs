@@ -172,7 +172,7 @@ public sealed class CheckOut : StepData
             float side = r == 0 ? -1f : 1f;
             bot.Transform.MoveXTo(side * RIVAL_STAND_X, WALK_SECONDS).SetEase(Ease.OutSine);
             bot.Transform.MoveXTo(side * _botOutPos, WALK_SECONDS).SetDelay(WALK_OUT_DELAY).SetEase(Ease.OutSine);
-            FadeOnWalkOut(bot);
+            FadeOnWalkOut(bot, r);
             _rivalScores[r] = _random.Next(RIVAL_SCORE_MIN, RIVAL_SCORE_MAX + 1);
             bot.InitScore(_rivalScores[r], false);
         }
@@ -187,31 +187,46 @@ public sealed class CheckOut : StepData
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.NUMBER_RUN, 1f);
     }
 
+    /// <summary>Object layer a walking-out rival is moved to: only her picture camera draws it.</summary>
+    public const int PICTURE_LAYER = 12;
+    public const string PICTURE_LAYER_NAME = "RivalPicture";
+    /// <summary>The picture: doll-local centre height and half height (before the rival's scale) it covers, and its pixels.</summary>
+    public const float PICTURE_CENTRE_Y = 1.6f, PICTURE_HALF_HEIGHT = 8.8f;
+    public const int PICTURE_WIDTH = 512, PICTURE_HEIGHT = 1024;
+
+    [NonSerialized] readonly RivalPicture[] _pictures = new RivalPicture[2];
+
     /// <summary>
     /// A rival fades while she walks out: on a 9:16 screen her spot at the far edge still shows part of her, so she
-    /// goes out of sight as she gets there and is then hidden.
+    /// goes out of sight as she gets there and is then hidden. She fades as one picture: at the walk-out she is
+    /// drawn once a frame into a texture of her own, and that texture fades, so her parts never show through each
+    /// other. Her score card fades with her.
     /// </summary>
-    void FadeOnWalkOut(DollController bot)
+    void FadeOnWalkOut(DollController bot, int index) => StartRoutine(FadeOut(bot, index));
+
+    IEnumerator FadeOut(DollController bot, int index)
     {
-        var sprites = bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
-        var graphics = bot.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
-        var spriteAlpha = new float[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++) spriteAlpha[i] = sprites[i].Color.A;
-        var graphicAlpha = new float[graphics.Count];
-        for (int i = 0; i < graphics.Count; i++) graphicAlpha[i] = graphics[i].Alpha;
-        float shown = 1f;
-        Runtime.Tweens.To(() => shown, v =>
-            {
-                shown = v;
-                for (int i = 0; i < sprites.Count; i++)
-                {
-                    var c = sprites[i].Color;
-                    sprites[i].Color = new Color(c.R, c.G, c.B, spriteAlpha[i] * v);
-                }
-                for (int i = 0; i < graphics.Count; i++) graphics[i].Alpha = graphicAlpha[i] * v;
-            }, 0f, WALK_SECONDS)
-            .SetDelay(WALK_OUT_DELAY).SetEase(Ease.InSine).SetTarget(bot.Transform)
-            .OnComplete(() => { if (bot.IsAlive()) bot.SceneObject.SetActive(false); });
+        yield return Wait.Seconds(WALK_OUT_DELAY);
+        if (!bot.IsAlive() || !bot.SceneObject.ActiveSelf) yield break;
+        var picture = _pictures[index] = RivalPicture.Take(this, bot);
+        var card = bot._scoreCanvas != null ? bot._scoreCanvas.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true) : null;
+        float elapsed = 0f;
+        while (elapsed < WALK_SECONDS && bot.IsAlive())
+        {
+            elapsed += Time.DeltaTime;
+            float shown = 1f - Easing.Apply(Ease.InSine, Mathf.Clamp01(elapsed / WALK_SECONDS));
+            picture?.Follow(bot, shown);
+            if (card != null) for (int i = 0; i < card.Count; i++) card[i].Alpha = shown;
+            yield return null;
+        }
+        if (bot.IsAlive()) bot.SceneObject.SetActive(false);
+        EndPicture(index);
+    }
+
+    void EndPicture(int index)
+    {
+        _pictures[index]?.Release();
+        _pictures[index] = null;
     }
 
     IEnumerator DelayContinue()
@@ -297,6 +312,7 @@ public sealed class CheckOut : StepData
         var tweens = Runtime?.Tweens;
         for (int r = 0; r < _botDoll.Length; r++)
         {
+            EndPicture(r);
             var bot = _botDoll[r];
             if (!bot.IsAlive()) continue;
             tweens?.Kill(bot.Transform);
@@ -308,5 +324,71 @@ public sealed class CheckOut : StepData
     {
         StopRivals(hide: false);
         if (_btnContinue != null) Runtime?.Tweens.Kill(_btnContinue.Transform);
+    }
+}
+
+/// <summary>
+/// One rival drawn into a texture of her own by a camera that sees only her, shown on a quad where she stands: the
+/// quad's one alpha fades the whole doll.
+/// </summary>
+internal sealed class RivalPicture
+{
+    SceneObject _camera, _quad;
+    RenderTexture _texture;
+    QuadRenderer _renderer;
+
+    public static RivalPicture Take(CheckOut step, DollController bot)
+    {
+        Layers.Define(CheckOut.PICTURE_LAYER, CheckOut.PICTURE_LAYER_NAME);
+        var main = Camera.Main(step.Runtime);
+        if (main == null) return null;
+        main.CullingMask &= ~(1 << CheckOut.PICTURE_LAYER);
+
+        int lowest = int.MaxValue;
+        foreach (var sprite in bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            sprite.SceneObject.Layer = CheckOut.PICTURE_LAYER;
+            if (sprite.SortingOrder < lowest) lowest = sprite.SortingOrder;
+        }
+
+        var p = new RivalPicture();
+        p._texture = new RenderTexture(CheckOut.PICTURE_WIDTH, CheckOut.PICTURE_HEIGHT) { Name = bot.Name + " picture" };
+        p._texture.Create();
+        p._camera = new SceneObject(bot.Name + "PictureCamera", step.Transform);
+        var cam = p._camera.AddComponent<Camera>();
+        cam.CullingMask = 1 << CheckOut.PICTURE_LAYER;
+        cam.BackgroundColor = Color.Clear;
+        cam.ClearMode = CameraClearMode.SolidColor;
+        cam.TargetTexture = p._texture;
+        float scale = bot.Transform.LossyScale.Y;
+        cam.OrthographicSize = CheckOut.PICTURE_HALF_HEIGHT * scale;
+
+        p._quad = new SceneObject(bot.Name + "Picture", step.Transform);
+        p._renderer = p._quad.AddComponent<QuadRenderer>();
+        p._renderer.Material = new Material(MaterialLook.Plain) { Name = bot.Name + " picture" };
+        p._renderer.Material.SetTexture(Material.MainTex, p._texture);
+        p._renderer.SortingOrder = lowest == int.MaxValue ? 0 : lowest;
+        float h = cam.OrthographicSize * 2f;
+        p._quad.Transform.LocalScale = new Vector3(h * CheckOut.PICTURE_WIDTH / CheckOut.PICTURE_HEIGHT, h, 1f);
+        p.Follow(bot, 1f);
+        return p;
+    }
+
+    /// <summary>Keeps camera and quad on the walking rival and shows the picture at <paramref name="alpha"/>.</summary>
+    public void Follow(DollController bot, float alpha)
+    {
+        var at = bot.Transform.Position + new Vector3(0f, CheckOut.PICTURE_CENTRE_Y * bot.Transform.LossyScale.Y, 0f);
+        if (_camera != null) _camera.Transform.Position = new Vector3(at.X, at.Y, -10f);
+        if (_quad != null) _quad.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        if (_renderer != null) _renderer.Color = new Color(1f, 1f, 1f, alpha);
+    }
+
+    public void Release()
+    {
+        if (_camera != null) Component.Destroy(_camera);
+        if (_quad != null) Component.Destroy(_quad);
+        _texture?.Release();
+        _camera = _quad = null;
+        _texture = null;
     }
 }
