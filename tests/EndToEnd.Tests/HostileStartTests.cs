@@ -16,6 +16,8 @@ public sealed class HostileStartRun
     public string Victim => Path.Combine(Outside, "victim.txt");
 
     const string Script = """
+        allow-error PlayData.json could not be written
+        allow-error PlayData.json is unreadable
         wait 11
         expect-log Start run Lobby
         shot lobby.png

@@ -6,7 +6,8 @@ namespace EndToEnd.Tests.Harness;
 public static class X11
 {
     const string Lib = "libX11.so.6";
-    [DllImport(Lib)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(Lib, EntryPoint = "XOpenDisplay")] static extern IntPtr XOpenDisplayRaw(string name);
+    [DllImport(Lib)] static extern IntPtr XSetErrorHandler(ErrorHandler handler);
     [DllImport(Lib)] static extern int XCloseDisplay(IntPtr d);
     [DllImport(Lib)] static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport(Lib)] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
@@ -22,6 +23,23 @@ public static class X11
     [DllImport(Lib)] static extern int XSetInputFocus(IntPtr d, IntPtr w, int revertTo, IntPtr time);
     [DllImport(Lib)] static extern int XSync(IntPtr d, bool discard);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, IntPtr delay);
+
+    delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    // Xlib's default handler exits the process on any error, and a game window that closes while we walk the tree
+    // gives BadWindow: that must end one lookup, not the whole test host.
+    static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
+    static readonly object HandlerLock = new();
+    static bool _handlerSet;
+
+    static IntPtr XOpenDisplay(string name)
+    {
+        lock (HandlerLock)
+        {
+            if (!_handlerSet) { XSetErrorHandler(IgnoreErrors); _handlerSet = true; }
+        }
+        return XOpenDisplayRaw(name);
+    }
 
     /// <summary>Whether synthetic clicks can be sent (the XTest client library is installed).</summary>
     public static bool CanClick => NativeLibrary.TryLoad("libXtst.so.6", out var h) && Free(h);
