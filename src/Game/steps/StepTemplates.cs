@@ -60,8 +60,8 @@ public static class StepTemplates
     };
 
     /// <summary>
-    /// Check points of the gel mask (the face without the eyes and the mouth). The lower third has six of the
-    /// fifteen, so the two that may stay untouched can never leave it unpainted.
+    /// Check points of the gel mask (the face without the eyes and the mouth). The lower third has five of the
+    /// fifteen, so with the two that may stay untouched at least three of them are always painted.
     /// </summary>
     public static readonly Vector2[] GelPoints =
     {
