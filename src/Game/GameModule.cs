@@ -71,8 +71,10 @@ public static class GameModule
         var ui = UITemplates.BuildUIManager(scene.Runtime);
         GameplayTemplates.CreateView(scene.Runtime);
         ScreenTemplates.CreateScreens(scene.Runtime);
-        // The consent flow is not built yet, so nothing waits for it: the start-up fill starts at once.
-        ui._loadingScreen.InitDataLoading();
+        // The consent flow starts the loading and the app-open ads once the answer is settled.
+        var ump = new SceneObject("UMPManager").AddComponent<UMPManager>();
+        ump._loading = ui._loadingScreen;
+        ump._appOpenAds = new SceneObject("AppOpenAdManager").AddComponent<AppOpenAdManager>();
         DevStart.AddIfAsked(scene.Runtime);
     }
 }

@@ -17,7 +17,7 @@ public sealed class BuiltText : IDisposable
 public sealed partial class LanguageTableTests(BuiltText built) : IClassFixture<BuiltText>
 {
     // Ids the game's code asks for by number.
-    public static TheoryData<int> CodeIds => new(1, 2, 3, 4, 6, 8, 9, 11, 12, 32, 33);
+    public static TheoryData<int> CodeIds => new(1, 2, 3, 4, 6, 8, 9, 11, 12, 32, 33, 68);
 
     /// <summary>Ids listed in the table of IDS.md, with whether the row is marked as asked for by code.</summary>
     static Dictionary<int, bool> DocumentedIds()

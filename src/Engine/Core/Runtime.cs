@@ -61,6 +61,9 @@ public sealed class Runtime
         Audio = new AudioSystem(this, options.AudioDevice);
         Resources = new ResourceStore(this, options.ContentRoot);
         Prefs = new PreferenceStore(Path.Combine(Application.DataPath, "prefs.json"), Log);
+        // A quitting handler may change a preference after another one has flushed (a finished doll is reset on
+        // quit): one last flush keeps every such change.
+        Application.AfterQuitting = () => { if (!Prefs.FlushIfDirty()) Log.Error("Preferences could not be written on quit"); };
         Rendering = new RenderSystem(this);
         InputSource = options.InputSource ?? new FakeInput();
     }
@@ -234,12 +237,16 @@ public sealed class ApplicationInfo
     public void Quit() => QuitRequested = true;
 
     bool _quitRaised;
+    /// <summary>Runs after every quitting handler: the runtime writes what they changed, whatever order they ran in.</summary>
+    internal Action AfterQuitting;
+
     /// <summary>Called by the host once before it exits.</summary>
     public void RaiseQuitting()
     {
         if (_quitRaised) return;
         _quitRaised = true;
-        Quitting?.Invoke();
+        try { Quitting?.Invoke(); }
+        finally { AfterQuitting?.Invoke(); }
     }
 
     public void RaiseFocusChanged(bool focused) => FocusChanged?.Invoke(focused);

@@ -30,7 +30,7 @@ public interface IInputSource
 public sealed class InputState
 {
     readonly HashSet<Key> _pressed = new();
-    bool _wasDown;
+    bool _wasDown, _heldThroughCover;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -44,19 +44,35 @@ public sealed class InputState
     /// <summary>When false, every query reports an idle pointer (used while a popup or script takes over).</summary>
     public bool Enabled { get; set; } = true;
 
-    public bool KeyPressed(Key k) => Enabled && _pressed.Contains(k);
+    /// <summary>
+    /// Asked at every snapshot and key query: while it answers true something covers the whole screen (a full-screen
+    /// ad) and nothing under it may hear a key, a press or a drag. A pointer held when the cover appears reads as
+    /// lifted, and the UI gives that lift no click.
+    /// </summary>
+    public Func<bool> Covered { get; set; }
+
+    /// <summary>Input reaches the game: enabled and not covered.</summary>
+    public bool IsOpen => Enabled && !(Covered?.Invoke() ?? false);
+
+    public bool KeyPressed(Key k) => _pressed.Contains(k) && IsOpen;
 
     internal void Snapshot(in RawInput raw)
     {
         var prev = PointerPosition;
         PointerPosition = raw.PointerPosition;
         PointerDelta = raw.PointerPosition - prev;
-        bool down = raw.PointerDown && Enabled;
+        bool open = IsOpen;
+        bool down = raw.PointerDown && open;
+        // After a cover the finger must come up before it counts again, so a press held through an ad does not
+        // land on whatever is under it when the ad goes.
+        if (!open) _heldThroughCover = raw.PointerDown;
+        else if (!raw.PointerDown) _heldThroughCover = false;
+        if (_heldThroughCover) down = false;
         PointerPressed = down && !_wasDown;
         PointerReleased = !down && _wasDown;
         PointerHeld = down;
         _wasDown = down;
-        Wheel = Enabled ? raw.Wheel : 0f;
+        Wheel = open ? raw.Wheel : 0f;
         _pressed.Clear();
         if (raw.KeysPressed != null)
             for (int i = 0; i < raw.KeysPressed.Count; i++) _pressed.Add(raw.KeysPressed[i]);

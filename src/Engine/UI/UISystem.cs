@@ -69,7 +69,7 @@ public sealed class UISystem
             Press(pos);
         }
         else if (_pressing && input.PointerHeld) Move(pos);
-        if (input.PointerReleased && _pressing) Release(pos);
+        if (input.PointerReleased && _pressing) Release(pos, click: input.IsOpen);
     }
 
     /// <summary>Lays out every canvas now (layout groups, content sizes), as the frame does before pointer events and drawing.</summary>
@@ -190,16 +190,17 @@ public sealed class UISystem
         if (_dragging && (began || _event.Delta != Vector2.Zero)) Dispatch(_dragObj, Send.Drag);
     }
 
-    void Release(Vector2 pos)
+    /// <param name="click">False when the lift was forced by a cover: the pressed control hears its pointer-up only.</param>
+    void Release(Vector2 pos, bool click = true)
     {
         RaycastAll(pos, _pressHits);
         var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
         _pressHits.Clear();
-        var up = _upObj; var click = _clickObj; var drag = _dragObj; bool dragging = _dragging;
+        var up = _upObj; var clickObj = _clickObj; var drag = _dragObj; bool dragging = _dragging;
         _pressing = false; _dragging = false;
         _upObj = _downObj = _clickObj = _dragObj = null;
         Dispatch(up, Send.Up);
-        if (click != null && _event.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == click) Dispatch(click, Send.Click);
+        if (click && clickObj != null && _event.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == clickObj) Dispatch(clickObj, Send.Click);
         if (dragging) Dispatch(drag, Send.EndDrag);
         _event.IsDragging = false;
     }

@@ -67,8 +67,11 @@ public sealed class Catalog : Singleton<Catalog>
         int shown = Math.Max(0, _listData.Count - discard);
         for (int i = 0; i < shown; i++)
         {
+            // A missing item keeps its cell, hidden, so cell i stays item discard + i for every later item.
             var cell = GenerateCatalogItem(i);
-            cell?.InitItem(_listData[discard + i], i % COLUMNS);
+            var data = _listData[discard + i];
+            if (data == null) { cell?.SceneObject.SetActive(false); continue; }
+            cell?.InitItem(data, i % COLUMNS);
         }
         EnableCatalog(true);
         for (int i = shown; i < _listItem.Count; i++) _listItem[i].SceneObject.SetActive(false);
@@ -174,7 +177,7 @@ public sealed class Catalog : Singleton<Catalog>
         Log.Info($"Original Item id {choice.SelectIndex - _discardNumb} {choice.SelectVariable}");
         int shown = Math.Max(0, _listData.Count - _discardNumb);
         int cellIndex = Mathf.Clamp(choice.SelectIndex - _discardNumb, 0, Math.Max(0, _listItem.Count - 1));
-        if (cellIndex >= _listItem.Count || cellIndex >= shown)
+        if (cellIndex >= _listItem.Count || cellIndex >= shown || _listData[_discardNumb + cellIndex] == null)
         {
             Log.Info($"Item null, itemId: {cellIndex}, slotId: {(int)slot}");
             return;

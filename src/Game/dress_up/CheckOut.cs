@@ -269,11 +269,13 @@ public sealed class CheckOut : StepData
 
         var gp = GamePlay.InstanceIfAny;
         // Without a saved photo the doll is not completed: starting "the next doll" would start this one again at
-        // this very step, for ever. The play-through ends here instead, and the doll starts afresh next time.
+        // this very step, for ever. The play-through pauses in the lobby instead, keeping every choice, and playing
+        // her again opens the photo step.
         if (gp != null && !gp.IsCompleteDoll)
         {
             Log.Info("CheckOut: no photo completed this doll; back to the lobby");
-            UserData.Instance?.ResetPlayData();
+            int photo = gp.LastStepWith<CaptureImage>(UserData.CurrentStep);
+            if (photo >= 0) UserData.CurrentStep = UserData.LatestStep = photo;
             MainView.Instance?.ShowLobby();
             return;
         }

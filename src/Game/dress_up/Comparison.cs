@@ -48,7 +48,7 @@ public sealed class Comparison : StepData
             try
             {
                 var list = data.GetListItem(defaults[i]);
-                if (list.Count > 0) _model.CreateSlotVisual(list[0], false, false);
+                if (list.Count > 0 && list[0] != null) _model.CreateSlotVisual(list[0], false, false);
             }
             catch (Exception e)
             {

@@ -76,7 +76,9 @@ public sealed class GameDesign : Singleton<GameDesign>
 
     void UpdatePreviewContent()
     {
+        // The previews are refilled with another slot's items: none of them is the chosen one yet.
         _selectedPreview?.HighLightItem(false);
+        _selectedPreview = null;
         var assets = LoadSlot(SlotValue);
         Log.Info($"Update Preview Content {assets.Count}");
         for (int i = 0; i < assets.Count; i++) AddPreviewContent(assets[i], i, false);
@@ -120,9 +122,10 @@ public sealed class GameDesign : Singleton<GameDesign>
     public void OnClickQuickAccess(int index)
     {
         _typeSelectBox?.SetValueWithoutNotify(index);
+        // The previews follow the drop-down even when the doll wears nothing in that slot.
+        OnSelectOption();
         var item = _dollController?.GetCurrentItem(index);
         if (item == null) return;
-        OnSelectOption();
         for (int i = 0; i < _listPreview.Count; i++)
         {
             var p = _listPreview[i];

@@ -239,11 +239,19 @@ public sealed class UserData : Singleton<UserData>
     /// <summary>Text id of the toast shown when the play data could not be written.</summary>
     public const int WRITE_FAILED_TEXT_ID = 4;
 
-    // Only a UI manager that already exists shows it: this runs while the main scene is still being built.
+    [NonSerialized] bool _writeFailedToastPending;
+
+    // A failure while the main scene is still being built (no UI manager yet) is shown once the UI is up.
     void ShowWriteFailedToast()
     {
         var ui = UIManager.InstanceIfAny;
-        if (ui == null) return;
+        if (ui == null) { _writeFailedToastPending = true; return; }
+        _writeFailedToastPending = false;
         ui.ShowToast(Localization.InstanceIfAny?.GetStr(WRITE_FAILED_TEXT_ID) ?? "");
+    }
+
+    protected override void Update()
+    {
+        if (_writeFailedToastPending && UIManager.InstanceIfAny != null) ShowWriteFailedToast();
     }
 }

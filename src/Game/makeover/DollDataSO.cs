@@ -29,8 +29,12 @@ public sealed class DollDataSO : Asset
     public List<ItemWearableSO> Upper { get => _upper; set => _upper = value ?? new(); }
     public List<ItemWearableSO> HeadFace { get => _headFace; set => _headFace = value ?? new(); }
 
-    /// <summary>The items of a slot; <see cref="WEARABLE_SLOT.CHEEK"/> and every slot without a list of its own give the cheek list.</summary>
-    public List<ItemWearableSO> GetListItem(WEARABLE_SLOT slot) => Sanitized(slot switch
+    /// <summary>
+    /// The items of a slot; <see cref="WEARABLE_SLOT.CHEEK"/> and every slot without a list of its own give the cheek list.
+    /// An item whose file could not be loaded stays in the list as null, so every later item keeps its position
+    /// (saved choices and the catalogue's hidden leading items count positions).
+    /// </summary>
+    public List<ItemWearableSO> GetListItem(WEARABLE_SLOT slot) => Checked(slot switch
     {
         WEARABLE_SLOT.EYES => _eyes,
         WEARABLE_SLOT.EYE_BROW => _eyeBrow,
@@ -48,14 +52,17 @@ public sealed class DollDataSO : Asset
         _ => _cheek,
     });
 
-    // An item whose file could not be loaded reads as null; it is dropped from the list once, with a log line.
-    List<ItemWearableSO> Sanitized(List<ItemWearableSO> list)
+    [NonSerialized] HashSet<List<ItemWearableSO>> _reported;
+
+    // Each list with missing items is logged once, however often it is asked for.
+    List<ItemWearableSO> Checked(List<ItemWearableSO> list)
     {
         if (list == null) return new List<ItemWearableSO>();
-        if (list.Contains(null))
+        if (list.Contains(null) && (_reported ??= new(ReferenceEqualityComparer.Instance)).Add(list))
         {
-            int n = list.RemoveAll(static i => i == null);
-            (Runtime.Current?.Log ?? Runtime.FallbackLog).Error($"Doll {Name}: {n} item(s) of a list could not be loaded and were left out");
+            int n = 0;
+            for (int i = 0; i < list.Count; i++) if (list[i] == null) n++;
+            (Runtime.Current?.Log ?? Runtime.FallbackLog).Error($"Doll {Name}: {n} item(s) of a list could not be loaded; their cells are left out");
         }
         return list;
     }

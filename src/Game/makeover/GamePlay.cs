@@ -151,7 +151,7 @@ public sealed class GamePlay : Singleton<GamePlay>
             try
             {
                 var list = _currentDollData.GetListItem(defaults[i]);
-                if (list.Count > 0) _currentDoll.CreateSlotVisual(list[0], false, false);
+                if (list.Count > 0 && list[0] != null) _currentDoll.CreateSlotVisual(list[0], false, false);
             }
             catch (Exception e)
             {
@@ -239,6 +239,8 @@ public sealed class GamePlay : Singleton<GamePlay>
                     Log.Error($"Some thing wrong with checking last play data : index {p}");
                     continue;
                 }
+                // A chosen item whose file is gone was reported when the list was read; she goes without it.
+                if (list[entry.SelectIndex] == null) continue;
                 _currentDoll.CreateSlotVisual(list[entry.SelectIndex], false, false);
                 if (entry.SelectVariable != 0) _currentDoll.UpdateSlotVisual(p, entry.SelectVariable);
             }
@@ -253,6 +255,14 @@ public sealed class GamePlay : Singleton<GamePlay>
     // ---- steps ----
 
     SceneObject TemplateAt(int index) => _currentDollData?.Sequence?.GetStep(index);
+
+    /// <summary>The index of the last step before <paramref name="before"/> whose template carries a T, or -1.</summary>
+    public int LastStepWith<T>(int before) where T : class
+    {
+        for (int i = before - 1; i >= 0; i--)
+            if (TemplateAt(i)?.GetComponent<T>() != null) return i;
+        return -1;
+    }
 
     static STEP_CATALOG SectionOf(SceneObject template)
         => template?.GetComponent<IStep>()?.GetStepCatalog() ?? STEP_CATALOG.UTILITIES;
@@ -313,6 +323,8 @@ public sealed class GamePlay : Singleton<GamePlay>
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
     void DestroyCurrentStep()
     {
+        // The destroyed step must not stay current: a template that fails to make a new one leaves no step at all.
+        _currentStep = null;
         if (_stepParent == null) return;
         for (int i = _stepParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_stepParent.GetChild(i).SceneObject);
     }
@@ -439,9 +451,9 @@ public sealed class GamePlay : Singleton<GamePlay>
     {
         if (_currentDollData == null || !_currentDoll.IsAlive()) return;
         var eyes = _currentDollData.GetListItem(WEARABLE_SLOT.EYES);
-        if (eyes.Count >= 2) _currentDoll.CreateSlotVisual(eyes[1], false, false);
+        if (eyes.Count >= 2 && eyes[1] != null) _currentDoll.CreateSlotVisual(eyes[1], false, false);
         var lips = _currentDollData.GetListItem(WEARABLE_SLOT.LIP);
-        if (lips.Count >= 2) _currentDoll.CreateSlotVisual(lips[1], false, false);
+        if (lips.Count >= 2 && lips[1] != null) _currentDoll.CreateSlotVisual(lips[1], false, false);
     }
 
     void CheckLogFavorite()

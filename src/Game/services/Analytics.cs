@@ -24,12 +24,14 @@ public interface IAnalyticsSink
 }
 
 /// <summary>
-/// Appends one JSON line per event to a file. A write that fails is logged once (until a write works again) and
-/// never throws: losing analytics must not stop the game.
+/// Appends one JSON line per event to a file. The file stays under <see cref="MaxBytes"/>: a line that would pass
+/// it first moves the file to <see cref="RotatedPath"/> (replacing the one kept before). A write that fails is logged
+/// once (until a write works again) and never throws: losing analytics must not stop the game.
 /// </summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink
 {
     public const string FILE_NAME = "analytics.log";
+    public const long DEFAULT_MAX_BYTES = 1024 * 1024;
 
     readonly string _path;
     readonly Log _log;
@@ -37,13 +39,19 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
     bool _failing;
 
     public string FilePath => _path;
+    /// <summary>The previous file, kept once when the current one grew full.</summary>
+    public string RotatedPath => _path + ".1";
+    public long MaxBytes { get; }
 
     /// <param name="clock">Seconds of game time written with each line; none writes 0.</param>
-    public FileAnalyticsSink(string path, Log log, Func<double> clock = null)
+    /// <param name="maxBytes">Size the file never grows past (a single longer line is written alone).</param>
+    public FileAnalyticsSink(string path, Log log, Func<double> clock = null, long maxBytes = DEFAULT_MAX_BYTES)
     {
+        if (maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes), "the size cap must be positive");
         _path = path;
         _log = log ?? Runtime.FallbackLog;
         _clock = clock;
+        MaxBytes = maxBytes;
     }
 
     public void Write(string channel, string eventName, IReadOnlyList<AnalyticsParameter> parameters)
@@ -53,11 +61,15 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
             var line = FormatLine(channel, eventName, parameters, _clock?.Invoke() ?? 0);
             var dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var bytes = new UTF8Encoding(false).GetBytes(line + "\n");
+            // Only a regular file is moved aside when full; whatever else is planted there is left to OpenAppend.
+            var info = new FileInfo(_path);
+            if (info.Exists && (info.Attributes & FileAttributes.ReparsePoint) == 0 && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
+                File.Move(_path, RotatedPath, overwrite: true);
             // A pipe or link planted as the events file must neither block the game nor send the lines elsewhere.
             using (var fs = StoredFile.OpenAppend(_path, out var note))
             {
                 if (note != null) _log.Warning(QX_Utils.LOG_PREFIX + note);
-                var bytes = new UTF8Encoding(false).GetBytes(line + "\n");
                 fs.Write(bytes);
             }
             _failing = false;

@@ -13,7 +13,7 @@ public interface IServiceDependencyCheck
 /// Starts the (local) analytics and remote configuration services, copies every listed remote variable into the
 /// preference store, holds analytics events until the services are ready and sends the play-time milestones.
 /// The remote values come from an <see cref="IRemoteConfigSource"/> set on the runtime, else from the data
-/// folder's "remote_config.json" (<see cref="LocalRemoteConfigSource"/>).
+/// folder's "remote_config.json" (<see cref="LocalRemoteConfigSource"/>). Nothing starts before consent is allowed.
 /// </summary>
 public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
 {
@@ -46,19 +46,8 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
     }
 
     /// <summary>The remote configuration service of this game world.</summary>
-    public static IRemoteConfigSource Source
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var src = rt.GetService<IRemoteConfigSource>();
-            if (src != null) return src;
-            src = new LocalRemoteConfigSource(Path.Combine(rt.Application.DataPath ?? "", LocalRemoteConfigSource.FILE_NAME), rt.Log);
-            rt.SetService<IRemoteConfigSource>(src);
-            return src;
-        }
-    }
+    public static IRemoteConfigSource Source => QX_Utils.Service<IRemoteConfigSource>(static rt =>
+        new LocalRemoteConfigSource(Path.Combine(rt.Application.DataPath ?? "", LocalRemoteConfigSource.FILE_NAME), rt.Log));
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes();
 
@@ -66,11 +55,17 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
 
     protected override void Start() => EnsureStarted();
 
+    // The services wait for an allowed consent answer; one given later (in the settings) starts them then.
+    protected override void Update()
+    {
+        if (!_started && QX_Consent.CanCollect) EnsureStarted();
+    }
+
     // Events can be sent before this manager's first frame (a lazily created manager); the local services then
     // start on that first need, so nothing sent in the same frame waits for the next one.
     void EnsureStarted()
     {
-        if (_started) return;
+        if (_started || !QX_Consent.CanCollect) return;
         _started = true;
         QX_Utils.Log("Push messaging handlers registered", LogType.Log);
         var s = _shared.Of(Runtime);
@@ -109,7 +104,8 @@ public sealed class FirebaseManager : QX_Singleton<FirebaseManager>
         if (string.IsNullOrEmpty(log)) return;
         EnsureStarted();
         if (_shared.Of(Runtime ?? Runtime.Current)?.IsReady == true) SDKManager.SendAnalytics(log, null);
-        else _listTempEventFirebase.Add(log);
+        // Held only while the question is open; after a "no thanks" nothing is kept.
+        else if (QX_Consent.Status != ConsentStatus.Declined) _listTempEventFirebase.Add(log);
     }
 
     /// <summary>Events waiting for the services, in the order sent.</summary>

@@ -3,13 +3,13 @@ using System.Globalization;
 namespace QorvexSDK;
 
 /// <summary>
-/// Interstitial ads with the minimum interval between two of them. The desktop stand-in "loads" at once and shows a
-/// plainly labelled "Advertisement" overlay for 2 s; only one full-screen ad is on screen at a time.
+/// Interstitial ads with the minimum interval between two of them. The desktop stand-in loads at once (unless the
+/// stand-in network is told to fail) and shows the labelled full-screen panel for 2 s; only one full-screen ad is on
+/// screen at a time. A failed load is retried after 2^min(6, n) seconds.
 /// </summary>
 public sealed class Interstitials : Component
 {
     public const float SHOW_SECONDS = 2f;
-    public const string PANEL_LABEL = "Advertisement";
     static readonly int[] CountMilestones = { 5, 10, 15 };
 
     internal int _retryAttempt;
@@ -34,14 +34,39 @@ public sealed class Interstitials : Component
         if (_isInit) _timeInter += Time.DeltaTime;
     }
 
-    // The stand-in has an ad at once; the events follow the mediation SDK's "ready" handling.
+    /// <summary>An interstitial is loaded and waits to be shown.</summary>
+    public bool IsReady => _loaded;
+
     void Load()
+    {
+        var error = StandInAdNetwork.Current?.Load(AdFormat.Interstitial, "desktop_interstitial");
+        if (error == null) OnAdReady();
+        else OnAdLoadFailed(new MediationError(StandInAdNetwork.NO_FILL_CODE, error));
+    }
+
+    internal void OnAdReady()
     {
         _loaded = true;
         _retryAttempt = 0;
         SDKManager.PushAFEvent(QX_Config.AF_INTER_API_CALLED);
         QX_Utils.Log("Interstitial ready: desktop stand-in", LogType.Log);
         MediationManager.PushAdEvent(GAAdAction.Loaded, GAAdType.Interstitial);
+    }
+
+    internal void OnAdLoadFailed(MediationError error)
+    {
+        _retryAttempt++;
+        float wait = Banner.BackoffSeconds(_retryAttempt);
+        if (IsActiveAndEnabled) StartRoutine(RetryLoad(wait));
+        QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial failed to load: {0} {1}; retry in {2} s",
+            error?.Code, error?.Description, wait), LogType.Log);
+        MediationManager.PushAdError(GAAdAction.Undefined, GAAdType.Interstitial, error);
+    }
+
+    IEnumerator RetryLoad(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Load();
     }
 
     /// <param name="isResume">A return to the app: the interval does not apply.</param>
@@ -79,14 +104,14 @@ public sealed class Interstitials : Component
 
     void NotReady(Action<bool> callBack)
     {
-        Invoke(callBack, false);
+        QX_Utils.Answer(callBack, false, "interstitial callback");
         QX_Utils.Log("Interstitial Ad not ready", LogType.Log);
         MediationManager.PushAdError(GAAdType.Interstitial, "Ad not ready");
     }
 
     IEnumerator ShowRoutine()
     {
-        var panel = MediationManager.BuildPanel(Transform, "InterstitialPanel", PANEL_LABEL);
+        var panel = MediationManager.BuildPanel(Transform, "InterstitialPanel");
         OnOpened();
         Manager?.OnImpression("interstitial", MediationManager.STAND_IN_NETWORK, "desktop_interstitial", "0", 0.0);
         // Real seconds: the stand-in runs on the wall clock like a real ad, whatever the game's time scale.
@@ -114,6 +139,7 @@ public sealed class Interstitials : Component
         Report(true);
         _timeInter = 0;
         Manager?.ToggleIsShowingAds(false);
+        Manager?.FullScreenAdEnded();
         QX_Utils.Log("Interstitial closed", LogType.Log);
     }
 
@@ -121,13 +147,6 @@ public sealed class Interstitials : Component
     {
         var cb = _callBack;
         _callBack = null;
-        Invoke(cb, result);
-    }
-
-    void Invoke(Action<bool> cb, bool result)
-    {
-        if (cb == null) return;
-        try { cb(result); }
-        catch (Exception e) { Runtime?.Log.Exception(e, "interstitial callback"); }
+        QX_Utils.Answer(cb, result, "interstitial callback");
     }
 }

@@ -15,20 +15,25 @@ public sealed class MediationError
 }
 
 /// <summary>
-/// The game's front to ads. The desktop build has no ad network: interstitials (see <see cref="Interstitials"/>) and
-/// rewarded ads are plainly labelled "Advertisement" overlays of 2 seconds; every impression is reported as the
-/// "ad_impression" event.
+/// The game's front to ads. The desktop build has no ad network: interstitials, rewarded ads (see
+/// <see cref="Interstitials"/>, <see cref="Rewarded"/>) and the app-open ad are plainly labelled full-screen
+/// "Advertisement" panels of 2 seconds; every impression is reported as the "ad_impression" event. Nothing is
+/// initialised until ads may be requested (<see cref="QX_Consent.CanRequestAds"/>); while they may not, a rewarded
+/// request is granted at once without an ad and no other ad is shown.
 /// </summary>
 public sealed class MediationManager : QX_Singleton<MediationManager>
 {
-    public const float REWARDED_SECONDS = 2f;
     /// <summary>Text id of the toast shown when no rewarded ad can be shown.</summary>
     public const int REWARD_FAILED_TEXT_ID = 1;
+    /// <summary>Text id of the label on every ad stand-in.</summary>
+    public const int ADVERTISEMENT_TEXT_ID = 68;
+    public const string BANNER_POSITION = "bottom";
 
     sealed class Shared
     {
         public bool IsSkipResumeAds, IsShowingAds, IsInitialize;
         public Action<bool> OnAdsStateChange;
+        public double LastFullScreenAdEnd = double.NegativeInfinity;
     }
 
     /// <summary>Ad network name the stand-in ads report in their impressions.</summary>
@@ -39,9 +44,16 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
     public const int MEDIATION_NETWORK_TYPE = 2;
 
     internal readonly List<AnalyticsParameter[]> _listTempImpressionData = new();
+    /// <summary>The meta data given to the mediation SDK before its initialisation.</summary>
+    internal readonly Dictionary<string, string> _metaData = new(StringComparer.Ordinal);
+    /// <summary>The consent given to the mediation SDK before its initialisation.</summary>
+    internal bool _consent;
     Interstitials _interAd;
+    Rewarded _rewardAd;
+    Banner _bannerAd;
     Action<bool> _onFocus;
     Action _onServicesReady;
+    bool _started, _sdkInit;
     static readonly PerRuntime<Shared> _shared = new();
 
     /// <summary>The next focus gain must not show a resume ad.</summary>
@@ -63,10 +75,22 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         remove { var s = _shared.Current; if (s != null) s.OnAdsStateChange -= value; }
     }
 
+    /// <summary>The label of the stand-ins, in the current language.</summary>
+    public static string AdvertisementLabel
+    {
+        get
+        {
+            var text = Localization.InstanceIfAny?.GetStr(ADVERTISEMENT_TEXT_ID);
+            return string.IsNullOrEmpty(text) ? "Advertisement" : text;
+        }
+    }
+
     protected override void OnCreate()
     {
         SceneObject.KeepAcrossScenes();
         _interAd = GetComponent<Interstitials>() ?? AddComponent<Interstitials>();
+        _rewardAd = GetComponent<Rewarded>() ?? AddComponent<Rewarded>();
+        _bannerAd = GetComponent<Banner>() ?? AddComponent<Banner>();
     }
 
     protected override void Start()
@@ -76,12 +100,35 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         FirebaseManager.onFirebaseInitSuccess += _onServicesReady;
         _onFocus = OnApplicationFocus;
         Runtime.Application.FocusChanged += _onFocus;
+        _started = true;
+        if (QX_Consent.CanRequestAds) InitializeMediation();
+        else QX_Utils.Log("Mediation not initialised: ads may not be requested", LogType.Log);
+    }
+
+    // An answer changed in the settings counts at once: ads start when allowed, the banner goes when declined.
+    protected override void Update()
+    {
+        if (!_started) return;
+        bool allowed = QX_Consent.CanRequestAds;
+        if (allowed && !_sdkInit) InitializeMediation();
+        else if (!allowed && _sdkInit && _bannerAd.IsDisplayed) _bannerAd.Hide();
+    }
+
+    void InitializeMediation()
+    {
+        _sdkInit = true;
         QX_Utils.Log("Initialize Mediation", LogType.Log);
-        QX_Utils.Log("Consent set: true; meta data do_not_sell=false, is_child_directed=false", LogType.Log);
+        QX_Utils.Log("Integration validated: desktop stand-in", LogType.Log);
+        // A game for children: the SDK is told so, and that nothing may be sold, whatever the consent.
+        _consent = QX_Consent.Status == ConsentStatus.Allowed;
+        _metaData["do_not_sell"] = "true";
+        _metaData["is_child_directed"] = "true";
+        QX_Utils.Log("Consent set: " + (_consent ? "true" : "false") + "; meta data do_not_sell=true, is_child_directed=true", LogType.Log);
         QX_Utils.Log("Mediation version: desktop stand-in", LogType.Log);
+        QX_Utils.Log("Network state tracking on", LogType.Log);
         _interAd.InitializeInterstitialAds();
-        QX_Utils.Log("Initialize RewardedAds", LogType.Log);
-        RewardedAvailable();
+        _rewardAd.InitializeRewardedAds();
+        _bannerAd.InitializeBannerAds();
         var s = _shared.Of(Runtime);
         if (s != null) s.IsInitialize = true;
         QX_Utils.Log("Init Mediation Completed", LogType.Log);
@@ -95,14 +142,55 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         base.OnDestroy();
     }
 
-    /// <summary>The interstitial component on this object.</summary>
     public Interstitials Interstitials => _interAd;
+    public Rewarded Rewarded => _rewardAd;
+    public Banner Banner => _bannerAd;
 
-    /// <summary>Requests an interstitial; a resume request (a return to the app) ignores the interval.</summary>
-    public void ShowInterstitials(bool isResume, Action<bool> callBack) => _interAd?.ShowInterstitial(isResume, callBack);
+    /// <summary>Requests an interstitial; a resume request (a return to the app) ignores the interval. Nothing while ads are off.</summary>
+    public void ShowInterstitials(bool isResume, Action<bool> callBack)
+    {
+        if (!QX_Consent.CanRequestAds) return;
+        _interAd?.ShowInterstitial(isResume, callBack);
+    }
 
-    /// <summary>No banner on the desktop; the request is only logged.</summary>
-    public void ShowBanner(bool isEnable) => QX_Utils.Log("Banner " + (isEnable ? "display" : "hide") + ": no banner on this build", LogType.Log);
+    /// <summary>Requests a rewarded ad; while ads are off the reward is granted at once, without an ad.</summary>
+    public void ShowRewarded(Action<bool> callBack)
+    {
+        if (!QX_Consent.CanRequestAds)
+        {
+            QX_Utils.Log("Reward granted without an ad: ads are off", LogType.Log);
+            QX_Utils.Answer(callBack, true, "ad callback");
+            return;
+        }
+        _rewardAd?.ShowRewarded(callBack);
+    }
+
+    /// <summary>Displays or hides the banner; nothing in the game calls it.</summary>
+    public void ShowBanner(bool isEnable)
+    {
+        if (isEnable && !QX_Consent.CanRequestAds) return;
+        _bannerAd?.ShowBanner(isEnable);
+    }
+
+    /// <summary>A full-screen ad (interstitial, rewarded or app-open) has just closed.</summary>
+    public void FullScreenAdEnded() => MarkFullScreenAdEnded(Runtime);
+
+    internal static void MarkFullScreenAdEnded(Runtime rt)
+    {
+        var s = _shared.Of(rt);
+        if (s != null) s.LastFullScreenAdEnd = rt.Time.UnscaledTime;
+    }
+
+    /// <summary>Real seconds since the last full-screen ad closed; infinity when none has.</summary>
+    public static double SecondsSinceFullScreenAd
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            var s = _shared.Of(rt);
+            return s == null ? double.PositiveInfinity : rt.Time.UnscaledTime - s.LastFullScreenAdEnd;
+        }
+    }
 
     void OnApplicationFocus(bool focus)
     {
@@ -110,11 +198,20 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         if (focus && !IsShowingAds && IsActiveAndEnabled) StartRoutine(ResumeCheck());
     }
 
+    // A desktop window gains focus far more often than a phone app returns: a resume ad also waits "ads_interval"
+    // seconds after the last full-screen ad of any kind.
     IEnumerator ResumeCheck()
     {
         yield return Wait.Seconds(RESUME_CHECK_SECONDS);
         if (!IsSkipResumeAds && QX_Data.GetBoolData(QX_Config.FIREBASE_RESUME_ADS) && (UserData.InstanceIfAny?.IsPlay ?? false))
-            ShowInterstitials(true, null);
+        {
+            int interval = QX_Data.GetIntData(QX_Config.FIREBASE_ADS_INTER_TIME);
+            double since = SecondsSinceFullScreenAd;
+            if (since < interval)
+                QX_Utils.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Resume ad skipped: {0:0.#} s since the last full-screen ad, {1} s needed", since, interval), LogType.Log);
+            else ShowInterstitials(true, null);
+        }
         IsSkipResumeAds = false;
     }
 
@@ -141,7 +238,7 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         _listTempImpressionData.Clear();
     }
 
-    public void LogAdRevenue(string adsNetwork, int networkType, double revenue, string currency, Dictionary<string, string> dictionary)
+    public static void LogAdRevenue(string adsNetwork, int networkType, double revenue, string currency, Dictionary<string, string> dictionary)
     {
         var p = new List<AnalyticsParameter>
         {
@@ -194,41 +291,11 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         s.OnAdsStateChange?.Invoke(isShowing);
     }
 
-    /// <summary>Shows the stand-in advertisement for 2 s, then reports true; a request while one shows reports false.</summary>
-    public void ShowRewarded(Action<bool> callBack)
-    {
-        if (IsShowingAds || !IsActiveAndEnabled)
-        {
-            QX_Utils.Log("Rewarded Ad not ready", LogType.Log);
-            UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(REWARD_FAILED_TEXT_ID) ?? "");
-            Report(callBack, false);
-            return;
-        }
-        SDKManager.PushAFEvent(QX_Config.AF_REWARD_ELIGIBLE);
-        StartRoutine(RewardedRoutine(callBack));
-    }
-
-    IEnumerator RewardedRoutine(Action<bool> callBack)
-    {
-        ToggleIsShowingAds(true);
-        SDKManager.PushAFEvent(QX_Config.AF_REWARD_DISPLAYED);
-        var panel = BuildPanel(Transform, "AdvertisementPanel", PANEL_LABEL);
-        OnImpression("rewarded_video", STAND_IN_NETWORK, "desktop_rewarded", "0", 0.0);
-        // Real seconds: the stand-in runs on the wall clock like a real ad, whatever the game's time scale.
-        yield return Wait.RealSeconds(REWARDED_SECONDS);
-        if (panel.IsAlive()) panel.DestroyImmediate();
-        ToggleIsShowingAds(false);
-        QX_Utils.Log("On Reward Received", LogType.Log);
-        Report(callBack, true);
-        RewardedAvailable();
-    }
-
     /// <summary>Draw order of the stand-in panel: above every screen of the game.</summary>
     public const int PANEL_SORT_ORDER = 30000;
-    public const string PANEL_LABEL = "Advertisement";
 
     // A full-screen panel over the game, blocking the pointer, that says plainly what it stands for.
-    internal static SceneObject BuildPanel(Transform parent, string name, string labelText)
+    internal static SceneObject BuildPanel(Transform parent, string name)
     {
         var root = new SceneObject(name, parent, rectTransform: true);
         var canvas = root.AddComponent<Canvas>();
@@ -242,25 +309,11 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         var label = new SceneObject("Label", root.Transform, rectTransform: true);
         ((RectTransform)label.Transform).Stretch();
         var text = label.AddComponent<Text>();
-        text.Content = labelText;
+        text.Content = AdvertisementLabel;
         text.FontSize = 96f;
         text.Color = Color.White;
         text.Alignment = TextAlign.Center;
         text.RaycastTarget = false;
         return root;
-    }
-
-    // The stand-in always has the next rewarded ad at hand once the last one is over.
-    static void RewardedAvailable()
-    {
-        QX_Utils.Log("Rewarded ad available: desktop stand-in", LogType.Log);
-        SDKManager.PushAFEvent(QX_Config.AF_REWARD_API_CALLED);
-    }
-
-    void Report(Action<bool> callBack, bool result)
-    {
-        if (callBack == null) return;
-        try { callBack(result); }
-        catch (Exception e) { Log.Exception(e, "ad callback"); }
     }
 }

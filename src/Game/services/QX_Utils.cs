@@ -32,5 +32,25 @@ public static class QX_Utils
 
     public static bool IntToBool(int input) => input == 1;
 
+    /// <summary>Tells an ad request's caller the result; a failing caller is logged, never thrown into the ad code.</summary>
+    internal static void Answer(Action<bool> callBack, bool result, string what)
+    {
+        if (callBack == null) return;
+        try { callBack(result); }
+        catch (Exception e) { (Runtime.Current?.Log ?? Runtime.FallbackLog).Exception(e, what); }
+    }
+
+    /// <summary>The service of type T of the current game world: the one set on it, else <paramref name="create"/>'s, set once.</summary>
+    internal static T Service<T>(Func<Runtime, T> create) where T : class
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return null;
+        var s = rt.GetService<T>();
+        if (s != null) return s;
+        s = create(rt);
+        rt.SetService<T>(s);
+        return s;
+    }
+
     public static int BoolToInt(bool input) => input ? 1 : 0;
 }

@@ -14,20 +14,13 @@ public sealed class SDKManager : QX_Singleton<SDKManager>
 
     static readonly AnalyticsParameter[] NoParameters = Array.Empty<AnalyticsParameter>();
 
-    /// <summary>The sink of this game world: a service set on the runtime, else the data folder's "analytics.log".</summary>
-    public static IAnalyticsSink Sink
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var sink = rt.GetService<IAnalyticsSink>();
-            if (sink != null) return sink;
-            sink = new FileAnalyticsSink(Path.Combine(rt.Application.DataPath ?? "", FileAnalyticsSink.FILE_NAME), rt.Log, () => rt.Time.UnscaledTime);
-            rt.SetService<IAnalyticsSink>(sink);
-            return sink;
-        }
-    }
+    /// <summary>
+    /// The sink of this game world: a service set on the runtime, else the data folder's "analytics.log"; none at all
+    /// unless consent was allowed, so nothing is written before the question or after a "no thanks".
+    /// </summary>
+    public static IAnalyticsSink Sink => QX_Consent.CanCollect
+        ? QX_Utils.Service<IAnalyticsSink>(static rt => new FileAnalyticsSink(Path.Combine(rt.Application.DataPath ?? "", FileAnalyticsSink.FILE_NAME), rt.Log, () => rt.Time.UnscaledTime))
+        : null;
 
     protected override void OnCreate()
     {

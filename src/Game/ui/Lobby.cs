@@ -130,7 +130,7 @@ public sealed class Lobby : Singleton<Lobby>
         {
             if (locked && (slot == (int)WEARABLE_SLOT.EYES || slot == (int)WEARABLE_SLOT.LIP)) continue;
             var list = data.GetListItem((WEARABLE_SLOT)slot);
-            if (list.Count > 0) preview.CreateSlotVisual(list[0], locked, false);
+            if (list.Count > 0 && list[0] != null) preview.CreateSlotVisual(list[0], locked, false);
         }
         preview.LockDoll(locked);
         _listPreview.Add(preview);

@@ -38,8 +38,6 @@ public static class ScreenTemplates
     /// <summary>The stage draws behind the dolls (their body order is 5).</summary>
     public const int STAGE_ORDER = -50;
 
-    /// <summary>The fingertip of the hand picture, from its centre, in world units (the hand turns about it).</summary>
-    static readonly Vector3 FINGERTIP = new(0.11f, 1.17f, 0f);
     public const int HAND_ORDER = 600;
     public const int BLINK_ORDER = 210;
 
@@ -367,8 +365,8 @@ public static class ScreenTemplates
         hand.Transform.LocalScale = new Vector3(handScale);
         if (hand.Find("Picture") == null)
         {
+            // The hand picture's pivot is its fingertip, so it sits at the hand object's origin and turns about it.
             var picture = Child("Picture", hand, rect: false);
-            picture.Transform.LocalPosition = -FINGERTIP;
             var sr = picture.AddComponent<SpriteRenderer>();
             sr.Sprite = runtime != null ? Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;

@@ -1,3 +1,4 @@
+using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -53,6 +54,25 @@ public sealed class UIManager : Singleton<UIManager>
     public DailyRewardPopup _dailyRewardPopup { get; private set; }
     public ConfirmPopup _confirmPopup { get; private set; }
     public LanguagePopup _languagePopup { get; private set; }
+    /// <summary>The consent question, on its own canvas above the loading overlay; made on first use.</summary>
+    internal ConsentPopup _consentPopup;
+
+    // One rule for the whole game, asked by the input snapshot and every key query: while a full-screen ad is on
+    // screen no key, press or drag reaches anything under it.
+    static readonly Func<bool> AdCoversScreen = static () => MediationManager.IsShowingAds;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Runtime.Input.Covered = AdCoversScreen;
+    }
+
+    protected override void OnDestroy()
+    {
+        var rt = Runtime;
+        if (rt != null && rt.Input.Covered == AdCoversScreen) rt.Input.Covered = null;
+        base.OnDestroy();
+    }
 
     // ---- popups ----
 
@@ -179,6 +199,7 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Update()
     {
         var input = Input;
+        if (!input.IsOpen) { _isHold = false; _holdCount = 0f; return; }
         if (input.KeyPressed(Key.Escape)) PressTopPopup(back: true);
         if (input.KeyPressed(Key.Enter)) PressTopPopup(back: false);
 
@@ -222,6 +243,8 @@ public sealed class UIManager : Singleton<UIManager>
     // Esc presses the top popup's back button (a popup with none just closes); Enter presses its confirm button.
     void PressTopPopup(bool back)
     {
+        // The consent question has no default answer: its keys go nowhere, not even to the popup under it.
+        if (_consentPopup != null && _consentPopup.IsOpen) { _keyTakenFrame = Time.FrameCount; return; }
         var top = TopPopup;
         if (top == null) return;
         _keyTakenFrame = Time.FrameCount;

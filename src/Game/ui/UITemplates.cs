@@ -35,6 +35,7 @@ public static class UITemplates
         r.RegisterTemplate(UIManager.ALBUM_POPUP_PATH, BuildAlbumPopup);
         r.RegisterTemplate(UIManager.DAILY_REWARD_POPUP_PATH, BuildDailyRewardPopup);
         r.RegisterTemplate(UIManager.LANGUAGE_POPUP_PATH, BuildLanguagePopup);
+        r.RegisterTemplate(ConsentPopup.PATH, ConsentPopup.BuildTemplate);
         r.RegisterTemplate(TOAST, BuildToast);
         r.RegisterTemplate(CLICK_EFFECT, BuildClickEffect);
         r.RegisterTemplate(SPARKLING_EFFECT, BuildSparklingEffect);
@@ -75,7 +76,7 @@ public static class UITemplates
 
     // ---- popups ----
 
-    sealed class Shell<T> where T : Popup
+    internal sealed class Shell<T> where T : Popup
     {
         public SceneObject Root;
         public T Popup;
@@ -91,7 +92,7 @@ public static class UITemplates
     /// The look every popup shares: a dimming mask over the whole screen and a panel — the titled frame, or the plain
     /// panel when there is no title.
     /// </summary>
-    static Shell<T> PopupShell<T>(string name, Vector2 panelSize, int titleId) where T : Popup, new()
+    internal static Shell<T> PopupShell<T>(string name, Vector2 panelSize, int titleId) where T : Popup, new()
     {
         var root = StretchTemplate(name);
         var popup = root.SceneObject.AddComponent<T>();
@@ -156,11 +157,7 @@ public static class UITemplates
         var question = Label("Question", panel, new Vector2(0f, 40f), new Vector2(760f, 270f), 54f, UISkin.Plum);
         question.LineSpacing = 1.08f;
 
-        var row = Rect("Buttons", panel, new Vector2(0f, -185f), new Vector2(700f, 140f));
-        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 48f;
-        layout.CrossAlign = ChildAlign.Center;
-        layout.ResizeToFit = true;
+        var row = ButtonRow("Buttons", panel, new Vector2(0f, -185f), new Vector2(700f, 140f), 48f);
         var yes = PillButton("Yes", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, ConfirmPopup.TEXT_YES, out var yesLabel);
         var no = PillButton("No", row, Vector2.Zero, new Vector2(320f, 130f), UISkin.PILL_PINK, UISkin.PinkEdge, ConfirmPopup.TEXT_NO, out var noLabel);
         yes.OnClick.Add(p.OnClickYes);
@@ -178,20 +175,20 @@ public static class UITemplates
 
     static SceneObject BuildSettingPopup()
     {
-        var s = PopupShell<SettingPopup>("SettingPopup", new Vector2(880f, 960f), TEXT_SETTINGS);
+        var s = PopupShell<SettingPopup>("SettingPopup", new Vector2(880f, 1160f), TEXT_SETTINGS);
         var p = s.Popup;
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
         p._listBtn = new[]
         {
-            SettingRow(panel, "Music", 170f, TEXT_MUSIC, "Music", Configs.SETTING_BUTTON.MUSIC),
-            SettingRow(panel, "Sound", 10f, TEXT_SOUND, "Sound", Configs.SETTING_BUTTON.SOUND),
-            SettingRow(panel, "Vibration", -150f, TEXT_VIBRATION, "Vibrate", Configs.SETTING_BUTTON.VIBRATE),
+            SettingRow(panel, "Music", 250f, TEXT_MUSIC, "Music", Configs.SETTING_BUTTON.MUSIC),
+            SettingRow(panel, "Sound", 90f, TEXT_SOUND, "Sound", Configs.SETTING_BUTTON.SOUND),
+            SettingRow(panel, "Vibration", -70f, TEXT_VIBRATION, "Vibrate", Configs.SETTING_BUTTON.VIBRATE),
         };
 
         // The globe and the flag open the language list; the arrow steps to the next language.
-        var lang = SettingRowBack(panel, "Language", -330f, TEXT_LANGUAGE, null);
+        var lang = SettingRowBack(panel, "Language", -250f, TEXT_LANGUAGE, null);
         var globe = MakeButton("Choose", lang, new Vector2(-300f, 0f), new Vector2(112f, 112f), UISkin.Get(UISkin.LANGUAGE), 0f);
         globe.GetComponent<Image>().PreserveAspect = true;
         globe.OnClick.Add(p.OnClickLanguage);
@@ -204,6 +201,14 @@ public static class UITemplates
         var flags = new Sprite[SettingPopup.MAX_LANGUAGE];
         for (int i = 0; i < flags.Length; i++) flags[i] = UISkin.Flag(i);
         p._listSpriteCountry = flags;
+
+        // The consent answer: the pill shows it, a tap asks the question again.
+        var privacy = SettingRowBack(panel, "Privacy", -430f, SettingPopup.TEXT_PRIVACY, null);
+        var pill = MakeButton("Change", privacy, new Vector2(215f, 0f), new Vector2(300f, 104f), UISkin.Get(UISkin.PILL_LAVENDER), UISkin.PILL_BORDER);
+        pill.OnClick.Add(p.OnClickPrivacy);
+        p._privacyAllowed = Lettering("Allowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_ALLOWED).SceneObject;
+        p._privacyDeclined = Lettering("NotAllowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_NOT_ALLOWED).SceneObject;
+        p._privacyDeclined.SetActive(false);
         return s.Root;
     }
 

@@ -38,7 +38,8 @@ public sealed class GameRun
     /// </param>
     /// <param name="display">An X display of the test's own; the shared one when null.</param>
     /// <param name="drive">Runs while the game does, with a function returning its output so far and the game's process id.</param>
-    /// <param name="environment">Extra environment variables of the game's process (a developer start, say).</param>
+    /// <param name="environment">Extra environment variables of the game's process (a developer start, say);
+    /// "DOLLMAKEOVER_CONSENT" is "allow" and "DOLLMAKEOVER_OFFLINE" is "0" unless given here.</param>
     /// <param name="program">A published executable to run instead of the launcher built next to the tests.</param>
     /// <param name="workingDirectory">The game's current folder; the run's own temporary folder when null.</param>
     /// <param name="dataDir">An earlier run's data folder, to start again on what it left; a fresh one when null.</param>
@@ -132,6 +133,10 @@ public sealed class GameRun
         psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(root, "pictures");
         psi.Environment["DISPLAY"] = display ?? Display.Get();
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // Runs answer the consent question up front and see the internet, unless a test asks otherwise (an empty
+        // consent value: ask).
+        psi.Environment["DOLLMAKEOVER_CONSENT"] = "allow";
+        psi.Environment["DOLLMAKEOVER_OFFLINE"] = "0";
     }
 
     static bool WaitWhileAdvancing(Process p, Progress progress)

@@ -318,6 +318,22 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_change_made_by_a_quitting_handler_after_another_handler_flushed_reaches_the_disk()
+    {
+        using var host = TestHost.Create(_dir);
+        var prefs = host.Runtime.Prefs;
+        host.Runtime.Application.Quitting += () => prefs.Flush();
+        host.Runtime.Application.Quitting += () => prefs.SetInt("step", 0);
+        prefs.SetInt("step", 19);
+        Assert.True(prefs.Flush());
+
+        host.Runtime.Application.RaiseQuitting();
+
+        Assert.Equal(0, Reopen().GetInt("step", -1));
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
     public void Setting_the_value_already_stored_does_not_make_a_write_pending()
     {
         var s = new PreferenceStore(PrefsFile, _log);

@@ -63,6 +63,43 @@ public class PointerRoutingTests
         Assert.Equal(clicks, n);
     }
 
+    // when the screen is covered: "before press" (pressed while covered) or "while held" (covered mid-press)
+    [Theory]
+    [InlineData("before press")]
+    [InlineData("while held")]
+    public void Nothing_under_a_screen_cover_hears_a_key_a_press_or_a_drag_and_a_press_held_through_it_never_clicks(string when)
+    {
+        using var host = TestHost.Create();
+        var canvas = MakeCanvas(host);
+        int n = 0;
+        MakeButton(canvas.Transform, "button", Vector2.Zero, new Vector2(200, 100), () => n++);
+        var input = host.Runtime.Input;
+        bool covered = false;
+        input.Covered = () => covered;
+
+        if (when == "before press") covered = true;
+        Press(host, Inside);
+        bool pressedSeen = input.PointerPressed;
+        covered = true;
+        host.Pointer.Tap(Key.Enter);
+        MoveTo(host, InsideEdge);
+        Assert.False(input.PointerHeld);
+        Assert.False(input.KeyPressed(Key.Enter));
+        Assert.Equal(when == "while held", pressedSeen);
+
+        // The cover goes with the finger still down: it must come up before anything counts again.
+        covered = false;
+        MoveTo(host, Inside);
+        Assert.False(input.PointerHeld);
+        Release(host);
+        Assert.Equal(0, n);
+        Assert.False(input.PointerReleased);
+
+        Press(host, Inside);
+        Release(host);
+        Assert.Equal(1, n);
+    }
+
     public static TheoryData<string> Blockers => new() { "not interactable", "group not interactable", "disabled", "covered" };
 
     [Theory, MemberData(nameof(Blockers))]

@@ -69,7 +69,7 @@ public class GameDesignTests
     }
 
     [Fact]
-    public void Quick_access_jumps_to_the_slot_and_highlights_the_worn_item_and_an_empty_slot_only_switches()
+    public void Quick_access_jumps_to_the_slot_and_highlights_the_worn_item_and_an_empty_slot_shows_its_own_previews()
     {
         using var t = new DesignTool();
         t.Design.OnClickQuickAccess((int)WEARABLE_SLOT.BODY_UPPER);
@@ -82,9 +82,12 @@ public class GameDesignTests
         t.Design.OnClickQuickAccess((int)WEARABLE_SLOT.NECK);
         t.Host.Step();
         Assert.Equal((int)WEARABLE_SLOT.NECK, t.Design._typeSelectBox.Value);
-        // Nothing is worn there: the list is not redrawn and the doll is untouched.
-        Assert.Equal(FilesOf(t.ContentRoot, WEARABLE_SLOT.BODY_UPPER), t.Shown().Select(p => p.Data.AssetName).ToArray());
+        // Nothing is worn there: the previews are the neck's, none is highlighted, and the doll is untouched.
+        Assert.NotEmpty(FilesOf(t.ContentRoot, WEARABLE_SLOT.NECK));
+        Assert.Equal(FilesOf(t.ContentRoot, WEARABLE_SLOT.NECK), t.Shown().Select(p => p.Data.AssetName).ToArray());
+        Assert.Null(t.Design.SelectedPreview);
         Assert.Same(wornBefore, t.Doll.GetCurrentItem((int)WEARABLE_SLOT.BODY_UPPER));
+        Assert.Null(t.Doll.GetCurrentItem((int)WEARABLE_SLOT.NECK));
     }
 
     [Fact]

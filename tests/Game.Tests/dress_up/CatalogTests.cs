@@ -129,7 +129,7 @@ public class CatalogTests
     [Fact]
     public void A_reward_item_only_says_how_to_unlock_it()
     {
-        using var m = new Makeover.Makeover().Start(step: 11);
+        using var m = new Makeover.Makeover().WithLanguageTable().Start(step: 11);
         var cell = m.Cell("Head_reward");
         Assert.True(cell._icLock.ActiveSelf);
         Assert.False(cell._icAds.ActiveSelf);
@@ -140,6 +140,10 @@ public class CatalogTests
         Assert.Null(m.Worn(WEARABLE_SLOT.HEAD_FACE));
         Assert.Null(m.User.GetChoice((int)WEARABLE_SLOT.HEAD_FACE));
         Assert.Equal(1, m.Host.Log.CountContaining("Toast:"));
+        var text = Localization.Instance.GetStr(ItemCatalog.TEXT_REWARD_LOCKED);
+        Assert.NotEmpty(text);
+        Assert.NotEqual(Localization.Instance.GetStr(ItemCatalog.TEXT_AD_FAILED), text);
+        Assert.Equal(1, m.Host.Log.CountContaining("Toast: " + text));
     }
 
     [Theory]
@@ -264,4 +268,35 @@ public class CatalogTests
         Assert.Equal("Dress_a", second.Worn(WEARABLE_SLOT.BODY_UPPER));
         Assert.False(second.Shown(WEARABLE_SLOT.BODY_LOWER));
     }
+
+    // the item whose file is gone; the cells the upper-body catalogue then shows (its first item is the hidden own top)
+    public static TheoryData<string, string[]> MissingItemCases => new()
+    {
+        { "Upper_own", new[] { "Upper_top", "Dress_a", "Upper_ads", "Upper_colours" } },
+        { "Upper_top", new[] { "Dress_a", "Upper_ads", "Upper_colours" } },
+        { "Dress_a", new[] { "Upper_top", "Upper_ads", "Upper_colours" } },
+    };
+
+    [Theory, MemberData(nameof(MissingItemCases))]
+    public void A_missing_item_file_leaves_its_cell_out_without_moving_the_saved_choice_or_the_hidden_items(string missing, string[] shown)
+    {
+        using var first = new Makeover.Makeover().Start(step: 7);
+        first.Tap("Upper_colours");
+        Assert.Equal(4, first.User.GetChoice((int)WEARABLE_SLOT.BODY_UPPER).SelectIndex);
+        File.Delete(Path.Combine(first.ContentDir, "ItemData", "BODY_UPPER", missing + ".json"));
+
+        using var second = first.Relaunch();
+        second.OpenMain().Generate();
+
+        Assert.Equal("SelectItem_BODY_UPPER", second.StepName);
+        Assert.Equal(shown, second.ShownCells.Select(c => c.Data.AssetName));
+        Assert.Equal("Upper_colours", second.Worn(WEARABLE_SLOT.BODY_UPPER));
+        Assert.Same(second.Cell("Upper_colours"), second.Catalog.SelectedItem);
+        // A new choice is saved at the item's own position in the doll's list.
+        second.Tap(shown[0]);
+        var order = new[] { "Upper_own", "Upper_top", "Dress_a", "Upper_ads", "Upper_colours" };
+        Assert.Equal(Array.IndexOf(order, shown[0]), second.User.GetChoice((int)WEARABLE_SLOT.BODY_UPPER).SelectIndex);
+        Assert.Equal(1, second.Host.Log.CountContaining("could not be loaded; their cells are left out"));
+    }
 }
+

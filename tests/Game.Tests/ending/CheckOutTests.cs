@@ -191,18 +191,32 @@ public class CheckOutTests
     }
 
     [Fact]
-    public void Continue_without_a_photo_ends_the_play_through_instead_of_showing_the_check_out_again()
+    public void Continue_without_a_photo_returns_to_the_lobby_keeping_her_choices_and_playing_her_again_opens_the_photo()
     {
-        using var e = new Ending().Start(Ending.CHECK_OUT);
+        using var e = new Ending();
+        e.Disk.Megabytes = 40;
+        e.Start(Ending.CAPTURE);
+        e.M.User.SavePlayData(new SelectItemData(1, 0), (int)WEARABLE_SLOT.HEAD_FACE);
+        var saved = e.M.PlayDataText;
+        e.Shutter();
+        e.Run(0.4);
+        e.Confirm.OnClickNo();
+        e.Run(1.1);
+        Assert.Equal("CheckOut", e.StepName);
         Assert.False(e.Gp.IsCompleteDoll);
 
+        e.Run(3.5);
         e.Finale.OnClickContinue();
         e.Run(1.0);
 
         Assert.False(e.Gp.SceneObject.ActiveSelf);
-        Assert.Equal(0, UserData.CurrentDoll);
-        Assert.Equal(0, UserData.CurrentStep);
-        Assert.Equal(0, UserData.LatestStep);
+        Assert.Equal((0, Ending.CAPTURE, Ending.CAPTURE), (UserData.CurrentDoll, UserData.CurrentStep, UserData.LatestStep));
+        Assert.Equal(saved, e.M.PlayDataText);
+        Assert.Equal((1, 0), (e.User.GetChoice((int)WEARABLE_SLOT.HEAD_FACE).SelectIndex, e.User.GetChoice((int)WEARABLE_SLOT.HEAD_FACE).SelectVariable));
+
+        e.M.Generate();
+        Assert.Equal("CaptureImage", e.StepName);
+        Assert.NotNull(e.M.Worn(WEARABLE_SLOT.HEAD_FACE));
     }
 
     // upper item, head item, current doll at continue, whether the themed-set event is sent

@@ -70,11 +70,7 @@ public sealed class Ending : IDisposable
                 $"{{\"_bodyImg\":\"Sprites/T/Body\",\"_headImg\":\"{head}\",\"_cheek\":[],\"_eyes\":[],\"_eyeBrow\":[],\"_lip\":[],\"_hair\":[]," +
                 "\"_upper\":[],\"_lower\":[],\"_leg\":[],\"_shoe\":[],\"_headFace\":[],\"_ears\":[],\"_neck\":[],\"_facial\":[],\"_hand\":[]}");
         }
-        // The real language table, so toasts and questions can be checked by their text.
-        var table = Path.Combine(TestHost.GameContentRoot, "Localization");
-        var into = Path.Combine(M.ContentDir, "Localization");
-        Directory.CreateDirectory(into);
-        foreach (var f in Directory.GetFiles(table)) File.Copy(f, Path.Combine(into, Path.GetFileName(f)), true);
+        M.WithLanguageTable();
     }
 
     void Sprite(string path, int w, int h, byte shade)

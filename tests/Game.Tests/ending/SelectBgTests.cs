@@ -63,7 +63,7 @@ public class SelectBgTests
         Assert.True(MediationManager.IsShowingAds);
         Assert.Equal("Bg_01", e.User.TempBG);
 
-        e.Run(MediationManager.REWARDED_SECONDS);
+        e.Run(Rewarded.SHOW_SECONDS);
         Assert.False(MediationManager.IsShowingAds);
         Assert.Same(cell, e.Bg.CurrentItem);
         Assert.Equal($"Bg_{marked + 1:00}", e.User.TempBG);

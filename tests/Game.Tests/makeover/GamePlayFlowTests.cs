@@ -114,6 +114,24 @@ public class GamePlayNavigationTests
     }
 
     [Fact]
+    public void A_step_template_without_a_step_component_leaves_no_step_current_instead_of_the_destroyed_one()
+    {
+        const string bare = "Test/Bare";
+        using var m = new Makeover(new[] { bare, Makeover.Sel(WEARABLE_SLOT.LIP) });
+        m.Runtime.Resources.RegisterTemplate(bare, () => SceneObject.CreateTemplate("Bare"));
+        m.Start(1);
+        var before = m.Gp.CurrentStep;
+        Assert.NotNull(before);
+
+        m.Back();
+
+        Assert.Equal(0, UserData.CurrentStep);
+        Assert.False(before.GetObject().IsAlive());
+        Assert.Null(m.Gp.CurrentStep);
+        Assert.Equal(1, m.Host.Log.CountContaining("'Bare' has no step component"));
+    }
+
+    [Fact]
     public void Care_steps_show_neither_button_even_when_already_done()
     {
         using var m = new Makeover().Start(step: 1, latest: 6);

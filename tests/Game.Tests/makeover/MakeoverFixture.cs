@@ -83,6 +83,16 @@ public sealed class Makeover : IDisposable
 
     bool _keepFolders;
 
+    /// <summary>Puts the game's real language table in the content, so toasts and questions can be told by their text.</summary>
+    public Makeover WithLanguageTable()
+    {
+        var table = Path.Combine(TestHost.GameContentRoot, "Localization");
+        var into = Path.Combine(ContentDir, "Localization");
+        Directory.CreateDirectory(into);
+        foreach (var f in Directory.GetFiles(table)) File.Copy(f, Path.Combine(into, Path.GetFileName(f)), true);
+        return this;
+    }
+
     static void RegisterStandIns(Runtime rt)
     {
         rt.Resources.RegisterTemplate(CARE_A, () => Plain("Care_A", STEP_CATALOG.SKIN_CARE));

@@ -27,6 +27,7 @@ public class MediationManagerTests
     {
         using var host = TestHost.Create();
         var ads = MediationManager.Instance;
+        host.Step();
         ads.ShowRewarded(_ => { });
         host.Pointer.MoveTo(new System.Numerics.Vector2(540, 960));
         host.Step();
@@ -46,6 +47,7 @@ public class MediationManagerTests
     {
         using var host = TestHost.Create();
         var ads = MediationManager.Instance;
+        host.Step();
         var first = new List<bool>();
         var second = new List<bool>();
 

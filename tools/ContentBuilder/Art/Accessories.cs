@@ -240,11 +240,15 @@ public static class Accessories
         Designs.Add(Slot.HAND, "handbag", (p, l, part) =>
         {
             var h = L.HandR;
-            if (part == 0) { var strap = Pen.Curve((h.x - 0.16f, h.y - 0.12f), (h.x, h.y + 0.3f), (h.x + 0.16f, h.y - 0.12f)); p.Stroke(strap, Col.Line(l.Accent), 0.11f); p.Stroke(strap, l.Accent, 0.07f); return; }
-            var bag = Pen.RRect(h.x - 0.45f, h.y - 1.05f, h.x + 0.45f, h.y - 0.25f, 0.16f);
+            if (part == 0) { var strap = Pen.Curve((h.x - 0.3f, h.y - 0.3f), (h.x, h.y + 0.32f), (h.x + 0.3f, h.y - 0.3f)); p.Stroke(strap, Col.Line(l.Accent), 0.13f); p.Stroke(strap, l.Accent, 0.085f); return; }
+            // a bag big enough to read at phone size: body, flap, clasp and a stitched trim
+            var bag = Pen.RRect(h.x - 0.66f, h.y - 1.5f, h.x + 0.66f, h.y - 0.3f, 0.22f);
             p.Fill(bag, l.Main, 0.22f);
-            p.Fill(Pen.Inter(bag, Pen.RRect(h.x - 1, h.y - 0.55f, h.x + 1, h.y, 0.001f)), Col.Dark(l.Main, 0.08f), 0.15f, true, 0.03f);
-            Gem(p, h.x, h.y - 0.55f, 0.08f, Gold);
+            var flap = Pen.Inter(bag, Pen.Smooth(true, (h.x - 0.8f, h.y - 0.2f), (h.x + 0.8f, h.y - 0.2f), (h.x + 0.7f, h.y - 0.75f), (h.x, h.y - 0.98f), (h.x - 0.7f, h.y - 0.75f)));
+            p.Fill(flap, Col.Dark(l.Main, 0.1f), 0.15f, true, 0.03f);
+            p.Inside(bag, () => p.Stroke(Pen.Curve((h.x - 0.52f, h.y - 1.34f), (h.x, h.y - 1.38f), (h.x + 0.52f, h.y - 1.34f)), Col.A(l.Accent, 0.85f), 0.035f));
+            p.Gloss(Pen.RRect(h.x - 0.5f, h.y - 0.6f, h.x - 0.36f, h.y - 0.4f, 0.06f), 0.5f);
+            Gem(p, h.x, h.y - 0.95f, 0.12f, Gold);
         }, Slot.HAND_LOWER);
         Designs.Add(Slot.HAND, "balloon", (p, l, part) =>
         {

@@ -19,6 +19,9 @@ public static class CareArt
 
     static void Dashed(Pen p, SKPath path, SKColor c, float w)
     {
+        // a soft lilac shadow under the dashes keeps a white outline visible on the lightest skin
+        using (var under = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = Col.A(Col.Hex("#9a7ab8"), 0.45f), StrokeWidth = w * 1.35f, StrokeCap = SKStrokeCap.Round, PathEffect = SKPathEffect.CreateDash(new[] { w * 1.4f, w * 1.6f }, 0) })
+            p.C.DrawPath(path, under);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = c, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, PathEffect = SKPathEffect.CreateDash(new[] { w * 1.4f, w * 1.6f }, 0) };
         p.C.DrawPath(path, paint);
     }
@@ -30,46 +33,109 @@ public static class CareArt
         p.Gloss(Pen.RRect(x0 + r * 0.4f, (y0 + y1) / 2, x0 + r * 0.9f, y1 - r * 0.6f, r * 0.2f), 0.5f);
     }
 
+    // The tutorial hand is drawn round its fingertip: the sprite's pivot sits exactly there, so the game puts the
+    // picture at the point it aims at with no offset of its own.
+    public static readonly (float x, float y) TutorialHandTip = (0f, -0.06f);
+    static readonly Box TutorialHandBox = new(-0.62f, -2.2f, 0.82f, 0.08f);
+    public static readonly (float x, float y) TutorialHandPivot =
+        ((TutorialHandTip.x - TutorialHandBox.X0) / (TutorialHandBox.X1 - TutorialHandBox.X0),
+         (TutorialHandTip.y - TutorialHandBox.Y0) / (TutorialHandBox.Y1 - TutorialHandBox.Y0));
+
+    /// <summary>
+    /// A pointing hand seen from the back: the index finger straight up at the thumb's side of the fist, the thumb
+    /// beside it, the other three fingers folded into visible bands. The raised finger stands at the edge of the fist,
+    /// never in its middle, so it cannot read as any other gesture.
+    /// </summary>
+    static void PointingHand(Pen p)
+    {
+        var skin = Col.Hex("#fde3d3");
+        var line = Col.Hex("#c07a6a");
+        const float w = 0.045f;
+        // cuff first, the wrist goes into it
+        p.Fill(Pen.RRect(-0.26f, -2.16f, 0.64f, -1.66f, 0.12f), Sky, 0.2f, true, w, Col.Dark(Sky, 0.35f));
+        var finger = Pen.RRect(-0.14f, -1.05f, 0.14f, 0f, 0.14f);
+        var fist = Pen.RRect(-0.24f, -1.78f, 0.62f, -0.72f, 0.28f);
+        p.Fill(Pen.Union(finger, fist), skin, 0.12f, true, w, line);
+        // the nail and the middle crease tell the index finger from the rest
+        p.Fill(Pen.RRect(-0.085f, -0.3f, 0.085f, -0.07f, 0.08f), Col.Hex("#ffd3dc"), 0.1f, true, 0.025f, Col.A(line, 0.7f));
+        p.Stroke(Pen.Curve((-0.09f, -0.56f), (0f, -0.59f), (0.09f, -0.56f)), Col.A(line, 0.6f), 0.03f);
+        // three folded fingers, lowest first so each upper one laps over the one below
+        for (int i = 2; i >= 0; i--)
+        {
+            float top = -0.74f - i * 0.27f;
+            p.Fill(Pen.RRect(0.1f, top - 0.3f, 0.74f, top, 0.14f), skin, 0.1f, true, w, line);
+        }
+        // the thumb along the fist's left side, its tip against the index finger's root
+        var thumb = Pen.Turned(Pen.RRect(-0.5f, -1.5f, -0.2f, -0.82f, 0.15f), -18f, -0.35f, -1.5f);
+        p.Fill(thumb, skin, 0.12f, true, w, line);
+        p.Fill(Pen.Turned(Pen.RRect(-0.44f, -1.02f, -0.26f, -0.86f, 0.07f), -18f, -0.35f, -1.5f), Col.Hex("#ffd3dc"), 0.1f, true, 0.025f, Col.A(line, 0.7f));
+    }
+
     public static IEnumerable<SpriteJob> Jobs()
     {
         // overlays exactly the face rectangle, to sit at its centre on the doll
         yield return Exact(D + "Overlay_Dirt", L.Face, p =>
         {
+            // two-tone grime so it reads on every skin tone: a grey-brown smudge with a pale dusty rim and specks
             var rng = Rng.For("dirt");
-            var mud = Col.Hex("#8a6a52");
+            var mud = Col.Hex("#7a6450"); var dust = Col.Hex("#e6d8bf");
             foreach (var (x, y, rx, ry) in new[] { (-1.35f, 3.4f, 0.42f, 0.3f), (1.4f, 3.6f, 0.38f, 0.28f), (0.5f, 5.9f, 0.5f, 0.22f), (-0.6f, 5.75f, 0.3f, 0.18f), (0.25f, 2.75f, 0.3f, 0.16f), (0, 3.75f, 0.16f, 0.16f) })
-                p.GlowOval(x, y, rx, ry, Col.A(mud, 0.55f), Col.A(mud, 0));
-            for (int i = 0; i < 60; i++)
+            {
+                p.GlowOval(x, y, rx * 1.25f, ry * 1.25f, Col.A(dust, 0.7f), Col.A(dust, 0));
+                p.GlowOval(x, y, rx, ry, Col.A(mud, 0.75f), Col.A(mud, 0));
+            }
+            for (int i = 0; i < 70; i++)
             {
                 float x = rng.Range(-1.8f, 1.8f), y = rng.Range(2.7f, 6.1f);
                 if (MathF.Abs(MathF.Abs(x) - 0.9f) < 0.6f && MathF.Abs(y - 4.3f) < 0.6f) continue;
-                p.Dot(x, y, rng.Range(0.02f, 0.05f), Col.A(Col.Hex("#5a4436"), rng.Range(0.4f, 0.8f)));
+                bool pale = i % 3 == 0;
+                p.Dot(x, y, rng.Range(0.025f, 0.05f), pale ? Col.A(dust, 0.85f) : Col.A(Col.Hex("#4e3e32"), rng.Range(0.55f, 0.85f)));
             }
-            foreach (var (x, y) in new[] { (-1.1f, 3.2f), (1.25f, 3.35f), (0.3f, 5.7f) })
-                p.Stroke(Pen.Curve((x - 0.2f, y), (x, y + 0.08f), (x + 0.2f, y - 0.02f)), Col.A(mud, 0.5f), 0.06f);
+            // a few uneven blots rather than lines, so nothing reads as an extra brow
+            foreach (var (x, y, r) in new[] { (-1.1f, 3.15f, 0.11f), (1.25f, 3.3f, 0.1f), (0.3f, 5.65f, 0.09f), (-0.35f, 2.8f, 0.08f) })
+            {
+                var blot = Pen.Union(Pen.Circle(x, y, r), Pen.Union(Pen.Circle(x + r * 0.9f, y + r * 0.3f, r * 0.7f), Pen.Circle(x - r * 0.6f, y - r * 0.5f, r * 0.55f)));
+                p.Blur(blot, Col.A(dust, 0.6f), 0.03f);
+                p.Flat(blot, Col.A(mud, 0.65f));
+            }
         });
         yield return Exact(D + "Overlay_FacialHair", L.Face, p =>
         {
+            // short soft hairs in tidy rows that follow how hair grows; a pale edge beside each dark hair keeps
+            // them readable on deep skin without drawing anything harsh on light skin
             var rng = Rng.For("fuzz");
-            var hair = Col.Hex("#4a3a32");
-            void Tuft(float cx, float cy, float w, float h, int n, float len)
+            var hair = Col.Hex("#3e2e28"); var edge = Col.A(Col.Hex("#fff4ea"), 0.55f);
+            void Hair(float x, float y, float angle, float len)
             {
-                for (int i = 0; i < n; i++)
-                {
-                    float x = cx + rng.Range(-w, w), y = cy + rng.Range(-h, h), a = rng.Range(-0.6f, 0.6f) - MathF.PI / 2 * MathF.Sign(x - cx) * 0.3f;
-                    p.Stroke(Pen.Curve((x, y), (x + MathF.Sin(a) * len * 0.6f, y - MathF.Cos(a) * len * 0.5f + 0.02f), (x + MathF.Sin(a) * len, y - MathF.Cos(a) * len)), Col.A(hair, rng.Range(0.55f, 0.9f)), 0.022f);
-                }
+                float a = angle * MathF.PI / 180f + rng.Range(-0.08f, 0.08f);
+                float dx = MathF.Sin(a) * len, dy = -MathF.Cos(a) * len;
+                var h = Pen.Curve((x, y), (x + dx * 0.55f + dy * 0.08f, y + dy * 0.55f - dx * 0.08f), (x + dx, y + dy));
+                p.Stroke(Pen.Moved(h, 0.018f, 0.012f), edge, 0.03f);
+                p.Stroke(h, Col.A(hair, 0.9f), 0.024f);
             }
-            Tuft(0, 3.28f, 0.45f, 0.06f, 40, 0.1f);   // upper lip
-            Tuft(0, 2.72f, 0.45f, 0.12f, 45, 0.1f);   // chin
-            Tuft(-1.5f, 3.4f, 0.25f, 0.35f, 35, 0.12f);
-            Tuft(1.5f, 3.4f, 0.25f, 0.35f, 35, 0.12f);
-            Tuft(0, 5.25f, 0.2f, 0.06f, 22, 0.09f);   // unibrow
+            // each patch is a loose grid of hairs with a little jitter: even enough to look tidy, uneven enough to look natural
+            void Patch(float cx, float cy, float rx, float ry, float gap, Func<float, float, float> angle, float len)
+            {
+                for (float y = cy - ry; y <= cy + ry; y += gap * 0.8f)
+                    for (float x = cx - rx; x <= cx + rx; x += gap)
+                    {
+                        float jx = x + rng.Range(-gap * 0.3f, gap * 0.3f), jy = y + rng.Range(-gap * 0.25f, gap * 0.25f);
+                        float ex = (jx - cx) / rx, ey = (jy - cy) / ry;
+                        if (ex * ex + ey * ey > 1) continue;
+                        Hair(jx, jy, angle(jx - cx, jy - cy), len * rng.Range(0.85f, 1.15f));
+                    }
+            }
+            Patch(0, 3.3f, 0.46f, 0.08f, 0.085f, (dx, _) => dx * 70f, 0.13f);          // upper lip, fanning out
+            Patch(0, 2.74f, 0.44f, 0.13f, 0.09f, (dx, _) => dx * 40f, 0.13f);          // chin, pointing down
+            Patch(-1.55f, 3.5f, 0.2f, 0.36f, 0.1f, (_, _) => 12f, 0.14f);              // in front of each ear
+            Patch(1.55f, 3.5f, 0.2f, 0.36f, 0.1f, (_, _) => -12f, 0.14f);
+            Patch(0, 5.22f, 0.17f, 0.05f, 0.07f, (dx, _) => 180f + dx * 60f, 0.1f);  // between the brows
         });
         yield return Exact(D + "Overlay_FacialGel", L.Face, p =>
         {
             var g = GelShape();
-            p.Grad(g, Col.A(Col.Hex("#b9f0d6"), 0.92f), Col.A(Col.Hex("#7fd6b0"), 0.92f), true, Col.Hex("#4fae88"));
+            // opaque and light: a thin mint left over darker skin would read olive
+            p.Grad(g, Col.Hex("#d4f7e6"), Col.Hex("#a6e8cb"), true, Col.Hex("#5fb894"));
             p.Inside(g, () =>
             {
                 p.Gloss(Pen.Oval(-1.1f, 5.6f, 0.6f, 0.22f), 0.45f); p.Gloss(Pen.Oval(1.3f, 3.3f, 0.3f, 0.12f), 0.4f);
@@ -104,15 +170,7 @@ public static class CareArt
             p.Inside(sponge, () => { var r = Rng.For("sponge"); for (int i = 0; i < 14; i++) p.Dot(r.Range(-0.55f, 0.55f), r.Range(-0.25f, 0.2f), r.Range(0.03f, 0.06f), Col.A(Col.Hex("#e0b04a"), 0.6f)); });
             foreach (var (x, y, r) in new[] { (-0.55f, 0.45f, 0.16f), (-0.25f, 0.6f, 0.1f), (0.45f, 0.5f, 0.13f) }) { p.Fill(Pen.Circle(x, y, r), Col.A(SKColors.White, 0.8f), 0, true, 0.02f, Col.Hex("#a8c8f0")); }
         });
-        yield return Cropped(D + "Hand_Tutorial", Tool, p =>
-        {
-            var skin = Col.Hex("#fde3d3");
-            var hand = Pen.Union(Pen.RRect(-0.45f, -1.0f, 0.4f, 0.05f, 0.35f), Pen.RRect(-0.12f, -0.2f, 0.12f, 1.05f, 0.12f));
-            hand = Pen.Union(hand, Pen.Turned(Pen.RRect(-0.65f, -0.55f, -0.35f, -0.05f, 0.12f), 30, -0.5f, -0.3f));
-            p.Fill(hand, skin, 0.12f, true, 0.045f, Col.Hex("#c07a6a"));
-            p.Fill(Pen.RRect(-0.4f, -1.35f, 0.36f, -0.95f, 0.1f), Sky, 0.2f, true, 0.04f);
-            p.Stroke(Pen.Curve((-0.05f, 0.95f), (0.05f, 0.95f)), Col.A(Col.Hex("#ffb0b0"), 0.8f), 0.1f);
-        });
+        yield return new SpriteJob(D + "Hand_Tutorial", () => Raster.Render(TutorialHandBox, PointingHand), TutorialHandPivot);
 
         // tools
         yield return Cropped(D + "Tool_CleanBrush", Tool, p =>
@@ -185,7 +243,13 @@ public static class CareArt
         });
 
         // stamps for the mask textures: white, tinted by the step
-        yield return new SpriteJob(D + "Stamp_Soft", () => Raster.RenderIcon(128, 128, 1, p => p.Glow(0, 0, 64, SKColors.White, Col.A(SKColors.White, 0))));
+        // an opaque core with a soft rim: a stroke lays down its full colour, only its edge blends into the skin
+        yield return new SpriteJob(D + "Stamp_Soft", () => Raster.RenderIcon(128, 128, 1, p =>
+        {
+            using var paint = new SKPaint { IsAntialias = true };
+            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 64, new[] { SKColors.White, SKColors.White, Col.A(SKColors.White, 0) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
+            p.C.DrawCircle(0, 0, 64, paint);
+        }));
         yield return new SpriteJob(D + "Stamp_Round", () => Raster.RenderIcon(128, 128, 1, p => { p.Flat(Pen.Circle(0, 0, 56), SKColors.White); p.Glow(0, 0, 64, Col.A(SKColors.White, 0.6f), Col.A(SKColors.White, 0)); }));
 
         // spots
@@ -209,7 +273,7 @@ public static class CareArt
         yield return Cropped(D + "Cream_Dab", Tool, p =>
         {
             var dab = Pen.Union(Pen.Oval(0, -0.05f, 0.4f, 0.22f), Pen.Smooth(true, (-0.25f, 0.05f), (0, 0.42f), (0.1f, 0.3f), (0.25f, 0.05f)));
-            p.Fill(dab, Col.Hex("#ffffff"), 0.08f, true, 0.025f, Col.Hex("#e0c8d8"));
+            p.Fill(dab, Col.Hex("#ffffff"), 0.08f, true, 0.03f, Col.Hex("#c9a3bd"));
             p.Stroke(Pen.Curve((-0.2f, 0.05f), (0, 0.12f), (0.18f, 0.02f)), Col.A(Col.Hex("#f0d8e8"), 0.9f), 0.03f);
             p.Gloss(Pen.Oval(-0.12f, 0.2f, 0.06f, 0.04f), 0.9f);
         });
@@ -239,9 +303,21 @@ public static class CareArt
         });
         yield return Cropped(D + "Perfume_Mist", Tool, p =>
         {
+            // small droplets at the nozzle (left) widening into a pink cloud with sparkles where it lands (right)
             var rng = Rng.For("mist");
-            for (int i = 0; i < 30; i++) { float t = rng.Next(); p.Dot(t * 1.4f, rng.Range(-0.3f, 0.3f) * t, 0.03f + 0.05f * t, Col.A(Col.Hex("#f7c6e0"), 0.9f - t * 0.4f)); }
-            p.Fill(Pen.Twinkle(1.2f, 0.25f, 0.14f), SKColors.White, 0, false);
+            var cloud = Pen.Union(Pen.Union(Pen.Circle(1.2f, 0.05f, 0.38f), Pen.Circle(1.38f, 0.34f, 0.28f)), Pen.Union(Pen.Union(Pen.Circle(1.38f, -0.3f, 0.27f), Pen.Circle(0.88f, 0.02f, 0.24f)), Pen.Circle(1.0f, -0.28f, 0.2f)));
+            p.Blur(cloud, Col.A(Col.Hex("#f39cc8"), 0.55f), 0.06f);
+            p.Fill(cloud, Col.A(Col.Hex("#ffd9ec"), 0.9f), 0.15f, true, 0.03f, Col.A(Col.Hex("#d877a8"), 0.9f));
+            for (int i = 0; i < 34; i++)
+            {
+                float t = rng.Next();
+                float x = 0.05f + t * 0.95f, y = rng.Range(-0.45f, 0.45f) * (0.2f + t);
+                float r = 0.03f + 0.05f * t;
+                p.Fill(Pen.Circle(x, y, r), Col.Hex(i % 3 == 0 ? "#ffffff" : "#f7a8d0"), 0.2f, true, 0.012f, Col.Hex("#c8669a"));
+            }
+            p.Fill(Pen.Twinkle(1.5f, 0.62f, 0.17f), SKColors.White, 0, true, 0.015f, Col.Hex("#d877a8"));
+            p.Fill(Pen.Twinkle(0.95f, -0.5f, 0.12f), SKColors.White, 0, true, 0.012f, Col.Hex("#d877a8"));
+            p.Fill(Pen.Heart(1.25f, 0.1f, 0.1f), Col.Hex("#ff7fb4"), 0.2f, false);
         });
 
         // nose strip: front (on the face), back (the sticky side seen when peeled), outline

@@ -11,6 +11,11 @@ public sealed class DollLook
     public SKColor Skin, Eye, Hair, Lip;
     public int FaceShape, Nose, EyeShape;
     public bool Freckles, Mole;
+    /// <summary>Natural brow shape (the brow families' numbers) and mouth shape (0 soft, 1 wide, 2 full, 3 bow, 4 small).</summary>
+    public int Brows, Mouth;
+    /// <summary>Starting hair: length 0 pixie, 1 bob, 2 shoulder, 3 long; texture 0 straight, 1 wavy, 2 curly, 3 coily;
+    /// fringe as the hair windows number it; mess 0 flyaways, 1 bed-head tufts, 2 frizz, 3 tangled ends.</summary>
+    public int HairLength = 1, HairTexture, Fringe, Mess;
 }
 
 /// <summary>Body and head sprites of a doll (every doll shares the one layout).</summary>
@@ -82,28 +87,46 @@ public static class DollArt
             p.GlowOval(1.45f, 3.6f, 0.55f, 0.4f, Col.A(Col.Hex("#ff9e9e"), 0.16f), Col.A(Col.Hex("#ff9e9e"), 0));
             p.GlowOval(0, 7.0f, 2.4f, 0.9f, Col.A(Col.Dark(skin, 0.2f), 0.25f), Col.A(Col.Dark(skin, 0.2f), 0));
         });
-        // natural light brows under any brow item
-        var brow = Col.A(Col.Mix(d.Hair, skin, 0.45f), 0.8f);
-        p.Stroke(Pen.Curve((0.55f, 5.22f), (0.92f, 5.36f), (1.3f, 5.28f)), brow, 0.07f);
-        p.Stroke(Pen.Curve((-0.55f, 5.22f), (-0.92f, 5.36f), (-1.3f, 5.28f)), brow, 0.07f);
-        // nose
+        // her own natural brows under any brow item: a shade of her hair, softened towards her skin
+        FaceItems.Brows(p, NaturalBrow(d), d.Brows, natural: true);
+        // nose: every shape stays a soft hint, only the size and the way it is lit change
         var nose = Col.Dark(skin, 0.22f);
         var n = L.Nose;
         switch (d.Nose)
         {
             case 0: p.Stroke(Pen.Curve((n.x - 0.1f, n.y - 0.02f), (n.x, n.y - 0.08f), (n.x + 0.1f, n.y - 0.02f)), nose, 0.045f); break;
             case 1: p.Flat(Pen.Oval(n.x, n.y, 0.09f, 0.06f), Col.A(nose, 0.75f)); p.Dot(n.x - 0.03f, n.y + 0.02f, 0.025f, Col.A(SKColors.White, 0.6f)); break;
-            default: p.Stroke(Pen.Curve((n.x + 0.04f, n.y + 0.28f), (n.x + 0.1f, n.y + 0.02f), (n.x - 0.06f, n.y - 0.06f)), nose, 0.04f); break;
+            case 2: p.Stroke(Pen.Curve((n.x + 0.04f, n.y + 0.28f), (n.x + 0.1f, n.y + 0.02f), (n.x - 0.06f, n.y - 0.06f)), nose, 0.04f); break;
+            case 3:
+                // rounded tip lit from above, two soft nostrils
+                p.GlowOval(n.x, n.y + 0.05f, 0.2f, 0.14f, Col.A(Col.Light(skin, 0.35f), 0.7f), Col.A(Col.Light(skin, 0.35f), 0));
+                p.Flat(Pen.Oval(n.x - 0.1f, n.y - 0.05f, 0.045f, 0.03f), Col.A(nose, 0.8f));
+                p.Flat(Pen.Oval(n.x + 0.1f, n.y - 0.05f, 0.045f, 0.03f), Col.A(nose, 0.8f));
+                break;
+            default:
+                // a wider soft nose: a gentle curve with rounded wings and a light on the tip
+                p.GlowOval(n.x, n.y + 0.08f, 0.24f, 0.16f, Col.A(Col.Light(skin, 0.3f), 0.6f), Col.A(Col.Light(skin, 0.3f), 0));
+                p.Stroke(Pen.Curve((n.x - 0.2f, n.y + 0.03f), (n.x - 0.16f, n.y - 0.07f), (n.x - 0.06f, n.y - 0.07f)), nose, 0.04f);
+                p.Stroke(Pen.Curve((n.x + 0.2f, n.y + 0.03f), (n.x + 0.16f, n.y - 0.07f), (n.x + 0.06f, n.y - 0.07f)), nose, 0.04f);
+                break;
         }
         if (d.Freckles)
         {
-            var fr = Col.A(Col.Dark(skin, 0.3f), 0.55f);
+            // freckles a clear step darker than the skin on every tone, scattered over nose and cheeks
+            var fr = Col.A(Col.Dark(skin, Col.Lum(skin) > 0.5f ? 0.3f : 0.38f), 0.6f);
             var rng = Rng.For("freckles" + d.Id);
             foreach (var sx in new[] { -1f, 1f })
-                for (int i = 0; i < 7; i++)
-                    p.Dot(sx * rng.Range(0.75f, 1.55f), rng.Range(3.45f, 3.85f), rng.Range(0.025f, 0.04f), fr);
+                for (int i = 0; i < 8; i++)
+                    p.Dot(sx * rng.Range(0.45f, 1.55f), rng.Range(3.45f, 3.9f), rng.Range(0.024f, 0.04f), fr);
         }
         if (d.Mole) p.Dot(1.05f, 3.05f, 0.04f, Col.Dark(skin, 0.45f));
+    }
+
+    /// <summary>Natural brow colour: her hair a little deeper, softened towards her skin (light hair gets a visible brow).</summary>
+    public static SKColor NaturalBrow(DollLook d)
+    {
+        var c = Col.Mix(Col.Dark(d.Hair, Col.Lum(d.Hair) > 0.6f ? 0.35f : 0.1f), d.Skin, 0.25f);
+        return Col.A(c, 0.9f);
     }
 
     /// <summary>The lobby's random doll: a soft lilac silhouette with a question mark drawn in.</summary>

@@ -119,8 +119,10 @@ public static class FaceItems
         }
     }
 
-    public static void Brows(Pen p, SKColor c, int family)
+    public static void Brows(Pen p, SKColor c, int family, bool natural = false)
     {
+        // a natural brow is a little finer than a make-up brow, with an outline only a shade deeper
+        float k = natural ? 0.85f : 1f;
         foreach (var s in new[] { -1f, 1f })
         {
             float bx = s * 0.92f, by = 5.3f;
@@ -135,26 +137,32 @@ public static class FaceItems
                 case 6: inLift = 0.14f; arch = 0.04f; break; // soft worried
             }
             var pts = new[] { (bx - s * 0.4f, by - 0.06f + inLift + lift), (bx - s * 0.12f, by + arch * 0.75f + lift), (bx + s * peak, by + arch + lift), (bx + s * 0.42f, by - 0.06f + lift) };
-            var rad = new[] { 0.065f * thick, 0.06f * thick, 0.05f * thick, 0.022f * thick };
+            var rad = new[] { 0.065f * thick * k, 0.06f * thick * k, 0.05f * thick * k, 0.022f * thick * k };
             var brow = Shapes.Limb(pts, rad);
-            p.Fill(brow, c, 0.15f, true, 0.018f);
+            if (natural) p.Fill(brow, c, 0.1f, true, 0.014f, Col.A(Col.Dark(c, 0.25f), 0.7f));
+            else p.Fill(brow, c, 0.15f, true, 0.018f);
         }
     }
 
-    public static void NaturalLips(Pen p, SKColor lip, bool sad)
+    /// <summary>Her own mouth: 0 soft, 1 wide, 2 full, 3 bow, 4 small; sad turns the corners down.</summary>
+    public static void NaturalLips(Pen p, SKColor lip, bool sad, int shape = 0)
     {
+        var (sx, sy) = shape switch { 1 => (1.3f, 1f), 2 => (1.12f, 1.4f), 3 => (1.05f, 1.15f), 4 => (0.82f, 0.9f), _ => (1f, 1f) };
+        SKPath S(SKPath path) => Pen.Scaled(path, sx, sy, 0, 2.97f);
         var line = Col.Dark(lip, 0.35f);
         if (sad)
         {
-            p.Stroke(Pen.Curve((-0.22f, 2.93f), (-0.08f, 3.02f), (0.08f, 3.02f), (0.22f, 2.93f)), line, 0.05f);
-            p.Flat(Pen.Oval(0, 2.92f, 0.1f, 0.035f), Col.A(lip, 0.5f));
+            p.Stroke(S(Pen.Curve((-0.22f, 2.93f), (-0.08f, 3.02f), (0.08f, 3.02f), (0.22f, 2.93f))), line, 0.05f);
+            p.Flat(S(Pen.Oval(0, 2.9f, 0.1f, 0.035f + (shape == 2 ? 0.02f : 0))), Col.A(lip, 0.6f));
+            return;
         }
-        else
-        {
-            var mouth = Pen.Smooth(true, (-0.26f, 3.08f), (0, 3.0f), (0.26f, 3.08f), (0.14f, 2.9f), (0, 2.86f), (-0.14f, 2.9f));
-            p.Fill(mouth, Col.Mix(lip, Col.Hex("#c94f6b"), 0.3f), 0.2f, true, 0.03f, line);
-            p.Inside(mouth, () => p.Flat(Pen.Oval(0, 2.86f, 0.12f, 0.06f), Col.Hex("#ff9aae")));
-        }
+        var mouth = shape == 3
+            ? Pen.Smooth(true, (-0.26f, 3.08f), (-0.1f, 3.12f), (0, 3.05f), (0.1f, 3.12f), (0.26f, 3.08f), (0.14f, 2.9f), (0, 2.86f), (-0.14f, 2.9f))
+            : Pen.Smooth(true, (-0.26f, 3.08f), (0, 3.0f), (0.26f, 3.08f), (0.14f, 2.9f), (0, 2.86f), (-0.14f, 2.9f));
+        mouth = S(mouth);
+        p.Fill(mouth, Col.Mix(lip, Col.Hex("#c94f6b"), 0.3f), 0.2f, true, 0.03f, line);
+        p.Inside(mouth, () => p.Flat(S(Pen.Oval(0, 2.86f, 0.12f, 0.06f)), Col.Hex("#ff9aae")));
+        if (shape == 2) p.Gloss(S(Pen.Oval(0.08f, 2.93f, 0.06f, 0.02f)), 0.5f);
     }
 
     public static void Lipstick(Pen p, SKColor c, SKColor accent, string family)
@@ -220,7 +228,7 @@ public static class FaceItems
             float s = ch.x < 0 ? -1 : 1;
             switch (family)
             {
-                case "oval": p.GlowOval(ch.x, ch.y, 0.62f, 0.34f, Col.A(c, 0.85f), Col.A(c, 0)); break;
+                case "oval": p.GlowOval(ch.x, ch.y, 0.62f, 0.34f, Col.A(c, 0.95f), Col.A(c, 0)); break;
                 case "hearts":
                     p.GlowOval(ch.x, ch.y, 0.5f, 0.36f, Col.A(c, 0.6f), Col.A(c, 0));
                     p.Fill(Pen.Heart(ch.x, ch.y, 0.16f), accent, 0.25f, false);
@@ -239,8 +247,10 @@ public static class FaceItems
                 case "sun":
                     p.GlowOval(ch.x, ch.y + 0.05f, 0.6f, 0.3f, Col.A(c, 0.7f), Col.A(c, 0));
                     break;
-                default: p.Glow(ch.x, ch.y, 0.5f, Col.A(c, 0.85f), Col.A(c, 0)); break;
+                default: p.Glow(ch.x, ch.y, 0.5f, Col.A(c, 0.95f), Col.A(c, 0)); break;
             }
+            // a small sheen on the cheekbone: it shows the blush on deep skin as well as on light
+            p.GlowOval(ch.x - s * 0.12f, ch.y + 0.14f, 0.16f, 0.07f, Col.A(SKColors.White, 0.4f), Col.A(SKColors.White, 0));
         }
         if (family == "sun") p.GlowOval(0, 3.75f, 1.0f, 0.2f, Col.A(c, 0.55f), Col.A(c, 0));
     }
@@ -323,8 +333,8 @@ public static class FaceItems
         }
         string[] brows = { "arched", "straight", "round", "angled", "bold", "thin", "soft" };
         for (int i = 0; i < brows.Length; i++) { int f = i; Designs.Add(Slot.EYE_BROW, brows[i], (p, l, _) => Brows(p, l.Main, f)); }
-        Designs.Add(Slot.LIP, "own_sad", (p, l, _) => NaturalLips(p, l.Doll.Lip, true));
-        Designs.Add(Slot.LIP, "own_clean", (p, l, _) => NaturalLips(p, l.Doll.Lip, false));
+        Designs.Add(Slot.LIP, "own_sad", (p, l, _) => NaturalLips(p, l.Doll.Lip, true, l.Doll.Mouth));
+        Designs.Add(Slot.LIP, "own_clean", (p, l, _) => NaturalLips(p, l.Doll.Lip, false, l.Doll.Mouth));
         foreach (var f in new[] { "full", "smile", "pout", "heart", "cat", "ombre" })
         {
             var fam = f; Designs.Add(Slot.LIP, fam, (p, l, _) => Lipstick(p, l.Main, l.Accent, fam));

@@ -7,6 +7,8 @@ namespace ContentBuilder.Art;
 public static class HairItems
 {
     /// <summary>The face opening under the bangs: 0 straight, 1 curtain (middle part), 2 side-swept, 3 wispy, 4 messy.</summary>
+    public static SKPath FaceWindow(int bangs, float side = 1.86f) => Window(bangs, side);
+
     static SKPath Window(int bangs, float side = 1.86f, float bottom = 0.5f)
     {
         switch (bangs)
@@ -184,15 +186,8 @@ public static class HairItems
             var cap = Pen.Union(Curls(0, 6.0f, 2.75f, 1.95f, 18, 0.5f), Pen.Union(Curls(-2.45f, 3.9f, 0.3f, 1.0f, 5, 0.42f), Curls(2.45f, 3.9f, 0.3f, 1.0f, 5, 0.42f)));
             Finish(p, Pen.Minus(cap, Window(0, 1.9f)), l.Main, 7.1f);
         }, (p, l) => Back(p, Curls(0, 5.0f, 2.9f, 2.6f, 20, 0.55f), l.Main));
-        Add("own_messy", (p, l) =>
-        {
-            var f = Front(3.7f, 4, 1.86f);
-            foreach (var (x, y, a) in new[] { (0.3f, 7.7f, 20f), (-0.6f, 7.6f, -30f), (1.7f, 7.0f, 50f), (-1.9f, 6.7f, -60f), (2.45f, 4.6f, 80f), (-2.45f, 4.3f, -95f) })
-                f = Pen.Union(f, Pen.Turned(Pen.Smooth(true, (x - 0.18f, y - 0.2f), (x, y + 0.45f), (x + 0.18f, y - 0.2f)), a, x, y));
-            Finish(p, f, l.Main, 6.85f, false);
-            p.Stroke(Pen.Curve((0.1f, 7.6f), (0.3f, 8.2f), (0.75f, 8.35f), (0.9f, 8.0f)), Col.Line(l.Main), 0.07f);
-            p.Stroke(Pen.Curve((0.1f, 7.6f), (0.3f, 8.2f), (0.75f, 8.35f), (0.9f, 8.0f)), l.Main, 0.04f);
-        }, (p, l) => Back(p, BackShape(3.0f, 2.6f), l.Main));
+        // her own starting hair: every doll's is drawn from her look
+        Designs.Add(Slot.HAIR, "own_messy", OwnHair.Draw, Slot.HAIR_BACK);
     }
 
     static void Add(string family, Action<Pen, Look> front, Action<Pen, Look> back)

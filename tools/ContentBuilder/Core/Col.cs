@@ -75,6 +75,9 @@ public static class Col
         return FromHsl(h + dh * 0.15f, Math.Min(0.55f, s * 0.8f + 0.1f), Math.Max(0.12f, l * 0.55f - 0.02f));
     }
 
+    /// <summary>Relative luminance 0..1 (sRGB weights on the stored values; enough to tell light from deep).</summary>
+    public static float Lum(SKColor c) => (0.2126f * c.Red + 0.7152f * c.Green + 0.0722f * c.Blue) / 255f;
+
     public static SKColor Mix(SKColor a, SKColor b, float t)
     {
         t = Math.Clamp(t, 0, 1);

@@ -14,6 +14,15 @@ public sealed class Sources
 
     static int Lock(string s) => s switch { null or "" or "NONE" => 0, "ADS" => 1, "REWARD" => 2, _ => throw new FormatException("unknown lock type " + s) };
 
+    /// <summary>An optional small number of a doll entry; out of range fails with the key's name.</summary>
+    static int Int(JsonElement e, string key, int min, int max, int fallback = 0)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        int n = v.GetInt32();
+        if (n < min || n > max) throw new FormatException($"{key} {n} is outside {min}..{max}");
+        return n;
+    }
+
     static ItemSpec ReadItem(JsonElement e, Slot slot, DollLook doll = null)
     {
         var colors = e.GetProperty("colors").EnumerateArray().Select(c => Col.Hex(c.GetString()!)).ToArray();
@@ -100,7 +109,13 @@ public sealed class Sources
                 Lip = d.TryGetProperty("lip", out var lp) ? Col.Hex(lp.GetString()!) : Col.Mix(skin, Col.Hex("#d9607a"), 0.55f),
                 FaceShape = d.GetProperty("face").GetInt32(), Nose = d.GetProperty("nose").GetInt32(), EyeShape = d.GetProperty("eyeShape").GetInt32(),
                 Freckles = d.GetProperty("freckles").GetBoolean(), Mole = d.GetProperty("mole").GetBoolean(),
+                Brows = Int(d, "brows", 0, 6), Mouth = Int(d, "mouth", 0, 4),
             };
+            if (d.TryGetProperty("hairStyle", out var hs))
+            {
+                look.HairLength = Int(hs, "length", 0, 3, 1); look.HairTexture = Int(hs, "texture", 0, 3);
+                look.Fringe = Int(hs, "fringe", 0, 4); look.Mess = Int(hs, "mess", 0, 3);
+            }
             var spec = new DollSpec
             {
                 Look = look,

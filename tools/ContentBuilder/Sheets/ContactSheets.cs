@@ -70,11 +70,13 @@ public static class ContactSheets
             () => DollSheet(comp, src, Path.Combine(outDir, "dolls_random.png"), (path, i) => Random(comp, path, new Rng((ulong)(i * 7919 + 17))), true),
             () => DollSheet(comp, src, Path.Combine(outDir, "dolls_lobby.png"), (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"),
         };
+        jobs.Add(() => CareTones(comp, src, Path.Combine(outDir, "care_tones.png")));
         foreach (var slot in Slots.Catalogued) { var s = slot; jobs.Add(() => ItemSheet(comp, src, s, Path.Combine(outDir, $"items_{Slots.Folder(s)}.png"))); }
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI", "Sprites/Banner" }, Path.Combine(outDir, "screens.png"), 200, 7, new[] { "Sprites/UI/StepIcons" }));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI/StepIcons" }, Path.Combine(outDir, "step_icons.png"), 130, 10));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Care" }, Path.Combine(outDir, "care.png"), 220, 8));
         jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Background" }, Path.Combine(outDir, "backgrounds.png"), 400, 6));
+        jobs.Add(() => HandsSheet(comp, src, Path.Combine(outDir, "hands.png")));
         Parallel.ForEach(jobs, j => j());
     }
 
@@ -102,6 +104,71 @@ public static class ContactSheets
             }
         });
         File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    /// <summary>
+    /// Every picture of a hand the game shows, side by side, so a gesture that could read wrongly is seen at once:
+    /// the tutorial hand (with its fingertip anchor marked, and at its size on a 540 × 960 window), the washing hand,
+    /// the dolls' own hands and each held item in the doll's hand, and the accessory step's icon.
+    /// </summary>
+    static void HandsSheet(Composer comp, Sources src, string file)
+    {
+        const int cell = 360, lh = 34, cols = 5;
+        var model = "DollConfig/GamePlay/Doll_0";
+        var cells = new List<(string label, Action<SKCanvas, float, float> draw)>
+        {
+            ("tutorial hand, + = fingertip", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Tutorial", cx, cy, 130, true)),
+            ("tutorial hand at 540x960", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Tutorial", cx, cy, 960f / 19.2f * 0.75f, true)),
+            ("washing hand", (c, cx, cy) => Loose(c, comp, "Sprites/Care/Hand_Wash", cx, cy, 110, false)),
+            ("doll's right hand", (c, cx, cy) => DollHand(c, comp, model, Defaults(comp, model), L.HandR, cx, cy)),
+            ("doll's left hand", (c, cx, cy) => DollHand(c, comp, model, Defaults(comp, model), L.HandL, cx, cy)),
+            ("accessory step icon", (c, cx, cy) => Loose(c, comp, "Sprites/UI/StepIcons/SelectItem_HAND", cx, cy, Raster.Ppu * 1.5f, false)),
+        };
+        foreach (var it in src.Items.Where(i => i.Type == Slot.HAND).OrderBy(i => i.Name, StringComparer.Ordinal))
+        {
+            var item = it;
+            cells.Add(($"holding {item.Name}", (c, cx, cy) =>
+            {
+                var worn = new Dictionary<Slot, (string, int)>(Defaults(comp, model)) { [Slot.HAND] = (item.DataPath, 0) };
+                DollHand(c, comp, model, worn, L.HandR, cx, cy);
+            }));
+        }
+        int rows = (cells.Count + cols - 1) / cols;
+        using var bmp = Raster.RenderPx(cols * cell, rows * (cell + lh), c =>
+        {
+            Background(c, cols * cell, rows * (cell + lh));
+            for (int i = 0; i < cells.Count; i++)
+            {
+                int x = i % cols * cell, y = i / cols * (cell + lh);
+                c.Save();
+                c.ClipRect(SKRect.Create(x, y, cell, cell));
+                cells[i].draw(c, x + cell / 2f, y + cell / 2f);
+                c.Restore();
+                Label(c, cells[i].label, x + cell / 2f, y + cell + 24, 20, Col.Hex("#7d5a86"));
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    // A loose sprite centred in its cell at the given pixels per unit (a pixel-drawn icon has 100 pixels to the unit).
+    static void Loose(SKCanvas c, Composer comp, string path, float cx, float cy, float pxPerUnit, bool markPivot)
+    {
+        var (b, px, py) = comp.Sprite(path);
+        float w = b.Width / Raster.Ppu * pxPerUnit, h = b.Height / Raster.Ppu * pxPerUnit;
+        using var img = SKImage.FromBitmap(b);
+        var rect = SKRect.Create(cx - w / 2, cy - h / 2, w, h);
+        c.DrawImage(img, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        if (!markPivot) return;
+        float tx = rect.Left + px * w, ty = rect.Bottom - py * h;
+        using var mark = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = Col.Hex("#e0306a") };
+        c.DrawLine(tx - 9, ty, tx + 9, ty, mark);
+        c.DrawLine(tx, ty - 9, tx, ty + 9, mark);
+    }
+
+    static void DollHand(SKCanvas c, Composer comp, string model, Dictionary<Slot, (string, int)> worn, (float x, float y) hand, float cx, float cy)
+    {
+        const float scale = 120;
+        comp.Draw(c, comp.Doll(model, worn, true), cx - hand.x * scale, cy + hand.y * scale, scale);
     }
 
     static Dictionary<Slot, (string, int)> LobbyLook(Composer comp, string path)
@@ -173,5 +240,105 @@ public static class ContactSheets
             }
         });
         File.WriteAllBytes(file, Raster.Png(bmp));
+    }
+
+    /// <summary>A care sprite centred at a doll-local point, optionally tinted (the brush colour) and faded.</summary>
+    static void CareAt(SKCanvas c, Composer comp, string sprite, float x, float y, float ox, float oy, float scale, SKColor? tint = null, float alpha = 1)
+    {
+        var (bmp, _, _) = comp.Sprite("Sprites/Care/" + sprite);
+        float w = bmp.Width / Raster.Ppu, h = bmp.Height / Raster.Ppu;
+        var rect = SKRect.Create(ox + (x - w / 2) * scale, oy - (y + h / 2) * scale, w * scale, h * scale);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
+        if (tint is { } t) paint.ColorFilter = SKColorFilter.CreateBlendMode(t, SKBlendMode.SrcIn);
+        using var img = SKImage.FromBitmap(bmp);
+        c.DrawImage(img, rect, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+    }
+
+    /// <summary>Average colour of a sprite's visible pixels, the way the game picks a brush colour from a picture.</summary>
+    static SKColor Average(Composer comp, string sprite)
+    {
+        var (bmp, _, _) = comp.Sprite("Sprites/Care/" + sprite);
+        double r = 0, g = 0, b = 0, a = 0;
+        for (int y = 0; y < bmp.Height; y++)
+            for (int x = 0; x < bmp.Width; x++)
+            {
+                var px = bmp.GetPixel(x, y);
+                if (px.Alpha == 0) continue;
+                r += px.Red * px.Alpha; g += px.Green * px.Alpha; b += px.Blue * px.Alpha; a += px.Alpha;
+            }
+        return a <= 0 ? SKColors.Magenta : new SKColor((byte)(r / a), (byte)(g / a), (byte)(b / a));
+    }
+
+    /// <summary>
+    /// Every care step half done on a light, a medium and a deep skin tone: the screen-left half is worked on
+    /// (washed, painted, shaved), the right half is as the step found it.
+    /// </summary>
+    static void CareTones(Composer comp, Sources src, string file)
+    {
+        int[] dolls = { 5, 6, 4 };
+        const int cell = 380, labelW = 230, head = 40; const float scale = 62;
+        var face = (x: L.Face.Cx, y: L.Face.Cy);
+        var gel = Average(comp, "Overlay_FacialGel").WithAlpha(230);
+        var noseDry = Average(comp, "Nose_Dry");
+        var steps = new (string name, Action<SKCanvas, float, float, Action<Action>, Action<Action>> draw)[]
+        {
+            ("FaceWash", (c, ox, oy, left, right) => { right(() => CareAt(c, comp, "Overlay_Dirt", face.x, face.y, ox, oy, scale)); left(() => CareAt(c, comp, "Foam", face.x, face.y, ox, oy, scale, null, 0.9f)); }),
+            ("FacialGelPaint", (c, ox, oy, left, right) => { left(() => CareAt(c, comp, "Gel_Shape", face.x, face.y, ox, oy, scale, gel)); CareAt(c, comp, "Gel_Outline", face.x, face.y, ox, oy, scale, null, 0.6f); }),
+            ("FacialGelWash", (c, ox, oy, left, right) => { right(() => CareAt(c, comp, "Overlay_FacialGel", face.x, face.y, ox, oy, scale)); left(() => { CareAt(c, comp, "Foam_Bubble", -1.2f, 5.4f, ox, oy, scale); CareAt(c, comp, "Foam_Bubble", -1.5f, 3.3f, ox, oy, scale); }); }),
+            ("FaceCleaner", (c, ox, oy, left, right) => right(() => CareAt(c, comp, "Overlay_Dirt", face.x, face.y, ox, oy, scale))),
+            ("NoseFlip", (c, ox, oy, left, right) => CareAt(c, comp, "NoseStrip_Front", 0, 3.65f, ox, oy, scale)),
+            ("NosePaint", (c, ox, oy, left, right) => { left(() => CareAt(c, comp, "Nose_Shape", 0, 3.75f, ox, oy, scale, noseDry)); CareAt(c, comp, "Nose_Outline", 0, 3.75f, ox, oy, scale, null, 0.8f); }),
+            ("FaceShave", (c, ox, oy, left, right) => right(() => CareAt(c, comp, "Overlay_FacialHair", face.x, face.y, ox, oy, scale))),
+            ("AcnePicker", (c, ox, oy, left, right) => { CareAt(c, comp, "Acne_2", 1.35f, 3.6f, ox, oy, scale); CareAt(c, comp, "Acne_0", 0.7f, 5.7f, ox, oy, scale); CareAt(c, comp, "Acne_1", 1.1f, 2.9f, ox, oy, scale); CareAt(c, comp, "Acne_Pop", -1.3f, 3.6f, ox, oy, scale); }),
+            ("SwellingReduction", (c, ox, oy, left, right) => { CareAt(c, comp, "Swelling_1", 1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Swelling_0", -1.4f, 3.5f, ox, oy, scale, null, 0.5f); }),
+            ("FaceCream", (c, ox, oy, left, right) => { CareAt(c, comp, "Cream_Target", 1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Cream_Target", 0.8f, 5.8f, ox, oy, scale); CareAt(c, comp, "Cream_Dab", -1.4f, 3.5f, ox, oy, scale); CareAt(c, comp, "Cream_Dab", -0.8f, 5.8f, ox, oy, scale); }),
+            ("Perfume", (c, ox, oy, left, right) => { CareAt(c, comp, "Smelly_Spot", 1.6f, 2.9f, ox, oy, scale); CareAt(c, comp, "Perfume_Mist", -1.9f, 3.0f, ox, oy, scale); CareAt(c, comp, "Smoke_Puff", -1.2f, 5.9f, ox, oy, scale); }),
+            ("CheekPaint", (c, ox, oy, left, right) => left(() =>
+            {
+                var item = comp.Data("ItemData/Cheek/Cheek_101");
+                var (bmp, _, _) = comp.Sprite(item.GetProperty("_image")[0].GetString()!);
+                var pos = item.GetProperty("_position");
+                float w = bmp.Width / Raster.Ppu, h = bmp.Height / Raster.Ppu, x = pos.GetProperty("X").GetSingle(), y = pos.GetProperty("Y").GetSingle();
+                using var img = SKImage.FromBitmap(bmp);
+                c.DrawImage(img, SKRect.Create(ox + (x - w / 2) * scale, oy - (y + h / 2) * scale, w * scale, h * scale), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            })),
+        };
+        int W = labelW + dolls.Length * cell, H = head + steps.Length * cell;
+        using var bmpOut = Raster.RenderPx(W, H, c =>
+        {
+            Background(c, W, H);
+            for (int k = 0; k < dolls.Length; k++)
+            {
+                var d = src.Dolls[dolls[k]];
+                Label(c, $"{d.Look.Id} {d.Look.Name} {Col.ToHex(d.Look.Skin)}", labelW + k * cell + cell / 2f, 30, 24, Col.Hex("#7d5a86"));
+            }
+            for (int r = 0; r < steps.Length; r++)
+            {
+                Label(c, steps[r].name, labelW / 2f, head + r * cell + cell / 2f, 24, Col.Hex("#7d5a86"));
+                for (int k = 0; k < dolls.Length; k++)
+                {
+                    var path = $"DollConfig/GamePlay/Doll_{dolls[k]}";
+                    float x0 = labelW + k * cell, y0 = head + r * cell;
+                    float ox = x0 + cell / 2f, oy = y0 + cell / 2f + 4.6f * scale;
+                    c.Save();
+                    c.ClipRect(SKRect.Create(x0 + 4, y0 + 4, cell - 8, cell - 8));
+                    // the care art lies on the face, under the hair, as the game's overlays do
+                    var pieces = comp.Doll(path, Defaults(comp, path), false);
+                    int overlay = comp.Data("DollConfig/Layout").GetProperty("overlayOrder").GetInt32();
+                    comp.Draw(c, pieces.Where(pc => pc.Order < overlay), ox, oy, scale);
+                    void Half(bool leftSide, Action a)
+                    {
+                        c.Save();
+                        c.ClipRect(leftSide ? SKRect.Create(x0, y0, ox - x0, cell) : SKRect.Create(ox, y0, x0 + cell - ox, cell));
+                        a();
+                        c.Restore();
+                    }
+                    steps[r].draw(c, ox, oy, a => Half(true, a), a => Half(false, a));
+                    comp.Draw(c, pieces.Where(pc => pc.Order >= overlay), ox, oy, scale);
+                    c.Restore();
+                }
+            }
+        });
+        File.WriteAllBytes(file, Raster.Png(bmpOut));
     }
 }

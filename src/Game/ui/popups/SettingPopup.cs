@@ -1,14 +1,19 @@
+using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
 
 /// <summary>
 /// The settings popup: music, sound and vibration switches, the current language's flag, a button that cycles the
-/// language and one that opens the language popup. Every change is stored at the click; there is no confirm.
+/// language and one that opens the language popup, and the privacy row that shows the consent answer and asks again.
+/// Every change is stored at the click; there is no confirm.
 /// </summary>
 public sealed class SettingPopup : Popup
 {
     public const int MAX_LANGUAGE = 5;
+    public const int TEXT_PRIVACY = 73, TEXT_ALLOWED = 74, TEXT_NOT_ALLOWED = 75;
+
+    internal SceneObject _privacyAllowed, _privacyDeclined;
 
     internal SettingButton[] _listBtn = Array.Empty<SettingButton>();
     internal Sprite[] _listSpriteCountry = Array.Empty<Sprite>();
@@ -36,8 +41,28 @@ public sealed class SettingPopup : Popup
     /// <summary>Shows the stored state on every switch.</summary>
     public void CheckButtonState()
     {
-        if (_listBtn == null) return;
-        foreach (var b in _listBtn) b?.CheckState();
+        if (_listBtn != null)
+            foreach (var b in _listBtn) b?.CheckState();
+        RefreshPrivacy();
+    }
+
+    /// <summary>Shows the stored consent answer; a question never answered reads as not allowed.</summary>
+    public void RefreshPrivacy()
+    {
+        bool allowed = QX_Consent.Status == ConsentStatus.Allowed;
+        _privacyAllowed?.SetActive(allowed);
+        _privacyDeclined?.SetActive(!allowed);
+    }
+
+    /// <summary>Asks the consent question again; the new answer counts at once.</summary>
+    public void OnClickPrivacy()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        ConsentPopup.Ask(allow =>
+        {
+            QX_Consent.Service?.SetAnswer(allow);
+            RefreshPrivacy();
+        });
     }
 
     public void OnClickClose()

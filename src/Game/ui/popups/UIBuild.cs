@@ -97,6 +97,17 @@ public static class UIBuild
         return button;
     }
 
+    /// <summary>A row that lays its children out side by side, centred, and fits itself around them.</summary>
+    public static RectTransform ButtonRow(string name, Transform parent, Vector2 position, Vector2 size, float spacing)
+    {
+        var row = Rect(name, parent, position, size);
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        layout.CrossAlign = ChildAlign.Center;
+        layout.ResizeToFit = true;
+        return row;
+    }
+
     /// <summary>A pill button of the picture <paramref name="sprite"/> with a localized label outlined in <paramref name="edge"/>.</summary>
     public static Button PillButton(string name, Transform parent, Vector2 position, Vector2 size, string sprite, Color edge, int textId, out ShadowText label)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QorvexSDK;
 using static DollMakeover.Configs;
 
@@ -169,6 +170,50 @@ public class DailyRewardTests
         Assert.Same(p._listButton[2]._icon.Sprite, p._revealImage.Sprite);
         w.Run(DailyRewardPopup.CLOSE_DELAY_SECONDS + 0.4);
         Assert.False(p.SceneObject.ActiveSelf);
+    }
+
+    // What the player tries while the claim-twice ad is on screen.
+    public static TheoryData<string> UnderTheAd => new() { "Enter", "Escape", "Enter and Escape", "tap Claim", "tap Close", "drag over Claim" };
+
+    [Theory, MemberData(nameof(UnderTheAd))]
+    public void Nothing_the_player_does_during_the_claim_twice_ad_reaches_the_popup_under_it(string attempt)
+    {
+        using var w = new DailyWorld();
+        UserData.DailyRewardCount = 2;
+        UserData.TimeDailyReward = Stamp(DailyWorld.Noon.AddDays(-1));
+        var p = w.Open();
+        var claim = UIFixture.ScreenCentre(w.Find("Claim"));
+
+        w.Click(w.Find("ClaimX2"));
+        w.Run(0.5);
+        Assert.True(MediationManager.IsShowingAds);
+        switch (attempt)
+        {
+            case "Enter": w.Host.Pointer.Tap(Key.Enter); break;
+            case "Escape": w.Host.Pointer.Tap(Key.Escape); break;
+            case "Enter and Escape": w.Host.Pointer.Tap(Key.Enter); w.Run(0.1); w.Host.Pointer.Tap(Key.Escape); break;
+            case "tap Claim": w.Click(w.Find("Claim")); break;
+            case "tap Close": w.Click(w.Find("Close")); break;
+            case "drag over Claim":
+                w.Host.Pointer.Press(claim + new Vector2(0, 40)); w.Run(0.1);
+                w.Host.Pointer.MoveTo(claim); w.Run(0.1);
+                break;
+        }
+        w.Run(0.3);
+        Assert.Equal(2, UserData.DailyRewardCount);
+        Assert.True(p.SceneObject.ActiveSelf);
+
+        // A finger still down over Claim when the ad ends is not a tap on it.
+        w.Run(1.3);
+        Assert.False(MediationManager.IsShowingAds);
+        w.Host.Pointer.Release();
+        w.Run(0.1);
+        Assert.Equal(4, UserData.DailyRewardCount);
+        Assert.Equal(new[] { "claim_day_3", "claim_day_4" }, w.ClaimEvents);
+        Assert.True(p.SceneObject.ActiveSelf);
+        w.Run(0.9);
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.Equal(4, UserData.DailyRewardCount);
     }
 
     [Fact]
