@@ -204,12 +204,24 @@ public static class UITemplates
 
         // The consent answer: the pill shows it, a tap asks the question again.
         var privacy = SettingRowBack(panel, "Privacy", -430f, SettingPopup.TEXT_PRIVACY, null);
-        var pill = MakeButton("Change", privacy, new Vector2(215f, 0f), new Vector2(300f, 104f), UISkin.Get(UISkin.PILL_LAVENDER), UISkin.PILL_BORDER);
+        // The row has no icon: its label starts further left, leaving the pill room for the answer at the readable
+        // size, on two lines where a language needs them.
+        var privacyLabel = privacy.SceneObject.Find("Label");
+        if (privacyLabel != null) ((RectTransform)privacyLabel.Transform).AnchoredPosition = new Vector2(-150f, 2f);
+        var pill = MakeButton("Change", privacy, new Vector2(205f, 0f), new Vector2(340f, 128f), UISkin.Get(UISkin.PILL_LAVENDER), UISkin.PILL_BORDER);
         pill.OnClick.Add(p.OnClickPrivacy);
-        p._privacyAllowed = Lettering("Allowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_ALLOWED).SceneObject;
-        p._privacyDeclined = Lettering("NotAllowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_NOT_ALLOWED).SceneObject;
+        p._privacyAllowed = PrivacyAnswer("Allowed", pill.Transform, SettingPopup.TEXT_ALLOWED);
+        p._privacyDeclined = PrivacyAnswer("NotAllowed", pill.Transform, SettingPopup.TEXT_NOT_ALLOWED);
         p._privacyDeclined.SetActive(false);
         return s.Root;
+    }
+
+    static SceneObject PrivacyAnswer(string name, Transform pill, int textId)
+    {
+        var t = Lettering(name, pill, new Vector2(0f, 4f), new Vector2(310f, 120f), READ_SIZE, UISkin.LavenderEdge, textId);
+        t.Wrap = true;
+        t.LineSpacing = 0.8f;
+        return t.SceneObject;
     }
 
     static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, string icon)

@@ -211,7 +211,7 @@ public class DailyRewardTests
         Assert.Equal(4, UserData.DailyRewardCount);
         Assert.Equal(new[] { "claim_day_3", "claim_day_4" }, w.ClaimEvents);
         Assert.True(p.SceneObject.ActiveSelf);
-        w.Run(0.9);
+        w.Run(DailyRewardPopup.CLOSE_DELAY_SECONDS + 0.4);
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.Equal(4, UserData.DailyRewardCount);
     }

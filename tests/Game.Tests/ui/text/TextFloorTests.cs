@@ -38,6 +38,12 @@ public class TextFloorTests
     {
         ("lobby", _ => { }),
         ("settings", ui => ui.ShowSettingPopup()),
+        ("settings, privacy declined", ui =>
+        {
+            ui.ShowSettingPopup();
+            ui._settingPopup._privacyAllowed.SetActive(false);
+            ui._settingPopup._privacyDeclined.SetActive(true);
+        }),
         ("language", ui => ui.ShowLanguagePopup()),
         ("daily reward", ui => ui.ShowDailyRewardPopup()),
         ("album", ui => ui.ShowAlbumPopup()),
