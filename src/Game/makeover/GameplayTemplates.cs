@@ -379,6 +379,11 @@ public static class GameplayTemplates
         var ring = Art(runtime, "Swatch_Marker");
         if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
         else Frame(marker, PinkDeep, 9f);
+        // A tick as well as the ring: the chosen colour must not be told by colour alone.
+        var tick = Node("Tick", marker);
+        Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
+        var tickArt = Art(runtime, "Ic_Tick");
+        if (tickArt != null) AddImage(tick, tickArt, Color.White, raycast: false).PreserveAspect = true;
         catalog._icVariable = Rect(marker);
         swatches.SetActive(false);
         catalog._variableSelect = swatches;

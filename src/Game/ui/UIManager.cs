@@ -149,6 +149,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     public bool CheckLoading() => _loadingScreen != null && _loadingScreen.IsLoadDone;
 
+    /// <summary>The loading overlay covers the screen now (start-up fill or a doll load).</summary>
+    public bool IsLoadingShown => _loadingScreen != null && _loadingScreen.SceneObject.ActiveInHierarchy;
+
     public void ForceDoneLoad() => _loadingScreen?.ForceDoneLoad();
 
     /// <summary>Shows the overlay and runs a fill from 0 to 1, calling <paramref name="callBack"/> at its end.</summary>

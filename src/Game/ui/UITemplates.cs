@@ -71,6 +71,7 @@ public static class UITemplates
         ui._toast = res.LoadTemplate(TOAST)?.GetComponent<Toast>();
         ui._clickEffect = res.LoadTemplate(CLICK_EFFECT);
         ui._sparklingDynamicEffect = res.LoadTemplate(SPARKLING_EFFECT);
+        DesktopControls.Create(root, canvasRt);
         return ui;
     }
 
@@ -213,6 +214,7 @@ public static class UITemplates
         p._privacyAllowed = PrivacyAnswer("Allowed", pill.Transform, SettingPopup.TEXT_ALLOWED);
         p._privacyDeclined = PrivacyAnswer("NotAllowed", pill.Transform, SettingPopup.TEXT_NOT_ALLOWED);
         p._privacyDeclined.SetActive(false);
+        AddRestartStepButton(p, panel);
         return s.Root;
     }
 
@@ -222,6 +224,18 @@ public static class UITemplates
         t.Wrap = true;
         t.LineSpacing = 0.8f;
         return t.SceneObject;
+    }
+
+    public const int TEXT_RESTART_STEP = 76;
+
+    // Below the panel, so the rows above keep their places; shown only during a care step.
+    static void AddRestartStepButton(SettingPopup p, RectTransform panel)
+    {
+        var restart = PillButton("RestartStep", panel, new Vector2(0f, -panel.SizeDelta.Y * 0.5f - 90f), new Vector2(620f, 130f),
+                                 UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_RESTART_STEP, out _);
+        restart.OnClick.Add(p.OnClickRestartStep);
+        p._btnRestartStep = restart.SceneObject;
+        restart.SceneObject.SetActive(false);
     }
 
     static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, string icon)
@@ -306,6 +320,7 @@ public static class UITemplates
 
     /// <summary>Text id of the photo view's export button.</summary>
     public const int TEXT_SAVE_TO_GALLERY = 22;
+    public const int TEXT_OPEN_FOLDER = 77, TEXT_BEFORE_AFTER = 78;
 
     static SceneObject BuildAlbumPopup()
     {
@@ -389,6 +404,13 @@ public static class UITemplates
         var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
         save.OnClick.Add(album.OnClickSave);
         view._confirmButton = save;
+        // The desktop's two extras hang under the panel, so the photo and its save button keep their places.
+        var folder = PillButton("OpenFolder", panel, new Vector2(-222f, -775f), new Vector2(420f, 104f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_OPEN_FOLDER, out var folderLabel);
+        folderLabel.FontSize = 40f;
+        folder.OnClick.Add(album.OnClickOpenFolder);
+        var both = PillButton("BeforeAfter", panel, new Vector2(222f, -775f), new Vector2(420f, 104f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_BEFORE_AFTER, out var bothLabel);
+        bothLabel.FontSize = 40f;
+        both.OnClick.Add(album.OnClickSaveBeforeAfter);
 
         view._rectTransform = root;
         view._mask = maskImage;
@@ -420,6 +442,8 @@ public static class UITemplates
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
             var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
+            // The days are a grid the keyboard and pad can walk, though only the buttons below claim.
+            cell.SceneObject.AddComponent<FocusTarget>().Area = panel;
             reward._index = i;
             reward._listReward = RewardsOfDay(rewards, i);
             // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
