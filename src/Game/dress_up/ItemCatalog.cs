@@ -20,6 +20,8 @@ public sealed class ItemCatalog : Component
     public SceneObject _highLight;
     public Image _image;
     public CanvasGroup _bg;
+    /// <summary>A disc of a cheek item's colour, behind its picture; shown for cheek items only.</summary>
+    public Image _swatch;
 
     [NonSerialized] public ItemWearableSO _data;
     [NonSerialized] public bool _isLock;
@@ -38,6 +40,12 @@ public sealed class ItemCatalog : Component
             _image.SetNativeSize();
             var size = _image.RectTransform?.Rect.Size ?? Vector2.Zero;
             _image.Transform.LocalScale = new Vector3(ThumbnailScale(MathF.Max(size.X, size.Y)));
+        }
+        if (_swatch != null)
+        {
+            bool cheek = data.Type == WEARABLE_SLOT.CHEEK;
+            _swatch.Transform.Parent.SceneObject.SetActive(cheek);
+            if (cheek) _swatch.Color = PaintColor.Of(data);
         }
         _isLock = data.LockType != LOCK_TYPE.NONE && !UserData.CheckUnlock(data.AssetName);
         _icAds?.SetActive(_isLock && data.LockType == LOCK_TYPE.ADS && MediationManager.RewardsNeedAnAd);

@@ -16,6 +16,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Real seconds after a toast during which another one is dropped.</summary>
     public const float TOAST_GUARD_SECONDS = 0.6f;
     public const float TOAST_HEIGHT = 300f;
+    /// <summary>A toast starts this far below the centre (canvas units): it rises over the doll's body, never her face.</summary>
+    public const float TOAST_START_Y = -560f;
     public const float TOAST_SECONDS = 3f;
     public const float CURTAIN_HIDE_SECONDS = 2f;
     public const string CURTAIN_CLOSED = "closed";
@@ -183,7 +185,7 @@ public sealed class UIManager : Singleton<UIManager>
         copy.Transform.Position = Vector3.Zero;
         copy.Transform.EulerAngles = Vector3.Zero;
         copy.Transform.SetParent(_toastParent ?? Transform, true);
-        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalPosition = new Vector3(0f, TOAST_START_Y, 0f);
         copy.ShowToast(message, TOAST_HEIGHT, TOAST_SECONDS);
         _allowToast = false;
         StartRoutine(ReleaseToast());

@@ -56,6 +56,9 @@ public class TextureMemoryTests
         g.Frames(10);
         var lobby = g.Live();
         Assert.NotEmpty(lobby);
+        // The daily reward offers itself once, on the first return with a doll done; its day pictures would be
+        // counted as the lobby's. Spent here, so the lobby is measured the same way each time.
+        UserData.Instance.IsShowDailyReward = true;
 
         for (int doll = 0; doll < Configs.NUMB_OF_DOLL; doll++)
         {

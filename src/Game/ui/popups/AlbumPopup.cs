@@ -89,18 +89,42 @@ public sealed class AlbumPopup : Popup
         int count = Math.Min(perPage, _listAvailableImage.Count - page * perPage);
         Runtime.Log.Info($"Total photo of this page {count}");
         if (count <= 0) return;
+        var cell = ArrangeFor(count);
 
         for (int id = 0; id < count; id++)
         {
             int n = _listAvailableImage[page * perPage + id];
             var photo = ReadPhoto(n);
-            var texture = photo == null ? null : ImageCodec.FitWithin(photo, THUMB_WIDTH, THUMB_HEIGHT);
+            var texture = photo == null ? null : ImageCodec.FitWithin(photo, (int)cell.X, (int)cell.Y);
             _listCacheTexture.Add(texture);
             if (texture == null) continue;
             var sprite = Sprite.FromTexture(texture);
             GetPhotoItem(id)?.InitPhoto(sprite, id, this);
         }
         if (_scrollView != null) _scrollView.VerticalNormalizedPosition = 1f;
+    }
+
+    /// <summary>Grid width the page's cells are centred in, design pixels.</summary>
+    public const float GRID_WIDTH = 840f;
+
+    /// <summary>
+    /// A page with few photos shows them larger, so one photo fills the card instead of sitting small in its
+    /// corner: one alone, two side by side, three or more three to a row. Returns the thumbnail size to decode.
+    /// </summary>
+    Vector2 ArrangeFor(int count)
+    {
+        var (columns, size) = count <= 1 ? (1, new Vector2(456f, 620f)) : count == 2 ? (2, new Vector2(372f, 506f)) : (3, new Vector2(256f, 340f));
+        var grid = GridContent?.SceneObject.GetComponent<GridLayout>();
+        if (grid != null)
+        {
+            grid.Columns = columns;
+            grid.CellSize = size;
+            float row = columns * size.X + (columns - 1) * grid.Spacing.X;
+            grid.Padding = new Padding(MathF.Max(0f, (GRID_WIDTH - row) * 0.5f), 0f, grid.Padding.Top, grid.Padding.Bottom);
+            grid.Rebuild();
+        }
+        // The thumbnail is decoded a little smaller than its cell, which frames it.
+        return new Vector2(MathF.Max(THUMB_WIDTH, size.X - 16f), MathF.Max(THUMB_HEIGHT, size.Y - 13f));
     }
 
     // A photo that went missing or does not decode leaves its cell hidden; the rest of the page still loads.
