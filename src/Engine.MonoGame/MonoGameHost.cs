@@ -256,6 +256,8 @@ public sealed class MonoGameHost : Xna.Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         try
         {
+            // Last frame's readbacks, before anything draws into their targets again.
+            _executor.AnswerReadbacks(Log);
             Bench?.BeginBuild();
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
@@ -267,7 +269,7 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.BeginExecute();
             _executor.Execute(_list, target, w, h);
             Bench?.EndExecute();
-            _executor.AnswerReadbacks(_list, Log);
+            _executor.QueueReadbacks(_list);
             if (capture) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (!_firstFrameLogged)

@@ -220,20 +220,50 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _quads = 0;
     }
 
-    /// <summary>Answers the list's readbacks (after it was drawn).</summary>
-    public void AnswerReadbacks(DrawList list, Log log)
+    readonly List<ReadbackRequest> _toRead = new();
+    readonly List<(ReadbackRequest Request, Task<byte[]> Pixels, int Width, int Height)> _reading = new();
+
+    /// <summary>Whether readbacks are waiting to be read or answered.</summary>
+    public bool HasReadbacks => _toRead.Count > 0 || _reading.Count > 0;
+
+    /// <summary>
+    /// Keeps the list's readbacks (after it was drawn) for <see cref="AnswerReadbacks"/> in the next frame: by then
+    /// the GPU has had a frame to finish the target, so the read does not wait for the whole frame to be drawn.
+    /// </summary>
+    public void QueueReadbacks(DrawList list)
     {
         for (int i = 0; i < list.Readbacks.Count; i++)
         {
             var req = list.Readbacks[i];
-            if (req?.Source == null || req.Done == null) continue;
-            // Prepared before the frame; preparing now could bind a target and lose the screen.
+            if (req?.Source != null && req.Done != null) _toRead.Add(req);
+        }
+    }
+
+    /// <summary>
+    /// Reads the targets queued last frame (before anything draws into them again) and hands their pixels to a
+    /// worker for un-premultiplying; answers, on this thread, the ones whose pixels are ready.
+    /// </summary>
+    public void AnswerReadbacks(Log log)
+    {
+        for (int i = 0; i < _toRead.Count; i++)
+        {
+            var req = _toRead[i];
+            // Prepared before the frame it was asked in; preparing now could bind a target and lose the screen.
             var gpu = _resources.Resolve(req.Source) as RenderTarget2D;
             if (gpu == null) { log.Warning($"readback of released render texture '{req.Source.Name}' skipped"); continue; }
             byte[] px;
-            try { px = GpuResources.ReadStraight(gpu); }
+            try { px = GpuResources.ReadPremultiplied(gpu); }
             catch (Exception e) { log.Error($"readback of '{req.Source.Name}' failed: {e.Message}"); continue; }
-            try { req.Done(px, gpu.Width, gpu.Height); }
+            _reading.Add((req, Task.Run(() => GpuResources.Unpremultiply(px)), gpu.Width, gpu.Height));
+        }
+        _toRead.Clear();
+        for (int i = 0; i < _reading.Count; i++)
+        {
+            var r = _reading[i];
+            if (!r.Pixels.IsCompleted) continue;
+            _reading.RemoveAt(i--);
+            if (!r.Pixels.IsCompletedSuccessfully) { log.Error($"readback of '{r.Request.Source.Name}' failed: {r.Pixels.Exception?.GetBaseException().Message}"); continue; }
+            try { r.Request.Done(r.Pixels.Result, r.Width, r.Height); }
             catch (Exception e) { log.Exception(e, "readback callback"); }
         }
     }

@@ -159,19 +159,21 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     }
 
     /// <summary>
-    /// Reads a target back as straight-alpha RGBA, top row first. MonoGame keeps render targets upright for
+    /// Reads a target back as premultiplied RGBA, top row first. MonoGame keeps render targets upright for
     /// sampling, and GetData returns them in that same order.
     /// </summary>
-    public static byte[] ReadStraight(RenderTarget2D target, byte[] into = null)
+    public static byte[] ReadPremultiplied(RenderTarget2D target)
     {
-        int n = target.Width * target.Height * 4;
-        var px = into != null && into.Length == n ? into : new byte[n];
+        var px = new byte[target.Width * target.Height * 4];
         target.GetData(px);
-        Unpremultiply(px);
         return px;
     }
 
-    static void Unpremultiply(byte[] px)
+    /// <summary>Reads a target back as straight-alpha RGBA, top row first.</summary>
+    public static byte[] ReadStraight(RenderTarget2D target) => Unpremultiply(ReadPremultiplied(target));
+
+    /// <summary>Turns premultiplied RGBA into straight alpha in place; safe on any thread.</summary>
+    public static byte[] Unpremultiply(byte[] px)
     {
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -181,6 +183,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
             px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
         }
+        return px;
     }
 
     public void Dispose()

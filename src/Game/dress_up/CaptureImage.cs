@@ -40,7 +40,7 @@ public sealed class CaptureImage : StepData
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] bool _isCapturing, _isLeaving;
-    [NonSerialized] Task<string> _save;
+    [NonSerialized] Task<(string Error, string BeforeError)> _save;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
@@ -182,17 +182,16 @@ public sealed class CaptureImage : StepData
         Log.Info("====== Save file to " + path);
         // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
         // nothing is counted until the file is there.
-        var save = _save = SaveInBackground(Runtime, n, pixels, _pixelsWidth, _pixelsHeight);
+        var save = _save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight);
         while (!save.IsCompleted) yield return null;
         _save = null;
-        var error = save.IsCompletedSuccessfully ? save.Result : save.Exception?.GetBaseException().Message ?? "the save was cancelled";
+        var (error, beforeError) = save.IsCompletedSuccessfully ? save.Result : (save.Exception?.GetBaseException().Message ?? "the save was cancelled", null);
         if (error != null)
         {
             Fail(error);
             yield break;
         }
-        if (beforePixels != null && !PhotoFiles.TryWriteBefore(Runtime, n, PhotoFiles.Encode(beforePixels, _pixelsWidth, _pixelsHeight), out var beforeError))
-            Log.Warning($"CaptureImage: the before picture was not saved ({beforeError}); the photo is");
+        if (beforeError != null) Log.Warning($"CaptureImage: the before picture was not saved ({beforeError}); the photo is");
         UserData.TotalScreenShot = n + 1;
         DeactivateCamera();
         _isCapturing = false;
@@ -238,11 +237,17 @@ public sealed class CaptureImage : StepData
         cam.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, main.Transform.Position.Z);
     }
 
-    /// <summary>Encodes and writes photo <paramref name="number"/> on a worker thread; the task gives null or why it failed.</summary>
-    static Task<string> SaveInBackground(Runtime runtime, int number, byte[] pixels, int width, int height) => Task.Run(() =>
+    /// <summary>
+    /// Encodes and writes photo <paramref name="number"/>, then its before picture if there is one, on a worker
+    /// thread; the task gives why the photo (or the before picture) was not written, or nulls.
+    /// </summary>
+    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height) => Task.Run(() =>
     {
         var jpeg = PhotoFiles.Encode(pixels, width, height);
-        return PhotoFiles.TryWrite(runtime, number, jpeg, out var error) ? null : error;
+        if (!PhotoFiles.TryWrite(runtime, number, jpeg, out var error)) return (error, null);
+        string beforeError = null;
+        if (beforePixels != null) PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Encode(beforePixels, width, height), out beforeError);
+        return ((string)null, beforeError);
     });
 
     void OnReadback(byte[] pixels, int width, int height)
