@@ -241,10 +241,10 @@ public sealed class UserData : Singleton<UserData>
 
     [NonSerialized] bool _writeFailedToastPending;
 
-    // A failure while the main scene is still being built (no UI manager yet) is shown once the UI is up.
+    // A failure while the main scene is still being built (no toast sink yet) is shown once the UI is up.
     void ShowWriteFailedToast()
     {
-        var ui = UIManager.InstanceIfAny;
+        var ui = Runtime.Current?.GetService<IToastSink>();
         if (ui == null) { _writeFailedToastPending = true; return; }
         _writeFailedToastPending = false;
         ui.ShowToast(Localization.InstanceIfAny?.GetStr(WRITE_FAILED_TEXT_ID) ?? "");
@@ -252,6 +252,6 @@ public sealed class UserData : Singleton<UserData>
 
     protected override void Update()
     {
-        if (_writeFailedToastPending && UIManager.InstanceIfAny != null) ShowWriteFailedToast();
+        if (_writeFailedToastPending && Runtime.Current?.GetService<IToastSink>() != null) ShowWriteFailedToast();
     }
 }
