@@ -69,7 +69,7 @@ public sealed class UserData : Singleton<UserData>
     public static string TimeDailyReward { get => GetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD); set => SetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD, value); }
     public static int UniqueDollCompleted { get => GetRanged(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, 0, 0, Configs.NUMB_OF_DOLL); set => SetInt(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, value); }
     public static string VersionCode { get => GetStr(CurrentPrefs, Configs.VERSION_CODE); set => SetStr(CurrentPrefs, Configs.VERSION_CODE, value); }
-    public static int LanguageId { get => GetRanged(CurrentPrefs, Configs.LANGUAGE_ID, 0, 0, SettingPopup.MAX_LANGUAGE - 1); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
+    public static int LanguageId { get => GetRanged(CurrentPrefs, Configs.LANGUAGE_ID, 0, 0, Localization.LANGUAGE_COUNT - 1); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
     /// <summary>App runs in which the app-open ads were set up.</summary>
     public static int _currentAOA { get => GetRanged(CurrentPrefs, Configs.CURRENT_AOA, 0, 0, int.MaxValue); set => SetInt(CurrentPrefs, Configs.CURRENT_AOA, value); }
     /// <summary>The lobby's one-time analytics event was sent; its key is not among the <see cref="Configs"/> keys.</summary>
