@@ -10,6 +10,8 @@ public sealed class TestHost : IDisposable
     public FakeInput Pointer { get; }
     public string DataDir { get; }
 
+    public const float DESIGN_WIDTH = 1080f, DESIGN_HEIGHT = 1920f;
+
     TestHost(string dataDir, string contentRoot)
     {
         DataDir = dataDir;
@@ -23,8 +25,11 @@ public sealed class TestHost : IDisposable
             ContentRoot = contentRoot ?? Path.Combine(dataDir, "no-content"),
             InputSource = Pointer,
             Log = new Log { EchoToConsole = false },
+            // The game's portrait canvas: the size every fixture and point in the tests is written for.
+            DesignWidth = DESIGN_WIDTH,
+            DesignHeight = DESIGN_HEIGHT,
         });
-        Runtime.Screen.Resize(1080, 1920);
+        Runtime.Screen.Resize((int)DESIGN_WIDTH, (int)DESIGN_HEIGHT);
     }
 
     /// <summary>A host with a fresh data folder under the temp directory.</summary>

@@ -27,7 +27,7 @@ public sealed class Runtime
 
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
@@ -52,7 +52,8 @@ public sealed class Runtime
         options ??= new RuntimeOptions();
         Current = this;
         Log = options.Log ?? new Log();
-        Application = new ApplicationInfo(options.DataPath ?? DataFolder.Resolve(null), options.Version ?? "1.0.0");
+        Screen = new Screen(options.DesignWidth, options.DesignHeight);
+        Application = new ApplicationInfo(options.DataPath ?? DataFolder.Resolve(null, options.AppName, options.DataDirVariable), options.Version ?? "1.0.0");
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
@@ -206,6 +207,12 @@ public sealed class Runtime
 
 public sealed class RuntimeOptions
 {
+    /// <summary>The application's name: its data folder under the platform's application data (default: the program's name).</summary>
+    public string AppName;
+    /// <summary>An environment variable that names the data folder when set (none: only the platform folder).</summary>
+    public string DataDirVariable;
+    /// <summary>The design canvas the game lays out on, in design pixels (none: the screen itself).</summary>
+    public float DesignWidth, DesignHeight;
     public string DataPath;
     public string ContentRoot;
     public string Version;

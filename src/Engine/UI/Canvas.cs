@@ -31,11 +31,17 @@ public sealed class Canvas : Renderer, IOverlayDrawable
 
     public RectTransform RectTransform => Transform as RectTransform;
 
-    /// <summary>Screen pixels per canvas unit of a screen-overlay canvas for a screen of this size.</summary>
-    public static float ScaleFor(int screenWidth, int screenHeight)
+    /// <summary>Screen pixels per canvas unit of a screen-overlay canvas for a screen of this size and design canvas.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight, float designWidth, float designHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0) return 1f;
-        return MathF.Min(screenWidth / Screen.DesignWidth, screenHeight / Screen.DesignHeight);
+        if (screenWidth <= 0 || screenHeight <= 0 || designWidth <= 0f || designHeight <= 0f) return 1f;
+        return MathF.Min(screenWidth / designWidth, screenHeight / designHeight);
+    }
+
+    float ScaleFor(int screenWidth, int screenHeight)
+    {
+        var s = (Runtime ?? Runtime.Current)?.Screen;
+        return s == null ? 1f : ScaleFor(screenWidth, screenHeight, s.DesignWidth, s.DesignHeight);
     }
 
     /// <summary>Size of the screen the canvas is drawn on, pixels.</summary>
@@ -44,7 +50,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
         get
         {
             var s = (Runtime ?? Runtime.Current)?.Screen;
-            return s == null ? new Vector2(Screen.DesignWidth, Screen.DesignHeight) : new Vector2(s.Width, s.Height);
+            return s == null ? Vector2.Zero : new Vector2(s.Width, s.Height);
         }
     }
 
