@@ -39,6 +39,17 @@ public sealed class TestHost : IDisposable
     /// <summary>The built game content copied beside the test assembly (test projects that import Content.targets).</summary>
     public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>The repository the tests were built in (the folder holding DollMakeover.slnx).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/> (created as needed); the mode bits go with them.</summary>
     public static void CopyTree(string from, string to)
     {
