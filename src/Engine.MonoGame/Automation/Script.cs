@@ -4,7 +4,7 @@ namespace Engine.MonoGame;
 
 public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, AllowError, Quit }
 
-/// <summary>One line of an automation script. Points are on the 1080 × 1920 design canvas (origin top-left, Y down).</summary>
+/// <summary>One line of an automation script. Points are on the runtime's design canvas (origin top-left, Y down).</summary>
 public sealed class ScriptCommand
 {
     public int Line;

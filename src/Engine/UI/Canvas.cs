@@ -9,8 +9,8 @@ public enum CanvasRenderMode
 }
 
 /// <summary>
-/// The root of a UI tree. A screen-overlay canvas scales the 1080 × 1920 design area to fit the screen whole
-/// (scale = min(width / 1080, height / 1920)) and its rectangle covers the whole screen in canvas units, so a wider
+/// The root of a UI tree. A screen-overlay canvas scales the runtime's design canvas to fit the screen whole
+/// (scale = min(width / design width, height / design height)) and its rectangle covers the whole screen in canvas units, so a wider
 /// screen gets more canvas width. Its children's world positions are screen pixels (origin bottom-left).
 /// A world-space canvas lives where its transform puts it and is drawn through the cameras' passes.
 /// Overlay canvases draw by <see cref="SortOrder"/> (higher on top) over all cameras. A canvas below another canvas
