@@ -30,6 +30,8 @@ public sealed class TestHost : IDisposable
             DesignHeight = DESIGN_HEIGHT,
         });
         Runtime.Screen.Resize((int)DESIGN_WIDTH, (int)DESIGN_HEIGHT);
+        // Background loads finish on the frame after they are asked for, with no worker thread to wait on.
+        Runtime.Resources.SynchronousLoads = true;
     }
 
     /// <summary>A host with a fresh data folder under the temp directory.</summary>
@@ -70,6 +72,21 @@ public sealed class TestHost : IDisposable
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void RunFor(double seconds) => Runtime.RunFor(seconds);
     public void RunFrames(int n) => Runtime.RunFrames(n);
+
+    /// <summary>
+    /// Steps frames (<paramref name="frame"/>, or one 1/60 s step) until <paramref name="condition"/> holds and returns
+    /// how many it took; throws when it still does not hold after <paramref name="maxFrames"/>.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, Action frame = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            if (frame != null) frame(); else Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
     public Log Log => Runtime.Log;
 
     /// <summary>Presses at a screen point for one frame and releases on the next.</summary>
