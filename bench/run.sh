@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Frame-cost benchmark of a scene in the real window: ./bench/run.sh [SCENE] [SECONDS] [WxH]
+# Frame-cost benchmark of a scene or game screen in the real window: ./bench/run.sh [TARGET] [SECONDS] [WxH]
 # Starts its own Xvfb when there is no display.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -55,7 +55,9 @@ public static class Launcher
         if (sources != null) rt.SetService(new DesignSources(sources));
 
         var modules = GameModules.All();
-        string wanted = o.BenchScene ?? o.Scene, start = null;
+        // A benchmark of a game screen starts the game as usual and lets its driver take it to the screen.
+        var screen = o.BenchScene != null ? ScreenBench.Prepare(rt, o.BenchScene) : null;
+        string wanted = screen != null ? o.Scene : o.BenchScene ?? o.Scene, start = null;
         IGameModule owner = null;
         foreach (var m in modules)
         {
@@ -84,7 +86,7 @@ public static class Launcher
             var input = new FakeInput();
             host.UseScript(new ScriptRunner(rt, input, script.Commands, dataDir), input);
         }
-        if (o.BenchScene != null) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
+        if (o.BenchScene != null && screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
 
         host.Run();
         return host.ExitCode;

@@ -20,7 +20,7 @@ public sealed class MonoGameHost : Xna.Game
     FontText _fonts;
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
-    bool _inResize, _quitting, _drawFailed;
+    bool _inResize, _quitting, _drawFailed, _firstContentLogged, _trimHeap;
     bool _appliedFullScreen, _firstFrameLogged;
     int _windowedWidth, _windowedHeight;
     Xna.Point _windowedPosition;
@@ -68,6 +68,7 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.SetService<IScreenshotService>(_shots);
         Runtime.SetService(this);
         Runtime.Application.OpenUrlHandler = OpenUrl;
+        Runtime.Application.OpenFolderHandler = OpenFolder;
 
         _graphics = new Xna.GraphicsDeviceManager(this)
         {
@@ -129,6 +130,10 @@ public sealed class MonoGameHost : Xna.Game
     protected override void LoadContent()
     {
         _resources = new GpuResources(GraphicsDevice, Log);
+        Runtime.SetService<IGpuMemory>(_resources);
+        NativeHeap.KeepLargeBlocksMapped();
+        Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
+        Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
         _fonts = FontText.Load(_options.FontsFolder, Log);
         _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
         _blit = new SpriteBatch(GraphicsDevice);
@@ -185,9 +190,21 @@ public sealed class MonoGameHost : Xna.Game
         if (_input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
         if (_input.Pressed(Key.F12)) SaveScreenshot();
         ApplyFullScreen();
+        ApplyCursor();
         if (Bench != null && Bench.IsDone) { Bench.Report(this); Quit(0); return; }
         if (Runtime.Application.QuitRequested) Quit(ExitCode);
         base.Update(gameTime);
+    }
+
+    bool _cursorHand;
+
+    void ApplyCursor()
+    {
+        bool hand = Runtime.Application.CursorHand;
+        if (hand == _cursorHand) return;
+        _cursorHand = hand;
+        try { Microsoft.Xna.Framework.Input.Mouse.SetCursor(hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow); }
+        catch (Exception e) { Log.Info($"window: cursor not changed ({e.Message})"); }
     }
 
     void ApplyFrameRate()
@@ -247,6 +264,7 @@ public sealed class MonoGameHost : Xna.Game
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
+            if (!_firstContentLogged && HasQuads(_list)) LogFirstFrame();
             if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
             bool capture = _shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
@@ -255,6 +273,7 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.EndExecute();
             _executor.AnswerReadbacks(_list, Log);
             if (capture) DeliverShots(target);
+            if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (!_firstFrameLogged)
             {
                 _firstFrameLogged = true;
@@ -269,6 +288,21 @@ public sealed class MonoGameHost : Xna.Game
             if (_shots.HasPending) _shots.FailAll("drawing failed");
         }
         base.Draw(gameTime);
+    }
+
+    static bool HasQuads(DrawList list)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) return true;
+        return false;
+    }
+
+    // The start-up benchmark reads this line: process start to the first frame that shows anything.
+    void LogFirstFrame()
+    {
+        _firstContentLogged = true;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
+        if (Runtime.GetService<BenchTarget>() is { QuitAfterFirstFrame: true }) Runtime.Application.Quit();
     }
 
     RenderTarget2D FrameTarget(int w, int h)
@@ -341,6 +375,43 @@ public sealed class MonoGameHost : Xna.Game
         }
         try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); Log.Info($"opened {url}"); }
         catch (Exception e) { Log.Warning($"cannot open {url}: {e.Message}"); }
+    }
+
+    /// <summary>Shows a folder in the file manager, only when it is one the game allowed (or lies under one) and is a real folder.</summary>
+    void OpenFolder(string path)
+    {
+        var folder = SafeFolder(path, Runtime.Application.OpenableFolders, out var why);
+        if (folder == null) { Log.Warning($"not opening folder '{path}': {why}"); return; }
+        var psi = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows()) psi.FileName = "explorer.exe";
+        else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+        else psi.FileName = "xdg-open";
+        // One argument, never through a shell: the path cannot become a command.
+        psi.ArgumentList.Add(folder);
+        try { using var p = Process.Start(psi); Log.Info($"opened folder {folder}"); }
+        catch (Exception e) { Log.Warning($"cannot open folder {folder}: {e.Message}"); }
+    }
+
+    /// <summary>The full path of <paramref name="path"/> when it is an existing, non-link folder inside one of <paramref name="allowed"/>; else null.</summary>
+    internal static string SafeFolder(string path, IReadOnlyList<string> allowed, out string why)
+    {
+        why = null;
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path)) { why = "not a full path"; return null; }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) { why = e.Message; return null; }
+        bool inside = false;
+        foreach (var root in allowed)
+        {
+            var r = Path.TrimEndingDirectorySeparator(root);
+            if (string.Equals(full, r, StringComparison.Ordinal) ||
+                full.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal)) { inside = true; break; }
+        }
+        if (!inside) { why = "not a folder the game may show"; return null; }
+        var info = new DirectoryInfo(full);
+        if (!info.Exists) { why = "no such folder"; return null; }
+        if (info.LinkTarget != null) { why = "the folder is a link"; return null; }
+        return full;
     }
 
     protected override void Dispose(bool disposing)

@@ -42,6 +42,12 @@ public static class GameModule
         var gm = new SceneObject("GameManager", null, rectTransform: true);
         gm.AddComponent<Canvas>();
         gm.AddComponent<GameManager>();
+        // The first frame shows the loading overlay at once, drawn before the main scene is built; the main
+        // scene's own overlay takes over from the same picture.
+        var still = new SceneObject("LoadingStill", null, rectTransform: true);
+        var canvas = still.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        LoadingScreen.CreateStill(still.Transform);
     }
 
     static Camera AddMainCamera()
@@ -76,5 +82,6 @@ public static class GameModule
         ump._loading = ui._loadingScreen;
         ump._appOpenAds = new SceneObject("AppOpenAdManager").AddComponent<AppOpenAdManager>();
         DevStart.AddIfAsked(scene.Runtime);
+        ScreenBench.AddIfAsked(scene.Runtime);
     }
 }

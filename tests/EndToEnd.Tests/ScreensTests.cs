@@ -23,7 +23,8 @@ public sealed class ScreensTests : IClassFixture<ScreensRun>
     readonly ScreensRun _f;
     public ScreensTests(ScreensRun f) { _f = f; }
 
-    static int Lines(string output, string text)
+    /// <summary>Lines of the game's output containing <paramref name="text"/>; the script's echo of its own commands does not count.</summary>
+    internal static int Lines(string output, string text)
         => output.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal) && !l.StartsWith("script: ", StringComparison.Ordinal));
 
     [WindowFact]

@@ -97,8 +97,9 @@ public static class Builder
         if (!noSheets)
         {
             var sw = Stopwatch.StartNew();
-            Sheets.ContactSheets.Render(outDir, sheetsDir, Path.Combine(srcDir, "fonts", "Quicksand-Bold.ttf"), src);
-            Console.WriteLine($"content: contact sheets in {sw.Elapsed.TotalSeconds:0.0} s ({sheetsDir})");
+            var font = Path.Combine(srcDir, "fonts", "Quicksand-Bold.ttf");
+            var (drawn, skipped) = Sheets.ContactSheets.Render(outDir, sheetsDir, font, src, Sheets.SheetCache.CodeHash(toolDir, font));
+            Console.WriteLine($"content: {drawn} contact sheets drawn, {skipped} unchanged, in {sw.Elapsed.TotalSeconds:0.0} s ({sheetsDir})");
         }
         Console.WriteLine($"content: total {total.Elapsed.TotalSeconds:0.0} s");
         return 0;

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Engine.MonoGame;
 
-public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, AllowError, Quit }
+public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot, ExpectLog, AllowError, Quit, Hover, Pad, Stick }
+
+/// <summary>What a <c>pad</c> line does with its button: a one-frame press, or holding it down until released.</summary>
+public enum PadAction { Press, Down, Up }
 
 /// <summary>One line of an automation script. Points are on the runtime's design canvas (origin top-left, Y down).</summary>
 public sealed class ScriptCommand
@@ -15,6 +18,10 @@ public sealed class ScriptCommand
     public float Seconds;
     public int Frames;
     public Key Key;
+    /// <summary>Modifiers of a key chord (Ctrl+Z).</summary>
+    public KeyModifiers Modifiers;
+    public PadButton Pad;
+    public PadAction PadAction;
     /// <summary>Shot file, expected log text or allowed error text.</summary>
     public string Text;
 }
@@ -86,7 +93,30 @@ public static class ScriptParser
             case "key":
                 c.Op = ScriptOp.Key;
                 if (!Count(args, 1, ref error)) return null;
-                if (!TryKey(args[0], out c.Key)) { error = $"unknown key '{args[0]}'"; return null; }
+                if (!TryChord(args[0], out c.Key, out c.Modifiers)) { error = $"unknown key '{args[0]}'"; return null; }
+                return c;
+            case "hover":
+                c.Op = ScriptOp.Hover;
+                if (!Count(args, 2, ref error) || !Point(args, 0, out c.From, ref error)) return null;
+                c.To = c.From;
+                return c;
+            case "pad":
+                c.Op = ScriptOp.Pad;
+                if (args.Length is < 1 or > 2) { error = $"expected 1 or 2 arguments, got {args.Length}"; return null; }
+                if (!TryPad(args[0], out c.Pad)) { error = $"unknown pad button '{args[0]}'"; return null; }
+                c.PadAction = PadAction.Press;
+                if (args.Length == 2)
+                {
+                    var a = args[1].ToLowerInvariant();
+                    if (a == "down") c.PadAction = PadAction.Down;
+                    else if (a == "up") c.PadAction = PadAction.Up;
+                    else { error = $"pad action must be down or up, not '{args[1]}'"; return null; }
+                }
+                return c;
+            case "stick":
+                c.Op = ScriptOp.Stick;
+                if (!Count(args, 3, ref error) || !Point(args, 0, out c.From, ref error) || !Seconds(args[2], out c.Seconds, ref error)) return null;
+                if (MathF.Abs(c.From.X) > 1f || MathF.Abs(c.From.Y) > 1f) { error = "stick deflection must lie in -1..1"; return null; }
                 return c;
             case "shot":
                 c.Op = ScriptOp.Shot;
@@ -151,6 +181,43 @@ public static class ScriptParser
         if (name.Length == 1 && name[0] >= '0' && name[0] <= '9') { key = Key.D0 + (name[0] - '0'); return true; }
         if (char.IsDigit(name[0]) || name[0] == '-' || name[0] == '+') return false;
         return Enum.TryParse(name, true, out key) && Enum.IsDefined(key) && key != Key.None;
+    }
+
+    /// <summary>A key with optional modifiers joined by '+': "Z", "Ctrl+Z", "Shift+Tab", "Ctrl+Shift+Z".</summary>
+    public static bool TryChord(string text, out Key key, out KeyModifiers mods)
+    {
+        key = Key.None;
+        mods = KeyModifiers.None;
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split('+');
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            switch (parts[i].ToLowerInvariant())
+            {
+                case "ctrl": case "control": mods |= KeyModifiers.Ctrl; break;
+                case "shift": mods |= KeyModifiers.Shift; break;
+                case "alt": mods |= KeyModifiers.Alt; break;
+                default: return false;
+            }
+        }
+        return TryKey(parts[^1], out key);
+    }
+
+    /// <summary>Pad button names as in <see cref="PadButton"/> (any case), plus LB, RB, Up, Down, Left, Right.</summary>
+    public static bool TryPad(string name, out PadButton b)
+    {
+        b = PadButton.A;
+        switch ((name ?? "").ToLowerInvariant())
+        {
+            case "lb": b = PadButton.LeftShoulder; return true;
+            case "rb": b = PadButton.RightShoulder; return true;
+            case "up": b = PadButton.DPadUp; return true;
+            case "down": b = PadButton.DPadDown; return true;
+            case "left": b = PadButton.DPadLeft; return true;
+            case "right": b = PadButton.DPadRight; return true;
+        }
+        if (string.IsNullOrEmpty(name) || char.IsDigit(name[0]) || name[0] == '-' || name[0] == '+') return false;
+        return Enum.TryParse(name, true, out b) && Enum.IsDefined(b);
     }
 
     /// <summary>Frames a duration takes at the script's fixed 60 frames a second.</summary>

@@ -4,7 +4,8 @@ namespace Engine.MonoGame;
 /// Drives a runtime from a parsed script, one frame at a time: the host calls <see cref="BeforeFrame"/> before each
 /// <see cref="Runtime.Step"/> (with a fixed 1/60 s) and stops when <see cref="IsFinished"/>. Each command is logged
 /// as it starts ("script: tap 540 960"). Input commands take the frames they need: tap is a down frame and an up
-/// frame; down, move, up and key one frame each; drag a down frame, its moving frames and an up frame.
+/// frame; down, move, hover, up and key one frame each; pad a press frame and a release frame (or one frame for
+/// down/up); stick its seconds and a rest frame; drag a down frame, its moving frames and an up frame.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -107,8 +108,25 @@ public sealed class ScriptRunner
                     _input.Release(); yield return null;
                     break;
                 case ScriptOp.Key:
-                    _input.Tap(c.Key); yield return null;
+                    _input.Tap(c.Key, c.Modifiers); yield return null;
                     break;
+                case ScriptOp.Hover:
+                    _input.MoveTo(Screen(c.From)); yield return null;
+                    break;
+                case ScriptOp.Pad:
+                    if (c.PadAction == PadAction.Up) { _input.HoldPad(c.Pad, false); yield return null; break; }
+                    _input.HoldPad(c.Pad, true); yield return null;
+                    if (c.PadAction == PadAction.Press) { _input.HoldPad(c.Pad, false); yield return null; }
+                    break;
+                case ScriptOp.Stick:
+                {
+                    // Y up on the stick, as on a real pad.
+                    _input.LeftStick = c.From;
+                    for (int i = Math.Max(1, ScriptParser.FramesFor(c.Seconds)); i > 0; i--) yield return null;
+                    _input.LeftStick = Vector2.Zero;
+                    yield return null;
+                    break;
+                }
                 case ScriptOp.Shot:
                 {
                     var shots = _rt.GetService<IScreenshotService>();

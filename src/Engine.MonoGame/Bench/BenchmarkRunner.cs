@@ -15,15 +15,16 @@ public sealed class BenchmarkRunner
     readonly int _warmupFrames;
     readonly double _seconds;
     // Sized up front so recording a frame does not allocate.
-    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _total = new(1 << 16);
+    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _passes = new(1 << 16), _total = new(1 << 16), _frame = new(1 << 16);
     readonly List<long> _bytes = new(1 << 16), _frameBytes = new(1 << 16);
     readonly Stopwatch _wall = new();
     long _t0, _alloc0, _frameAlloc0 = -1;
     double _updateMs, _buildMs;
     long _updateBytes, _buildBytes;
-    int _frames, _quads, _texts, _drawCalls;
+    int _frames, _readyFrames, _quads, _texts, _drawCalls;
     SpriteBatch _batch;
     MonoGameHost _host;
+    BenchTarget _target;
 
     public string Scene { get; }
     public bool IsDone { get; private set; }
@@ -35,7 +36,17 @@ public sealed class BenchmarkRunner
 
     bool Measuring => _frames >= _warmupFrames;
 
-    public void Attach(MonoGameHost host) { _host = host; host.Bench = this; }
+    /// <summary>Frames are counted (warm-up, then measuring) only once the game's screen is up.</summary>
+    bool Ready => _target?.Ready == null || _target.Ready();
+
+    public void Attach(MonoGameHost host)
+    {
+        _host = host; host.Bench = this;
+        _target = host.Runtime.GetService<BenchTarget>();
+    }
+
+    /// <summary>Frames in the cycle: the engine, raw SpriteBatch, and (painting screens) raw SpriteBatch with the passes.</summary>
+    int Cycle => _target != null && _target.WithPasses ? 3 : 2;
 
     internal void BeginUpdate()
     {
@@ -71,16 +82,18 @@ public sealed class BenchmarkRunner
     /// </summary>
     internal bool DrawsThisFrame(DrawList list)
     {
+        if (!Ready) return false;
         // Alternating through the warm-up too, so SpriteBatch's first-use allocations happen before measuring.
-        if ((_frames & 1) == 0) return false;
-        double ms = DrawWithSpriteBatch(list);
+        int phase = _readyFrames % Cycle;
+        if (phase == 0) return false;
+        double ms = phase == 1 ? DrawWithSpriteBatch(list) : DrawWithPasses(list);
         if (Measuring)
         {
             _update.Add(_updateMs);
             _build.Add(_buildMs);
-            _sprite.Add(ms);
+            (phase == 1 ? _sprite : _passes).Add(ms);
         }
-        _frames++;
+        _frames++; _readyFrames++;
         if (Measuring && _wall.Elapsed.TotalSeconds >= _seconds) IsDone = true;
         return true;
     }
@@ -95,12 +108,15 @@ public sealed class BenchmarkRunner
     {
         double exec = Ms(_t0);
         long execBytes = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
+        if (!Ready) return;
+        _readyFrames++;
         if (Measuring)
         {
             _update.Add(_updateMs);
             _build.Add(_buildMs);
             _execute.Add(exec);
             _total.Add(_buildMs + exec);
+            _frame.Add(_updateMs + _buildMs + exec);
             _bytes.Add(_updateBytes + _buildBytes + execBytes);
             _drawCalls = _host.Executor.DrawCalls;
         }
@@ -133,13 +149,7 @@ public sealed class BenchmarkRunner
             {
                 var tex = _host.Resources.Resolve(c.Texture ?? Texture.White);
                 if (tex == null) continue;
-                var edge = c.P1 - c.P0;
-                var down = c.P3 - c.P0;
-                var src = new Xna.Rectangle((int)(c.Uv0.X * tex.Width), (int)(c.Uv0.Y * tex.Height),
-                                            Math.Max(1, (int)((c.Uv1.X - c.Uv0.X) * tex.Width)), Math.Max(1, (int)((c.Uv1.Y - c.Uv0.Y) * tex.Height)));
-                var scale = new XnaVector2(edge.Length() / src.Width, down.Length() / src.Height);
-                _batch.Draw(tex, new XnaVector2(c.P0.X, c.P0.Y), src, PremultipliedBlend.Premultiply(c.Color),
-                            MathF.Atan2(edge.Y, edge.X), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+                DrawQuad(tex, ref c);
                 quads++;
             }
             else if (c.Op == DrawOp.Text && _host.Fonts.HasFonts && !string.IsNullOrEmpty(c.Text))
@@ -154,6 +164,62 @@ public sealed class BenchmarkRunner
         double ms = Ms(t0);
         _quads = quads; _texts = texts;
         return ms;
+    }
+
+    /// <summary>
+    /// The same list drawn by plain SpriteBatch code that also switches to each pass's render target and clears it
+    /// as asked, with each quad's blend state: what a hand-written painting screen would have to do.
+    /// </summary>
+    double DrawWithPasses(DrawList list)
+    {
+        var device = _host.GraphicsDevice;
+        _batch ??= new SpriteBatch(device);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.BeginPass && c.Target != null) _host.Resources.Prepare(c.Target);
+            else if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) _host.Resources.Prepare(rt);
+            else if (c.Op == DrawOp.Quad) _host.Resources.Resolve(c.Texture ?? Texture.White);
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        bool open = false;
+        BlendMode blend = BlendMode.Alpha;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.BeginPass)
+            {
+                if (open) { _batch.End(); open = false; }
+                device.SetRenderTarget(c.Target == null ? null : _host.Resources.Prepare(c.Target));
+                if (c.ClearTarget || c.Target == null) device.Clear(c.Target == null ? XnaColor.Black : PremultipliedBlend.Premultiply(c.ClearColor));
+            }
+            else if (c.Op == DrawOp.Quad)
+            {
+                var tex = _host.Resources.Resolve(c.Texture ?? Texture.White);
+                if (tex == null) continue;
+                if (!open || c.Blend != blend)
+                {
+                    if (open) _batch.End();
+                    blend = c.Blend;
+                    _batch.Begin(SpriteSortMode.Deferred, PremultipliedBlend.For(blend), SamplerState.LinearClamp);
+                    open = true;
+                }
+                DrawQuad(tex, ref c);
+            }
+        }
+        if (open) _batch.End();
+        return Ms(t0);
+    }
+
+    void DrawQuad(Texture2D tex, ref DrawCommand c)
+    {
+        var edge = c.P1 - c.P0;
+        var down = c.P3 - c.P0;
+        var src = new Xna.Rectangle((int)(c.Uv0.X * tex.Width), (int)(c.Uv0.Y * tex.Height),
+                                    Math.Max(1, (int)((c.Uv1.X - c.Uv0.X) * tex.Width)), Math.Max(1, (int)((c.Uv1.Y - c.Uv0.Y) * tex.Height)));
+        var scale = new XnaVector2(edge.Length() / src.Width, down.Length() / src.Height);
+        _batch.Draw(tex, new XnaVector2(c.P0.X, c.P0.Y), src, PremultipliedBlend.Premultiply(c.Color),
+                    MathF.Atan2(edge.Y, edge.X), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
     static double Percentile(List<double> values, double p)
@@ -185,11 +251,18 @@ public sealed class BenchmarkRunner
             Line("raw SpriteBatch", _sprite),
             string.Format(inv, "bench: draw total / raw SpriteBatch = {0:0.00} (median)",
                           Percentile(_sprite, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_sprite, 0.5) : 0),
+            string.Format(inv, "bench: frame (update + draw total) median {0:0.000} ms", Percentile(_frame, 0.5)),
             string.Format(inv, "bench: allocated per frame (update + draw): mean {0:0.0} B, max {1} B, frames with any {2}/{3}",
                           Mean(_bytes), Max(_bytes), CountPositive(_bytes), _bytes.Count),
             string.Format(inv, "bench: allocated per whole frame (with MonoGame's loop): mean {0:0.0} B, max {1} B",
                           Mean(_frameBytes), Max(_frameBytes)),
         };
+        if (_passes.Count > 0)
+        {
+            lines.Insert(7, Line("raw SB with passes", _passes));
+            lines.Add(string.Format(inv, "bench: draw total / raw SpriteBatch with the same passes = {0:0.00} (median)",
+                                    Percentile(_passes, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_passes, 0.5) : 0));
+        }
         foreach (var l in lines) host.Log.Info(l);
     }
 

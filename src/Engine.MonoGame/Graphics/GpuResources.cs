@@ -5,7 +5,7 @@ namespace Engine.MonoGame;
 /// <see cref="Texture.Version"/> changes; render textures get a render target that follows their
 /// <see cref="RenderTexture.Generation"/> and is freed when they are released or collected.
 /// </summary>
-internal sealed class GpuResources : IDisposable
+internal sealed class GpuResources : IDisposable, IGpuMemory
 {
     sealed class Uploaded
     {
@@ -28,8 +28,23 @@ internal sealed class GpuResources : IDisposable
 
     public GpuResources(GraphicsDevice device, Log log) { _device = device; _log = log; }
 
+    readonly HashSet<Uploaded> _uploaded = new();
+
     /// <summary>Render targets alive now (for tests and the benchmark's report).</summary>
     public int TargetCount => _targets.Count;
+
+    public int TextureCount => _uploaded.Count;
+
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var u in _uploaded) n += (long)u.Gpu.Width * u.Gpu.Height * 4;
+            foreach (var t in _targets) n += (long)t.Gpu.Width * t.Gpu.Height * 4;
+            return n;
+        }
+    }
 
     /// <summary>The GPU texture to sample for <paramref name="t"/>; null when it cannot be drawn.</summary>
     public Texture2D Resolve(Texture t)
@@ -47,13 +62,19 @@ internal sealed class GpuResources : IDisposable
         }
         var up = t.BackendHandle as Uploaded;
         if (up != null && up.Version == t.Version && !up.Gpu.IsDisposed) return up.Gpu;
-        if (t.Pixels == null) return up?.Gpu;
+        if (t.Pixels == null)
+        {
+            if (up != null && !up.Gpu.IsDisposed) return up.Gpu;
+            // A loaded texture's first draw, or a draw after its release.
+            t.OnGpu = false;
+            if (!t.EnsurePixels()) return null;
+        }
         return Upload(t, up);
     }
 
     Texture2D Upload(Texture t, Uploaded up)
     {
-        if (up == null) { up = new Uploaded(); t.BackendHandle = up; }
+        if (up == null) { up = new Uploaded(); t.BackendHandle = up; _uploaded.Add(up); }
         if (up.Gpu == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
         {
             up.Gpu?.Dispose();
@@ -64,6 +85,7 @@ internal sealed class GpuResources : IDisposable
         Premultiply(t.Pixels, _scratch, n);
         up.Gpu.SetData(_scratch, 0, n);
         up.Version = t.Version;
+        t.OnGpu = true;
         t.DropPixels();
         return up.Gpu;
     }
@@ -79,6 +101,16 @@ internal sealed class GpuResources : IDisposable
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             dst[i + 3] = (byte)a;
         }
+    }
+
+    /// <summary>Frees the GPU copy of a CPU texture (released or unloaded by the resource store).</summary>
+    public void Free(Texture t)
+    {
+        if (t is RenderTexture || t.BackendHandle is not Uploaded up) return;
+        up.Gpu?.Dispose();
+        _uploaded.Remove(up);
+        t.BackendHandle = null;
+        t.OnGpu = false;
     }
 
     /// <summary>
@@ -153,6 +185,8 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        foreach (var u in _uploaded) u.Gpu?.Dispose();
+        _uploaded.Clear();
         foreach (var h in _targets) h.Gpu.Dispose();
         _targets.Clear();
     }

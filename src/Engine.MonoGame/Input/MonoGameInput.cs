@@ -35,14 +35,45 @@ internal sealed class MonoGameInput : IInputSource
         int presses = SdlPressWatch.Presses;
         bool quickClick = presses != _lastPresses && mouse.LeftButton == ButtonState.Released;
         _lastPresses = presses;
+        var mods = KeyModifiers.None;
+        if (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)) mods |= KeyModifiers.Ctrl;
+        if (keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift)) mods |= KeyModifiers.Shift;
+        if (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)) mods |= KeyModifiers.Alt;
+        ReadPad(out int padHeld, out var stick);
         return new RawInput
         {
+            Modifiers = mods,
+            PadHeld = _game.IsActive ? padHeld : 0,
+            LeftStick = _game.IsActive ? stick : Vector2.Zero,
             PointerPosition = new Vector2(mouse.X, height - mouse.Y),
             // A click that brings the window to the front is not a tap.
             PointerDown = _game.IsActive && (mouse.LeftButton == ButtonState.Pressed || quickClick),
             Wheel = _game.IsActive ? wheel : 0f,
             KeysPressed = _pressed,
         };
+    }
+
+    static readonly (Buttons xna, PadButton pad)[] PadMap =
+    {
+        (Buttons.A, PadButton.A), (Buttons.B, PadButton.B), (Buttons.X, PadButton.X), (Buttons.Y, PadButton.Y),
+        (Buttons.LeftShoulder, PadButton.LeftShoulder), (Buttons.RightShoulder, PadButton.RightShoulder),
+        (Buttons.Start, PadButton.Start), (Buttons.Back, PadButton.Back), (Buttons.DPadUp, PadButton.DPadUp),
+        (Buttons.DPadDown, PadButton.DPadDown), (Buttons.DPadLeft, PadButton.DPadLeft), (Buttons.DPadRight, PadButton.DPadRight),
+    };
+
+    // The first connected pad; none connected reads as all released.
+    static void ReadPad(out int held, out Vector2 stick)
+    {
+        held = 0;
+        stick = Vector2.Zero;
+        GamePadState pad;
+        try { pad = GamePad.GetState(Xna.PlayerIndex.One); }
+        catch (Exception) { return; }
+        if (!pad.IsConnected) return;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (pad.IsButtonDown(PadMap[i].xna)) held |= 1 << (int)PadMap[i].pad;
+        var s = pad.ThumbSticks.Left;
+        stick = new Vector2(s.X, s.Y);
     }
 
     static (Keys, Key)[] BuildMap()

@@ -201,6 +201,97 @@ public sealed class ResourceStore
         foreach (var a in all) if (a is Asset asset) Unloaded?.Invoke(asset);
     }
 
+    /// <summary>Raised for each texture whose pixels <see cref="ReleaseUnusedTextures"/> let go (the backend frees its GPU copy).</summary>
+    public event Action<Texture> TextureReleased;
+
+    readonly HashSet<Texture> _used = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Lets go of the pixels and GPU copies of loaded textures that no active object shows (a sprite, an image, a
+    /// material), nor any object under <paramref name="keep"/>, active or not. The textures stay cached: drawing one
+    /// again decodes it again. Called when a doll starts and when the lobby is shown.
+    /// </summary>
+    public int ReleaseUnusedTextures(SceneObject keep = null)
+    {
+        _used.Clear();
+        var scenes = _rt.Scenes;
+        foreach (var root in scenes.ActiveScene._roots) CollectUsed(root, activeOnly: true);
+        foreach (var root in scenes.Persistent._roots) CollectUsed(root, activeOnly: true);
+        if (keep != null && !keep.IsDestroyed) CollectUsed(keep, activeOnly: false);
+        int released = 0;
+        foreach (var kv in _cache)
+        {
+            if (kv.Value is not Texture t || !t.Reloadable || !t.IsLive || _used.Contains(t)) continue;
+            t.ReleasePixels();
+            TextureReleased?.Invoke(t);
+            released++;
+        }
+        _used.Clear();
+        return released;
+    }
+
+    void CollectUsed(SceneObject o, bool activeOnly)
+    {
+        if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case SpriteRenderer sr:
+                    Add(sr.Sprite);
+                    sr.Material?.CollectTextures(_used);
+                    break;
+                case QuadRenderer q: q.Material?.CollectTextures(_used); break;
+                case Image img: Add(img.Sprite); break;
+                case ISpritePart part: Add(part.Sprite); break;
+                case ParticleBurst pb:
+                    if (pb.Sprites != null) foreach (var sp in pb.Sprites) Add(sp);
+                    break;
+            }
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectUsed(t.GetChild(i).SceneObject, activeOnly);
+    }
+
+    void Add(Sprite s) { if (s?.Texture != null) _used.Add(s.Texture); }
+
+    /// <summary>Every texture in the cache (diagnostics and tests).</summary>
+    public IEnumerable<Texture> CachedTextures()
+    {
+        foreach (var kv in _cache) if (kv.Value is Texture t) yield return t;
+    }
+
+    /// <summary>Loaded textures that hold pixels or a GPU copy now, and their size as RGBA bytes.</summary>
+    public (int Count, long Bytes) LiveTextures()
+    {
+        int n = 0;
+        long bytes = 0;
+        foreach (var kv in _cache)
+        {
+            if (kv.Value is not Texture t || !t.IsLive) continue;
+            n++;
+            bytes += (long)t.Width * t.Height * 4;
+        }
+        return (n, bytes);
+    }
+
+    /// <summary>Textures in the cache, how many hold CPU pixels now, and those pixels' bytes.</summary>
+    public (int Cached, int WithPixels, long PixelBytes) TextureStats()
+    {
+        int cached = 0, withPixels = 0;
+        long bytes = 0;
+        foreach (var kv in _cache)
+        {
+            if (kv.Value is not Texture t) continue;
+            cached++;
+            if (t.Pixels == null) continue;
+            withPixels++;
+            bytes += t.Pixels.LongLength;
+        }
+        return (cached, withPixels, bytes);
+    }
+
     /// <summary>The resource path an asset was loaded from by this store, or null.</summary>
     public string PathOf(Asset asset) => asset != null && _paths.TryGetValue(asset, out var p) ? p : null;
 
@@ -320,18 +411,17 @@ public sealed class ResourceStore
         }
         if (f.File == null) { f.Missing = true; return f; }
         bool image = kind is Kind.Texture or Kind.Sprite;
-        if (!image || decodeImage)
+        if (image && decodeImage)
+        {
+            // Only the size now: most item pictures are never shown, and the pixels are decoded when first drawn.
+            if (!ImageCodec.TryReadSize(f.File, out int w, out int h, out var err)) { f.Error = $"image could not be decoded: {err}"; return f; }
+            f.Texture = new Texture(w, h, PixelSource(rel, f.File));
+        }
+        else if (!image)
         {
             long cap = kind is Kind.Text or Kind.Data ? Json.MaxFileBytes : MaxMediaBytes;
             try { f.Bytes = Json.ReadCapped(f.File, cap); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { f.Error = $"unreadable: {e.Message}"; return f; }
-        }
-        if (image && decodeImage)
-        {
-            var rgba = ImageCodec.TryDecodeRgba(f.Bytes, out int w, out int h, out var err);
-            if (rgba == null) { f.Error = $"image could not be decoded: {err}"; return f; }
-            f.Texture = new Texture(w, h, rgba);
-            f.Bytes = null;
         }
         if (kind == Kind.Sprite)
         {
@@ -344,6 +434,20 @@ public sealed class ResourceStore
         }
         return f;
     }
+
+    /// <summary>Reads and decodes an image file when its texture is drawn; a failure is logged once and draws nothing.</summary>
+    Func<byte[]> PixelSource(string rel, string file) => () =>
+    {
+        string err;
+        try
+        {
+            var rgba = ImageCodec.TryDecodeRgba(Json.ReadCapped(file, MaxMediaBytes), out _, out _, out err);
+            if (rgba != null) return rgba;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err = e.Message; }
+        Log.Error($"Texture '{rel}' could not be decoded when drawn: {err}");
+        return null;
+    };
 
     /// <summary>Turns fetched bytes into the asset and caches it; main thread only. Logs one line on failure.</summary>
     object Build(string rel, Type type, Kind kind, Fetched f)

@@ -84,7 +84,7 @@ public sealed class Runtime
         Current = this;
         Time.Advance(deltaSeconds);
         var raw = InputSource?.Read() ?? default;
-        Input.Snapshot(raw);
+        Input.Snapshot(raw, Time.UnscaledDeltaTime, new Vector2(Screen.Width, Screen.Height));
         Resources.Update();
         Scenes.Advance();
         UI.ProcessPointer();
@@ -249,6 +249,22 @@ public sealed class ApplicationInfo
     /// <summary>Host hook: opens a link in the player's browser.</summary>
     public Action<string> OpenUrlHandler { get; set; }
     public bool IsFullScreen { get; set; }
+    /// <summary>The mouse cursor the host shows: a hand over something clickable, else the system arrow.</summary>
+    public bool CursorHand { get; set; }
+    /// <summary>Host hook: shows a folder in the system's file manager; the host decides which folders it opens.</summary>
+    public Action<string> OpenFolderHandler { get; set; }
+
+    public void OpenFolder(string path) => OpenFolderHandler?.Invoke(path);
+
+    readonly List<string> _openableFolders = new();
+    /// <summary>Folders (and what lies under them) the host may show in the file manager; the game names its own.</summary>
+    public IReadOnlyList<string> OpenableFolders => _openableFolders;
+    public void AllowOpenFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return;
+        var full = Path.GetFullPath(path);
+        if (!_openableFolders.Contains(full)) _openableFolders.Add(full);
+    }
 
     public void Quit() => QuitRequested = true;
 

@@ -94,12 +94,7 @@ public static class ImageCodec
                 var info = ImageInfo.FromStream(ms);
                 if (info == null) { error = "not a PNG or JPEG"; return null; }
                 var i = info.Value;
-                if (i.Width <= 0 || i.Height <= 0 || i.Width > Math.Min(MaxSide, maxWidth) || i.Height > Math.Min(MaxSide, maxHeight)
-                    || (long)i.Width * i.Height > MaxPixels)
-                {
-                    error = $"size {i.Width} x {i.Height} is out of range";
-                    return null;
-                }
+                if (!SizeInRange(i.Width, i.Height, out error, maxWidth, maxHeight)) return null;
             }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Data.Length != img.Width * img.Height * 4)
@@ -114,6 +109,44 @@ public static class ImageCodec
         {
             error = e.Message;
             return null;
+        }
+    }
+
+    static bool SizeInRange(int w, int h, out string error, int maxWidth = MaxSide, int maxHeight = MaxSide)
+    {
+        bool ok = w > 0 && h > 0 && w <= Math.Min(MaxSide, maxWidth) && h <= Math.Min(MaxSide, maxHeight) && (long)w * h <= MaxPixels;
+        error = ok ? null : $"size {w} x {h} is out of range";
+        return ok;
+    }
+
+    /// <summary>The size from an image file's header, without decoding it (safe on worker threads).</summary>
+    internal static bool TryReadSize(string file, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = null;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            var head = new byte[Math.Min(fs.Length, 64 * 1024)];
+            int n = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (n == 0) { error = "no data"; return false; }
+            if (n < head.Length) Array.Resize(ref head, n);
+            bool png = head.AsSpan().StartsWith(PngSignature);
+            bool jpeg = !png && n >= 2 && head[0] == 0xFF && head[1] == 0xD8;
+            if (!png && !jpeg) { error = "not a PNG or JPEG"; return false; }
+            if (jpeg && n == fs.Length && !JpegHeadersInBounds(head)) { error = "truncated JPEG header"; return false; }
+            using var ms = new MemoryStream(head, writable: false);
+            var info = ImageInfo.FromStream(ms);
+            if (info == null) { error = "not a PNG or JPEG"; return false; }
+            var i = info.Value;
+            if (!SizeInRange(i.Width, i.Height, out error)) return false;
+            width = i.Width; height = i.Height;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = e.Message;
+            return false;
         }
     }
 

@@ -61,6 +61,17 @@ public class Camera : Component
     /// <summary>Draws into this texture instead of the screen; render-texture passes come before the screen's.</summary>
     public RenderTexture TargetTexture;
 
+    /// <summary>
+    /// A render-texture camera that draws only when its pass would differ from the last one it drew: what it sees
+    /// moved or changed, its clear mode or target changed, or the target was made again. Stroke canvases use it:
+    /// between strokes the texture simply keeps what it holds.
+    /// </summary>
+    public bool DrawOnlyOnChange;
+
+    /// <summary>Fingerprint of the last pass drawn, for <see cref="DrawOnlyOnChange"/>.</summary>
+    internal long _lastPass;
+    internal bool _hasLastPass;
+
     /// <summary>Width ÷ height of the camera's pixel rectangle.</summary>
     public float Aspect
     {

@@ -74,6 +74,13 @@ public sealed class DrawList
 
     public void Clear() { Count = 0; Readbacks.Clear(); }
 
+    /// <summary>Drops the commands from <paramref name="count"/> on (a pass that turned out to change nothing).</summary>
+    public void Truncate(int count)
+    {
+        if (count < 0 || count > Count) throw new ArgumentOutOfRangeException(nameof(count));
+        Count = count;
+    }
+
     public ref DrawCommand Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

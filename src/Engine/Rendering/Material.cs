@@ -54,6 +54,8 @@ public sealed class Material
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     RenderTexture _intermediate;
+    /// <summary>What the intermediate was last drawn from; the pass is skipped while it still holds.</summary>
+    long _drawnFrom;
 
     public Material(MaterialLook look = MaterialLook.Plain) { Look = look; }
 
@@ -64,6 +66,11 @@ public sealed class Material
     {
         if (name == null) return;
         if (texture == null) _textures.Remove(name); else _textures[name] = texture;
+    }
+
+    internal void CollectTextures(HashSet<Texture> into)
+    {
+        foreach (var t in _textures.Values) into.Add(t);
     }
 
     public Texture GetTexture(string name) => name != null && _textures.TryGetValue(name, out var t) ? t : null;
@@ -120,6 +127,12 @@ public sealed class Material
         else if (_intermediate.Width != main.Width || _intermediate.Height != main.Height) _intermediate.Resize(main.Width, main.Height);
         if (!_intermediate.IsCreated) _intermediate.Create();
 
+        // The intermediate keeps its pixels: redraw it only when an input or the intermediate itself changed.
+        long inputs = Inputs(main, mask);
+        if (inputs == _drawnFrom) return false;
+        _drawnFrom = inputs;
+        _intermediate.MarkChanged();
+
         ref var pass = ref list.Add();
         pass.Op = DrawOp.BeginPass;
         pass.Target = _intermediate;
@@ -130,6 +143,17 @@ public sealed class Material
         AddFullQuad(list, main, w, h, BlendMode.Replace, Color.White);
         AddFullQuad(list, mask, w, h, Look == MaterialLook.EraseByMask ? BlendMode.Erase : BlendMode.KeepInside, Color.White);
         return true;
+    }
+
+    long Inputs(Texture main, Texture mask)
+    {
+        var h = new HashCode();
+        h.Add((int)Look);
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(main)); h.Add(main.Version); h.Add((main as RenderTexture)?.Generation ?? 0);
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mask)); h.Add(mask.Version); h.Add((mask as RenderTexture)?.Generation ?? 0);
+        h.Add(_intermediate.Generation);
+        // Never 0, the value before the first draw.
+        return ((long)h.ToHashCode() << 1) | 1;
     }
 
     static void AddFullQuad(DrawList list, Texture tex, float w, float h, BlendMode blend, Color color)

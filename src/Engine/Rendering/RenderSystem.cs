@@ -96,7 +96,15 @@ public sealed class RenderSystem
         for (int i = 0; i < _textureCameras.Count; i++)
         {
             var cam = _textureCameras[i];
+            int start = list.Count;
             EmitCameraPass(list, cam, cam.TargetTexture);
+            if (cam.DrawOnlyOnChange && Unchanged(cam, list, start))
+            {
+                list.Truncate(start);
+                LastPassCount--;
+                continue;
+            }
+            cam.TargetTexture?.MarkChanged();
         }
 
         for (int i = 0; i < _rendererCount; i++)
@@ -115,6 +123,7 @@ public sealed class RenderSystem
             var req = _onceNow[i];
             if (req.Camera.IsDestroyed) continue;
             EmitCameraPass(list, req.Camera, req.Target);
+            req.Target?.MarkChanged();
             if (req.Done != null) list.Readbacks.Add(new ReadbackRequest { Source = req.Target, Done = req.Done });
         }
         _onceNow.Clear();
@@ -146,11 +155,65 @@ public sealed class RenderSystem
             catch (Exception e) { Report(o, e); }
         }
 
+        DecodeFirstDrawn(list);
+
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(_renderers, 0, _rendererCount);
         Array.Clear(_overlays, 0, _overlayCount);
         _textureCameras.Clear();
         _screenCameras.Clear();
+    }
+
+    readonly List<Texture> _toDecode = new();
+    Action<int> _decodeAt;
+
+    // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
+    // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
+    // the first frame) decodes them on all cores.
+    void DecodeFirstDrawn(DrawList list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            var t = c.Texture;
+            if (c.Op == DrawOp.Quad && t != null && !t.IsLive && t.Reloadable && !_toDecode.Contains(t)) _toDecode.Add(t);
+        }
+        if (_toDecode.Count == 0) return;
+        if (_toDecode.Count == 1) _toDecode[0].EnsurePixels();
+        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeAt ??= i => _toDecode[i].EnsurePixels());
+        _toDecode.Clear();
+    }
+
+    /// <summary>Whether the pass just emitted from <paramref name="start"/> is the one this camera drew last.</summary>
+    static bool Unchanged(Camera cam, DrawList list, int start)
+    {
+        var h = new HashCode();
+        var target = cam.TargetTexture;
+        h.Add(target is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(target));
+        h.Add(target?.Generation ?? 0);
+        for (int i = start; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            h.Add((int)c.Op); h.Add((int)c.Blend); h.Add(c.ClearTarget); h.Add(c.ClearColor);
+            h.Add(c.Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Texture));
+            h.Add(c.Texture?.Version ?? 0);
+            h.Add(c.P0); h.Add(c.P1); h.Add(c.P2); h.Add(c.P3);
+            h.Add(c.Uv0); h.Add(c.Uv1); h.Add(c.Color); h.Add(c.Viewport);
+        }
+        // Two hashes of different seeds make a chance match vanishingly rare.
+        long print = ((long)h.ToHashCode() << 32) | (uint)(list.Count - start);
+        bool same = cam._hasLastPass && cam._lastPass == print;
+        cam._lastPass = print;
+        cam._hasLastPass = true;
+        // In accumulate mode a pass without quads changes nothing either.
+        if (!same && cam.ClearMode == CameraClearMode.Nothing && !HasQuad(list, start)) return true;
+        return same;
+    }
+
+    static bool HasQuad(DrawList list, int start)
+    {
+        for (int i = start; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) return true;
+        return false;
     }
 
     /// <summary>Returns the pass's viewport in target pixels (top-left origin).</summary>

@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// An image the backend can draw. CPU textures carry their pixels (RGBA, straight alpha, top row first) until the
 /// backend uploads them; <see cref="Version"/> changes when the pixels change so the backend re-uploads.
+/// A texture loaded from a file knows only its size until it is first drawn: the pixels are decoded then, dropped
+/// after upload, and decoded again if the texture is drawn after being released.
 /// </summary>
 public class Texture : Asset
 {
@@ -13,6 +15,10 @@ public class Texture : Asset
     public int Version { get; private set; }
     /// <summary>Keep <see cref="Pixels"/> after upload (for textures the game reads back).</summary>
     public bool Readable { get; set; } = true;
+    /// <summary>Decodes the pixels from the source file; null for textures made in memory.</summary>
+    Func<byte[]> _source;
+    /// <summary>Set by the backend while it holds a GPU copy; the release of a loaded texture clears it.</summary>
+    public bool OnGpu { get; set; }
     /// <summary>The backend's own object (a GPU texture); engine code never looks inside.</summary>
     public object BackendHandle { get; set; }
     /// <summary>Nearest-neighbour sampling instead of linear.</summary>
@@ -27,6 +33,48 @@ public class Texture : Asset
         Pixels = rgba ?? new byte[width * height * 4];
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
     }
+
+    /// <summary>A texture of a known size whose pixels are decoded by <paramref name="source"/> when first needed.</summary>
+    public Texture(int width, int height, Func<byte[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        ArgumentNullException.ThrowIfNull(source);
+        Width = width; Height = height;
+        _source = source;
+        Readable = false;
+    }
+
+    /// <summary>The pixels can be decoded again from their file after <see cref="ReleasePixels"/>.</summary>
+    public bool Reloadable => _source != null;
+
+    /// <summary>Holds pixels on the CPU or a copy on the GPU.</summary>
+    public bool IsLive => Pixels != null || OnGpu;
+
+    /// <summary>
+    /// Decodes the pixels of a loaded texture that holds neither pixels nor a GPU copy (first draw, or a draw after
+    /// release). False when there is nothing to draw; a file that no longer decodes is not tried again.
+    /// </summary>
+    public bool EnsurePixels()
+    {
+        if (Pixels != null || OnGpu) return true;
+        if (_source == null) return false;
+        var px = Decode();
+        if (px == null) { _source = null; return false; }
+        Pixels = px;
+        return true;
+    }
+
+    /// <summary>The pixels for reading (a colour pick): the CPU copy, or a fresh decode that is not kept. Null when neither exists.</summary>
+    public byte[] ReadPixels() => Pixels ?? Decode();
+
+    byte[] Decode()
+    {
+        var px = _source?.Invoke();
+        return px != null && px.Length == Width * Height * 4 ? px : null;
+    }
+
+    /// <summary>Forgets the CPU pixels of a loaded texture (they can be decoded again); the backend frees its copy.</summary>
+    public void ReleasePixels() { if (_source != null) Pixels = null; }
 
     /// <summary>Replaces the pixels (same size) and asks for a re-upload.</summary>
     public void SetPixels(byte[] rgba)

@@ -62,6 +62,35 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Moves the content the least that brings <paramref name="child"/> (anything under the content) into the viewport.</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (child == null || Content == null || !GetBounds(out var view, out _)) return;
+        var parent = Content.Parent;
+        if (parent == null || !Matrix3x2.Invert(parent.LocalToWorld, out var inv)) return;
+        var r = Bounds(child.Rect, child.LocalToWorld * inv);
+        var move = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (r.Width >= view.Width || r.XMin < view.XMin) move.X = view.XMin - r.XMin;
+            else if (r.XMax > view.XMax) move.X = view.XMax - r.XMax;
+        }
+        if (Vertical)
+        {
+            if (r.Height >= view.Height || r.YMax > view.YMax) move.Y = view.YMax - r.YMax;
+            else if (r.YMin < view.YMin) move.Y = view.YMin - r.YMin;
+        }
+        if (move == Vector2.Zero) return;
+        Prime();
+        _velocity = Vector2.Zero;
+        Content.AnchoredPosition += move;
+        // Back inside the scroll range when the child sits at an end.
+        if (Horizontal) SetNormalized(0, GetNormalized(0));
+        if (Vertical) SetNormalized(1, GetNormalized(1));
+        _prevPosition = Content.AnchoredPosition;
+        Report();
+    }
+
     float GetNormalized(int axis)
     {
         if (!GetBounds(out var view, out var content)) return axis == 1 ? 1f : 0f;

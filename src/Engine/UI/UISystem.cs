@@ -36,7 +36,13 @@ public sealed class UISystem
     SceneObject _downObj, _upObj, _clickObj, _dragObj;
     bool _pressing, _dragging;
 
-    internal UISystem(Runtime rt) { _rt = rt; }
+    internal UISystem(Runtime rt) { _rt = rt; Focus = new FocusNavigator(rt, this); }
+
+    /// <summary>Keyboard and pad focus over the controls of the top-most screen or popup.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>The control under the mouse that a click would reach, or null (also null while keys or a pad are used).</summary>
+    public SceneObject Hovered { get; private set; }
 
     /// <summary>Screen pixels the pointer must travel from the press before a drag starts.</summary>
     public float DragThreshold = 10f;
@@ -70,6 +76,34 @@ public sealed class UISystem
         }
         else if (_pressing && input.PointerHeld) Move(pos);
         if (input.PointerReleased && _pressing) Release(pos, click: input.IsOpen);
+
+        UpdateHover(pos);
+        Focus.Update();
+    }
+
+    void UpdateHover(Vector2 pos)
+    {
+        SceneObject hovered = null;
+        if (_rt.Input.LastDevice == InputDevice.Pointer && _rt.Input.IsOpen && !_dragging)
+        {
+            RaycastAll(pos, _pressHits);
+            var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
+            _pressHits.Clear();
+            var ctl = FindHandler<UIControl>(hit);
+            // Only what a click would reach: a control without a click handler (or covered by one) shows nothing.
+            if (ctl != null && FindHandler<IPointerClickHandler>(hit) == ctl) hovered = ctl;
+        }
+        Hovered = hovered;
+        _rt.Application.CursorHand = hovered != null;
+    }
+
+    /// <summary>The top-most hit under a screen point, or null.</summary>
+    internal SceneObject TopHit(Vector2 screenPosition)
+    {
+        RaycastAll(screenPosition, _pressHits);
+        var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
+        _pressHits.Clear();
+        return hit;
     }
 
     /// <summary>Lays out every canvas now (layout groups, content sizes), as the frame does before pointer events and drawing.</summary>
@@ -218,7 +252,7 @@ public sealed class UISystem
     }
 
     /// <summary>The nearest object at or above <paramref name="start"/> with a live handler of type T that may be used.</summary>
-    static SceneObject FindHandler<T>(SceneObject start) where T : class
+    internal static SceneObject FindHandler<T>(SceneObject start) where T : class
     {
         if (start == null) return null;
         for (var t = start.Transform; t != null; t = t.Parent)
@@ -234,6 +268,21 @@ public sealed class UISystem
             }
         }
         return null;
+    }
+
+    internal void Activate(SceneObject o, Vector2 screenPos)
+    {
+        // A key or pad press stands for a tap at the control's centre: down, up and click, as a finger would.
+        _event.Position = screenPos;
+        _event.PressPosition = screenPos;
+        _event.Delta = Vector2.Zero;
+        _event.EligibleForClick = true;
+        _event.IsDragging = false;
+        _event.PressedObject = o;
+        Selected = o;
+        Dispatch(o, Send.Down);
+        Dispatch(o, Send.Up);
+        Dispatch(o, Send.Click);
     }
 
     void Dispatch(SceneObject o, Send kind)

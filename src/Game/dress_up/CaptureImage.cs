@@ -40,9 +40,13 @@ public sealed class CaptureImage : StepData
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] bool _isCapturing, _isLeaving;
+    [NonSerialized] Task<string> _save;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
+
+    /// <summary>The encode and write in progress on a worker thread, if any.</summary>
+    public Task PendingSave => _save is { IsCompleted: false } ? _save : null;
 
     protected override void OnCreate()
     {
@@ -144,6 +148,22 @@ public sealed class CaptureImage : StepData
         cam.RenderOnce(_renderTexture, _onReadback);
         // The pixels come back from the backend after this frame is drawn.
         for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+        var afterPixels = _pixels;
+        _pixels = null;
+        byte[] beforePixels = null;
+        var before = afterPixels != null ? BuildBeforeDoll(gp) : null;
+        if (before != null)
+        {
+            // The same frame once more with the doll as she came in, for the album's before-and-after picture.
+            var main = gp.CurrentDoll;
+            main.SceneObject.SetActive(false);
+            cam.RenderOnce(_renderTexture, _onReadback);
+            for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+            beforePixels = _pixels;
+            if (main.IsAlive()) main.SceneObject.SetActive(true);
+            DestroyImmediate(before.SceneObject);
+        }
+        _pixels = afterPixels;
         cam.TargetTexture = null;
         ReleaseTarget();
         yield return Wait.EndOfFrame;
@@ -157,15 +177,22 @@ public sealed class CaptureImage : StepData
             Fail($"the picture came back at {_pixelsWidth} x {_pixelsHeight}");
             yield break;
         }
-        var jpeg = PhotoFiles.Encode(pixels, _pixelsWidth, _pixelsHeight);
         int n = PhotoFiles.NextNumber(Runtime);
         var path = PhotoFiles.PathOf(Runtime, n);
         Log.Info("====== Save file to " + path);
-        if (!PhotoFiles.TryWrite(Runtime, n, jpeg, out var error))
+        // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
+        // nothing is counted until the file is there.
+        var save = _save = SaveInBackground(Runtime, n, pixels, _pixelsWidth, _pixelsHeight);
+        while (!save.IsCompleted) yield return null;
+        _save = null;
+        var error = save.IsCompletedSuccessfully ? save.Result : save.Exception?.GetBaseException().Message ?? "the save was cancelled";
+        if (error != null)
         {
             Fail(error);
             yield break;
         }
+        if (beforePixels != null && !PhotoFiles.TryWriteBefore(Runtime, n, PhotoFiles.Encode(beforePixels, _pixelsWidth, _pixelsHeight), out var beforeError))
+            Log.Warning($"CaptureImage: the before picture was not saved ({beforeError}); the photo is");
         UserData.TotalScreenShot = n + 1;
         DeactivateCamera();
         _isCapturing = false;
@@ -177,6 +204,20 @@ public sealed class CaptureImage : StepData
         gp.MarkCompleteDoll();
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         CompleteStep();
+    }
+
+    // A second doll in the player's doll's place; null when there is nothing to build her from.
+    DollController BuildBeforeDoll(GamePlay gp)
+    {
+        var main = gp?.CurrentDoll;
+        var data = gp?.CurrentDollData;
+        if (!main.IsAlive() || data == null || gp._prefDoll == null) return null;
+        var before = Instantiate(gp._prefDoll, main.Transform.Parent, false);
+        before.Name = "BeforeModel";
+        before.Transform.Position = main.Transform.Position;
+        before.Transform.LocalScale = main.Transform.LocalScale;
+        Comparison.DressAsBefore(before, data);
+        return before;
     }
 
     /// <summary>
@@ -196,6 +237,13 @@ public sealed class CaptureImage : StepData
         cam.OrthographicSize = height * 0.5f;
         cam.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, main.Transform.Position.Z);
     }
+
+    /// <summary>Encodes and writes photo <paramref name="number"/> on a worker thread; the task gives null or why it failed.</summary>
+    static Task<string> SaveInBackground(Runtime runtime, int number, byte[] pixels, int width, int height) => Task.Run(() =>
+    {
+        var jpeg = PhotoFiles.Encode(pixels, width, height);
+        return PhotoFiles.TryWrite(runtime, number, jpeg, out var error) ? null : error;
+    });
 
     void OnReadback(byte[] pixels, int width, int height)
     {

@@ -52,6 +52,8 @@ public static class PhotoFiles
 {
     public const string FOLDER = "CaptureImage";
     public const string FILE_NAME = "CameraCapture_{0}.jpg";
+    /// <summary>The same photo of the doll as she was at the start, for the album's before-and-after picture (not a photo of its own).</summary>
+    public const string BEFORE_FILE_NAME = "CameraCapture_{0}_before.jpg";
     public const string NAME_PREFIX = "CameraCapture_", NAME_SUFFIX = ".jpg";
     public const int WIDTH = 720, HEIGHT = 980, JPEG_QUALITY = 75;
     /// <summary>Entries of the photo folder looked at, at most: a folder stuffed with names cannot stall the game.</summary>
@@ -133,6 +135,9 @@ public static class PhotoFiles
     public static string PathOf(Runtime runtime, int number)
         => runtime.Application.DataPath + "/" + FOLDER + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, FILE_NAME, number);
 
+    public static string BeforePathOf(Runtime runtime, int number)
+        => runtime.Application.DataPath + "/" + FOLDER + "/" + string.Format(System.Globalization.CultureInfo.InvariantCulture, BEFORE_FILE_NAME, number);
+
     public static IDiskSpace DiskSpace(Runtime runtime) => runtime?.GetService<IDiskSpace>() ?? DriveDiskSpace.Instance;
 
     /// <summary>
@@ -159,19 +164,26 @@ public static class PhotoFiles
     /// that was not there before.
     /// </summary>
     public static bool TryWrite(Runtime runtime, int number, byte[] jpeg, out string error)
+        => TryWriteAt(runtime, PathOf(runtime, number), jpeg, out error);
+
+    /// <summary>Writes the before picture of photo <paramref name="number"/>, as <see cref="TryWrite"/> does the photo.</summary>
+    public static bool TryWriteBefore(Runtime runtime, int number, byte[] jpeg, out string error)
+        => TryWriteAt(runtime, BeforePathOf(runtime, number), jpeg, out error);
+
+    static bool TryWriteAt(Runtime runtime, string path, byte[] jpeg, out string error)
     {
         error = null;
         try
         {
             Directory.CreateDirectory(Folder(runtime));
-            AtomicFile.WriteAllBytes(PathOf(runtime, number), jpeg);
+            AtomicFile.WriteAllBytes(path, jpeg);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             error = e.Message;
             return false;
         }
-        DropBackup(PathOf(runtime, number) + AtomicFile.BackupSuffix);
+        DropBackup(path + AtomicFile.BackupSuffix);
         return true;
     }
 

@@ -114,11 +114,37 @@ public sealed class Catalog : Singleton<Catalog>
         if (item == null || item == _selectedItem) return;
         if (_selectedItem.IsAlive()) _selectedItem.ToggleHightLight(false);
         _selectedItem = item;
+        var before = UserData.Instance?.GetChoice((int)_slot);
         GamePlay.InstanceIfAny?.CheckSelectCatalog(item, 0, true);
         // Saved at the catalogue's slot, where the step looks it up again: a hair-back item chosen in the hair
         // catalogue must come back in the hair catalogue, not in the cheek list its own type points at.
         SaveChoice(_listItem.IndexOf(item) + _discardNumb, 0);
+        Remember(before);
         ShowVariables(item.Data, 0);
+    }
+
+    void Remember(SelectItemData before)
+    {
+        var gp = GamePlay.InstanceIfAny;
+        gp?.History.Record(ChoiceHistory.Entry.Catalog((int)_slot, before, UserData.Instance?.GetChoice((int)_slot)));
+    }
+
+    /// <summary>Shows a choice given back by undo or redo: its cell highlighted and in view, or nothing highlighted.</summary>
+    public void ShowChoice(SelectItemData choice)
+    {
+        if (_selectedItem.IsAlive()) _selectedItem.ToggleHightLight(false);
+        _selectedItem = null;
+        int cellIndex = choice == null ? -1 : choice.SelectIndex - _discardNumb;
+        if (cellIndex < 0 || cellIndex >= _listItem.Count || !_listItem[cellIndex].SceneObject.ActiveSelf)
+        {
+            _variableSelect?.SetActive(false);
+            return;
+        }
+        var cell = _listItem[cellIndex];
+        _selectedItem = cell;
+        cell.ToggleHightLight(true);
+        if (_scrollRect != null && cell.Transform is RectTransform rt) _scrollRect.ScrollIntoView(rt);
+        ShowVariables(cell.Data, choice.SelectVariable);
     }
 
     public void OnChooseVariable(int index)
@@ -130,7 +156,9 @@ public sealed class Catalog : Singleton<Catalog>
             return;
         }
         if (index < 0 || index >= SWATCH_COUNT) { Log.Error($"Catalog: no swatch {index}"); return; }
+        var before = UserData.Instance?.GetChoice((int)_slot);
         SaveChoice(_listItem.IndexOf(_selectedItem) + _discardNumb, index);
+        Remember(before);
         GamePlay.InstanceIfAny?.CheckSelectVariable(_selectedItem.Data, index);
         ShowSelectedVariable(index);
     }
@@ -161,8 +189,12 @@ public sealed class Catalog : Singleton<Catalog>
         ShowSelectedVariable(marked);
     }
 
+    /// <summary>The swatch carrying the marker, or -1 while no swatches show.</summary>
+    public int MarkedSwatch { get; private set; } = -1;
+
     void ShowSelectedVariable(int index)
     {
+        MarkedSwatch = index;
         if (_icVariable == null || index < 0 || index >= _variableColor.Length || _variableColor[index] == null) return;
         _icVariable.SetParent(_variableColor[index].Transform, false);
         _icVariable.LocalPosition = Vector3.Zero;

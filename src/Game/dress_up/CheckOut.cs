@@ -14,7 +14,13 @@ public sealed class CheckOut : StepData
     public const string NOEL_SET_EVENT = "complete_noel_set_";
     /// <summary>The themed-set event is sent for the first dolls only.</summary>
     public const int NOEL_MAX_DOLL = 2;
-    public const float RIVAL_STAND_X = 2.5f;
+    /// <summary>
+    /// Where the rivals stand: far enough out that their faces and score cards clear the player's hair and arms
+    /// at 9:16, and smaller, as if a step behind her.
+    /// </summary>
+    public const float RIVAL_STAND_X = 3.9f;
+    /// <summary>Doll-local height of the soles: a smaller rival is lowered so she stands on the same floor.</summary>
+    public const float FEET_Y = -6.6f;
     public const float WALK_SECONDS = 1f, WALK_OUT_DELAY = 4f;
     public const float OUT_POS_PHONE = 7f, OUT_POS_TABLET = 10f;
     public const float CONFETTI_DELAY = 1f, BUTTON_DELAY = 1.25f, BUTTON_SCALE_SECONDS = 1f;
@@ -35,7 +41,7 @@ public sealed class CheckOut : StepData
     /// <summary>Where the rivals stand, local to the step.</summary>
     public Transform _botParent;
     /// <summary>Rivals stand a little smaller, as if behind the player's doll.</summary>
-    public float _botScale = 0.9f;
+    public float _botScale = 0.72f;
 
     [NonSerialized] public DollDataSO _data;
     /// <summary>Source of the rivals' looks and the scores; tests give it a seed.</summary>
@@ -93,7 +99,7 @@ public sealed class CheckOut : StepData
             if (bot == null) continue;
             bot.SceneObject.SetActive(true);
             DressRival(bot, r, own);
-            bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, 0f, 0f);
+            bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, FEET_Y * (1f - _botScale), 0f);
         }
     }
 
@@ -166,7 +172,7 @@ public sealed class CheckOut : StepData
             float side = r == 0 ? -1f : 1f;
             bot.Transform.MoveXTo(side * RIVAL_STAND_X, WALK_SECONDS).SetEase(Ease.OutSine);
             bot.Transform.MoveXTo(side * _botOutPos, WALK_SECONDS).SetDelay(WALK_OUT_DELAY).SetEase(Ease.OutSine);
-            FadeOnWalkOut(bot);
+            FadeOnWalkOut(bot, r);
             _rivalScores[r] = _random.Next(RIVAL_SCORE_MIN, RIVAL_SCORE_MAX + 1);
             bot.InitScore(_rivalScores[r], false);
         }
@@ -181,31 +187,46 @@ public sealed class CheckOut : StepData
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.NUMBER_RUN, 1f);
     }
 
+    /// <summary>Object layer a walking-out rival is moved to: only her picture camera draws it.</summary>
+    public const int PICTURE_LAYER = 12;
+    public const string PICTURE_LAYER_NAME = "RivalPicture";
+    /// <summary>The picture: doll-local centre height and half height (before the rival's scale) it covers, and its pixels.</summary>
+    public const float PICTURE_CENTRE_Y = 1.6f, PICTURE_HALF_HEIGHT = 8.8f;
+    public const int PICTURE_WIDTH = 512, PICTURE_HEIGHT = 1024;
+
+    [NonSerialized] readonly RivalPicture[] _pictures = new RivalPicture[2];
+
     /// <summary>
     /// A rival fades while she walks out: on a 9:16 screen her spot at the far edge still shows part of her, so she
-    /// goes out of sight as she gets there and is then hidden.
+    /// goes out of sight as she gets there and is then hidden. She fades as one picture: at the walk-out she is
+    /// drawn once a frame into a texture of her own, and that texture fades, so her parts never show through each
+    /// other. Her score card fades with her.
     /// </summary>
-    void FadeOnWalkOut(DollController bot)
+    void FadeOnWalkOut(DollController bot, int index) => StartRoutine(FadeOut(bot, index));
+
+    IEnumerator FadeOut(DollController bot, int index)
     {
-        var sprites = bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
-        var graphics = bot.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true);
-        var spriteAlpha = new float[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++) spriteAlpha[i] = sprites[i].Color.A;
-        var graphicAlpha = new float[graphics.Count];
-        for (int i = 0; i < graphics.Count; i++) graphicAlpha[i] = graphics[i].Alpha;
-        float shown = 1f;
-        Runtime.Tweens.To(() => shown, v =>
-            {
-                shown = v;
-                for (int i = 0; i < sprites.Count; i++)
-                {
-                    var c = sprites[i].Color;
-                    sprites[i].Color = new Color(c.R, c.G, c.B, spriteAlpha[i] * v);
-                }
-                for (int i = 0; i < graphics.Count; i++) graphics[i].Alpha = graphicAlpha[i] * v;
-            }, 0f, WALK_SECONDS)
-            .SetDelay(WALK_OUT_DELAY).SetEase(Ease.InSine).SetTarget(bot.Transform)
-            .OnComplete(() => { if (bot.IsAlive()) bot.SceneObject.SetActive(false); });
+        yield return Wait.Seconds(WALK_OUT_DELAY);
+        if (!bot.IsAlive() || !bot.SceneObject.ActiveSelf) yield break;
+        var picture = _pictures[index] = RivalPicture.Take(this, bot);
+        var card = bot._scoreCanvas != null ? bot._scoreCanvas.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true) : null;
+        float elapsed = 0f;
+        while (elapsed < WALK_SECONDS && bot.IsAlive())
+        {
+            elapsed += Time.DeltaTime;
+            float shown = 1f - Easing.Apply(Ease.InSine, Mathf.Clamp01(elapsed / WALK_SECONDS));
+            picture?.Follow(bot, shown);
+            if (card != null) for (int i = 0; i < card.Count; i++) card[i].Alpha = shown;
+            yield return null;
+        }
+        if (bot.IsAlive()) bot.SceneObject.SetActive(false);
+        EndPicture(index);
+    }
+
+    void EndPicture(int index)
+    {
+        _pictures[index]?.Release();
+        _pictures[index] = null;
     }
 
     IEnumerator DelayContinue()
@@ -293,6 +314,7 @@ public sealed class CheckOut : StepData
         var tweens = Runtime?.Tweens;
         for (int r = 0; r < _botDoll.Length; r++)
         {
+            EndPicture(r);
             var bot = _botDoll[r];
             if (!bot.IsAlive()) continue;
             tweens?.Kill(bot.Transform);
@@ -304,5 +326,71 @@ public sealed class CheckOut : StepData
     {
         StopRivals(hide: false);
         if (_btnContinue != null) Runtime?.Tweens.Kill(_btnContinue.Transform);
+    }
+}
+
+/// <summary>
+/// One rival drawn into a texture of her own by a camera that sees only her, shown on a quad where she stands: the
+/// quad's one alpha fades the whole doll.
+/// </summary>
+internal sealed class RivalPicture
+{
+    SceneObject _camera, _quad;
+    RenderTexture _texture;
+    QuadRenderer _renderer;
+
+    public static RivalPicture Take(CheckOut step, DollController bot)
+    {
+        Layers.Define(CheckOut.PICTURE_LAYER, CheckOut.PICTURE_LAYER_NAME);
+        var main = Camera.Main(step.Runtime);
+        if (main == null) return null;
+        main.CullingMask &= ~(1 << CheckOut.PICTURE_LAYER);
+
+        int lowest = int.MaxValue;
+        foreach (var sprite in bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            sprite.SceneObject.Layer = CheckOut.PICTURE_LAYER;
+            if (sprite.SortingOrder < lowest) lowest = sprite.SortingOrder;
+        }
+
+        var p = new RivalPicture();
+        p._texture = new RenderTexture(CheckOut.PICTURE_WIDTH, CheckOut.PICTURE_HEIGHT) { Name = bot.Name + " picture" };
+        p._texture.Create();
+        p._camera = new SceneObject(bot.Name + "PictureCamera", step.Transform);
+        var cam = p._camera.AddComponent<Camera>();
+        cam.CullingMask = 1 << CheckOut.PICTURE_LAYER;
+        cam.BackgroundColor = Color.Clear;
+        cam.ClearMode = CameraClearMode.SolidColor;
+        cam.TargetTexture = p._texture;
+        float scale = bot.Transform.LossyScale.Y;
+        cam.OrthographicSize = CheckOut.PICTURE_HALF_HEIGHT * scale;
+
+        p._quad = new SceneObject(bot.Name + "Picture", step.Transform);
+        p._renderer = p._quad.AddComponent<QuadRenderer>();
+        p._renderer.Material = new Material(MaterialLook.Plain) { Name = bot.Name + " picture" };
+        p._renderer.Material.SetTexture(Material.MainTex, p._texture);
+        p._renderer.SortingOrder = lowest == int.MaxValue ? 0 : lowest;
+        float h = cam.OrthographicSize * 2f;
+        p._quad.Transform.LocalScale = new Vector3(h * CheckOut.PICTURE_WIDTH / CheckOut.PICTURE_HEIGHT, h, 1f);
+        p.Follow(bot, 1f);
+        return p;
+    }
+
+    /// <summary>Keeps camera and quad on the walking rival and shows the picture at <paramref name="alpha"/>.</summary>
+    public void Follow(DollController bot, float alpha)
+    {
+        var at = bot.Transform.Position + new Vector3(0f, CheckOut.PICTURE_CENTRE_Y * bot.Transform.LossyScale.Y, 0f);
+        if (_camera != null) _camera.Transform.Position = new Vector3(at.X, at.Y, -10f);
+        if (_quad != null) _quad.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        if (_renderer != null) _renderer.Color = new Color(1f, 1f, 1f, alpha);
+    }
+
+    public void Release()
+    {
+        if (_camera != null) Component.Destroy(_camera);
+        if (_quad != null) Component.Destroy(_quad);
+        _texture?.Release();
+        _camera = _quad = null;
+        _texture = null;
     }
 }

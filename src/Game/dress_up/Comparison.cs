@@ -41,22 +41,28 @@ public sealed class Comparison : StepData
         if (_mainDoll.IsAlive()) Transform.Position = _mainDoll.Transform.Position;
         if (_model == null) { Log.Error("Comparison: no model doll"); return; }
         if (data == null) { Log.Error("Comparison: no doll data; the model stays bare"); return; }
-        _model.CreateDollSkin(data.HeadImg, data.BodyImg);
+        DressAsBefore(_model, data);
+    }
+
+    /// <summary>The doll as she came in: her skin, her first looks and her dirt.</summary>
+    public static void DressAsBefore(DollController model, DollDataSO data)
+    {
+        model.CreateDollSkin(data.HeadImg, data.BodyImg);
         var defaults = DEFAULT_SLOT;
         for (int i = 0; i < defaults.Length; i++)
         {
             try
             {
                 var list = data.GetListItem(defaults[i]);
-                if (list.Count > 0 && list[0] != null) _model.CreateSlotVisual(list[0], false, false);
+                if (list.Count > 0 && list[0] != null) model.CreateSlotVisual(list[0], false, false);
             }
             catch (Exception e)
             {
-                Log.Error($"Some thing wrong with checking default slot: index {i}");
-                Log.Info(e.Message);
+                model.Log.Error($"Some thing wrong with checking default slot: index {i}");
+                model.Log.Info(e.Message);
             }
         }
-        _model.ToggleDirty(true);
+        model.ToggleDirty(true);
     }
 
     IEnumerator DelayContinue()

@@ -111,6 +111,15 @@ public sealed class DollController : Component
         }
     }
 
+    /// <summary>Empties a slot group (an undo back to "no choice" in a slot without a default item).</summary>
+    public void RemoveSlotVisual(int group)
+    {
+        var parent = GetSlotParent(group);
+        if (parent == null) return;
+        for (int i = parent.ChildCount - 1; i >= 0; i--) DestroyImmediate(parent.GetChild(i).SceneObject);
+        if (group < _slotCache.Length) _slotCache[group] = null;
+    }
+
     bool IsMainScene => Runtime?.Scenes.ActiveScene.Name == MAIN_SCENE_NAME;
 
     public void UpdateSlotVisual(int targetIndex, int variable)

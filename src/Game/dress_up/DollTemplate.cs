@@ -102,7 +102,8 @@ public static class DollTemplate
 
         // Score above the head at check-out; world canvas units are 1/100 of a world unit.
         var score = Node("ScoreCanvas", root, true);
-        score.Transform.LocalPosition = new Vector3(0f, 8.4f, 0f);
+        // High enough to clear the tallest head piece (antlers, hats).
+        score.Transform.LocalPosition = new Vector3(0f, 9.6f, 0f);
         score.Transform.LocalScale = new Vector3(0.01f);
         var scoreCanvas = score.AddComponent<Canvas>();
         scoreCanvas.RenderMode = CanvasRenderMode.WorldSpace;

@@ -20,6 +20,8 @@ public sealed class ItemCatalog : Component
     public SceneObject _highLight;
     public Image _image;
     public CanvasGroup _bg;
+    /// <summary>A disc of a cheek item's colour, behind its picture; shown for cheek items only.</summary>
+    public Image _swatch;
 
     [NonSerialized] public ItemWearableSO _data;
     [NonSerialized] public bool _isLock;
@@ -39,8 +41,14 @@ public sealed class ItemCatalog : Component
             var size = _image.RectTransform?.Rect.Size ?? Vector2.Zero;
             _image.Transform.LocalScale = new Vector3(ThumbnailScale(MathF.Max(size.X, size.Y)));
         }
+        if (_swatch != null)
+        {
+            bool cheek = data.Type == WEARABLE_SLOT.CHEEK;
+            _swatch.Transform.Parent.SceneObject.SetActive(cheek);
+            if (cheek) _swatch.Color = PaintColor.Of(data);
+        }
         _isLock = data.LockType != LOCK_TYPE.NONE && !UserData.CheckUnlock(data.AssetName);
-        _icAds?.SetActive(_isLock && data.LockType == LOCK_TYPE.ADS);
+        _icAds?.SetActive(_isLock && data.LockType == LOCK_TYPE.ADS && MediationManager.RewardsNeedAnAd);
         _icLock?.SetActive(_isLock && data.LockType == LOCK_TYPE.REWARD);
         _highLight?.SetActive(false);
         FadeIn(index);

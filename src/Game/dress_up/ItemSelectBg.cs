@@ -22,7 +22,7 @@ public sealed class ItemSelectBg : Component
     {
         if (_img != null) _img.Sprite = sprite;
         _isRequireAds = isAds;
-        _icAds?.SetActive(isAds);
+        _icAds?.SetActive(isAds && MediationManager.RewardsNeedAnAd);
         _master = master;
         IdSprite = id;
         if (sprite != null) SceneObject.Name = sprite.Name;

@@ -81,8 +81,12 @@ public sealed class SelectBg : StepData
         _btnNext?.SetActive(true);
         if (ReferenceEquals(item, _currentItem)) return;
 
+        var previous = _currentItem;
         if (_currentItem.IsAlive()) _currentItem.ToggleHighLight(false);
         _currentItem = item;
+        // The preselection on arrival is no choice of the player's.
+        if (previous.IsAlive())
+            gp?.History.Record(ChoiceHistory.Entry.Background(previous.IdSprite, previous.BgImage?.Name, item.IdSprite, item.BgImage?.Name));
         item.ToggleHighLight(true);
         var sprite = item.BgImage;
         var name = sprite?.Name ?? "";
@@ -90,6 +94,21 @@ public sealed class SelectBg : StepData
         var user = UserData.Instance;
         if (user != null) user.TempBG = name;
         gp?.UpdateGamePlayBg(sprite);
+    }
+
+    /// <summary>Moves the highlight to background <paramref name="id"/> (undo and redo), recording nothing.</summary>
+    public void ShowChoice(int id)
+    {
+        if (_currentItem.IsAlive()) _currentItem.ToggleHighLight(false);
+        _currentItem = null;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].IdSprite != id) continue;
+            _currentItem = _items[i];
+            _currentItem.ToggleHighLight(true);
+            if (_scrollRect != null && _currentItem.Transform is RectTransform rt) _scrollRect.ScrollIntoView(rt);
+            break;
+        }
     }
 
     /// <summary>The step's own buttons: next (+1) and back (-1).</summary>

@@ -35,6 +35,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     IEnumerator LoadAsynch(int sceneIndex)
     {
+        // One frame first, so the window shows the loading picture before the next scene is built.
+        yield return null;
         var op = BeginLoad(sceneIndex);
         if (op == null) yield break;
         while (!op.IsDone) yield return null;

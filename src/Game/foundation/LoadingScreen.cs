@@ -42,7 +42,15 @@ public sealed class LoadingScreen : Component
     /// Builds the overlay under <paramref name="parent"/> (a canvas): a full-screen backdrop, the caption, the bar with
     /// its fill, the two stars and the sparkle, and the lipstick with its start and end marks.
     /// </summary>
-    public static LoadingScreen Create(Transform parent)
+    public static LoadingScreen Create(Transform parent) => Build(parent, still: false);
+
+    /// <summary>
+    /// The overlay's picture alone, bar empty, for the loading scene's first frame: no behaviour and no localized
+    /// caption (the language table is not loaded yet).
+    /// </summary>
+    public static void CreateStill(Transform parent) => Build(parent, still: true);
+
+    static LoadingScreen Build(Transform parent, bool still)
     {
         var root = UIObject("LoadingScreen", parent);
         root.Stretch();
@@ -73,7 +81,7 @@ public sealed class LoadingScreen : Component
         text.Alignment = TextAlign.Center;
         text.Color = new Color(0.55f, 0.16f, 0.36f, 1f);
         text.Content = "Loading...";
-        caption.SceneObject.AddComponent<Language>()._textId = CAPTION_TEXT_ID;
+        if (!still) caption.SceneObject.AddComponent<Language>()._textId = CAPTION_TEXT_ID;
 
         var bar = UIObject("Bar", root, new Vector2(0.5f, 0.2f), new Vector2(BAR_HALF_LENGTH * 2f + 40f, 80f));
         var back = bar.SceneObject.AddComponent<Image>();
@@ -101,6 +109,7 @@ public sealed class LoadingScreen : Component
         lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 100f);
         var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art("Loading_Lipstick"));
 
+        if (still) return null;
         var screen = root.SceneObject.AddComponent<LoadingScreen>();
         screen._loadingProgress = fill;
         screen._loadingText = text;

@@ -44,6 +44,9 @@ public sealed class CameraFocus : Singleton<CameraFocus>
         Log.Info($"===========???? {h} {w} {h / w} {_defRes}");
     }
 
+    /// <summary>Stands for "a screen's own framing": no named framing equals it, so the next one asked for glides.</summary>
+    public const CAMERA_FOCUS OWN_FRAMING = (CAMERA_FOCUS)(-1);
+
     public void FocusCamera(CAMERA_FOCUS focusPoint, bool isSnap)
     {
         if (focusPoint == _currentFocus) return;
@@ -53,9 +56,19 @@ public sealed class CameraFocus : Singleton<CameraFocus>
             Log.Error($"FocusCamera: no framing for {focusPoint}; the camera stays");
             return;
         }
+        GlideTo(focusPoint, _focusConfig[i], isSnap);
+    }
+
+    /// <summary>
+    /// Glides to a framing a screen sets for itself ((x, y) position, z orthographic size before the tablet
+    /// offset), the way a named framing is glided to.
+    /// </summary>
+    public void FrameCamera(Vector3 framing) => GlideTo(OWN_FRAMING, framing, false);
+
+    void GlideTo(CAMERA_FOCUS focus, Vector3 f, bool isSnap)
+    {
         _isFocusing = true;
-        _currentFocus = focusPoint;
-        var f = _focusConfig[i];
+        _currentFocus = focus;
         _targetPos = new Vector3(f.X, f.Y, -10f);
         _targetSize = f.Z + _offSet;
         _percent = 0f;

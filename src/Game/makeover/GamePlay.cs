@@ -42,6 +42,10 @@ public sealed class GamePlay : Singleton<GamePlay>
     [NonSerialized] public STEP_CATALOG _lastStepCatalog;
 
     [NonSerialized] Action _onQuitting;
+    [NonSerialized] readonly ChoiceHistory _history = new();
+
+    /// <summary>The catalogue and background choices of this doll's play-through, for undo and redo.</summary>
+    public ChoiceHistory History => _history;
 
     public DollController CurrentDoll => _currentDoll;
     public DollDataSO CurrentDollData => _currentDollData;
@@ -100,6 +104,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         _isPaintCheek = false;
         if (_isCompleteDoll) UserData.Instance?.ResetPlayData();
         _isCompleteDoll = false;
+        _history.BeginDoll(UserData.CurrentDoll);
         if (_dollParent != null)
             for (int i = _dollParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_dollParent.GetChild(i).SceneObject);
         _currentDoll = null;
@@ -167,6 +172,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         _currentDoll.LockDoll(false);
         RestorePlayData();
         LoadStep(true, 1);
+        // The last doll's pictures go; the lobby's previews stay for the way back.
+        Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
 
         var user = UserData.Instance;
         if (user != null && !user.IsRated && UserData.CurrentDoll >= 2 && QX_Data.GetBoolData(REMOTE_ENABLE_RATING))
@@ -318,6 +325,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
+        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
+        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
     }
 
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
@@ -471,6 +480,94 @@ public sealed class GamePlay : Singleton<GamePlay>
         if (item == null || _currentDollData == null) return false;
         var list = _currentDollData.GetListItem(item.Type);
         return list.Count > 0 && ReferenceEquals(list[0], item);
+    }
+
+    // ---- desktop: restart, undo and redo ----
+
+    /// <summary>A care step is on screen: a mini-game played with the pointer (or the pad's stick), not a choice.</summary>
+    public bool IsCareStep
+    {
+        get
+        {
+            if (_currentStep == null || _currentStep.GetObject() == null) return false;
+            if (_currentStep is CheekPaint) return true;
+            return _currentStep.GetStepCatalog() == STEP_CATALOG.SKIN_CARE && !_currentStep.IsEnableCatalog();
+        }
+    }
+
+    /// <summary>Plays the current care step again from its beginning; other steps and every choice stay as they are.</summary>
+    public bool RestartStep()
+    {
+        if (!IsCareStep || !_currentDoll.IsAlive()) return false;
+        Log.Info($"Restart step {UserData.CurrentStep}");
+        SFXManager.InstanceIfAny?.StopStepAudio();
+        LoadStep(false, 0);
+        return true;
+    }
+
+    public bool Undo()
+    {
+        if (!_history.TryUndo(out var e)) return false;
+        Apply(e, before: true);
+        return true;
+    }
+
+    public bool Redo()
+    {
+        if (!_history.TryRedo(out var e)) return false;
+        Apply(e, before: false);
+        return true;
+    }
+
+    void Apply(in ChoiceHistory.Entry e, bool before)
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        if (e.Kind == ChoiceHistory.Kind.Background)
+        {
+            int id = before ? e.BgBefore : e.BgAfter;
+            var name = before ? e.BgNameBefore : e.BgNameAfter;
+            Log.Info($"{(before ? "Undo" : "Redo")}: background {name}");
+            ApplyBackground(id, name);
+            return;
+        }
+        var v = before ? e.Before : e.After;
+        Log.Info($"{(before ? "Undo" : "Redo")}: slot {e.Slot} {(v == null ? "no choice" : $"item {v.SelectIndex} colour {v.SelectVariable}")}");
+        ApplyChoice(e.Slot, v);
+    }
+
+    /// <summary>Puts a saved choice (or "no choice") back into the play data, on the doll and in the catalogue.</summary>
+    void ApplyChoice(int slot, SelectItemData v)
+    {
+        UserData.Instance?.SavePlayData(v ?? SelectItemData.NoChoice(), slot);
+        var type = (WEARABLE_SLOT)slot;
+        var list = _currentDollData?.GetListItem(type);
+        if (_currentDoll.IsAlive() && list != null && list.Count > 0)
+        {
+            if (v != null && v.SelectIndex >= 0 && v.SelectIndex < list.Count)
+            {
+                var item = list[v.SelectIndex];
+                _currentDoll.CreateSlotVisual(item, false, false);
+                if (v.SelectVariable != 0) _currentDoll.UpdateSlotVisual(DollController.GetWearableSlot(item.Type), v.SelectVariable);
+            }
+            else if ((type == WEARABLE_SLOT.EYES || type == WEARABLE_SLOT.LIP) && !_isSad && list.Count >= 2)
+                _currentDoll.CreateSlotVisual(list[1], false, false);
+            else if (DEFAULT_SLOT.Contains(type))
+                _currentDoll.CreateSlotVisual(list[0], false, false);
+            else
+                _currentDoll.RemoveSlotVisual(DollController.GetWearableSlot(type));
+        }
+        if (_catalog != null && _catalog.IsEnable && (int)_catalog._slot == slot) _catalog.ShowChoice(v);
+    }
+
+    void ApplyBackground(int id, string name)
+    {
+        IdBgSelected = id;
+        var user = UserData.Instance;
+        if (user != null) user.TempBG = name ?? "";
+        var path = CaptureImage.BACKGROUND_PATH + name;
+        var sprite = !string.IsNullOrEmpty(name) && Runtime.Resources.Exists(path) ? Runtime.Resources.Load<Sprite>(path) : null;
+        if (sprite != null) UpdateGamePlayBg(sprite);
+        (_currentStep as SelectBg)?.ShowChoice(id);
     }
 
     // ---- view buttons and backgrounds ----

@@ -62,7 +62,7 @@ public static class GameplayTemplates
         new(0f, -5.2f, 6.2f),    // BODY_SHRINK: hips to feet
         new(0f, 2.1f, 8.3f),     // CENTER: hair to hands
         new(0f, -1.05f, 13.6f),  // SCREEN_SHOT: the whole doll, hair to feet, inside the photo frame; the shutter below
-        new(0f, -0.3f, 10.4f),   // CHECK_OUT
+        new(0f, 1.6f, 10.6f),    // CHECK_OUT: the three dolls standing on the rug, score cards below the top buttons
         new(0f, -0.5f, 10f),     // DEFAULT: the lobby
     };
 
@@ -211,6 +211,15 @@ public static class GameplayTemplates
 
         var content = Node("Progress", bar);
         Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
+        // An opaque pill under the translucent track, so hair and clothes never show through the section icons.
+        var backing = Node("Backing", content);
+        var backingRect = Rect(backing);
+        backingRect.Stretch();
+        backingRect.OffsetMin = new Vector2(4f, 4f);
+        backingRect.OffsetMax = new Vector2(-4f, -4f);
+        var backingArt = Art(runtime, UISkin.CELL);
+        if (backingArt != null) NineSlice(backing, backingArt, UISkin.CELL_BORDER, 1.3f);
+        else AddImage(backing, null, Color.White, raycast: false);
         var track = Node("Track", content);
         Rect(track).Stretch();
         var trackArt = Art(runtime, "Progress_Bar");
@@ -370,6 +379,11 @@ public static class GameplayTemplates
         var ring = Art(runtime, "Swatch_Marker");
         if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
         else Frame(marker, PinkDeep, 9f);
+        // A tick as well as the ring: the chosen colour must not be told by colour alone.
+        var tick = Node("Tick", marker);
+        Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
+        var tickArt = Art(runtime, "Ic_Tick");
+        if (tickArt != null) AddImage(tick, tickArt, Color.White, raycast: false).PreserveAspect = true;
         catalog._icVariable = Rect(marker);
         swatches.SetActive(false);
         catalog._variableSelect = swatches;
@@ -400,6 +414,17 @@ public static class GameplayTemplates
         else Frame(hl, PinkDeep, 8f);
         hl.SetActive(false);
         item._highLight = hl;
+
+        // A cheek colour in full strength behind its faint blush picture, so the colours tell apart at a glance.
+        var swatch = Node("Swatch", body);
+        Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var swatchRing = AddImage(swatch, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        swatchRing.PreserveAspect = true;
+        var swatchFill = Node("Fill", swatch);
+        Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        item._swatch = AddImage(swatchFill, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        item._swatch.PreserveAspect = true;
+        swatch.SetActive(false);
 
         var holder = Node("Thumb", body);
         Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
@@ -527,7 +552,7 @@ public sealed class VariableButton : Component
     public void OnClick() => (_catalog ?? Catalog.Instance)?.OnChooseVariable(_index);
 }
 
-/// <summary>Keeps a world canvas centred on the main camera and large enough to cover its whole view.</summary>
+/// <summary>Keeps a world canvas on the main camera, large enough to cover its whole view, standing on its bottom edge.</summary>
 public sealed class CameraBackdrop : Component
 {
     protected override void LateUpdate()
@@ -545,6 +570,9 @@ public sealed class CameraBackdrop : Component
         float s = MathF.Max(viewH / size.Y, viewW / size.X);
         var p = cam.Transform.Position;
         rt.LocalScale = new Vector3(s, s, 1f);
-        rt.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        // Bottom on the view's bottom: on a wide screen the picture's top is cut, not its floor, so the floor
+        // stays where the dolls stand.
+        float over = size.Y * s - viewH;
+        rt.LocalPosition = new Vector3(p.X, p.Y + over * 0.5f, 0f);
     }
 }

@@ -50,7 +50,14 @@ public sealed class StepComplete : StepData
         sfx?.PlaySound(SOUND_INDEX.END_STEP, 1f);
         StartRoutine(ShowAnimation());
         CheckFirstTimeEvent();
+        CameraFocus.InstanceIfAny?.FrameCamera(FRAMING);
     }
+
+    /// <summary>
+    /// The doll head to shoes between the progress bar and the banner, her soles on the floor line (0.80 down a
+    /// 9:16 screen); the banner and the button sit under her feet.
+    /// </summary>
+    public static readonly Vector3 FRAMING = new(0f, -0.6f, 10.6f);
 
     IEnumerator ShowAnimation()
     {

@@ -62,6 +62,45 @@ public class StepData : Component, IStep
 
     protected override void OnDisable() => StopAllRoutines();
 
+    [NonSerialized] bool _ownsPress;
+    [NonSerialized] long _pointerFrame = -1;
+    [NonSerialized] StepPointer _pointer;
+
+    /// <summary>
+    /// The pointer as this step may act on it. A press counts only when it began while this step was on screen and
+    /// no popup was open, so a finger still down from the step before does nothing here; a press that slides off
+    /// the screen ends there, as if the finger had been lifted at the edge. Read once per frame, from Update.
+    /// </summary>
+    protected StepPointer Pointer
+    {
+        get
+        {
+            long frame = Time.FrameCount;
+            if (frame != _pointerFrame)
+            {
+                _pointerFrame = frame;
+                _pointer = ReadPointer();
+            }
+            return _pointer;
+        }
+    }
+
+    StepPointer ReadPointer()
+    {
+        var input = Input;
+        var rt = Runtime;
+        bool onScreen = rt == null || StepPointer.IsOnScreen(input.PointerPosition, rt.Screen);
+        bool pressed = input.PointerPressed && onScreen && !(UIManager.InstanceIfAny?.IsShowPopup ?? false);
+        if (pressed) _ownsPress = true;
+        bool released = false;
+        if (_ownsPress && (!input.PointerHeld || !onScreen))
+        {
+            _ownsPress = false;
+            released = true;
+        }
+        return new StepPointer(pressed, _ownsPress, released);
+    }
+
     [ThreadStatic] static List<UIHit> _hits;
 
     /// <summary>
@@ -76,4 +115,26 @@ public class StepData : Component, IStep
         hits.Clear();
         return rt.UI.RaycastAll(rt.Input.PointerPosition, hits) > 1;
     }
+}
+
+/// <summary>One frame of the pointer as a step sees it (<see cref="StepData.Pointer"/>).</summary>
+public readonly struct StepPointer
+{
+    /// <summary>A press this step owns began this frame.</summary>
+    public readonly bool Pressed;
+    /// <summary>A press this step owns is down.</summary>
+    public readonly bool Held;
+    /// <summary>The press this step owned ended this frame: lifted, or slid off the screen.</summary>
+    public readonly bool Released;
+
+    public StepPointer(bool pressed, bool held, bool released)
+    {
+        Pressed = pressed;
+        Held = held;
+        Released = released;
+    }
+
+    /// <summary>Screen pixels, origin bottom-left.</summary>
+    public static bool IsOnScreen(Vector2 position, Screen screen)
+        => position.X >= 0f && position.Y >= 0f && position.X < screen.Width && position.Y < screen.Height;
 }

@@ -27,7 +27,10 @@ public sealed class Tutorial : Component
     [NonSerialized] public float _distantCovered;
     [NonSerialized] public bool _isValid;
 
-    [NonSerialized] Action _pressed;
+    [NonSerialized] bool _pressing;
+    [NonSerialized] float _pressDelay, _pressElapsed;
+    [NonSerialized] bool _moving;
+    [NonSerialized] float _pauseLeft;
 
     /// <summary>The preference key of this tutorial: its parent object's name.</summary>
     public string Key => Transform.Parent?.SceneObject.Name;
@@ -66,41 +69,71 @@ public sealed class Tutorial : Component
     {
         _hand.LocalEulerAngles = new Vector3(0f, 0f, PRESS_ANGLE);
         _hand.Position = _path.PointAtDistance(0f, _loopInstruction);
-        _pressed ??= Pressed;
-        _hand.LocalRotateTo(0f, PRESS_SECONDS).SetEase(Ease.OutSine).SetDelay(delaySeconds).OnComplete(_pressed);
+        _pressing = true;
+        _pressDelay = delaySeconds;
+        _pressElapsed = 0f;
+    }
+
+    // The hand straightens over PRESS_SECONDS after the delay (ease OutSine), then walks.
+    void Press()
+    {
+        float dt = Time.DeltaTime;
+        if (_pressDelay > 0f)
+        {
+            _pressDelay -= dt;
+            if (_pressDelay > 0f) return;
+            dt = -_pressDelay;
+        }
+        _pressElapsed += dt;
+        float t = Math.Min(1f, _pressElapsed / PRESS_SECONDS);
+        _hand.LocalEulerAngles = new Vector3(0f, 0f, PRESS_ANGLE * (1f - Easing.Apply(Ease.OutSine, t)));
+        if (t < 1f) return;
+        _pressing = false;
+        Pressed();
     }
 
     void Pressed()
     {
         if (!_isValid) return;
         _distantCovered = 0f;
-        StartRoutine(MoveAlongPath());
+        _moving = true;
+        Move();
     }
 
-    IEnumerator MoveAlongPath()
+    // Driven from Update rather than a routine per loop: a hand that loops for minutes allocates nothing.
+    void Move()
     {
-        while (_distantCovered < _path.Length)
+        if (_distantCovered < _path.Length)
         {
             _distantCovered += _speed * Time.DeltaTime;
             _hand.Position = _path.PointAtDistance(_distantCovered, _loopInstruction);
-            yield return null;
+            return;
         }
-        yield return Wait.Seconds(_delayLoop);
-        TouchAndMove(0f);
+        _moving = false;
+        _pauseLeft = _delayLoop;
+        if (_pauseLeft <= 0f) TouchAndMove(0f);
+    }
+
+    void Pause()
+    {
+        _pauseLeft -= Time.DeltaTime;
+        if (_pauseLeft <= 0f) TouchAndMove(0f);
     }
 
     protected override void Update()
     {
         if (!_isValid) return;
         var ui = UIManager.InstanceIfAny;
-        if (ui != null && ui.IsShowPopup) return;
-        if (!Input.PointerHeld) return;
-        _isValid = false;
-        if (_hand != null)
+        if ((ui == null || !ui.IsShowPopup) && Input.PointerHeld)
         {
-            Runtime.Tweens.Kill(_hand);
-            _hand.SceneObject.SetActive(false);
+            _isValid = false;
+            _pressing = _moving = false;
+            _pauseLeft = 0f;
+            _hand?.SceneObject.SetActive(false);
+            return;
         }
-        StopAllRoutines();
+        if (_pressing) Press();
+        else if (_moving) Move();
+        else if (_pauseLeft > 0f) Pause();
     }
 }

@@ -153,6 +153,12 @@ public sealed class MediationManager : QX_Singleton<MediationManager>
         _interAd?.ShowInterstitial(isResume, callBack);
     }
 
+    /// <summary>
+    /// Whether an ad-locked reward costs an ad now. While ads are off the reward is given at once, so the game must not
+    /// show a video badge on it either.
+    /// </summary>
+    public static bool RewardsNeedAnAd => QX_Consent.CanRequestAds;
+
     /// <summary>Requests a rewarded ad; while ads are off the reward is granted at once, without an ad.</summary>
     public void ShowRewarded(Action<bool> callBack)
     {

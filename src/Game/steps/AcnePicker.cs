@@ -13,9 +13,6 @@ public sealed class AcnePicker : StepData
     public const float COMPLETE_DELAY = 0.5f;
     public const float SHRINK_DELAY = 0.5f;
     public const float SHRINK_SECONDS = 1.5f;
-    public const float PARK_SECONDS = 0.2f;
-    /// <summary>The picker waits this far below the spot it popped.</summary>
-    public const float PARK_BELOW = 1.2f;
 
     /// <summary>Carries a "Tools" trigger.</summary>
     public Transform _picker;
@@ -27,6 +24,7 @@ public sealed class AcnePicker : StepData
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _pickCount;
+    [NonSerialized] public ToolGrip _grip;
 
     [NonSerialized] Action _onPicked;
 
@@ -38,14 +36,16 @@ public sealed class AcnePicker : StepData
         _enableTouch = true;
         _pickCount = 0;
         _onPicked = OnPicked;
+        _grip = new ToolGrip(_picker);
     }
 
     protected override void Update()
     {
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI())
-            ToolFollow.Follow(_picker, _mainCamera, input, _speed, Time.DeltaTime);
+        var pointer = Pointer;
+        if (CareStep.IsPopupOpen) return;
+        // While a spot pops the picker goes back to rest, out of the way of the pop.
+        if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
+        else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
     }
 
     public override void OnTriggerFocus(FocusPoint point)
@@ -63,8 +63,6 @@ public sealed class AcnePicker : StepData
         if (_animation != null && i < _animation.Length && _animation[i] != null) _animation[i].TimeScale = 1f;
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.ACNE, 1f);
         spot.Transform.ScaleTo(0f, SHRINK_SECONDS).SetDelay(SHRINK_DELAY).OnComplete(_onPicked);
-        var at = spot.Transform.Position;
-        _picker?.MoveTo(new Vector3(at.X, at.Y - PARK_BELOW, 0f), PARK_SECONDS);
         Utils.Vibrate();
     }
 

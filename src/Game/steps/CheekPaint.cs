@@ -26,6 +26,7 @@ public sealed class CheekPaint : SelectItem
     [NonSerialized] public int _count;
     /// <summary>The current press began on the catalogue.</summary>
     [NonSerialized] public bool _isCheck;
+    [NonSerialized] public ToolGrip _grip;
 
     [ThreadStatic] static List<UIHit> _hits;
 
@@ -38,6 +39,7 @@ public sealed class CheekPaint : SelectItem
         _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = false;
         _count = 0;
+        _grip = new ToolGrip(_brush);
     }
 
     protected override void Start()
@@ -86,15 +88,16 @@ public sealed class CheekPaint : SelectItem
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen || !_enableTouch || _isComplete) return;
-        var input = Input;
-        if (input.PointerPressed && IsOverCatalog()) _isCheck = true;
-        if (input.PointerHeld)
+        if (pointer.Pressed && IsOverCatalog()) _isCheck = true;
+        if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
+        if (pointer.Held)
         {
             if (_isCheck || IsOverCatalog()) return;
-            ToolFollow.Follow(_brush, _mainCamera, input, _speed, Time.DeltaTime);
+            _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
         }
-        if (input.PointerReleased)
+        if (pointer.Released)
         {
             _isCheck = false;
             if (_count >= _checkPoint.Length - SPARE_POINTS)

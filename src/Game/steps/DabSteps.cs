@@ -2,7 +2,7 @@ namespace DollMakeover;
 
 /// <summary>
 /// What the one-dab-per-spot steps (<see cref="FaceCream"/>, <see cref="SwellingReduction"/>, <see cref="Perfume"/>)
-/// do alike: find the spot a check point names, park the tool beside it, and finish.
+/// do alike: find the spot a check point names, and finish.
 /// </summary>
 internal static class DabSteps
 {
@@ -17,10 +17,6 @@ internal static class DabSteps
         owner.Log.Error($"{owner.GetType().Name} on '{owner.Name}': check point '{point.Name}' names spot {i}, which is not there");
         return null;
     }
-
-    /// <summary>Glides the tool to <paramref name="below"/> under the spot, out of the way of the spot's own tween.</summary>
-    public static void Park(Transform tool, Vector3 spot, float below, float seconds)
-        => tool?.MoveTo(new Vector3(spot.X, spot.Y - below, 0f), seconds);
 
     /// <summary>The tool goes, the doll sparkles, and a second later the step hands over.</summary>
     public static IEnumerator Completing(StepData step, Transform tool)

@@ -24,6 +24,7 @@ public sealed class FaceCleaner : StepData
     public float _speed = 20f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
+    [NonSerialized] public ToolGrip _grip;
 
     public int Count => _count;
 
@@ -33,19 +34,21 @@ public sealed class FaceCleaner : StepData
         _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = true;
         _count = 0;
+        _grip = new ToolGrip(_brush);
     }
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI())
+        if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
+        if (pointer.Held && !IsOverUI())
         {
-            ToolFollow.Follow(_brush, _mainCamera, input, _speed, Time.DeltaTime);
+            _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
             if (CareStep.IsStepAudioPlaying) return;
             CareStep.PlayStepAudio(SOUND_INDEX.CLEAN_FACE);
         }
-        if (input.PointerReleased)
+        if (pointer.Released)
         {
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS)
             {

@@ -12,9 +12,6 @@ public sealed class FaceCream : StepData
     public const string COMPLETED_EVENT = "completed_cream";
     public const float DAB_SCALE = 0.7f;
     public const float DAB_SECONDS = 1f;
-    public const float PARK_SECONDS = 0.2f;
-    /// <summary>The tube waits this far below the spot it creamed.</summary>
-    public const float PARK_BELOW = 1.2f;
 
     /// <summary>Carries a "Tools" trigger.</summary>
     public Transform _tube;
@@ -24,6 +21,7 @@ public sealed class FaceCream : StepData
     public float _speed = 7.5f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
+    [NonSerialized] public ToolGrip _grip;
 
     [NonSerialized] Action _onDabbed;
 
@@ -35,14 +33,16 @@ public sealed class FaceCream : StepData
         _enableTouch = true;
         _count = 0;
         _onDabbed = OnDabbed;
+        _grip = new ToolGrip(_tube);
     }
 
     protected override void Update()
     {
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI())
-            ToolFollow.Follow(_tube, _mainCamera, input, _speed, Time.DeltaTime);
+        var pointer = Pointer;
+        if (CareStep.IsPopupOpen) return;
+        // While a dab grows the tube goes back to rest, so the cream is seen.
+        if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
+        else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
     }
 
     public override void OnTriggerFocus(FocusPoint point)
@@ -53,7 +53,6 @@ public sealed class FaceCream : StepData
         spot.LocalScale = Vector3.Zero;
         _enableTouch = false;
         spot.ScaleTo(DAB_SCALE, DAB_SECONDS).OnComplete(_onDabbed);
-        DabSteps.Park(_tube, spot.Position, PARK_BELOW, PARK_SECONDS);
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.SQUEEZE_SCREAM, 1f);
     }
 

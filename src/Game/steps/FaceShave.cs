@@ -35,6 +35,7 @@ public sealed class FaceShave : StepData
     [NonSerialized] public bool _isContact;
     [NonSerialized] public Vector3 _lastPos;
     [NonSerialized] public float _deltaDis;
+    [NonSerialized] public ToolGrip _grip;
 
     public int Count => _count;
     public bool IsContact => _isContact;
@@ -46,18 +47,30 @@ public sealed class FaceShave : StepData
         _enableTouch = true;
         _count = 0;
         _lastPos = _razor != null ? _razor.Position : Vector3.Zero;
+        _grip = new ToolGrip(_razor);
     }
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI() && _razor != null)
+        if (!pointer.Held && _razor != null)
         {
-            ToolFollow.Follow(_razor, _mainCamera, input, _speed, Time.DeltaTime);
+            // Going home the blade stays in, so the way back shaves nothing.
+            _grip?.Rest(Time.DeltaTime);
+            _blade?.SetActive(false);
+            _lastPos = _razor.Position;
+        }
+        if (pointer.Held && !IsOverUI() && _razor != null)
+        {
+            _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
             var pos = _razor.Position;
             // Standing still counts as a stroke: the blade stays out, and the zero distance stops the sound.
-            if (pos.X <= _lastPos.X && pos.Y <= _lastPos.Y)
+            if (_grip != null && !_grip.IsLive)
+            {
+                _blade?.SetActive(false);
+            }
+            else if (pos.X <= _lastPos.X && pos.Y <= _lastPos.Y)
             {
                 _blade?.SetActive(true);
                 _deltaDis = Vector3.Distance(_lastPos, pos);
@@ -69,7 +82,7 @@ public sealed class FaceShave : StepData
             }
             _lastPos = pos;
         }
-        if (input.PointerReleased)
+        if (pointer.Released)
         {
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS)
             {

@@ -21,6 +21,10 @@ public abstract class HoldStep : StepData
     [NonSerialized] public float _progression;
     /// <summary>Progress per second of holding.</summary>
     public float _speed = 0.5f;
+    /// <summary>Where the hand waits (step-local) while nobody rubs: beside the face, clear of eyes, nose and mouth.</summary>
+    public Vector3 _handRest;
+    /// <summary>How fast the hand moves between its rest and the face, by the tool-follow rule.</summary>
+    public const float HAND_SPEED = 12f;
 
     // Summed in double: two seconds of 1/60 s frames at 0.5 a second land on 1, where a float sum falls a hair
     // short and the wash would end a frame late.
@@ -56,11 +60,13 @@ public abstract class HoldStep : StepData
         {
             _hand.Play(0, _handAnimation, loop: true);
             _hand.TimeScale = 0f;
+            _hand.Transform.LocalPosition = _handRest;
         }
     }
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen || _isComplete) return;
         if (_progression >= 1f)
         {
@@ -69,18 +75,31 @@ public abstract class HoldStep : StepData
             _isComplete = true;
             return;
         }
-        var input = Input;
-        if (!input.PointerHeld)
+        if (!pointer.Held)
         {
-            if (_hand != null) _hand.TimeScale = 0f;
+            if (_hand != null)
+            {
+                _hand.TimeScale = 0f;
+                MoveHand(_handRest);
+            }
             if (StopsAudioOnRelease) CareStep.StopStepAudio();
             return;
         }
         if (IsOverUI()) return;
-        if (_hand != null) _hand.TimeScale = 1f;
+        if (_hand != null)
+        {
+            _hand.TimeScale = 1f;
+            MoveHand(Vector3.Zero);
+        }
         _progressSum = Math.Clamp(_progressSum + (double)Time.DeltaTime * _speed, 0.0, 1.0);
         _progression = (float)_progressSum;
         ApplyProgression();
+    }
+
+    void MoveHand(Vector3 local)
+    {
+        var t = _hand.Transform;
+        t.LocalPosition = ToolFollow.Step(t.LocalPosition, local, HAND_SPEED, Time.DeltaTime);
     }
 
     void ApplyLayer()

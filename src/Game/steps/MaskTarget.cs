@@ -77,6 +77,7 @@ internal static class MaskTarget
 
         Utils.ResizeRenderTexture(renderTexture, w, h);
         camera.TargetTexture = renderTexture;
+        camera.DrawOnlyOnChange = true;
         camera.Enabled = true;
 
         var quadPos = quadTransform.Position;

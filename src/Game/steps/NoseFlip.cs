@@ -31,9 +31,10 @@ public sealed class NoseFlip : StepData
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen) return;
         var input = Input;
-        if (input.PointerHeld)
+        if (pointer.Held)
         {
             if (IsOverUI()) return;
             if (_pointer != null && _mainCamera != null)
@@ -46,12 +47,12 @@ public sealed class NoseFlip : StepData
             if (CareStep.IsStepAudioPlaying) return;
             CareStep.PlayStepAudio(SOUND_INDEX.GEL);
         }
-        if (input.PointerReleased)
+        if (pointer.Released)
         {
             _curlEff?.ReleasePointer();
             CareStep.StopStepAudio();
         }
-        if (input.PointerPressed && _pointer != null) Runtime.Tweens.Kill(_pointer);
+        if (pointer.Pressed && _pointer != null) Runtime.Tweens.Kill(_pointer);
     }
 
     public override void CompleteStep()

@@ -35,7 +35,12 @@ public sealed class NosePaint : ShapePaint
         _enableTouch = false;
         _brush?.SceneObject.SetActive(false);
         var tweens = Runtime?.Tweens;
-        if (_outLine != null) tweens?.Kill(_outLine, complete: false);
+        if (_outLine != null)
+        {
+            // The guide has done its job: it goes with the drying, so the finished nose shows no outline.
+            tweens?.Kill(_outLine, complete: false);
+            _outLine.FadeTo(0f, DRY_SECONDS);
+        }
         if (_dryLayer == null) { Dried(); return; }
         tweens?.Kill(_dryLayer, complete: false);
         _dried ??= Dried;

@@ -18,7 +18,8 @@ public static class PaintColor
     public static Color Average(Sprite sprite)
     {
         var tex = sprite?.Texture;
-        var px = tex?.Pixels;
+        // Item pictures keep no pixels once drawn: a pick decodes the file again, once.
+        var px = tex?.ReadPixels();
         if (px == null) return Fallback;
         var r = sprite.Region;
         int x0 = Math.Max(0, (int)r.X), y0 = Math.Max(0, (int)r.Y);

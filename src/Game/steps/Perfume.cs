@@ -32,6 +32,7 @@ public sealed class Perfume : StepData
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
+    [NonSerialized] public ToolGrip _grip;
 
     public int Count => _count;
 
@@ -41,6 +42,7 @@ public sealed class Perfume : StepData
         _enableTouch = true;
         _count = 0;
         if (_animation != null) _animation.TimeScale = 0f;
+        _grip = new ToolGrip(_perfume);
         if (_smoke != null)
             for (int i = 0; i < _smoke.Length; i++)
                 if (_smoke[i] != null) _smoke[i].SortingLayerName = SMOKE_SORTING_LAYER;
@@ -48,10 +50,11 @@ public sealed class Perfume : StepData
 
     protected override void Update()
     {
+        var pointer = Pointer;
+        // While spraying the bottle keeps to its lift.
         if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI())
-            ToolFollow.Follow(_perfume, _mainCamera, input, _speed, Time.DeltaTime);
+        if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
+        else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
     }
 
     public override void OnTriggerFocus(FocusPoint point)

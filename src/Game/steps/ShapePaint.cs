@@ -23,6 +23,7 @@ public abstract class ShapePaint : StepData
     public float _speed = 20f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
+    [NonSerialized] public ToolGrip _grip;
 
     public int Count => _count;
 
@@ -32,6 +33,7 @@ public abstract class ShapePaint : StepData
         _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = false;
         _count = 0;
+        _grip = new ToolGrip(_brush);
         OnCreated();
         SetTexture();
     }
@@ -51,16 +53,17 @@ public abstract class ShapePaint : StepData
 
     protected override void Update()
     {
+        var pointer = Pointer;
         if (CareStep.IsPopupOpen || !TakesPresses) return;
-        var input = Input;
-        if (input.PointerHeld)
+        if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
+        if (pointer.Held)
         {
             if (IsOverUI()) return;
-            ToolFollow.Follow(_brush, _mainCamera, input, _speed, Time.DeltaTime);
+            _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
             if (CareStep.IsStepAudioPlaying) return;
             CareStep.PlayStepAudio(SOUND_INDEX.GEL_PAINT);
         }
-        if (input.PointerReleased)
+        if (pointer.Released)
         {
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS) CompleteStep();
             CareStep.StopStepAudio();

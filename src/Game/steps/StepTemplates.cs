@@ -34,6 +34,17 @@ public static class StepTemplates
     /// <summary>Handle up-right of the tip: the sprites are drawn tip up, so they turn by 180° − 35°.</summary>
     public const float TOOL_ANGLE = 145f;
 
+    /// <summary>
+    /// Where a tool's tip rests between strokes, from the face centre: right of the jaw, on the side the handle
+    /// points to, so the eyes (±0.85, 0), the nose (0, −0.73) and the mouth (0, −1.35) stay in sight.
+    /// </summary>
+    public static readonly Vector3 TOOL_REST = new(1.95f, -2.55f, 0f);
+    /// <summary>Where the washing hand waits: its picture beside the chin, clear of the face's features.</summary>
+    public static readonly Vector3 HAND_REST = new(2.45f, -2.2f, 0f);
+
+    /// <summary>The washing tutorial: press and circle on the cheek, under the eye.</summary>
+    static readonly Vector3[] WashStroke = { new(-1.35f, -0.75f, 0f), new(-0.95f, -1.05f, 0f), new(-1.45f, -1.2f, 0f) };
+
     /// <summary>Check points of the cleaning, laid over the dirt's smudges and specks (step-local units).</summary>
     public static readonly Vector2[] CleanerPoints =
     {
@@ -48,11 +59,15 @@ public static class StepTemplates
         new(0f, -0.14f), new(0.28f, -0.16f), new(-0.14f, -0.34f), new(0.14f, -0.34f),
     };
 
-    /// <summary>Check points of the gel mask (the face without the eyes and the mouth).</summary>
+    /// <summary>
+    /// Check points of the gel mask (the face without the eyes and the mouth). The lower third has five of the
+    /// fifteen, so with the two that may stay untouched at least three of them are always painted.
+    /// </summary>
     public static readonly Vector2[] GelPoints =
     {
         new(-0.9f, 1.4f), new(0f, 1.45f), new(0.9f, 1.4f), new(-1.6f, 0.8f), new(0f, 0.55f), new(1.6f, 0.8f),
         new(-1.45f, -0.25f), new(-0.55f, -0.45f), new(0.55f, -0.45f), new(1.45f, -0.25f), new(-0.7f, -1.3f), new(0.7f, -1.3f),
+        new(-1.35f, -0.95f), new(1.35f, -0.95f), new(0f, -0.85f),
     };
 
     /// <summary>Check points of the blush: five on each cheek, relative to the cheek item's centre.</summary>
@@ -94,7 +109,8 @@ public static class StepTemplates
         var foam = Node("Foam", root);
         step._foam = Picture(foam, Art(runtime, "Foam", 400, 380, new Color(1f, 1f, 1f, 0.9f)), FOAM_ORDER);
         step._hand = RubbingHand(runtime, root);
-        step._tutorial = TutorialSlot(runtime, root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
+        step._handRest = HAND_REST;
+        step._tutorial = TutorialSlot(runtime, root, WashStroke);
         return root;
     }
 
@@ -107,7 +123,8 @@ public static class StepTemplates
         var gel = Node("Gel", root);
         step._gel = Picture(gel, Art(runtime, "Overlay_FacialGel", 400, 380, new Color(0.5f, 0.85f, 0.7f, 0.9f)), OVERLAY_ORDER);
         step._hand = RubbingHand(runtime, root);
-        step._tutorial = TutorialSlot(runtime, root, new Vector3(-0.7f, 0.2f, 0f), new Vector3(0.7f, -0.2f, 0f), new Vector3(-0.7f, -0.4f, 0f));
+        step._handRest = HAND_REST;
+        step._tutorial = TutorialSlot(runtime, root, WashStroke);
         return root;
     }
 
@@ -146,9 +163,10 @@ public static class StepTemplates
         mask._texture = dirt.Texture;
         step._mainTexture = quad;
         step._brush = Tool(runtime, root, "Tool_CleanBrush", 118, 266, tipFromTop: 0.08f,
-            rest: new Vector3(1f, -3.35f, 0f), stampScale: 0.9f, stampColor: Color.White, triggerRadius: 0.35f);
+            rest: TOOL_REST, stampScale: 0.9f, stampColor: Color.White, triggerRadius: 0.35f);
         step._checkPoint = CheckPoints(root, CleanerPoints, 0.3f, ownVisual: false);
-        TutorialSlot(runtime, root, new Vector3(-1.2f, 1f, 0f), new Vector3(1.2f, 1f, 0f), new Vector3(-1.2f, -0.8f, 0f), new Vector3(1.2f, -0.8f, 0f));
+        // Starts on a smudge of the left cheek and sweeps under the eyes, so the hand never hides them.
+        TutorialSlot(runtime, root, new Vector3(CleanerPoints[7], 0f), new Vector3(CleanerPoints[9], 0f), new Vector3(CleanerPoints[8], 0f));
         return root;
     }
 
@@ -169,7 +187,7 @@ public static class StepTemplates
         step._outLine = Picture(outline, Art(runtime, "Nose_Outline", 120, 110, new Color(1f, 1f, 1f, 0.8f)), OVERLAY_ORDER + 2);
         step._outLine.Color = Color.White.WithAlpha(0.25f);
         step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
-            rest: new Vector3(0.95f, -1.95f, 0f), stampScale: 0.4f, stampColor: PaintColor.Average(dry), triggerRadius: 0.1f);
+            rest: TOOL_REST + FACE_CENTRE - NOSE, stampScale: 0.4f, stampColor: PaintColor.Average(dry), triggerRadius: 0.1f);
         step._checkPoint = CheckPoints(root, NosePoints, 0.1f, ownVisual: false);
         TutorialSlot(runtime, root, new Vector3(0f, 0.3f, 0f), new Vector3(-0.3f, -0.3f, 0f), new Vector3(0.3f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f));
         return root;
@@ -187,9 +205,10 @@ public static class StepTemplates
         var outline = Node("Outline", root);
         Picture(outline, Art(runtime, "Gel_Outline", 400, 380, new Color(1f, 1f, 1f, 0.6f)), OVERLAY_ORDER + 1);
         step._brush = Tool(runtime, root, "Tool_PaintBrush", 44, 298, tipFromTop: 0.04f,
-            rest: new Vector3(1f, -3.35f, 0f), stampScale: 1f, stampColor: PaintColor.Average(gel).WithAlpha(0.9f), triggerRadius: 0.3f);
+            rest: TOOL_REST, stampScale: 1f, stampColor: PaintColor.Average(gel).WithAlpha(0.9f), triggerRadius: 0.3f);
         step._checkPoint = CheckPoints(root, GelPoints, 0.3f, ownVisual: false);
-        TutorialSlot(runtime, root, new Vector3(-1.2f, 1.3f, 0f), new Vector3(1.2f, 1.3f, 0f), new Vector3(-1.2f, -0.4f, 0f), new Vector3(1.2f, -0.4f, 0f));
+        // Starts on the left of the chin and sweeps the lower face, under the eyes.
+        TutorialSlot(runtime, root, new Vector3(GelPoints[10], 0f), new Vector3(GelPoints[14], 0f), new Vector3(GelPoints[11], 0f), new Vector3(GelPoints[13], 0f));
         return root;
     }
 
@@ -203,9 +222,9 @@ public static class StepTemplates
         step._stepCatalog = STEP_CATALOG.MAKE_UP;
         var quad = PaintQuad(runtime, root, enabledCamera: false, order: GetWearableLayout(WEARABLE_SLOT.CHEEK));
         step._mainTexture = quad;
-        // Rests above the catalogue and below the cheeks until a colour is picked.
+        // Rests right of the jaw, above the catalogue, until a colour is picked and between strokes.
         step._brush = Tool(runtime, root, "Tool_BlushBrush", 98, 304, tipFromTop: 0.1f,
-            rest: new Vector3(0.75f, -0.9f, 0f), stampScale: 0.45f, stampColor: PaintColor.Fallback, triggerRadius: 0.12f);
+            rest: new Vector3(1.95f, -0.55f, 0f), stampScale: 0.45f, stampColor: PaintColor.Fallback, triggerRadius: 0.12f);
         step._brush.SceneObject.SetActive(false);
         step._stamp = step._brush.SceneObject.Find("Stamp")?.GetComponent<SpriteRenderer>();
         // A re-pick re-arms the points: each is its own visual, so re-arming makes it touchable again.

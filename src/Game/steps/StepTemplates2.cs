@@ -27,6 +27,11 @@ public static class StepTemplates2
     public static readonly Vector3 NOSE_STRIP = new(0f, 3.72f, 0f);
     /// <summary>The perfume step sits at the neck; the wrists are below it.</summary>
     public static readonly Vector3 NECK = new(0f, 2.2f, 0f);
+    /// <summary>
+    /// Where the face tools' tips rest between strokes, from the face centre: right of the jaw, the handle up-right
+    /// beside the hair, clear of the eyes, nose and mouth.
+    /// </summary>
+    public static readonly Vector3 FACE_TOOL_REST = new(2.05f, -2.75f, 0f);
 
     // Drawing orders around the doll's (head 30, cheek 34, lips 35, eyes 36, hair 40, brows 45) and the other
     // care steps' (overlays 37, tools 70).
@@ -102,7 +107,7 @@ public static class StepTemplates2
         mask._texture = hair.Texture;
         step._mainTexture = quad;
 
-        var razor = Tool(runtime, root, "Razor", "Tool_Razor", 148, 238, tipFromTop: 0.06f, rest: new Vector3(0.9f, -3.2f, 0f), triggerRadius: 0.4f,
+        var razor = Tool(runtime, root, "Razor", "Tool_Razor", 148, 238, tipFromTop: 0.06f, rest: FACE_TOOL_REST, triggerRadius: 0.4f,
             out var picture);
         float bladeY = 2.38f * 0.5f - 0.06f;
         var blade = Node("Blade", picture);
@@ -162,9 +167,9 @@ public static class StepTemplates2
             step._acneSpot[i] = burst;
             step._animation[i] = animator;
         }
-        step._picker = Tool(runtime, root, "Picker", "Tool_AcnePicker", 34, 312, tipFromTop: 0.12f, rest: new Vector3(0.9f, -3.2f, 0f),
+        step._picker = Tool(runtime, root, "Picker", "Tool_AcnePicker", 34, 312, tipFromTop: 0.12f, rest: FACE_TOOL_REST,
             triggerRadius: 0.1f, out _);
-        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(AcneSpots[0].at, 0f));
+        TutorialSlot(runtime, root, FACE_TOOL_REST + new Vector3(-0.2f, 0.4f, 0f), new Vector3(AcneSpots[0].at, 0f));
         return root;
     }
 
@@ -276,9 +281,9 @@ public static class StepTemplates2
             dabNode.SetActive(false);
             step._creamSpot[i] = dabNode.Transform;
         }
-        step._tube = Tool(runtime, root, "Tube", "Tool_CreamTube", 130, 298, tipFromTop: 0.08f, rest: new Vector3(0.9f, -3.2f, 0f),
+        step._tube = Tool(runtime, root, "Tube", "Tool_CreamTube", 130, 298, tipFromTop: 0.08f, rest: FACE_TOOL_REST,
             triggerRadius: 0.15f, out _);
-        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(CreamSpots[0], 0f));
+        TutorialSlot(runtime, root, FACE_TOOL_REST + new Vector3(-0.2f, 0.4f, 0f), new Vector3(CreamSpots[0], 0f));
         return root;
     }
 
@@ -309,9 +314,9 @@ public static class StepTemplates2
             shrink.SetActive(false);
             step._acneSpot[i] = shrink;
         }
-        step._qtip = Tool(runtime, root, "CottonBud", "Tool_CottonBud", 40, 320, tipFromTop: 0.14f, rest: new Vector3(0.9f, -3.2f, 0f),
+        step._qtip = Tool(runtime, root, "CottonBud", "Tool_CottonBud", 40, 320, tipFromTop: 0.14f, rest: FACE_TOOL_REST,
             triggerRadius: 0.12f, out _);
-        TutorialSlot(runtime, root, new Vector3(0.6f, -2.6f, 0f), new Vector3(SwellingSpots[0].at, 0f));
+        TutorialSlot(runtime, root, FACE_TOOL_REST + new Vector3(-0.2f, 0.4f, 0f), new Vector3(SwellingSpots[0].at, 0f));
         return root;
     }
 

@@ -10,9 +10,6 @@ public sealed class SwellingReduction : StepData
 {
     public const string COMPLETED_EVENT = "completed_medicine";
     public const float SHRINK_SECONDS = 0.75f;
-    public const float PARK_SECONDS = 0.2f;
-    /// <summary>The bud waits this far below the swelling it treated.</summary>
-    public const float PARK_BELOW = 0.75f;
 
     /// <summary>Carries a "Tools" trigger.</summary>
     public Transform _qtip;
@@ -22,6 +19,7 @@ public sealed class SwellingReduction : StepData
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _pickCount;
+    [NonSerialized] public ToolGrip _grip;
 
     [NonSerialized] Action _onShrunk;
 
@@ -33,14 +31,16 @@ public sealed class SwellingReduction : StepData
         _enableTouch = true;
         _pickCount = 0;
         _onShrunk = OnShrunk;
+        _grip = new ToolGrip(_qtip);
     }
 
     protected override void Update()
     {
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
-        var input = Input;
-        if (input.PointerHeld && !IsOverUI())
-            ToolFollow.Follow(_qtip, _mainCamera, input, _speed, Time.DeltaTime);
+        var pointer = Pointer;
+        if (CareStep.IsPopupOpen) return;
+        // While a swelling shrinks the bud goes back to rest, out of the way.
+        if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
+        else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
     }
 
     public override void OnTriggerFocus(FocusPoint point)
@@ -50,7 +50,6 @@ public sealed class SwellingReduction : StepData
         spot.SetActive(true);
         _enableTouch = false;
         spot.Transform.ScaleTo(0f, SHRINK_SECONDS).OnComplete(_onShrunk);
-        DabSteps.Park(_qtip, spot.Transform.Position, PARK_BELOW, PARK_SECONDS);
     }
 
     void OnShrunk()

@@ -32,3 +32,60 @@ public static class ToolFollow
         return camera;
     }
 }
+
+/// <summary>
+/// A care tool between strokes and during one. It rests beside the face where the template put it, follows the
+/// finger by the follow rule while a press lasts, and glides back to rest when the finger lifts. It touches the
+/// face (its "Tools" trigger and its stamp are live) only once it has caught up with the finger, so neither the
+/// glide in from rest nor the glide home counts check points or paints.
+/// </summary>
+public sealed class ToolGrip
+{
+    /// <summary>How fast the tool glides home, by the same rule as the follow.</summary>
+    public const float REST_SPEED = 10f;
+    /// <summary>World units between tool and finger under which the tool counts as in the finger.</summary>
+    public const float CATCH_DISTANCE = 0.5f;
+
+    readonly Transform _tool;
+    readonly Collider2D _trigger;
+    readonly SceneObject _stamp;
+    bool _live = true;
+
+    public Vector3 RestLocal { get; }
+    public bool IsLive => _live;
+
+    /// <param name="tool">The tool's tip, placed at its rest in the template.</param>
+    public ToolGrip(Transform tool)
+    {
+        _tool = tool;
+        if (tool == null) return;
+        RestLocal = tool.LocalPosition;
+        _trigger = tool.SceneObject.GetComponent<Collider2D>();
+        _stamp = tool.SceneObject.Find("Stamp");
+        SetLive(false);
+    }
+
+    /// <summary>One frame of the tool in the finger.</summary>
+    public void Drag(Camera camera, InputState input, float speed, float deltaSeconds)
+    {
+        if (_tool == null || camera == null || input == null) return;
+        var target = ToolFollow.PointerWorld(camera, input);
+        _tool.Position = ToolFollow.Step(_tool.Position, target, speed, deltaSeconds);
+        if (!_live && Vector3.Distance(_tool.Position, target) <= CATCH_DISTANCE) SetLive(true);
+    }
+
+    /// <summary>One frame of the tool going home (or lying there).</summary>
+    public void Rest(float deltaSeconds)
+    {
+        if (_tool == null) return;
+        if (_live) SetLive(false);
+        _tool.LocalPosition = ToolFollow.Step(_tool.LocalPosition, RestLocal, REST_SPEED, deltaSeconds);
+    }
+
+    void SetLive(bool live)
+    {
+        _live = live;
+        if (_trigger != null) _trigger.Enabled = live;
+        _stamp?.SetActive(live);
+    }
+}

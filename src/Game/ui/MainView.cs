@@ -45,6 +45,8 @@ public sealed class MainView : Singleton<MainView>
         _gamePlay?.SceneObject.SetActive(false);
         _lobby?.SceneObject.SetActive(true);
         _lobby?.ShowLobby();
+        // The doll's items and care art wait in the cache without their pixels until she is played again.
+        Runtime.Resources.ReleaseUnusedTextures();
         SFXManager.InstanceIfAny?.StopSFXAudio();
 
         var user = UserData.Instance;
@@ -100,9 +102,9 @@ public sealed class MainView : Singleton<MainView>
     }
 
     // Keys wait while a popup (its own keys are the UI manager's), an ad or the loading overlay covers the screen.
-    static bool IsScreenCovered()
+    internal static bool IsScreenCovered()
     {
-        if (MediationManager.IsShowingAds) return true;
+        if (IsCoveredByAdOrLoading()) return true;
         var ui = UIManager.InstanceIfAny;
         if (ui == null) return false;
         if (ui.IsShowPopup) return true;
@@ -110,6 +112,14 @@ public sealed class MainView : Singleton<MainView>
         // that closed a popup this frame belongs to that popup.
         if (ui.TopPopup != null || ui.KeyTakenThisFrame) return true;
         var loading = ui._loadingScreen;
+        return loading != null && loading.SceneObject.ActiveInHierarchy;
+    }
+
+    /// <summary>An ad or the loading overlay lies over everything, popups included: no key or focus reaches below.</summary>
+    internal static bool IsCoveredByAdOrLoading()
+    {
+        if (MediationManager.IsShowingAds) return true;
+        var loading = UIManager.InstanceIfAny?._loadingScreen;
         return loading != null && loading.SceneObject.ActiveInHierarchy;
     }
 

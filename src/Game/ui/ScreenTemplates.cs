@@ -183,11 +183,12 @@ public static class ScreenTemplates
 
         var album = RoundButton(runtime, "BtnAlbum", parent, left, new Vector2(255f, -110f), new Vector2(140f, 148f), "Btn_Album");
         album.OnClick.Add(lobby.OnClickAlbum);
-        Caption(album.Transform, TEXT_ALBUM, Color.FromHex("#2F7FC8"));
+        Caption(album.Transform, TEXT_ALBUM, Color.FromHex("#2F7FC8"), 0f);
 
         var daily = RoundButton(runtime, "BtnDailyReward", parent, right, new Vector2(-110f, -110f), new Vector2(150f, 158f), "Btn_DailyBonus");
         daily.OnClick.Add(lobby.OnClickDailybonus);
-        Caption(daily.Transform, TEXT_DAILY_BONUS, Color.FromHex("#C77A0E"));
+        // Pulled in from the edge: its longest word still ends inside the window.
+        Caption(daily.Transform, TEXT_DAILY_BONUS, Color.FromHex("#C77A0E"), -40f);
         var badge = Rect("Notify", daily.Transform, new Vector2(1f, 1f), Centre, new Vector2(-18f, -18f), new Vector2(56f, 56f));
         Picture(badge, Art(runtime, "Ic_Notify"));
         lobby._btnDailyReward = daily.SceneObject;
@@ -222,7 +223,7 @@ public static class ScreenTemplates
         // On the front of the stage while the random doll stands in the centre.
         var caption = Rect("CaptionRandom", parent, bottom, Centre, new Vector2(0f, 500f), new Vector2(560f, 110f));
         Picture(caption, Art(runtime, "Label_Ribbon")).PreserveAspect = false;
-        Lettering("Label", caption, new Vector2(0f, 6f), new Vector2(440f, 70f), 44f, Color.FromHex("#B23468"), TEXT_RANDOM_DOLL).Wrap = false;
+        Lettering("Label", caption, new Vector2(0f, 6f), new Vector2(520f, 80f), CAPTION_SIZE, Color.FromHex("#B23468"), TEXT_RANDOM_DOLL).Wrap = false;
         caption.SceneObject.SetActive(false);
         lobby._captionRandom = caption.SceneObject;
     }
@@ -236,11 +237,16 @@ public static class ScreenTemplates
         return b;
     }
 
-    static void Caption(Transform button, int textId, Color outline)
+    /// <summary>A label under a round button, at the readable size; a long one wraps onto a second line.</summary>
+    static void Caption(Transform button, int textId, Color outline, float shiftX)
     {
-        var t = Lettering("Caption", button, new Vector2(0f, -96f), new Vector2(240f, 50f), 32f, outline, textId);
-        t.Wrap = false;
+        var t = Lettering("Caption", button, new Vector2(shiftX, -130f), new Vector2(270f, 130f), CAPTION_SIZE, outline, textId);
+        t.Wrap = true;
+        t.LineSpacing = 0.85f;
     }
+
+    /// <summary>Capitals 28 design pixels high: 14 window pixels at 540 × 960.</summary>
+    public const float CAPTION_SIZE = 50f;
 
     // ---- the completion screen ----
 
@@ -284,16 +290,17 @@ public static class ScreenTemplates
         var screen = Stretch("Screen", ui.Transform);
 
         // A soft band behind the banner and the button, so both read over any background.
-        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 620f));
+        var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 440f));
         var bandImage = band.SceneObject.AddComponent<Image>();
         bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
         bandImage.RaycastTarget = false;
 
         // The banner: one skin per language ("text/0" … "text/4"), each showing that language's picture.
-        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 430f), new Vector2(820f, 295f));
+        // Under the doll's soles (the framing puts them 0.80 down the screen): the banner, then the button.
+        var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 232f), new Vector2(600f, 216f));
         var skeleton = banner.SceneObject.AddComponent<SkeletonAnimator>();
-        var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(820f, 295f));
+        var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(600f, 216f));
         var ribbonImage = ribbon.SceneObject.AddComponent<Image>();
         ribbonImage.PreserveAspect = true;
         ribbonImage.RaycastTarget = false;
@@ -310,10 +317,10 @@ public static class ScreenTemplates
             .Angle("Ribbon", 0f, 0f).Angle("Ribbon", 0.5f, 2f).Angle("Ribbon", 1.5f, -2f).Angle("Ribbon", 2f, 0f));
         step._skeletonSelected = skeleton;
 
-        var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(440f, 160f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
+        var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(400f, 124f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
         var crt = (RectTransform)cont.Transform;
         crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.AnchoredPosition = new Vector2(0f, 200f);
+        crt.AnchoredPosition = new Vector2(0f, 78f);
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);

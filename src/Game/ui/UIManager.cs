@@ -16,6 +16,8 @@ public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverla
     /// <summary>Real seconds after a toast during which another one is dropped.</summary>
     public const float TOAST_GUARD_SECONDS = 0.6f;
     public const float TOAST_HEIGHT = 300f;
+    /// <summary>A toast starts this far below the centre (canvas units): it rises over the doll's body, never her face.</summary>
+    public const float TOAST_START_Y = -560f;
     public const float TOAST_SECONDS = 3f;
     public const float CURTAIN_HIDE_SECONDS = 2f;
     public const string CURTAIN_CLOSED = "closed";
@@ -153,6 +155,9 @@ public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverla
 
     public bool CheckLoading() => _loadingScreen != null && _loadingScreen.IsLoadDone;
 
+    /// <summary>The loading overlay covers the screen now (start-up fill or a doll load).</summary>
+    public bool IsLoadingShown => _loadingScreen != null && _loadingScreen.SceneObject.ActiveInHierarchy;
+
     public void ForceDoneLoad() => _loadingScreen?.ForceDoneLoad();
 
     bool IConsentPrompt.Ask(Action<bool> onAnswer) => ConsentPopup.Ask(onAnswer);
@@ -188,7 +193,7 @@ public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverla
         copy.Transform.Position = Vector3.Zero;
         copy.Transform.EulerAngles = Vector3.Zero;
         copy.Transform.SetParent(_toastParent ?? Transform, true);
-        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalPosition = new Vector3(0f, TOAST_START_Y, 0f);
         copy.ShowToast(message, TOAST_HEIGHT, TOAST_SECONDS);
         _allowToast = false;
         StartRoutine(ReleaseToast());

@@ -71,6 +71,7 @@ public static class UITemplates
         ui._toast = res.LoadTemplate(TOAST)?.GetComponent<Toast>();
         ui._clickEffect = res.LoadTemplate(CLICK_EFFECT);
         ui._sparklingDynamicEffect = res.LoadTemplate(SPARKLING_EFFECT);
+        DesktopControls.Create(root, canvasRt);
         return ui;
     }
 
@@ -204,12 +205,37 @@ public static class UITemplates
 
         // The consent answer: the pill shows it, a tap asks the question again.
         var privacy = SettingRowBack(panel, "Privacy", -430f, SettingPopup.TEXT_PRIVACY, null);
-        var pill = MakeButton("Change", privacy, new Vector2(215f, 0f), new Vector2(300f, 104f), UISkin.Get(UISkin.PILL_LAVENDER), UISkin.PILL_BORDER);
+        // The row has no icon: its label starts further left, leaving the pill room for the answer at the readable
+        // size, on two lines where a language needs them.
+        var privacyLabel = privacy.SceneObject.Find("Label");
+        if (privacyLabel != null) ((RectTransform)privacyLabel.Transform).AnchoredPosition = new Vector2(-150f, 2f);
+        var pill = MakeButton("Change", privacy, new Vector2(205f, 0f), new Vector2(340f, 128f), UISkin.Get(UISkin.PILL_LAVENDER), UISkin.PILL_BORDER);
         pill.OnClick.Add(p.OnClickPrivacy);
-        p._privacyAllowed = Lettering("Allowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_ALLOWED).SceneObject;
-        p._privacyDeclined = Lettering("NotAllowed", pill.Transform, new Vector2(0f, 4f), new Vector2(260f, 70f), 36f, UISkin.LavenderEdge, SettingPopup.TEXT_NOT_ALLOWED).SceneObject;
+        p._privacyAllowed = PrivacyAnswer("Allowed", pill.Transform, SettingPopup.TEXT_ALLOWED);
+        p._privacyDeclined = PrivacyAnswer("NotAllowed", pill.Transform, SettingPopup.TEXT_NOT_ALLOWED);
         p._privacyDeclined.SetActive(false);
+        AddRestartStepButton(p, panel);
         return s.Root;
+    }
+
+    static SceneObject PrivacyAnswer(string name, Transform pill, int textId)
+    {
+        var t = Lettering(name, pill, new Vector2(0f, 4f), new Vector2(310f, 120f), READ_SIZE, UISkin.LavenderEdge, textId);
+        t.Wrap = true;
+        t.LineSpacing = 0.8f;
+        return t.SceneObject;
+    }
+
+    public const int TEXT_RESTART_STEP = 76;
+
+    // Below the panel, so the rows above keep their places; shown only during a care step.
+    static void AddRestartStepButton(SettingPopup p, RectTransform panel)
+    {
+        var restart = PillButton("RestartStep", panel, new Vector2(0f, -panel.SizeDelta.Y * 0.5f - 90f), new Vector2(620f, 130f),
+                                 UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_RESTART_STEP, out _);
+        restart.OnClick.Add(p.OnClickRestartStep);
+        p._btnRestartStep = restart.SceneObject;
+        restart.SceneObject.SetActive(false);
     }
 
     static RectTransform SettingRowBack(RectTransform panel, string name, float y, int textId, string icon)
@@ -222,6 +248,8 @@ public static class UITemplates
     }
 
     public const int TEXT_ON = 63, TEXT_OFF = 64;
+    /// <summary>The smallest text a player reads: capitals 28 design pixels high, 14 window pixels at 540 × 960.</summary>
+    public const float READ_SIZE = 50f;
     const string TOGGLE_OFF = "Toggle_Off";
     const float SWITCH_X = 250f, ICON_X = -300f;
 
@@ -232,14 +260,14 @@ public static class UITemplates
     static SettingButton SettingRow(RectTransform panel, string name, float y, int textId, string icon, Configs.SETTING_BUTTON setting)
     {
         var row = SettingRowBack(panel, name, y, textId, icon);
-        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(180f, 96f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
+        var button = MakeButton("Switch", row, new Vector2(SWITCH_X, 0f), new Vector2(250f, 104f), UISkin.Get(UISkin.TOGGLE_ON), 0f);
         var sw = button.SceneObject.AddComponent<SettingButton>();
         sw.state = setting;
         sw._listBgBtn = new[] { UISkin.Get(TOGGLE_OFF), UISkin.Get(UISkin.TOGGLE_ON) };
         sw._listIcon = new[]
         {
-            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -42f, TEXT_OFF, UISkin.PlumSoft),
-            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 42f, TEXT_ON, Color.White),
+            SwitchFace(button.Transform, "Off", "Ic_" + icon + "_Off", -76f, TEXT_OFF, UISkin.PlumSoft),
+            SwitchFace(button.Transform, "On", "Ic_" + icon + "_On", 76f, TEXT_ON, Color.White),
         };
         sw._listIcon[0].SetActive(false);
         button.OnClick.Add(sw.OnClickBtn);
@@ -250,8 +278,8 @@ public static class UITemplates
     {
         var face = Stretch(name, sw);
         Picture(Rect("Glyph", face, new Vector2(ICON_X - SWITCH_X, 0f), new Vector2(76f, 76f)), UISkin.Get(glyph));
-        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(78f, 78f)), UISkin.Get(UISkin.DISC));
-        var word = Label("State", face, new Vector2(-knobX * 0.95f, 2f), new Vector2(90f, 60f), 34f, wordColor, wordId);
+        Picture(Rect("Knob", face, new Vector2(knobX, 0f), new Vector2(84f, 84f)), UISkin.Get(UISkin.DISC));
+        var word = Label("State", face, new Vector2(-knobX * 0.5f, 2f), new Vector2(150f, 70f), READ_SIZE, wordColor, wordId);
         word.Wrap = false;
         return face.SceneObject;
     }
@@ -284,7 +312,7 @@ public static class UITemplates
             list[i - 1] = star;
         }
         p._listStars = list;
-        Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(720f, 70f), 44f, UISkin.PlumSoft, TEXT_RATE_PROMPT);
+        Label("Prompt", panel, new Vector2(0f, -80f), new Vector2(760f, 70f), READ_SIZE, UISkin.PlumSoft, TEXT_RATE_PROMPT);
         var later = PillButton("Later", panel, new Vector2(0f, -235f), new Vector2(360f, 130f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_LATER, out _);
         later.OnClick.Add(p.OnClickClose);
         return s.Root;
@@ -292,6 +320,7 @@ public static class UITemplates
 
     /// <summary>Text id of the photo view's export button.</summary>
     public const int TEXT_SAVE_TO_GALLERY = 22;
+    public const int TEXT_OPEN_FOLDER = 77, TEXT_BEFORE_AFTER = 78;
 
     static SceneObject BuildAlbumPopup()
     {
@@ -315,7 +344,7 @@ public static class UITemplates
         p._scrollView = scroll;
         p._prefPhoto = BuildAlbumCell(layout.CellSize);
 
-        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 160f), 44f, UISkin.PlumSoft, TEXT_NO_PHOTOS);
+        var empty = Label("Empty", panel, new Vector2(0f, -360f), new Vector2(760f, 190f), READ_SIZE, UISkin.PlumSoft, TEXT_NO_PHOTOS);
         empty.LineSpacing = 1.1f;
         p._emptyText = empty.SceneObject;
 
@@ -375,6 +404,13 @@ public static class UITemplates
         var save = PillButton("Save", panel, new Vector2(0f, -550f), new Vector2(560f, 130f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_SAVE_TO_GALLERY, out _);
         save.OnClick.Add(album.OnClickSave);
         view._confirmButton = save;
+        // The desktop's two extras hang under the panel, so the photo and its save button keep their places.
+        var folder = PillButton("OpenFolder", panel, new Vector2(-222f, -775f), new Vector2(420f, 104f), UISkin.PILL_LAVENDER, UISkin.LavenderEdge, TEXT_OPEN_FOLDER, out var folderLabel);
+        folderLabel.FontSize = 40f;
+        folder.OnClick.Add(album.OnClickOpenFolder);
+        var both = PillButton("BeforeAfter", panel, new Vector2(222f, -775f), new Vector2(420f, 104f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_BEFORE_AFTER, out var bothLabel);
+        bothLabel.FontSize = 40f;
+        both.OnClick.Add(album.OnClickSaveBeforeAfter);
 
         view._rectTransform = root;
         view._mask = maskImage;
@@ -406,6 +442,8 @@ public static class UITemplates
             float y = row == 0 ? 160f : -160f;
             var cell = Rect("Day" + (i + 1), days, new Vector2(x, y), new Vector2(200f, 280f));
             var reward = p._listButton[i] = cell.SceneObject.AddComponent<RewardButton>();
+            // The days are a grid the keyboard and pad can walk, though only the buttons below claim.
+            cell.SceneObject.AddComponent<FocusTarget>().Area = panel;
             reward._index = i;
             reward._listReward = RewardsOfDay(rewards, i);
             // The glow sits behind the cell's picture; the shadow dims the picture, under the caption and the gift.
@@ -416,11 +454,12 @@ public static class UITemplates
             var shadow = Picture(Rect("Shadow", cell, Vector2.Zero, new Vector2(200f, 280f)), UISkin.Get(DAILY_SHADOW), new Color(1f, 1f, 1f, 0.85f));
             shadow.PreserveAspect = false;
             reward._shadow = shadow.SceneObject;
-            var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(180f, 60f), 40f, UISkin.Plum);
+            var caption = Label("Caption", cell, new Vector2(0f, 92f), new Vector2(190f, 64f), READ_SIZE, UISkin.Plum);
             var format = caption.SceneObject.AddComponent<FormattedLanguage>();
             format._textId = TEXT_DAY;
             format._argument = i + 1;
-            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(140f, 140f)), UISkin.Get(UISkin.GIFT));
+            // The day's own item when it has one, so the player sees what she gets; a gift box otherwise.
+            reward._icon = Picture(Rect("Gift", cell, new Vector2(0f, -30f), new Vector2(150f, 150f)), RewardPicture(reward._listReward) ?? UISkin.Get(UISkin.GIFT));
             reward._tick = Picture(Rect("Tick", cell, new Vector2(58f, -100f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
             reward._tick.SetActive(false);
             reward._highlight.SetActive(false);
@@ -438,7 +477,14 @@ public static class UITemplates
         p._claimButtons = claim.SceneObject;
         p._btnX2 = twice.Transform;
         p._confirmButton = one;
-        var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 120f), 44f, UISkin.PlumSoft, TEXT_COME_BACK);
+        // The claimed item, shown large over the days for a moment before "come back tomorrow".
+        var reveal = Rect("Reveal", panel, new Vector2(0f, 110f), new Vector2(520f, 520f));
+        Picture(Stretch("Glow", reveal), UISkin.Get(DAILY_HIGHLIGHT)).PreserveAspect = false;
+        Picture(Rect("Back", reveal, Vector2.Zero, new Vector2(380f, 380f)), UISkin.Get(UISkin.DISC));
+        p._revealImage = Picture(Rect("Item", reveal, Vector2.Zero, new Vector2(300f, 300f)), null);
+        reveal.SceneObject.SetActive(false);
+        p._reveal = reveal.SceneObject;
+        var later = Label("Later", panel, new Vector2(0f, -400f), new Vector2(800f, 130f), READ_SIZE, UISkin.PlumSoft, TEXT_COME_BACK);
         later.SceneObject.SetActive(false);
         p._textLater = later.SceneObject;
         return s.Root;
@@ -453,6 +499,14 @@ public static class UITemplates
             return null;
         }
         return rt.Resources.Load<DailyRewardDays>(DAILY_REWARDS_PATH);
+    }
+
+    /// <summary>The first item of a day that has a picture, or null.</summary>
+    static Sprite RewardPicture(ItemWearableSO[] items)
+    {
+        if (items == null) return null;
+        foreach (var item in items) if (item?.PreviewImg != null) return item.PreviewImg;
+        return null;
     }
 
     // The day whose _index is the cell's; items that failed to load are left out.
@@ -485,6 +539,8 @@ public static class UITemplates
             var choice = b.SceneObject.AddComponent<LanguageButton>();
             choice._languagePopup = p;
             choice._languageIndex = i;
+            choice._cell = b.GetComponent<Graphic>();
+            choice._current = Picture(Rect("Current", b.Transform, new Vector2(270f, 0f), new Vector2(84f, 84f)), UISkin.Get(DAILY_TICK)).SceneObject;
             b.OnClick.Add(choice.OnClick);
         }
         return s.Root;
@@ -504,7 +560,7 @@ public static class UITemplates
         textRt.OffsetMin = new Vector2(56f, 30f);
         textRt.OffsetMax = new Vector2(-56f, -30f);
         var text = textRt.SceneObject.AddComponent<ShadowText>();
-        text.FontSize = 44f;
+        text.FontSize = READ_SIZE;
         text.Color = Color.White;
         text.Alignment = TextAlign.Center;
         text.RaycastTarget = false;
@@ -567,28 +623,35 @@ public static class UITemplates
     /// <summary>Seconds of the curtain's "closed" and "open" animations.</summary>
     public const float CURTAIN_CLOSE_SECONDS = 1f, CURTAIN_OPEN_SECONDS = 1.5f;
 
+    /// <summary>Canvas units at the top of the screen the curtain leaves free: the home and settings buttons' row.</summary>
+    public const float CURTAIN_TOP_ROW = 200f;
+
     static SceneObject BuildCurtain()
     {
         var root = StretchTemplate("Curtain");
         var anim = root.SceneObject.AddComponent<SkeletonAnimator>();
 
-        // Each drape hangs from its side of the screen and gathers towards it, so any screen width is covered.
+        // Each drape hangs from its side of the screen and gathers towards it, so any screen width is covered. The
+        // whole curtain hangs below the row of the home and settings buttons, which stay in sight and usable.
         var left = (RectTransform)new SceneObject("Left", root, rectTransform: true).Transform;
         left.AnchorMin = Vector2.Zero; left.AnchorMax = new Vector2(0.5f, 1f);
         left.Pivot = new Vector2(0f, 0.5f);
-        left.SizeDelta = new Vector2(40f, 0f);
+        left.SizeDelta = new Vector2(40f, -CURTAIN_TOP_ROW);
+        left.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW * 0.5f);
         Picture(left, UISkin.Get(UISkin.CURTAIN_LEFT), raycast: true).PreserveAspect = false;
 
         var right = (RectTransform)new SceneObject("Right", root, rectTransform: true).Transform;
         right.AnchorMin = new Vector2(0.5f, 0f); right.AnchorMax = Vector2.One;
         right.Pivot = new Vector2(1f, 0.5f);
-        right.SizeDelta = new Vector2(40f, 0f);
+        right.SizeDelta = new Vector2(40f, -CURTAIN_TOP_ROW);
+        right.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW * 0.5f);
         Picture(right, UISkin.Get(UISkin.CURTAIN_RIGHT), raycast: true).PreserveAspect = false;
 
         var top = (RectTransform)new SceneObject("Top", root, rectTransform: true).Transform;
         top.AnchorMin = new Vector2(0f, 1f); top.AnchorMax = Vector2.One;
         top.Pivot = new Vector2(0.5f, 1f);
         top.SizeDelta = new Vector2(0f, 280f);
+        top.AnchoredPosition = new Vector2(0f, -CURTAIN_TOP_ROW);
         Picture(top, UISkin.Get(UISkin.CURTAIN_TOP)).PreserveAspect = false;
 
         var closed = new SkeletonAnimation(UIManager.CURTAIN_CLOSED, CURTAIN_CLOSE_SECONDS);

@@ -23,6 +23,14 @@ public sealed class ScriptParserTests
         { "expect-log", 1, "text to look for" },
         { "allow-error", 1, "text of the error" },
         { "jump 1 2", 1, "unknown command" },
+        { "key Ctrl+", 1, "unknown key" },
+        { "key Super+Z", 1, "unknown key" },
+        { "hover 10", 1, "expected 2 arguments" },
+        { "pad Z", 1, "unknown pad button" },
+        { "pad A sideways", 1, "down or up" },
+        { "pad", 1, "expected 1 or 2 arguments" },
+        { "stick 2 0 1", 1, "-1..1" },
+        { "stick 0 1", 1, "expected 3 arguments" },
         { "# intro\n\nwait 1\r\ntap 1 2 3", 4, "expected 2 arguments" },
     };
 
@@ -60,5 +68,23 @@ public sealed class ScriptParserTests
         Assert.Equal("demo: button clicked", c[11].Text);
         Assert.Equal(4, c[2].Line);
         Assert.Equal("tap 540 960", c[2].Source);
+    }
+
+    [Fact]
+    public void Desktop_commands_parse_chords_pad_buttons_and_stick_moves()
+    {
+        var r = ScriptParser.Parse("hover 10 20\nkey Ctrl+Z\nkey shift+tab\nkey Ctrl+Shift+Z\npad A\npad lb\npad A down\npad a UP\nstick -0.5 1 0.75\n");
+        Assert.True(r.Ok, r.Error);
+        var c = r.Commands;
+        Assert.Equal(new[] { ScriptOp.Hover, ScriptOp.Key, ScriptOp.Key, ScriptOp.Key, ScriptOp.Pad, ScriptOp.Pad, ScriptOp.Pad, ScriptOp.Pad, ScriptOp.Stick },
+                     c.Select(x => x.Op).ToArray());
+        Assert.Equal(new Vector2(10, 20), c[0].From);
+        Assert.Equal((Key.Z, KeyModifiers.Ctrl), (c[1].Key, c[1].Modifiers));
+        Assert.Equal((Key.Tab, KeyModifiers.Shift), (c[2].Key, c[2].Modifiers));
+        Assert.Equal(KeyModifiers.Ctrl | KeyModifiers.Shift, c[3].Modifiers);
+        Assert.Equal((PadButton.A, PadAction.Press), (c[4].Pad, c[4].PadAction));
+        Assert.Equal(PadButton.LeftShoulder, c[5].Pad);
+        Assert.Equal((PadAction.Down, PadAction.Up), (c[6].PadAction, c[7].PadAction));
+        Assert.Equal((new Vector2(-0.5f, 1f), 0.75f), (c[8].From, c[8].Seconds));
     }
 }

@@ -100,6 +100,46 @@ public class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_loaded_texture_decodes_when_first_drawn_and_again_after_it_is_released_when_nothing_shows_it()
+    {
+        Png("Sprites/Shown.png", 4, 2, red: 90);
+        Png("Sprites/Hidden.png", 3, 3);
+        var shown = Store.Load<Sprite>("Sprites/Shown");
+        var hidden = Store.Load<Texture>("Sprites/Hidden");
+        Assert.Equal((4, 2, false, false), (shown.Texture.Width, shown.Texture.Height, shown.Texture.IsLive, hidden.IsLive));
+
+        new SceneObject("Shown").AddComponent<SpriteRenderer>().Sprite = shown;
+        new SceneObject("Camera").AddComponent<Camera>().Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var list = new DrawList();
+        _host.Step();
+        _host.Runtime.Rendering.Build(list);
+        Assert.Equal(90, shown.Texture.Pixels[0]);
+        Assert.Null(hidden.Pixels);
+
+        hidden.EnsurePixels();
+        Assert.Equal(1, Store.ReleaseUnusedTextures());
+        Assert.Equal((true, false), (shown.Texture.IsLive, hidden.IsLive));
+        Assert.True(hidden.EnsurePixels());
+        Assert.Equal(3 * 3 * 4, hidden.Pixels.Length);
+        Assert.Empty(Log.Lines);
+    }
+
+    [Fact]
+    public void A_picture_whose_data_is_damaged_past_its_header_is_logged_once_when_drawn_and_draws_nothing()
+    {
+        var rgba = new byte[32 * 32 * 4];
+        new Random(3).NextBytes(rgba);
+        var png = ImageCodec.EncodePng(rgba, 32, 32);
+        Write("Sprites/Cut.png", png[..(png.Length / 2)]);
+        var tex = Store.Load<Texture>("Sprites/Cut");
+        Assert.Equal((32, 32), (tex.Width, tex.Height));
+
+        Assert.False(tex.EnsurePixels());
+        Assert.False(tex.EnsurePixels());
+        Assert.Contains("Sprites/Cut", Assert.Single(Log.Lines));
+    }
+
+    [Fact]
     public void LoadAll_returns_the_matching_files_directly_in_the_folder_in_ordinal_name_order()
     {
         foreach (var n in new[] { "b", "B", "a10", "a2", "_x" }) Png($"Items/{n}.png", 2, 2);

@@ -1,3 +1,4 @@
+using QorvexSDK;
 using System.Numerics;
 using DollMakeover.Tests.Makeover;
 using static DollMakeover.Configs;
@@ -124,6 +125,21 @@ public class CatalogTests
         var again = m.Cell("Upper_ads");
         Assert.False(again.IsLock);
         Assert.False(again._icAds.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_ads_declined_an_ad_locked_item_shows_no_video_badge_and_is_chosen_at_once()
+    {
+        using var m = new Makeover.Makeover().Start(step: 7);
+        QX_Consent.Service.SetAnswer(false);
+        m.Next();
+        m.Back();
+        var cell = m.Cell("Upper_ads");
+        Assert.True(cell.IsLock);
+        Assert.False(cell._icAds.ActiveSelf);
+
+        cell.OnClickItem();
+        Assert.Equal("Upper_ads", m.Worn(WEARABLE_SLOT.BODY_UPPER));
     }
 
     [Fact]

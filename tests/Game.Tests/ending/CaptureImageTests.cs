@@ -72,7 +72,9 @@ public class CaptureImageTests
         Assert.Equal(1, UserData.TotalScreenShot);
         Assert.True(e.Gp.IsCompleteDoll);
         Assert.Equal(1, UserData.CurrentDoll);
-        Assert.Equal(new[] { "CameraCapture_0.jpg" }, Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!).Select(Path.GetFileName));
+        // The photo and the same frame with the doll as she came in, for the album's before and after.
+        Assert.Equal(new[] { "CameraCapture_0.jpg", "CameraCapture_0_before.jpg" },
+                     Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         e.Run(0.7);
         Assert.Equal("CaptureImage", e.StepName);
@@ -116,7 +118,9 @@ public class CaptureImageTests
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(expected)), out int w, out int h));
         Assert.Equal((720, 980), (w, h));
         foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
-        Assert.Equal(before.Count + 1, Directory.GetFiles(folder).Length);
+        // The new photo and its before picture, nothing else.
+        Assert.True(File.Exists(PhotoFiles.BeforePathOf(e.Runtime, expected)));
+        Assert.Equal(before.Count + 2, Directory.GetFiles(folder).Length);
     }
 
     [Fact]

@@ -99,14 +99,40 @@ public class CheckOutTests
         Assert.InRange(right.Position.X, outside - 0.5f, outside);
 
         e.Run(1.0);
-        Assert.Equal(-2.5f, left.Position.X, 3);
-        Assert.Equal(2.5f, right.Position.X, 3);
+        Assert.Equal(-CheckOut.RIVAL_STAND_X, left.Position.X, 3);
+        Assert.Equal(CheckOut.RIVAL_STAND_X, right.Position.X, 3);
 
         e.Run(4.1);
         Assert.Equal(-outside, left.Position.X, 3);
         Assert.Equal(outside, right.Position.X, 3);
         Assert.False(left.SceneObject.ActiveSelf);
         Assert.False(right.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rival_fades_out_as_one_picture_whose_single_alpha_falls_while_her_parts_keep_theirs()
+    {
+        using var e = Completed();
+        var step = Fresh(e, 2);
+        e.Frame();
+        var bot = step._botDoll[0];
+        var parts = bot.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        var before = parts.Select(r => r.Color.A).ToArray();
+        e.Run(CheckOut.WALK_OUT_DELAY + CheckOut.WALK_SECONDS * 0.5f);
+
+        var picture = e.Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<QuadRenderer>())
+            .Single(q => q.SceneObject.Name == bot.Name + "Picture");
+        Assert.InRange(picture.Color.A, 0.05f, 0.95f);
+        Assert.Equal(before, parts.Select(r => r.Color.A).ToArray());
+        Assert.All(parts, r => Assert.Equal(CheckOut.PICTURE_LAYER, r.SceneObject.Layer));
+        Assert.Equal(0, Camera.Main(e.Runtime).CullingMask & (1 << CheckOut.PICTURE_LAYER));
+        var texture = (RenderTexture)picture.Material.GetTexture(Material.MainTex);
+        Assert.True(texture.IsCreated);
+
+        e.Run(CheckOut.WALK_SECONDS);
+        Assert.False(bot.SceneObject.ActiveSelf);
+        Assert.False(texture.IsCreated);
+        Assert.True(picture.IsDestroyed);
     }
 
     [Fact]

@@ -77,6 +77,22 @@ public class SelectBgTests
     }
 
     [Fact]
+    public void With_ads_declined_an_ad_marked_background_has_no_video_badge_and_is_chosen_at_once()
+    {
+        using var e = new Ending();
+        QX_Consent.Service.SetAnswer(false);
+        e.Start(Ending.SELECT_BG);
+        int marked = EndingTemplates.AD_BACKGROUNDS[0];
+        var cell = Cell(e, marked);
+        Assert.False(cell._icAds.ActiveSelf);
+
+        cell.OnClickItem();
+        e.Run(0.1);
+        Assert.False(MediationManager.IsShowingAds);
+        Assert.Equal($"Bg_{marked + 1:00}", e.User.TempBG);
+    }
+
+    [Fact]
     public void A_failed_ad_chooses_nothing_and_says_why()
     {
         using var e = new Ending().Start(Ending.SELECT_BG);

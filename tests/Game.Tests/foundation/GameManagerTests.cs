@@ -51,6 +51,27 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void The_first_frame_shows_the_loading_picture_before_the_main_scene_is_built()
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        var list = new DrawList();
+
+        host.Step();
+        host.Runtime.Rendering.Build(list);
+        int quads = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) quads++;
+
+        Assert.Equal("Loading", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Null(Lobby.InstanceIfAny);
+        Assert.True(quads >= 4, $"the first frame drew {quads} quads");
+        Assert.Equal(0, host.Log.ErrorCount);
+        host.RunFrames(3);
+        Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Loading_a_scene_that_is_not_registered_is_logged_and_the_game_goes_on()
     {
         using var host = TestHost.Create();

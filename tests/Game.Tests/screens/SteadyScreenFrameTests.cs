@@ -41,4 +41,22 @@ public class SteadyScreenFrameTests
         Assert.True(tutorial._isValid && tutorial._distantCovered > before, "the hand was not walking its path");
         Assert.Equal(0, walking);
     }
+
+    [Fact]
+    public void A_tutorial_hand_starting_over_allocates_nothing_per_loop()
+    {
+        using var m = new Makeover.Makeover(new[] { "Steps/FaceWash", Makeover.Makeover.CARE_B });
+        m.Start(step: 0);
+        UIManager.Instance.ShowManualLoading(false);
+        var tutorial = m.Gp.CurrentStep.GetObject().GetComponentInChildren<Tutorial>();
+        double loop = Tutorial.PRESS_SECONDS + tutorial._path.Length / tutorial._speed + tutorial._delayLoop;
+        // Two loops in: the first press and its tween are behind.
+        m.Host.RunFor(tutorial._delayStart + 2 * loop);
+
+        // Each window holds a whole loop, so every one of them starts the hand over at least once.
+        long looping = Allocations.MinBytes(() => m.Host.RunFor(loop + 0.1));
+
+        Assert.True(tutorial._isValid, "the hand stopped");
+        Assert.Equal(0, looping);
+    }
 }

@@ -31,7 +31,7 @@ public class StepCompleteTests
     }
 
     static void TapContinue(Makeover.Makeover m)
-        => m.Host.Tap(m.Runtime.Screen.DesignToScreen(new Vector2(540f, 1920f - 200f)));
+        => m.Host.Tap(m.Runtime.Screen.DesignToScreen(new Vector2(540f, 1920f - 78f)));
 
     // doll, step waiting behind the screen, first completion already free of ads → interstitial requested, flag after
     public static TheoryData<int, int, bool, bool, bool> AdCases => new()

@@ -69,13 +69,14 @@ public sealed class CareFixture : IDisposable
     }
 
     /// <summary>
-    /// Puts the tool on the point while the pointer is up (the tool only follows a held pointer), lets the trigger
-    /// fire, and leaves the pointer over the tool so that a press there does not move it.
+    /// Puts the tool on the point with the finger holding it there (a tool touches only while it is in the finger)
+    /// and lets the trigger fire; the pointer stays down over the tool.
     /// </summary>
     public void Touch(Transform tool, FocusPoint point)
     {
         tool.Position = point.Transform.Position;
-        Host.Pointer.MoveTo(ScreenOf(tool.Position));
+        Host.Pointer.Press(ScreenOf(tool.Position));
+        Host.Step();
         Host.Step();
     }
 

@@ -46,6 +46,7 @@ public class CheekPaintTests
         var firstPaint = c._mask.RenderTexture;
         TouchFirst(f, c, 3);
         Assert.Equal(3, c.Count);
+        f.Release();
 
         f.M.Tap("Cheek_2");
 

@@ -9,6 +9,8 @@ sealed class MaskRig : IDisposable
     public readonly DrawList List = new();
     public Camera MaskCamera;
     public QuadRenderer Quad;
+    /// <summary>A stamp on the mask camera's layer that <see cref="FrameClears"/> moves a little each frame, as a stroke does.</summary>
+    public SpriteRenderer Stamp;
     public SceneObject Root;
 
     public Runtime Runtime => Host.Runtime;
@@ -52,6 +54,14 @@ sealed class MaskRig : IDisposable
     /// <summary>Steps one frame and builds its draw list; returns whether the pass into <paramref name="target"/> cleared it, or null without one.</summary>
     public bool? FrameClears(RenderTexture target)
     {
+        if (Stamp == null)
+        {
+            var stampObj = new SceneObject("Stamp") { Layer = 11 };
+            stampObj.Transform.SetParent(Root.Transform, false);
+            Stamp = stampObj.AddComponent<SpriteRenderer>();
+            Stamp.Sprite = Sprite.FromTexture(new Texture(8, 8));
+        }
+        Stamp.Transform.LocalPosition += new Vector3(0.01f, 0f, 0f);
         Host.Step();
         Runtime.Rendering.Build(List);
         for (int i = 0; i < List.Count; i++)

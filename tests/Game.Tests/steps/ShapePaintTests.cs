@@ -14,8 +14,8 @@ public class ShapePaintTests
     {
         { StepTemplates.NOSE_PAINT, 8, 3, false, NosePaint.COMPLETED_EVENT, 0.5 },
         { StepTemplates.NOSE_PAINT, 8, 2, true, NosePaint.COMPLETED_EVENT, 0.5 },
-        { StepTemplates.FACIAL_GEL_PAINT, 12, 3, false, FacialGelPaint.COMPLETED_EVENT, 0 },
-        { StepTemplates.FACIAL_GEL_PAINT, 12, 2, true, FacialGelPaint.COMPLETED_EVENT, 0 },
+        { StepTemplates.FACIAL_GEL_PAINT, 15, 3, false, FacialGelPaint.COMPLETED_EVENT, 0 },
+        { StepTemplates.FACIAL_GEL_PAINT, 15, 2, true, FacialGelPaint.COMPLETED_EVENT, 0 },
     };
 
     [Theory, MemberData(nameof(Releases))]
@@ -63,7 +63,7 @@ public class ShapePaintTests
     }
 
     [Fact]
-    public void Nose_outline_pulses_until_the_nose_is_done()
+    public void Nose_outline_pulses_until_the_nose_is_done_and_then_fades_away_with_the_drying()
     {
         using var f = CareFixture.On(StepTemplates.NOSE_PAINT);
         var nose = f.Step<NosePaint>();
@@ -72,10 +72,13 @@ public class ShapePaintTests
         TouchFirst(f, nose, nose._checkPoint.Length);
         f.TapOnTool(nose._brush);
         float stopped = nose._outLine.Color.A;
+        f.Host.RunFor(0.25);
+        float midway = nose._outLine.Color.A;
         f.Host.RunFor(0.3);
 
         Assert.True(alphas.Max() - alphas.Min() > 0.3f, string.Join(", ", alphas));
-        Assert.Equal(stopped, nose._outLine.Color.A);
+        Assert.InRange(midway, 0.05f, stopped - 0.05f);
+        Assert.Equal(0f, nose._outLine.Color.A, 3);
     }
 
     [Theory]

@@ -83,13 +83,14 @@ public sealed class Care2Fixture : IDisposable
     }
 
     /// <summary>
-    /// Puts the tool on the point while the pointer is up (tools only follow a held pointer) and lets the trigger
-    /// fire; the pointer is left over the tool, so a press there does not move it.
+    /// Puts the tool on the point with the finger holding it there (a tool touches only while it is in the finger)
+    /// and lets the trigger fire; the pointer stays down over the tool.
     /// </summary>
     public void Touch(Transform tool, FocusPoint point)
     {
         tool.Position = point.Transform.Position;
-        Host.Pointer.MoveTo(ScreenOf(tool.Position));
+        Host.Pointer.Press(ScreenOf(tool.Position));
+        Host.Step();
         Host.Step();
     }
 

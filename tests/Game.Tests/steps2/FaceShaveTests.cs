@@ -14,6 +14,8 @@ public class FaceShaveTests
         var w = f.Camera.ScreenToWorld(new Vector3(f.ScreenOf(at), 0f));
         s._razor.Position = new Vector3(w.X, w.Y, 0f);
         f.Press(at);
+        // In the finger from this press on, the razor meets the face on the next frame.
+        f.Host.Step();
         return s;
     }
 

@@ -76,41 +76,40 @@ public class SpotStepTests
         Assert.Equal(1, UserData.CurrentStep);
     }
 
-    // template, how far below the spot the tool waits (NaN: level with it, where it was across), seconds the tool stays frozen
-    public static TheoryData<string, float, double> Parking => new()
+    // template, whether the tool goes home while its spot is treated (perfume: it lifts level with the spot), seconds it stays out of the finger
+    public static TheoryData<string, bool, double> Parking => new()
     {
-        { StepTemplates2.ACNE_PICKER, AcnePicker.PARK_BELOW, 2.0 },
-        { StepTemplates2.FACE_CREAM, FaceCream.PARK_BELOW, 1.0 },
-        { StepTemplates2.SWELLING_REDUCTION, SwellingReduction.PARK_BELOW, 0.75 },
-        { StepTemplates2.PERFUME, float.NaN, 3.0 },
+        { StepTemplates2.ACNE_PICKER, true, 2.0 },
+        { StepTemplates2.FACE_CREAM, true, 1.0 },
+        { StepTemplates2.SWELLING_REDUCTION, true, 0.75 },
+        { StepTemplates2.PERFUME, false, 3.0 },
     };
 
     [Theory, MemberData(nameof(Parking))]
-    public void A_touch_parks_the_frozen_tool_by_the_spot_until_the_spot_is_done(string template, float below, double frozen)
+    public void A_touch_sends_the_tool_out_of_the_way_until_the_spot_is_done(string template, bool home, double frozen)
     {
         using var f = new Care2Fixture(template);
         var s = f.Step<StepData>();
         var tool = Tool(s);
+        var rest = tool.Position;
         var point = f.Points()[1];
         var spot = point.Transform.Position;
-        // The tool arrives from the side, so a park level with the spot keeps this x.
         var from = spot + new Vector3(0.05f, 0.1f, 0f);
+        f.Press(from);
         tool.Position = from;
-        f.Host.Step();
+        f.Host.RunFor(0.5);
         Assert.False(point.IsActive);
 
-        // The finger drags away: the tool stays on its way to the park.
-        f.Host.Pointer.Press(f.ScreenOf(spot + new Vector3(-1.5f, 1f, 0f)));
-        f.Host.RunFor(0.25);
-        var parked = float.IsNaN(below) ? new Vector3(from.X, spot.Y, 0f) : new Vector3(spot.X, spot.Y - below, 0f);
-        Assert.Equal(parked.X, tool.Position.X, 3);
-        Assert.Equal(parked.Y, tool.Position.Y, 3);
+        // The finger drags away: the tool goes where it waits, not after the finger.
+        f.Host.Pointer.MoveTo(f.ScreenOf(spot + new Vector3(-1.5f, 1f, 0f)));
+        f.Host.RunFor(frozen - 0.6);
+        var parked = home ? rest : new Vector3(from.X, spot.Y, 0f);
+        Assert.Equal(parked.X, tool.Position.X, 2);
+        Assert.Equal(parked.Y, tool.Position.Y, 2);
         Assert.False(Following(s));
-
-        f.Host.RunFor(frozen - 0.3);
-        Assert.Equal(parked.X, tool.Position.X, 3);
         Assert.Equal(0, Count(s));
-        f.Host.RunFor(0.1);
+
+        f.Host.RunFor(0.2);
         Assert.Equal(1, Count(s));
         Assert.True(Following(s));
         f.Host.Step();
@@ -118,7 +117,7 @@ public class SpotStepTests
     }
 
     [Fact]
-    public void A_second_spot_reached_while_the_tool_parks_is_treated_too_and_both_count()
+    public void A_second_spot_reached_while_the_first_is_treated_is_left_alone_until_the_tube_is_back_in_the_finger()
     {
         using var f = new Care2Fixture(StepTemplates2.FACE_CREAM);
         var s = f.Step<FaceCream>();
@@ -127,11 +126,13 @@ public class SpotStepTests
         f.Host.RunFor(0.1);
         f.Touch(s._tube, points[1]);
 
-        Assert.True(s._creamSpot[1].SceneObject.ActiveSelf);
+        Assert.False(s._creamSpot[1].SceneObject.ActiveSelf);
         f.Host.RunFor(1.0);
-        Assert.Equal(2, s.Count);
+        Assert.Equal(1, s.Count);
         Assert.Equal(FaceCream.DAB_SCALE, s._creamSpot[0].LocalScale.X, 4);
-        Assert.Equal(FaceCream.DAB_SCALE, s._creamSpot[1].LocalScale.Y, 4);
+
+        f.Touch(s._tube, points[1]);
+        Assert.True(s._creamSpot[1].SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -46,13 +46,13 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void Toasts_start_at_the_centre_of_the_ui_canvas_above_the_popups()
+    public void Toasts_start_below_the_centre_of_the_ui_canvas_above_the_popups()
     {
         using var f = new UIFixture();
         f.UI.ShowConfirmPopup("q", () => { }, null, "YES", "NO");
         f.UI.ShowToast("hello");
         var toast = Assert.Single(Toasts(f));
-        Assert.Equal(Vector3.Zero, toast.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0f, UIManager.TOAST_START_Y, 0f), toast.Transform.LocalPosition);
         Assert.True(toast.Transform.Parent.SiblingIndex > f.UI._popupParent.SiblingIndex, "toasts draw after the popups");
     }
 

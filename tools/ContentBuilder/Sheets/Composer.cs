@@ -20,6 +20,8 @@ public sealed class Composer
 
     public (SKBitmap bmp, float px, float py) Sprite(string path)
     {
+        SheetCache.Read(path + ".png");
+        SheetCache.Read(path + ".sprite.json");
         lock (_lock)
         {
             if (_sprites.TryGetValue(path, out var s)) return s;
@@ -39,6 +41,7 @@ public sealed class Composer
 
     public JsonElement Data(string path)
     {
+        SheetCache.Read(path + ".json");
         lock (_lock)
         {
             if (_json.TryGetValue(path, out var e)) return e;

@@ -59,34 +59,50 @@ public static class ContactSheets
         return worn;
     }
 
-    public static void Render(string contentRoot, string outDir, string fontPath, Sources src)
+    /// <summary>Draws the sheets whose inputs changed since they were last drawn; returns how many were drawn and skipped.</summary>
+    public static (int drawn, int skipped) Render(string contentRoot, string outDir, string fontPath, Sources src, string codeHash)
     {
         Directory.CreateDirectory(outDir);
         _font = SKTypeface.FromFile(fontPath);
         var comp = new Composer(contentRoot);
-        var jobs = new List<Action>
+        string dolls = string.Join(";", src.Dolls.Select(d => $"{d.Look.Id}:{d.Look.Name}"));
+        var jobs = new List<(string file, string key, Action draw)>();
+        void Sheet(string name, string key, Action<string> draw) { var f = Path.Combine(outDir, name); jobs.Add((f, key, () => draw(f))); }
+        Sheet("dolls_default.png", dolls, f => DollSheet(comp, src, f, (path, i) => Defaults(comp, path), false));
+        Sheet("dolls_random.png", dolls, f => DollSheet(comp, src, f, (path, i) => Random(comp, path, new Rng((ulong)(i * 7919 + 17))), true));
+        Sheet("dolls_lobby.png", dolls, f => DollSheet(comp, src, f, (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"));
+        foreach (var slot in Slots.Catalogued)
         {
-            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_default.png"), (path, i) => Defaults(comp, path), false),
-            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_random.png"), (path, i) => Random(comp, path, new Rng((ulong)(i * 7919 + 17))), true),
-            () => DollSheet(comp, src, Path.Combine(outDir, "dolls_lobby.png"), (path, i) => LobbyLook(comp, $"DollConfig/Lobby/Doll_{i:00}"), false, "DollConfig/Lobby/Doll_{0:00}"),
-        };
-        jobs.Add(() => CareTones(comp, src, Path.Combine(outDir, "care_tones.png")));
-        foreach (var slot in Slots.Catalogued) { var s = slot; jobs.Add(() => ItemSheet(comp, src, s, Path.Combine(outDir, $"items_{Slots.Folder(s)}.png"))); }
-        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI", "Sprites/Banner" }, Path.Combine(outDir, "screens.png"), 200, 7, new[] { "Sprites/UI/StepIcons" }));
-        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/UI/StepIcons" }, Path.Combine(outDir, "step_icons.png"), 130, 10));
-        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Care" }, Path.Combine(outDir, "care.png"), 220, 8));
-        jobs.Add(() => Grid(comp, contentRoot, new[] { "Sprites/Background" }, Path.Combine(outDir, "backgrounds.png"), 400, 6));
-        jobs.Add(() => HandsSheet(comp, src, Path.Combine(outDir, "hands.png")));
-        Parallel.ForEach(jobs, j => j());
+            var s = slot;
+            var cells = string.Join(";", src.Items.Where(i => i.Type == s).OrderBy(i => i.Name, StringComparer.Ordinal).Select(i => $"{i.Name}:{i.DataPath}:{i.Colors.Length}:{i.Lock}"));
+            Sheet($"items_{Slots.Folder(s)}.png", cells, f => ItemSheet(comp, src, s, f));
+        }
+        void GridSheet(string name, string[] folders, int cell, int cols, string[] skip = null)
+        {
+            var paths = GridPaths(contentRoot, folders, skip);
+            Sheet(name, string.Join(";", paths), f => Grid(comp, paths, f, cell, cols));
+        }
+        GridSheet("screens.png", new[] { "Sprites/UI", "Sprites/Banner" }, 200, 7, new[] { "Sprites/UI/StepIcons" });
+        GridSheet("step_icons.png", new[] { "Sprites/UI/StepIcons" }, 130, 10);
+        GridSheet("care.png", new[] { "Sprites/Care" }, 220, 8);
+        GridSheet("backgrounds.png", new[] { "Sprites/Background" }, 400, 6);
+        Sheet("care_tones.png", dolls, f => CareTones(comp, src, f));
+        var hands = string.Join(";", src.Items.Where(i => i.Type == Slot.HAND).OrderBy(i => i.Name, StringComparer.Ordinal).Select(i => $"{i.Name}:{i.DataPath}:{i.Colors.Length}"));
+        Sheet("hands.png", dolls + "|" + hands, f => HandsSheet(comp, src, f));
+        int drawn = 0;
+        Parallel.ForEach(jobs, j => { if (SheetCache.Run(j.file, contentRoot, codeHash, j.key, j.draw)) Interlocked.Increment(ref drawn); });
+        return (drawn, jobs.Count - drawn);
     }
 
-    /// <summary>Every sprite under the folders, each fitted into a cell on a checker so white art shows.</summary>
-    static void Grid(Composer comp, string root, string[] folders, string file, int cell, int cols, string[] skip = null)
-    {
-        var paths = folders.SelectMany(f => Directory.GetFiles(Path.Combine(root, f), "*.png", SearchOption.AllDirectories))
+    static List<string> GridPaths(string root, string[] folders, string[] skip)
+        => folders.SelectMany(f => Directory.GetFiles(Path.Combine(root, f), "*.png", SearchOption.AllDirectories))
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')[..^4])
             .Where(pth => skip == null || !skip.Any(sk => pth.StartsWith(sk + "/")))
             .OrderBy(x => x, StringComparer.Ordinal).ToList();
+
+    /// <summary>Every sprite under the folders, each fitted into a cell on a checker so white art shows.</summary>
+    static void Grid(Composer comp, List<string> paths, string file, int cell, int cols)
+    {
         int rows = (paths.Count + cols - 1) / cols, lh = 26;
         using var bmp = Raster.RenderPx(cols * cell, rows * (cell + lh), c =>
         {

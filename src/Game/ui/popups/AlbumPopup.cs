@@ -89,12 +89,13 @@ public sealed class AlbumPopup : Popup
         int count = Math.Min(perPage, _listAvailableImage.Count - page * perPage);
         Runtime.Log.Info($"Total photo of this page {count}");
         if (count <= 0) return;
+        var cell = ArrangeFor(count);
 
         for (int id = 0; id < count; id++)
         {
             int n = _listAvailableImage[page * perPage + id];
             var photo = ReadPhoto(n);
-            var texture = photo == null ? null : ImageCodec.FitWithin(photo, THUMB_WIDTH, THUMB_HEIGHT);
+            var texture = photo == null ? null : ImageCodec.FitWithin(photo, (int)cell.X, (int)cell.Y);
             _listCacheTexture.Add(texture);
             if (texture == null) continue;
             var sprite = Sprite.FromTexture(texture);
@@ -103,24 +104,48 @@ public sealed class AlbumPopup : Popup
         if (_scrollView != null) _scrollView.VerticalNormalizedPosition = 1f;
     }
 
-    // A photo that went missing or does not decode leaves its cell hidden; the rest of the page still loads.
-    Texture ReadPhoto(int number)
+    /// <summary>Grid width the page's cells are centred in, design pixels.</summary>
+    public const float GRID_WIDTH = 840f;
+
+    /// <summary>
+    /// A page with few photos shows them larger, so one photo fills the card instead of sitting small in its
+    /// corner: one alone, two side by side, three or more three to a row. Returns the thumbnail size to decode.
+    /// </summary>
+    Vector2 ArrangeFor(int count)
     {
-        var path = PhotoFiles.PathOf(Runtime, number);
+        var (columns, size) = count <= 1 ? (1, new Vector2(456f, 620f)) : count == 2 ? (2, new Vector2(372f, 506f)) : (3, new Vector2(256f, 340f));
+        var grid = GridContent?.SceneObject.GetComponent<GridLayout>();
+        if (grid != null)
+        {
+            grid.Columns = columns;
+            grid.CellSize = size;
+            float row = columns * size.X + (columns - 1) * grid.Spacing.X;
+            grid.Padding = new Padding(MathF.Max(0f, (GRID_WIDTH - row) * 0.5f), 0f, grid.Padding.Top, grid.Padding.Bottom);
+            grid.Rebuild();
+        }
+        // The thumbnail is decoded a little smaller than its cell, which frames it.
+        return new Vector2(MathF.Max(THUMB_WIDTH, size.X - 16f), MathF.Max(THUMB_HEIGHT, size.Y - 13f));
+    }
+
+    // A photo that went missing or does not decode leaves its cell hidden; the rest of the page still loads.
+    Texture ReadPhoto(int number) => ReadPicture(PhotoFiles.PathOf(Runtime, number), $"photo {number}");
+
+    Texture ReadPicture(string path, string what)
+    {
         byte[] bytes;
         try
         {
             // Only a regular file of the album's own is read: a link could point anywhere, a pipe would never answer.
             bytes = StoredFile.ReadAllBytes(path, MAX_PHOTO_BYTES);
         }
-        catch (FileNotFoundException) { Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is missing"); return null; }
+        catch (FileNotFoundException) { Runtime.Log.Warning($"Album {what} skipped: '{path}' is missing"); return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Log.Warning($"Album photo {number} skipped: {e.Message}");
+            Runtime.Log.Warning($"Album {what} skipped: {e.Message}");
             return null;
         }
         var texture = ImageCodec.DecodeBounded(bytes, MAX_PHOTO_WIDTH, MAX_PHOTO_HEIGHT, out var error, path);
-        if (texture == null) Runtime.Log.Warning($"Album photo {number} skipped: '{path}' is not a photo ({error})");
+        if (texture == null) Runtime.Log.Warning($"Album {what} skipped: '{path}' is not a photo ({error})");
         return texture;
     }
 
@@ -200,6 +225,52 @@ public sealed class AlbumPopup : Popup
         }
         ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVED) ?? "");
         _photoView?.OnClickHide();
+    }
+
+    /// <summary>Shows the folder the exports go to in the system's file manager.</summary>
+    public void OnClickOpenFolder()
+    {
+        PlayButton();
+        var folder = Path.Combine(Gallery.StoragePath, GALLERY_ALBUM);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Runtime.Log.Warning($"Album: cannot make the export folder '{folder}' ({e.Message})");
+            return;
+        }
+        Runtime.Log.Info("Album: open folder " + folder);
+        // Only this folder may be shown; the host refuses any other.
+        Runtime.Application.AllowOpenFolder(folder);
+        Runtime.Application.OpenFolder(folder);
+    }
+
+    /// <summary>Exports the viewed photo and its before picture side by side as one PNG.</summary>
+    public void OnClickSaveBeforeAfter()
+    {
+        PlayButton();
+        var ui = UIManager.InstanceIfAny;
+        var after = _viewTexture;
+        int index = _currentPage * Math.Max(1, _photoPerPage) + _viewingID;
+        string error = null;
+        Texture picture = null;
+        if (after == null || index < 0 || index >= _listAvailableImage.Count) error = $"no photo at position {_viewingID} of the page";
+        else
+        {
+            var before = ReadPicture(PhotoFiles.BeforePathOf(Runtime, _listAvailableImage[index]), "before picture");
+            picture = before == null ? null : BeforeAfterPicture.Compose(before, after, out error);
+            if (before == null) error = "the photo has no before picture";
+        }
+        var fileName = string.Format(CultureInfo.InvariantCulture, SAVE_FILE_PATTERN, PRODUCT_NAME, "{0}_BeforeAfter",
+            _now().ToString(SAVE_TIME_FORMAT, CultureInfo.InvariantCulture));
+        if (picture != null && !Gallery.SaveImage(picture, GALLERY_ALBUM, fileName, out error)) error ??= "the gallery refused the picture";
+        if (error != null)
+        {
+            Runtime.Log.Warning($"Album before-and-after '{fileName}' not saved: {error}");
+            ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
+            return;
+        }
+        Runtime.Log.Info("Album: saved before and after " + fileName);
+        ui?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVED) ?? "");
     }
 
     void OnDeclineSave() => UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NOT_SAVED) ?? "");

@@ -11,7 +11,12 @@ public sealed class DailyRewardPopup : Popup
 {
     public const float BTN_X2_PULSE_SCALE = 1.15f;
     public const float BTN_X2_PULSE_SECONDS = 0.5f;
-    public const float CLOSE_DELAY_SECONDS = 0.5f;
+    /// <summary>A claim shows the item this long before "come back tomorrow"…</summary>
+    public const float REVEAL_SECONDS = 1.2f;
+    /// <summary>…which is read this long before the popup closes.</summary>
+    public const float LATER_SECONDS = 1.5f;
+    public const float REVEAL_POP_SECONDS = 0.45f;
+    public const float CLOSE_DELAY_SECONDS = REVEAL_SECONDS + LATER_SECONDS;
     public const string CLAIM_DAY_EVENT = "claim_day_";
     /// <summary>Days past this one send no claim event.</summary>
     public const int LAST_EVENT_DAY = 7;
@@ -20,12 +25,16 @@ public sealed class DailyRewardPopup : Popup
     public SceneObject _claimButtons;
     public SceneObject _textLater;
     public Transform _btnX2;
+    /// <summary>The claimed item shown large; hidden until a claim.</summary>
+    public SceneObject _reveal;
+    public Image _revealImage;
 
     [DoNotClone] Action<bool> _onRewarded;
 
     public void SetUpDailyRewardPopup()
     {
         bool available = Utils.CheckValidDailyBonus();
+        _reveal?.SetActive(false);
         _claimButtons?.SetActive(available);
         _textLater?.SetActive(!available);
 
@@ -62,16 +71,28 @@ public sealed class DailyRewardPopup : Popup
         }
         UserData.DailyRewardCount = count + multiply;
         SetUpDailyRewardPopup();
-        StartRoutine(CloseLater());
+        StartRoutine(Reveal(count));
         Lobby.InstanceIfAny?.CheckBtnDailyBonus();
     }
 
     /// <summary>The claim button's handler.</summary>
     internal void ClaimOnce() => OnClickClaim(1);
 
-    IEnumerator CloseLater()
+    /// <summary>The first day just claimed pops up large; then the come-back text; then the popup closes.</summary>
+    IEnumerator Reveal(int day)
     {
-        yield return Wait.Seconds(CLOSE_DELAY_SECONDS);
+        _textLater?.SetActive(false);
+        var icon = day >= 0 && day < _listButton.Length ? _listButton[day]?._icon : null;
+        if (_reveal != null && icon != null)
+        {
+            if (_revealImage != null) _revealImage.Sprite = icon.Sprite;
+            _reveal.SetActive(true);
+            _reveal.Transform.LocalScale = Vector3.Zero;
+            _reveal.Transform.ScaleTo(1f, REVEAL_POP_SECONDS).SetEase(Ease.OutBack);
+        }
+        yield return Wait.Seconds(REVEAL_SECONDS);
+        _textLater?.SetActive(true);
+        yield return Wait.Seconds(LATER_SECONDS);
         OnClickHide();
     }
 

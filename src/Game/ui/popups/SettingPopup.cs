@@ -18,6 +18,8 @@ public sealed class SettingPopup : Popup
     internal SettingButton[] _listBtn = Array.Empty<SettingButton>();
     internal Sprite[] _listSpriteCountry = Array.Empty<Sprite>();
     internal Image _imgCountry;
+    /// <summary>"Start again": shown only while a care step is played.</summary>
+    internal SceneObject _btnRestartStep;
 
     public void SetUpSettingPopup()
     {
@@ -41,6 +43,8 @@ public sealed class SettingPopup : Popup
     /// <summary>Shows the stored state on every switch.</summary>
     public void CheckButtonState()
     {
+        var gp = GamePlay.InstanceIfAny;
+        _btnRestartStep?.SetActive(gp != null && gp.SceneObject.ActiveInHierarchy && gp.IsCareStep);
         if (_listBtn != null)
             foreach (var b in _listBtn) b?.CheckState();
         RefreshPrivacy();
@@ -63,6 +67,14 @@ public sealed class SettingPopup : Popup
             QX_Consent.Service?.SetAnswer(allow);
             RefreshPrivacy();
         });
+    }
+
+    /// <summary>Closes the popup and plays the current care step again from its beginning.</summary>
+    public void OnClickRestartStep()
+    {
+        SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.BUTTON, 1f);
+        OnClickHide();
+        GamePlay.InstanceIfAny?.RestartStep();
     }
 
     public void OnClickClose()

@@ -109,6 +109,22 @@ public class AlbumPagingTests
         Assert.True(a.LogHas($"Load album total page {counter[^1]} total photo {photos}"));
     }
 
+    // photos on the page, columns, width a photo is shown at (design pixels; six to a page is 256)
+    public static TheoryData<int, int, float> Sizes => new() { { 1, 1, 456f }, { 2, 2, 372f }, { 3, 3, 256f }, { 6, 3, 256f } };
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void A_page_with_few_photos_shows_them_larger_and_centred(int photos, int columns, float width)
+    {
+        using var a = new AlbumFixture();
+        a.TakePhotos(photos);
+        a.Open();
+        var grid = a.Album._scrollView.Content.SceneObject.GetComponent<GridLayout>();
+        Assert.Equal(columns, grid.Columns);
+        Assert.Equal(width, grid.CellSize.X);
+        float row = columns * grid.CellSize.X + (columns - 1) * grid.Spacing.X;
+        Assert.Equal(AlbumPopup.GRID_WIDTH - row, grid.Padding.Left * 2f, 1);
+    }
+
     [Theory]
     [InlineData(0, -1, 0)]
     [InlineData(0, 5, 2)]

@@ -96,6 +96,21 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Each_day_shows_the_picture_of_its_item_and_a_day_without_one_shows_a_gift()
+    {
+        using var w = new DailyWorld(TestHost.GameContentRoot);
+        var p = w.Open();
+        int withItems = 0;
+        foreach (var cell in p._listButton)
+        {
+            var first = cell.ListReward?.FirstOrDefault(i => i?.PreviewImg != null);
+            if (first != null) withItems++;
+            Assert.Same(first?.PreviewImg ?? UISkin.Get(UISkin.GIFT), cell._icon.Sprite);
+        }
+        Assert.InRange(withItems, 1, p._listButton.Length);
+    }
+
+    [Fact]
     public void The_claim_button_claims_once_a_day_and_the_next_day_offers_the_next_cell()
     {
         using var w = new DailyWorld();
@@ -105,12 +120,17 @@ public class DailyRewardTests
 
         Assert.Equal(1, UserData.DailyRewardCount);
         Assert.Equal(new[] { C, U, U, U, U, U, U }, w.States);
-        Assert.True(p._textLater.ActiveSelf);
         Assert.False(p._claimButtons.ActiveSelf);
         Assert.False(w.Runtime.Tweens.IsTweening(p._btnX2));
         Assert.Equal(1f, p._btnX2.LocalScale.X);
-        // Closes by itself half a second later.
-        w.Run(0.4);
+        // First the day's picture pops up large, then "come back tomorrow", then the popup closes by itself.
+        Assert.True(p._reveal.ActiveSelf);
+        Assert.Same(p._listButton[0]._icon.Sprite, p._revealImage.Sprite);
+        Assert.False(p._textLater.ActiveSelf);
+        w.Run(DailyRewardPopup.REVEAL_SECONDS + 0.05);
+        Assert.True(p._textLater.ActiveSelf);
+        Assert.Equal(1f, p._reveal.Transform.LocalScale.X, 3);
+        w.Run(DailyRewardPopup.LATER_SECONDS - 0.15);
         Assert.True(p.SceneObject.ActiveSelf);
         w.Run(0.5);
         Assert.False(p.SceneObject.ActiveSelf);
@@ -147,7 +167,8 @@ public class DailyRewardTests
         Assert.Equal(new[] { C, C, C, C, U, U, U }, w.States);
         Assert.True(UserData.CheckUnlock("D4_b"));
         Assert.False(UserData.CheckUnlock("D5_a"));
-        w.Run(0.9);
+        Assert.Same(p._listButton[2]._icon.Sprite, p._revealImage.Sprite);
+        w.Run(DailyRewardPopup.CLOSE_DELAY_SECONDS + 0.4);
         Assert.False(p.SceneObject.ActiveSelf);
     }
 
@@ -190,7 +211,7 @@ public class DailyRewardTests
         Assert.Equal(4, UserData.DailyRewardCount);
         Assert.Equal(new[] { "claim_day_3", "claim_day_4" }, w.ClaimEvents);
         Assert.True(p.SceneObject.ActiveSelf);
-        w.Run(0.9);
+        w.Run(DailyRewardPopup.CLOSE_DELAY_SECONDS + 0.4);
         Assert.False(p.SceneObject.ActiveSelf);
         Assert.Equal(4, UserData.DailyRewardCount);
     }

@@ -223,6 +223,26 @@ public class SettingPopupTests
     }
 
     [Fact]
+    public void The_language_list_marks_the_language_in_use_and_the_mark_follows_a_change()
+    {
+        using var f = new UIFixture(contentRoot: TestHost.GameContentRoot);
+        UserData.LanguageId = 3;
+        f.UI.ShowLanguagePopup();
+        f.Run(0.4);
+        var list = f.UI._languagePopup;
+        bool Marked(int i) => ButtonFor(list, i).GetComponent<LanguageButton>().IsMarked;
+        Assert.Equal(new[] { false, false, false, true, false }, Enumerable.Range(0, 5).Select(Marked));
+        Assert.True(ButtonFor(list, 3).SceneObject.Find("Current").ActiveSelf);
+        Assert.False(ButtonFor(list, 0).SceneObject.Find("Current").ActiveSelf);
+
+        f.Click(ButtonFor(list, 1).SceneObject);
+        f.Run(0.6);
+        f.UI.ShowLanguagePopup();
+        f.Run(0.4);
+        Assert.Equal(new[] { false, true, false, false, false }, Enumerable.Range(0, 5).Select(Marked));
+    }
+
+    [Fact]
     public void Choosing_a_language_works_with_no_settings_popup_ever_shown()
     {
         using var f = new UIFixture(contentRoot: TestHost.GameContentRoot);

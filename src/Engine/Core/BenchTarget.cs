@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>
+/// What a game tells the frame-cost benchmark about one of its own screens (set as a runtime service): when the
+/// screen is up, so warm-up starts only then, and whether its frames draw render-texture passes worth a second
+/// anchor. A driver that runs a whole sequence itself (the memory mode) quits the application when done.
+/// </summary>
+public sealed class BenchTarget
+{
+    public string Name;
+    /// <summary>True once the screen is shown and nothing is loading; null means from the first frame.</summary>
+    public Func<bool> Ready;
+    /// <summary>Also time a plain SpriteBatch that replays the same render-target passes.</summary>
+    public bool WithPasses;
+    /// <summary>The driver measures by itself; no frame-cost runner is attached.</summary>
+    public bool DriverOnly;
+    /// <summary>The start-up measure: quit once the first frame that shows anything is drawn.</summary>
+    public bool QuitAfterFirstFrame;
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+
+namespace DollMakeover;
+
+/// <summary>
+/// Benchmark targets on the real game screens (<c>--bench NAME SECONDS</c>): "lobby", "catalog", "checkout",
+/// "step-KIND" and "step-KIND-drag" for each care-step component (KIND is its class name in lower case, e.g.
+/// "step-nosepaint-drag"), "start" (process start to first frame) and "memory" (dolls 0 to 17 in one process).
+/// The driver starts the chosen doll and step like the developer start and tells the frame-cost runner when the
+/// screen is up; "memory" runs by itself and prints one line per doll.
+/// </summary>
+public sealed class ScreenBench : Component
+{
+    public const string STEP_PREFIX = "step-";
+    public const string DRAG_SUFFIX = "-drag";
+    /// <summary>Frames the screen must have been up before warm-up starts (camera glides, fades).</summary>
+    public const int SETTLE_FRAMES = 90;
+    public const float CIRCLE_SECONDS = 1.5f;
+    public const float RADIUS = 1.2f;
+    /// <summary>Frames each step of a doll stays on screen in the memory mode.</summary>
+    public const int MEMORY_STEP_FRAMES = 12;
+
+    static readonly string[] Screens = { "lobby", "catalog", "checkout", "start", "memory", "photo" };
+    public const int PHOTOS = 3;
+
+    [NonSerialized] public BenchTarget _target;
+    [NonSerialized] string _kind;
+    [NonSerialized] bool _drag;
+    [NonSerialized] int _doll = -1, _step = -1;
+    [NonSerialized] int _settled;
+    [NonSerialized] FakeInput _pointer;
+    [NonSerialized] float _angle;
+    [NonSerialized] bool _picked;
+
+    /// <summary>
+    /// Makes the benchmark service for a screen name, or returns null when the name is not one of ours. The
+    /// launcher then starts the game's loading scene as usual.
+    /// </summary>
+    public static BenchTarget Prepare(Runtime runtime, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        bool known = Array.IndexOf(Screens, name) >= 0 || (name.StartsWith(STEP_PREFIX, StringComparison.Ordinal) && name.Length > STEP_PREFIX.Length);
+        if (!known) return null;
+        var target = new BenchTarget
+        {
+            Name = name,
+            DriverOnly = name is "memory" or "start" or "photo",
+            QuitAfterFirstFrame = name == "start",
+            WithPasses = name.EndsWith("paint", StringComparison.Ordinal) || name.EndsWith("paint" + DRAG_SUFFIX, StringComparison.Ordinal),
+        };
+        runtime.SetService(target);
+        return target;
+    }
+
+    /// <summary>Adds the driver to the main scene being built when a screen benchmark runs.</summary>
+    public static void AddIfAsked(Runtime runtime)
+    {
+        var target = runtime.GetService<BenchTarget>();
+        if (target == null || target.QuitAfterFirstFrame) return;
+        var driver = new SceneObject("ScreenBench").AddComponent<ScreenBench>();
+        driver._target = target;
+        target.Ready = driver.IsReady;
+    }
+
+    protected override void Start()
+    {
+        var name = _target.Name;
+        if (name == "memory") { StartRoutine(Memory()); return; }
+        if (name == "photo") { StartRoutine(Photos()); return; }
+        if (name == "lobby") return;
+        if (name == "catalog") _kind = nameof(SelectItem);
+        else if (name == "checkout") _kind = nameof(CheckOut);
+        else
+        {
+            _kind = name[STEP_PREFIX.Length..];
+            if (_kind.EndsWith(DRAG_SUFFIX, StringComparison.Ordinal)) { _drag = true; _kind = _kind[..^DRAG_SUFFIX.Length]; }
+        }
+        if (!FindStep(_kind, out _doll, out _step))
+        {
+            Log.Error($"bench: no doll has a step of kind '{_kind}'");
+            Runtime.Application.Quit();
+            return;
+        }
+        Log.Info($"bench: {name} is doll {_doll}, step {_step}");
+        _pointer = new FakeInput();
+        Runtime.InputSource = _pointer;
+        StartDoll(_doll, _step);
+    }
+
+    // The first doll whose sequence has a step of the kind; the catalogue is a plain catalogue step (hair).
+    bool FindStep(string kind, out int doll, out int step)
+    {
+        for (doll = 0; doll < Configs.NUMB_OF_DOLL; doll++)
+        {
+            var data = Runtime.Resources.Load<DollDataSO>(string.Format(CultureInfo.InvariantCulture, GamePlay.DOLL_DATA_PATH, Utils.GetDollID(doll)));
+            var seq = data?.Sequence;
+            int total = seq?.TotalStep ?? 0;
+            for (step = 0; step < total; step++)
+            {
+                var t = seq.GetStep(step);
+                var s = t?.GetComponent<IStep>();
+                if (s == null) continue;
+                var type = s.GetType();
+                if (kind == nameof(SelectItem))
+                {
+                    if (type == typeof(SelectItem) && ((SelectItem)s).Type == Configs.WEARABLE_SLOT.HAIR) return true;
+                }
+                else if (string.Equals(type.Name, kind, StringComparison.OrdinalIgnoreCase)) return true;
+            }
+        }
+        doll = step = -1;
+        return false;
+    }
+
+    static void StartDoll(int doll, int step)
+    {
+        if (UserData.CurrentDoll != doll)
+        {
+            UserData.Instance?.ResetPlayData();
+            UserData.CurrentDoll = doll;
+        }
+        UserData.CurrentStep = step;
+        UserData.LatestStep = Math.Max(UserData.LatestStep, step);
+        MainView.Instance?.ShowGamePlay(doll);
+    }
+
+    bool ScreenUp()
+    {
+        var ui = UIManager.InstanceIfAny;
+        if (ui == null || ui.IsLoadingShown || ui.IsShowPopup) return false;
+        if (_target.Name == "lobby") return MainView.InstanceIfAny?.Lobby?.SceneObject.ActiveInHierarchy == true;
+        var current = GamePlay.InstanceIfAny?.CurrentStep;
+        return current != null && string.Equals(current.GetType().Name, _kind, StringComparison.OrdinalIgnoreCase);
+    }
+
+    bool IsReady() => _settled >= SETTLE_FRAMES;
+
+    protected override void Update()
+    {
+        if (_target.DriverOnly) return;
+        if (!ScreenUp()) { _settled = 0; return; }
+        if (_settled == 0) PickFirstColour();
+        _settled++;
+        if (_drag) Drag();
+    }
+
+    // A painting step that takes its shape from the catalogue shows nothing until a pick.
+    void PickFirstColour()
+    {
+        if (_picked) return;
+        var gp = GamePlay.InstanceIfAny;
+        if (gp?.CurrentStep is not CheekPaint cheek) return;
+        var list = gp.CurrentDollData?.GetListItem(Configs.WEARABLE_SLOT.CHEEK);
+        if (list == null || list.Count == 0) return;
+        cheek.LoadCustomData(list[0]);
+        _picked = true;
+    }
+
+    void Drag()
+    {
+        var step = GamePlay.InstanceIfAny?.CurrentStep?.GetObject();
+        var cam = Camera.Main(Runtime);
+        if (step == null || cam == null) return;
+        _angle += Time.DeltaTime / CIRCLE_SECONDS * MathF.Tau;
+        if (_angle > MathF.Tau) _angle -= MathF.Tau;
+        var centre = step.Transform.Position;
+        var world = centre + new Vector3(MathF.Cos(_angle) * RADIUS, MathF.Sin(_angle) * RADIUS * 0.8f, 0f);
+        var screen = cam.WorldToScreen(world);
+        _pointer.Press(new Vector2(screen.X, screen.Y));
+    }
+
+    // ---- photo mode ----
+
+    [NonSerialized] readonly System.Diagnostics.Stopwatch _frameClock = new();
+    [NonSerialized] double _lastFrameMs;
+
+    protected override void LateUpdate()
+    {
+        _lastFrameMs = _frameClock.Elapsed.TotalMilliseconds;
+        _frameClock.Restart();
+    }
+
+    // Frame intervals on the photo step before the shutter, then the longest frame from the shutter to the step's end.
+    IEnumerator Photos()
+    {
+        if (!FindStep(nameof(CaptureImage), out int doll, out int step)) { Log.Error("bench: no photo step"); Runtime.Application.Quit(); yield break; }
+        var inv = CultureInfo.InvariantCulture;
+        var idle = new List<double>(256);
+        for (int shot = 0; shot < PHOTOS; shot++)
+        {
+            var gp = GamePlay.Instance;
+            // The last photo completed the doll; starting her again must not wipe the step we ask for.
+            gp._isCompleteDoll = false;
+            StartDoll(doll, step);
+            CaptureImage photo;
+            while ((photo = gp.CurrentStep as CaptureImage) == null || UIManager.Instance.IsLoadingShown || !photo._btnCapture.Interactable) yield return null;
+            for (int i = 0; i < SETTLE_FRAMES; i++) yield return null;
+            idle.Clear();
+            for (int i = 0; i < 120; i++) { yield return null; idle.Add(_lastFrameMs); }
+            idle.Sort();
+            double median = idle[idle.Count / 2];
+            photo.TakeScreenShot();
+            double longest = 0;
+            int frames = 0;
+            while (gp.CurrentStep == (IStep)photo && frames++ < 600) { yield return null; longest = Math.Max(longest, _lastFrameMs); }
+            Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest frame from the shutter to the next step {2:0.00} ms ({3:0.00} x median)",
+                                   shot + 1, median, longest, longest / median));
+        }
+        Runtime.Application.Quit();
+    }
+
+    // ---- memory mode ----
+
+    IEnumerator Memory()
+    {
+        var view = MainView.Instance;
+        while (UIManager.InstanceIfAny == null || UIManager.Instance.IsLoadingShown) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        Report("lobby");
+        for (int doll = 0; doll < Configs.NUMB_OF_DOLL; doll++)
+        {
+            StartDoll(doll, 0);
+            var gp = GamePlay.Instance;
+            do yield return null;
+            while (UIManager.Instance.IsLoadingShown || gp.CurrentStep == null);
+            int total = gp.CurrentDollData?.Sequence?.TotalStep ?? 0;
+            int guard = 0;
+            while (guard++ < 4 * total)
+            {
+                for (int f = 0; f < MEMORY_STEP_FRAMES; f++) yield return null;
+                var current = gp.CurrentStep;
+                if (current is CaptureImage or CheckOut || current == null) break;
+                if (current is CheekPaint cheek && gp.CurrentDollData.GetListItem(Configs.WEARABLE_SLOT.CHEEK) is { Count: > 0 } cheeks) cheek.LoadCustomData(cheeks[0]);
+                gp.CompleteStep(current is StepComplete);
+            }
+            Report($"doll {doll}");
+            view.ShowLobby();
+            for (int i = 0; i < 30; i++) yield return null;
+            Report($"lobby after doll {doll}");
+        }
+        Runtime.Application.Quit();
+    }
+
+    void Report(string when)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var proc = System.Diagnostics.Process.GetCurrentProcess();
+        var tex = Runtime.Resources.TextureStats();
+        var gpu = Runtime.GetService<IGpuMemory>();
+        Log.Info(string.Format(inv,
+            "bench: memory {0}: resident {1:0} MB (peak {2:0} MB), managed heap {3:0.0} MB, textures {4} cached, {5} with CPU pixels ({6:0.0} MB), {7} on the GPU ({8:0.0} MB)",
+            when, proc.WorkingSet64 / 1048576.0, proc.PeakWorkingSet64 / 1048576.0, heap / 1048576.0,
+            tex.Cached, tex.WithPixels, tex.PixelBytes / 1048576.0, gpu?.TextureCount ?? 0, (gpu?.TextureBytes ?? 0) / 1048576.0));
+    }
+}
