@@ -236,11 +236,12 @@ public static class Accessories
             Gem(p, 0, 1.0f, 0.09f, l.Main);
         });
 
-        // ----- hand: main part over the hand, lower part behind the body -----
+        // ----- hand: main part (0) over the hand, lower part (1) behind the body -----
         Designs.Add(Slot.HAND, "handbag", (p, l, part) =>
         {
             var h = L.HandR;
-            if (part == 0) { var strap = Pen.Curve((h.x - 0.3f, h.y - 0.3f), (h.x, h.y + 0.32f), (h.x + 0.3f, h.y - 0.3f)); p.Stroke(strap, Col.Line(l.Accent), 0.13f); p.Stroke(strap, l.Accent, 0.085f); return; }
+            // The strap goes behind the fingers; the bag hangs in front of the skirt, where it can be seen.
+            if (part == 1) { var strap = Pen.Curve((h.x - 0.3f, h.y - 0.3f), (h.x, h.y + 0.32f), (h.x + 0.3f, h.y - 0.3f)); p.Stroke(strap, Col.Line(l.Accent), 0.13f); p.Stroke(strap, l.Accent, 0.085f); return; }
             // a bag big enough to read at phone size: body, flap, clasp and a stitched trim
             var bag = Pen.RRect(h.x - 0.66f, h.y - 1.5f, h.x + 0.66f, h.y - 0.3f, 0.22f);
             p.Fill(bag, l.Main, 0.22f);

@@ -22,6 +22,16 @@ public static class UiArt
         p.Inside(shape, () => p.Gloss(Pen.RRect(b.Left + b.Width * 0.12f, b.MidY + b.Height * 0.1f, b.Right - b.Width * 0.12f, b.Bottom - b.Height * 0.1f, b.Height * 0.2f), 0.35f));
     }
 
+    // "×2" on a claim button, moved right of the centre by dx.
+    static void TimesTwo(Pen p, SKColor o, float dx)
+    {
+        Glyph(p, Pen.Moved(Pen.Scaled(Cross(), 0.45f, 0.45f, 0, 0), 10 + dx, -4), o);
+        using var font = new SKFont(Fonts.Title, 78);
+        using var path = font.GetTextPath("2", new SKPoint(0, 0));
+        var t = new SKPath(path); t.Transform(SKMatrix.CreateScale(1, -1)); t.Offset(38 + dx, -28);
+        Glyph(p, t, o);
+    }
+
     static void Glyph(Pen p, SKPath g, SKColor outline) { p.Stroke(g, outline, 10); p.Flat(g, White); }
 
     static SpriteJob RoundButton(string name, SKColor c, Action<Pen, SKColor> glyph, int size = 160)
@@ -82,15 +92,9 @@ public static class UiArt
         yield return RoundButton("Btn_DailyBonus", Butter, (p, o) => Glyph(p, Gift(), o), 150);
         yield return RoundButton("Btn_Close", Coral, (p, o) => Glyph(p, Pen.Scaled(Cross(), 0.8f, 0.8f, 0, 0), o), 100);
         yield return PillButton("Btn_Claim", Mint, (p, o) => Glyph(p, Check(), o));
-        yield return PillButton("Btn_ClaimX2", Butter, (p, o) =>
-        {
-            Glyph(p, Pen.Moved(Video(), -60, 0), o);
-            Glyph(p, Pen.Moved(Pen.Scaled(Cross(), 0.45f, 0.45f, 0, 0), 10, -4), o);
-            using var font = new SKFont(Fonts.Title, 78);
-            using var path = font.GetTextPath("2", new SKPoint(0, 0));
-            var t = new SKPath(path); t.Transform(SKMatrix.CreateScale(1, -1)); t.Offset(38, -28);
-            Glyph(p, t, o);
-        });
+        yield return PillButton("Btn_ClaimX2", Butter, (p, o) => { Glyph(p, Pen.Moved(Video(), -60, 0), o); TimesTwo(p, o, 0); });
+        // The same claim while ads are off: it costs nothing, so it shows no video mark.
+        yield return PillButton("Btn_ClaimX2_NoAd", Butter, (p, o) => TimesTwo(p, o, -36));
         yield return PillButton("Btn_Continue", Pink, (p, o) => Glyph(p, Arrow(true), o));
         yield return RoundButton("Btn_Shutter", Pink, (p, o) => { p.Flat(Pen.Circle(0, 0, 70), Col.A(White, 0.5f)); Glyph(p, Camera(), o); }, 200);
         yield return RoundButton("Btn_Save", Mint, (p, o) => Glyph(p, Download(), o), 140);

@@ -40,6 +40,10 @@ public sealed class DailyRewardPopup : Popup
 
         if (_btnX2 != null)
         {
+            // While ads are off the double claim costs nothing, so its button shows no video mark.
+            var face = _btnX2.SceneObject.GetComponent<Image>();
+            var sprite = UISkin.Get(MediationManager.RewardsNeedAnAd ? UISkin.CLAIM_X2 : UISkin.CLAIM_X2_NO_AD);
+            if (face != null && sprite != null) face.Sprite = sprite;
             Runtime.Tweens.Kill(_btnX2);
             _btnX2.LocalScale = Vector3.One;
             if (available) _btnX2.ScaleTo(BTN_X2_PULSE_SCALE, BTN_X2_PULSE_SECONDS).SetLoops(-1, LoopType.Yoyo);

@@ -10,7 +10,7 @@ public static class UISkin
 
     public const string POPUP_FRAME = "Popup_Frame", PANEL = "Panel", CELL = "Cell_Normal", TOAST = "Toast_Bg", MASK = "Mask",
         CLOSE = "Btn_Close", PILL_MINT = "Btn_Pill_Mint", PILL_PINK = "Btn_Pill_Pink", PILL_LAVENDER = "Btn_Pill_Lav",
-        CLAIM = "Btn_Claim", CLAIM_X2 = "Btn_ClaimX2", NEXT = "Btn_Next", BACK = "Btn_Back", LANGUAGE = "Btn_Language",
+        CLAIM = "Btn_Claim", CLAIM_X2 = "Btn_ClaimX2", CLAIM_X2_NO_AD = "Btn_ClaimX2_NoAd", NEXT = "Btn_Next", BACK = "Btn_Back", LANGUAGE = "Btn_Language",
         QUESTION = "Ic_RandomDoll", DISC = "Swatch", STAR_LIT = "Star_Lit", STAR_DIM = "Star_Dim", TOGGLE_ON = "Toggle_On",
         GIFT = "Ic_Gift", DAILY_CELL = "Daily_Cell", ALBUM_CELL = "Album_Cell", CLICK_RING = "Click_Ring",
         SPARKLE = "Sparkle", SPARKLE_SMALL = "Sparkle_Small", SPARKLE_GLOW = "Sparkle_Glow",

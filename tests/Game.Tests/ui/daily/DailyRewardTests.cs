@@ -44,6 +44,17 @@ public class DailyRewardTests
         Assert.Equal(stamp ?? "03/15/2024 12:00:00", UserData.TimeDailyReward);
     }
 
+    [Theory]
+    [InlineData(true, "Btn_ClaimX2")]
+    [InlineData(false, "Btn_ClaimX2_NoAd")]
+    public void The_claim_twice_button_shows_a_video_mark_only_while_it_costs_an_ad(bool allow, string face)
+    {
+        using var w = new DailyWorld(TestHost.GameContentRoot);
+        QX_Consent.Service.SetAnswer(allow);
+        var p = w.Open();
+        Assert.Equal(face, p._btnX2.SceneObject.GetComponent<Image>().Sprite?.Name);
+    }
+
     [Fact]
     public void The_claimable_days_glow_and_the_claim_twice_button_pulse_without_end()
     {
