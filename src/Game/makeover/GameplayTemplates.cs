@@ -166,7 +166,7 @@ public static class GameplayTemplates
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
-        Rect(backdrop).SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        Rect(backdrop).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
         backdrop.AddComponent<CameraBackdrop>();
         var bg = Node("CustomBg", backdrop);
         Rect(bg).Stretch();

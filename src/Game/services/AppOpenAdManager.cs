@@ -139,7 +139,7 @@ public sealed class AppOpenAdManager : Component
         if (IsAdAvailable && IsAdTimeValid)
         {
             QX_Utils.Log(" AOA: Showing app open ad.", LogType.Log);
-            if (UIManager.InstanceIfAny?.CheckLoading() ?? true)
+            if (Runtime.Current?.GetService<ILoadingOverlay>()?.CheckLoading() ?? true)
             {
                 QX_Utils.Log(" AOA: Loading done, cancel AOA", LogType.Log);
                 return;
@@ -180,7 +180,7 @@ public sealed class AppOpenAdManager : Component
         var mediation = MediationManager.Instance;
         mediation?.ToggleIsShowingAds(false);
         MediationManager.MarkFullScreenAdEnded(Runtime);
-        UIManager.InstanceIfAny?.ForceDoneLoad();
+        Runtime.Current?.GetService<ILoadingOverlay>()?.ForceDoneLoad();
     }
 
     internal void OnAdFailedToOpen(string error)

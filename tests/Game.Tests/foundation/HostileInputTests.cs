@@ -52,9 +52,8 @@ public class HostileInputTests
     static void Play(LobbyWorld w)
     {
         w.Lobby.OnClickPlay();
-        // The doll's files are read on a worker thread: frames go on until her data is in (as the fixture's start does).
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!w.Host.Log.Contains("====> Load Doll Complete") && watch.Elapsed.TotalSeconds < 30) { w.Step(); Thread.Sleep(1); }
+        // The doll's data loads in the background: frames go on until it is in (as the fixture's start does).
+        w.Host.RunUntil(() => w.Host.Log.Contains("====> Load Doll Complete"), Makeover.Makeover.LOAD_FRAMES);
         w.RunFor(0.6);
     }
     static void Pick(LobbyWorld w) => UserData.Instance.SavePlayData(new SelectItemData(1, 0), (int)WEARABLE_SLOT.LIP);
