@@ -83,6 +83,25 @@ public class CaptureImageTests
         Assert.Equal("CheckOut", e.StepName);
     }
 
+    [Fact]
+    public void A_before_picture_that_cannot_be_written_is_logged_and_the_photo_still_counts()
+    {
+        using var e = new Ending();
+        e.M.OpenMain();
+        // A folder where the before picture would go: its write fails, after the photo's succeeded.
+        Directory.CreateDirectory(PhotoFiles.BeforePathOf(e.Runtime, 0));
+        e.Start(Ending.CAPTURE);
+
+        e.Shutter();
+        e.Run(0.2);
+
+        Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(0)), out _, out _));
+        Assert.True(Directory.Exists(PhotoFiles.BeforePathOf(e.Runtime, 0)));
+        Assert.Equal(1, UserData.TotalScreenShot);
+        Assert.True(e.Gp.IsCompleteDoll);
+        Assert.Single(e.Host.Log.Lines, l => l.Contains("the before picture was not saved"));
+    }
+
     // stored count, what the photo folder holds ("3" a photo file, "d3" a folder of that name) → the new photo's number
     public static TheoryData<int, string[], int> NumberingCases => new()
     {
