@@ -30,7 +30,6 @@ public static class GameplayTemplates
     static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);
     static readonly Color Cream = new(1f, 0.97f, 0.98f, 1f);
     static readonly Color Lilac = new(0.8f, 0.72f, 0.95f, 1f);
-    static readonly Color Shade = new(0.35f, 0.2f, 0.35f, 0.25f);
 
     /// <summary>Sections and framings of the catalogue steps, in sequence order.</summary>
     public static readonly (WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)[] CatalogSteps =

@@ -3,9 +3,6 @@ using DollMakeover;
 
 namespace QorvexSDK;
 
-/// <summary>The request every app-open load reuses.</summary>
-public sealed class AdRequest { }
-
 /// <summary>A loaded app-open ad of the desktop stand-in network.</summary>
 public sealed class AppOpenAd
 {
@@ -44,7 +41,6 @@ public sealed class AppOpenAdManager : Component
     internal int _currentId;
     [DoNotClone] internal AppOpenAd _appOpenAd;
     internal DateTime _expireTime = DateTime.MinValue;
-    [DoNotClone] readonly AdRequest adRequest = new();
     internal bool _isInit, _isAndroid, _isDisplayed;
     internal bool _isForeground = true;
 

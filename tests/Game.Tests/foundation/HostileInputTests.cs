@@ -158,11 +158,13 @@ public class HostileInputTests
             Assert.Equal(0, w.Host.Log.ExceptionCount);
             c.Check(w, g);
         });
+#pragma warning disable xUnit1031 // a bounded wait is the point: it turns a hang into a failure
         bool finished = run.Wait(TimeSpan.FromSeconds(60));
         try
         {
             Assert.True(finished, $"{name}: the game hung");
             run.GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
 
             // The preference store is written at every start (version, resume step); nothing else may change unasked.
             var after = Snapshot(g);
