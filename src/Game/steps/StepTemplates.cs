@@ -87,7 +87,7 @@ public static class StepTemplates
 
     public static void Register(Runtime runtime)
     {
-        Layers.Define(MaskTarget.STAMP_LAYER, MaskTarget.STAMP_LAYER_NAME);
+        Layers.Define(MaskSurface.STAMP_LAYER, MaskSurface.STAMP_LAYER_NAME);
         var res = runtime.Resources;
         res.RegisterTemplate(FACE_WASH, () => BuildFaceWash(runtime));
         res.RegisterTemplate(FACIAL_GEL_WASH, () => BuildFacialGelWash(runtime));
@@ -240,7 +240,7 @@ public static class StepTemplates
     {
         var o = Node("MaskCamera", root);
         var cam = o.AddComponent<Camera>();
-        cam.CullingMask = 1 << MaskTarget.STAMP_LAYER;
+        cam.CullingMask = 1 << MaskSurface.STAMP_LAYER;
         cam.BackgroundColor = Color.Clear;
         cam.ClearMode = CameraClearMode.SolidColor;
         cam.Enabled = enabled;
@@ -283,14 +283,14 @@ public static class StepTemplates
         var picture = Node("Picture", tool);
         picture.Layer = GameModule.TOOLS_LAYER;
         Picture(picture, Art(runtime, art, w, h, new Color(0.95f, 0.6f, 0.75f, 1f)), TOOL_ORDER);
-        float tipY = h / MaskTarget.PIXELS_PER_UNIT * 0.5f - tipFromTop;
+        float tipY = h / MaskSurface.PIXELS_PER_UNIT * 0.5f - tipFromTop;
         float a = TOOL_ANGLE * Mathf.Deg2Rad;
         // The picture's centre sits opposite the turned tip.
         picture.Transform.LocalPosition = new Vector3(MathF.Sin(a) * tipY, -MathF.Cos(a) * tipY, 0f);
         picture.Transform.LocalEulerAngles = new Vector3(0f, 0f, TOOL_ANGLE);
 
         var stamp = Node("Stamp", tool);
-        stamp.Layer = MaskTarget.STAMP_LAYER;
+        stamp.Layer = MaskSurface.STAMP_LAYER;
         stamp.Transform.LocalScale = new Vector3(stampScale, stampScale, 1f);
         var s = Picture(stamp, Art(runtime, "Stamp_Soft", 128, 128, Color.White, round: true), 0);
         s.Color = stampColor;

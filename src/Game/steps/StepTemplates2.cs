@@ -73,7 +73,7 @@ public static class StepTemplates2
 
     public static void Register(Runtime runtime)
     {
-        Layers.Define(MaskTarget.STAMP_LAYER, MaskTarget.STAMP_LAYER_NAME);
+        Layers.Define(MaskSurface.STAMP_LAYER, MaskSurface.STAMP_LAYER_NAME);
         // The perfume's smoke is drawn on "UI", above everything on the default layer.
         SortingLayers.Define(Perfume.SMOKE_SORTING_LAYER);
         var res = runtime.Resources;
@@ -115,7 +115,7 @@ public static class StepTemplates2
         Picture(blade, Art(runtime, "Tool_RazorBlade", 142, 26, new Color(0.85f, 0.88f, 0.95f, 1f)), TOOL_ORDER + 1);
         // The stamp comes with the blade, so only a shaving stroke takes hair off.
         var stamp = Node("Stamp", blade);
-        stamp.Layer = MaskTarget.STAMP_LAYER;
+        stamp.Layer = MaskSurface.STAMP_LAYER;
         stamp.Transform.LocalScale = new Vector3(1.15f, 0.55f, 1f);
         Picture(stamp, Art(runtime, "Stamp_Soft", 128, 128, Color.White, round: true), 0);
         blade.SetActive(false);
@@ -429,7 +429,7 @@ public static class StepTemplates2
         var o = Node("MaskCamera", root);
         o.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         var cam = o.AddComponent<Camera>();
-        cam.CullingMask = 1 << MaskTarget.STAMP_LAYER;
+        cam.CullingMask = 1 << MaskSurface.STAMP_LAYER;
         cam.BackgroundColor = Color.Clear;
         cam.ClearMode = CameraClearMode.SolidColor;
         return cam;

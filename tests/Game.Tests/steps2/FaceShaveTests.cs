@@ -167,7 +167,7 @@ public class FaceShaveTests
         using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         var stamp = s._razor.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
-            .Single(r => r.SceneObject.Layer == MaskTarget.STAMP_LAYER);
+            .Single(r => r.SceneObject.Layer == MaskSurface.STAMP_LAYER);
 
         Stroke(f, FaceCentre, new Vector2(0.04f, 0.04f), 3);
         Assert.False(stamp.SceneObject.ActiveInHierarchy);
