@@ -21,11 +21,11 @@ public class StepPressTests
     // the step finished by holding, the step after it
     public static TheoryData<string, string> CarriedPresses => new()
     {
-        { StepTemplates.FACE_WASH, StepTemplates2.FACE_CREAM },
+        { StepTemplates.FACE_WASH, StepTemplates.FACE_CREAM },
         { StepTemplates.FACE_WASH, StepTemplates.FACE_CLEANER },
         { StepTemplates.FACE_WASH, StepTemplates.FACIAL_GEL_WASH },
         { StepTemplates.FACE_WASH, StepTemplates.NOSE_PAINT },
-        { StepTemplates.FACE_WASH, StepTemplates2.ACNE_PICKER },
+        { StepTemplates.FACE_WASH, StepTemplates.ACNE_PICKER },
     };
 
     [Theory, MemberData(nameof(CarriedPresses))]
