@@ -1,5 +1,5 @@
 using static DollMakeover.Configs;
-using static DollMakeover.StepBuild;
+using static DollMakeover.SceneBuild;
 
 namespace DollMakeover;
 
@@ -14,6 +14,9 @@ namespace DollMakeover;
 /// </summary>
 public static class StepTemplates
 {
+    const string CARE = "Sprites/Care/";
+    const string ICONS = "Sprites/UI/StepIcons/";
+
     public const string FACE_WASH = "Steps/FaceWash";
     public const string FACIAL_GEL_WASH = "Steps/FacialGelWash";
     public const string FACE_CLEANER = "Steps/FaceCleaner";
@@ -611,6 +614,42 @@ public static class StepTemplates
     }
 
     // ---- parts ----
+
+    /// <summary>Section, framing, position and progress-bar icon of a care step.</summary>
+    static void Section(Runtime runtime, StepData step, string name, CAMERA_FOCUS focus, Vector3 position)
+    {
+        step._stepCatalog = STEP_CATALOG.SKIN_CARE;
+        step._focusPoint = focus;
+        step._designatedPosition = position;
+        step._icon = Optional(runtime, ICONS + name);
+    }
+
+    /// <summary>
+    /// The tutorial hand: a "Tutorial" object with a "Hand" child and the stroke the hand shows, as a path in
+    /// step-local units, made into the running hand by the tutorial's own builder.
+    /// </summary>
+    static SceneObject TutorialSlot(Runtime runtime, SceneObject root, params Vector3[] stroke)
+    {
+        var slot = Node("Tutorial", root);
+        Node("Hand", slot);
+        var path = slot.AddComponent<PathCurve>();
+        path.Kind = PathKind.CatmullRom;
+        path.SetPoints(stroke);
+        ScreenTemplates.FillTutorialSlot(runtime, slot);
+        return slot;
+    }
+
+    /// <summary>
+    /// A care sprite from the content, or, when the content lacks it, a plain shape of the same size so the step
+    /// still plays (logged once per template build).
+    /// </summary>
+    static Sprite Art(Runtime runtime, string name, int w, int h, Color fallback, bool round = false)
+    {
+        var sprite = Optional(runtime, CARE + name);
+        if (sprite != null) return sprite;
+        runtime.Log.Warning($"Step art '{CARE + name}' is missing; a plain shape stands in");
+        return Placeholder(name, w, h, fallback, round);
+    }
 
     /// <summary>The camera that draws only the stamp layer, into the mask's render texture once it is set up.</summary>
     static Camera MaskCamera(SceneObject root, bool enabled, float z = 0f)

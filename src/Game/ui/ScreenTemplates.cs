@@ -88,11 +88,11 @@ public static class ScreenTemplates
         var preview = copy.GetComponent<DollController>();
         // The random doll is never given a skin: the template's own body is what it shows.
         var body = copy.GetComponent<SpriteRenderer>();
-        if (body != null) body.Sprite = Optional(runtime, RANDOM_SILHOUETTE);
+        if (body != null) body.Sprite = SceneBuild.Optional(runtime, RANDOM_SILHOUETTE);
         if (preview._icRandom != null)
         {
             var icon = preview._icRandom.GetComponent<SpriteRenderer>();
-            if (icon != null) icon.Sprite = Optional(runtime, RANDOM_ICON) ?? icon.Sprite;
+            if (icon != null) icon.Sprite = SceneBuild.Optional(runtime, RANDOM_ICON) ?? icon.Sprite;
             // On the face, where a silhouette would otherwise be blank.
             preview._icRandom.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
             preview._icRandom.Transform.LocalScale = new Vector3(2.6f);
@@ -100,7 +100,7 @@ public static class ScreenTemplates
         var lockIcon = preview._lobbyElement?.SceneObject.Find("IcLock")?.GetComponent<Image>();
         if (lockIcon != null)
         {
-            lockIcon.Sprite = Optional(runtime, LOCK_ICON) ?? lockIcon.Sprite;
+            lockIcon.Sprite = SceneBuild.Optional(runtime, LOCK_ICON) ?? lockIcon.Sprite;
             var lockRect = (RectTransform)lockIcon.Transform;
             lockRect.SizeDelta = new Vector2(300f, 300f);
             // At the waist, clear of the face's mark.
@@ -108,11 +108,6 @@ public static class ScreenTemplates
         }
         return preview;
     }
-
-    static Sprite Optional(Runtime runtime, string path)
-        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
-
-    static Sprite Art(Runtime runtime, string name) => Optional(runtime, UI + name);
 
     // ---- the lobby ----
 
@@ -130,14 +125,14 @@ public static class ScreenTemplates
         backdrop.AddComponent<CameraBackdrop>();
         var bg = Stretch("Bg", backdrop.Transform);
         var bgImage = bg.SceneObject.AddComponent<Image>();
-        bgImage.Sprite = Optional(runtime, LOBBY_BG);
+        bgImage.Sprite = SceneBuild.Optional(runtime, LOBBY_BG);
         bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#FFE3EE");
         bgImage.RaycastTarget = false;
 
         var stage = Child("Stage", root, rect: false);
         stage.Transform.LocalPosition = STAGE_POSITION;
         var stageSprite = stage.AddComponent<SpriteRenderer>();
-        stageSprite.Sprite = Optional(runtime, LOBBY_STAGE);
+        stageSprite.Sprite = SceneBuild.Optional(runtime, LOBBY_STAGE);
         stageSprite.SortingOrder = STAGE_ORDER;
 
         var selection = Child("DollSelection", root, rect: false);
@@ -257,7 +252,7 @@ public static class ScreenTemplates
         step._stepCatalog = STEP_CATALOG.UTILITIES;
         // The whole doll, with room under her feet for the banner and the button.
         step._focusPoint = CAMERA_FOCUS.BODY;
-        step._icon = Optional(runtime, UI + "StepIcons/StepComplete");
+        step._icon = SceneBuild.Optional(runtime, UI + "StepIcons/StepComplete");
 
         // Confetti thrown up from below the doll, and a few twinkles around her.
         var confetti = Child("Confetti", root, rect: false);
@@ -270,7 +265,7 @@ public static class ScreenTemplates
         burst.StartSize = burst.EndSize = 0.32f;
         burst.SortingOrder = 400;
         var flakes = new List<Sprite>();
-        for (int i = 0; i < 6; i++) { var s = Optional(runtime, UI + "Confetti_" + i); if (s != null) flakes.Add(s); }
+        for (int i = 0; i < 6; i++) { var s = SceneBuild.Optional(runtime, UI + "Confetti_" + i); if (s != null) flakes.Add(s); }
         burst.Sprites = flakes.ToArray();
         if (flakes.Count == 0)
             burst.Colors = new[] { Color.FromHex("#FF85B3"), Color.FromHex("#FFC93C"), Color.FromHex("#8FE3C8"), Color.FromHex("#B79CFF") };
@@ -309,9 +304,9 @@ public static class ScreenTemplates
         for (int lang = 0; lang < LANGUAGE_COUNT; lang++)
         {
             var name = StepComplete.SKIN_PREFIX + lang;
-            skeleton.AddSkin(new SkeletonSkin(name).Set("Ribbon", Optional(runtime, "Sprites/Banner/" + name) ?? fallbackBanner));
+            skeleton.AddSkin(new SkeletonSkin(name).Set("Ribbon", SceneBuild.Optional(runtime, "Sprites/Banner/" + name) ?? fallbackBanner));
         }
-        ribbonImage.Sprite = Optional(runtime, BANNER_PREFIX + "0") ?? fallbackBanner;
+        ribbonImage.Sprite = SceneBuild.Optional(runtime, BANNER_PREFIX + "0") ?? fallbackBanner;
         skeleton.AddAnimation(new SkeletonAnimation(StepComplete.IDLE_ANIMATION, 2f)
             .Scale("Ribbon", 0f, 1f).Scale("Ribbon", 0.5f, 1.05f).Scale("Ribbon", 1f, 1f).Scale("Ribbon", 1.5f, 1.05f).Scale("Ribbon", 2f, 1f)
             .Angle("Ribbon", 0f, 0f).Angle("Ribbon", 0.5f, 2f).Angle("Ribbon", 1.5f, -2f).Angle("Ribbon", 2f, 0f));
@@ -368,7 +363,7 @@ public static class ScreenTemplates
             // The hand picture's pivot is its fingertip, so it sits at the hand object's origin and turns about it.
             var picture = Child("Picture", hand, rect: false);
             var sr = picture.AddComponent<SpriteRenderer>();
-            sr.Sprite = runtime != null ? Optional(runtime, HAND_SPRITE) : null;
+            sr.Sprite = runtime != null ? SceneBuild.Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;
         }
         tutorial._hand = hand.Transform;

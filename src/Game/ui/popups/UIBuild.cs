@@ -2,11 +2,15 @@ namespace DollMakeover;
 
 /// <summary>
 /// Small helpers the UI templates are built with: rectangles placed in design units (origin at the parent's centre,
-/// y up), pictures, labels, and buttons that wear the press feedback.
+/// y up), pictures, labels, and buttons that wear the press feedback. Scene-object templates use
+/// <see cref="SceneBuild"/>.
 /// </summary>
 public static class UIBuild
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A UI picture by name under "Sprites/UI/", or null when the content has none.</summary>
+    public static Sprite Art(Runtime runtime, string name) => SceneBuild.Optional(runtime, UISkin.FOLDER + name);
 
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
         => Rect(name, parent, Centre, Centre, position, size);
