@@ -24,7 +24,6 @@ public static class GameplayTemplates
 
     // Art from the content folder; every piece falls back to a flat colour when the content lacks it.
     public const string DEFAULT_BG = "Sprites/Background/Bg_01";
-    public const string UI = "Sprites/UI/";
 
     static readonly Color Pink = new(0.98f, 0.55f, 0.72f, 1f);
     static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);

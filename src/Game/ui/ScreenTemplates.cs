@@ -16,7 +16,7 @@ public static class ScreenTemplates
     public const string TUTORIAL_HAND = "Tutorial/Hand";
     public const string BLINK = "Effects/Blink";
 
-    const string UI = "Sprites/UI/";
+    const string UI = UISkin.FOLDER;
     public const string LOBBY_BG = UI + "Lobby_Bg";
     public const string LOBBY_STAGE = UI + "Lobby_Stage";
     public const string RANDOM_SILHOUETTE = "Sprites/Doll/Random";
