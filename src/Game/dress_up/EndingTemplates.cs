@@ -167,14 +167,6 @@ public static class EndingTemplates
         return step.SceneObject;
     }
 
-    static void Anchor(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-    }
-
     // ---- comparison ----
 
     /// <summary>World height of the label above the doll's hair.</summary>

@@ -10,7 +10,7 @@ internal static class SceneBuild
     public static SceneObject Node(string name, SceneObject parent, bool rect = false)
     {
         var o = SceneObject.CreateTemplate(name, rect);
-        o.Transform.SetParent(parent.Transform, false);
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
         return o;
     }
 

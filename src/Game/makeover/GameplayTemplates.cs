@@ -108,14 +108,6 @@ public static class GameplayTemplates
 
     static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
 
-    static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var r = Rect(o);
-        r.AnchorMin = anchor; r.AnchorMax = anchor; r.Pivot = pivot;
-        r.AnchoredPosition = pos; r.SizeDelta = size;
-        return r;
-    }
-
     static Image AddImage(SceneObject o, Sprite sprite, Color fallback, bool raycast = true)
     {
         var img = o.AddComponent<Image>();
@@ -198,14 +190,14 @@ public static class GameplayTemplates
         r.SizeDelta = new Vector2(0f, TOP_BAR_HEIGHT); r.AnchoredPosition = Vector2.Zero;
 
         var home = SceneBuild.Node("BtnHome", bar, rect: true);
-        Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
+        UIBuild.Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, home, "Btn_Home", "⌂", gp.OnClickHome);
         var setting = SceneBuild.Node("BtnSetting", bar, rect: true);
-        Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
+        UIBuild.Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, setting, "Btn_Settings", "⚙", gp.OnClickSetting);
 
         var content = SceneBuild.Node("Progress", bar, rect: true);
-        Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
+        UIBuild.Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
         // An opaque pill under the translucent track, so hair and clothes never show through the section icons.
         var backing = SceneBuild.Node("Backing", content, rect: true);
         var backingRect = Rect(backing);
@@ -229,14 +221,14 @@ public static class GameplayTemplates
         for (int i = 0; i < cells; i++)
         {
             var cell = SceneBuild.Node("Cell_" + i, content, rect: true);
-            Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
+            UIBuild.Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
             var bgImg = AddImage(cell, pb._listBgProgress[0], Cream, raycast: false);
             bgImg.PreserveAspect = true;
             var icon = SceneBuild.Node("Icon", cell, rect: true);
-            Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+            UIBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
             var iconImg = AddImage(icon, null, Color.White, raycast: false);
             var done = SceneBuild.Node("IconDone", cell, rect: true);
-            Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+            UIBuild.Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
             var tick = UIBuild.Art(runtime, "Ic_Tick");
             if (tick != null) AddImage(done, tick, Color.White, raycast: false).PreserveAspect = true;
             else AddText(done, "✓", 56f, PinkDeep);
@@ -267,10 +259,10 @@ public static class GameplayTemplates
     static NavigationButton BuildNavButton(Runtime runtime, SceneObject ui, string name, bool next, Action onClick)
     {
         var o = SceneBuild.Node(name, ui, rect: true);
-        Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
+        UIBuild.Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
             new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
         var glow = SceneBuild.Node("HighLight", o, rect: true);
-        Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
+        UIBuild.Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
         var glowImg = AddImage(glow, UIBuild.Art(runtime, "Nav_Glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
         glowImg.PreserveAspect = true;
         var face = SceneBuild.Node("Face", o, rect: true);
@@ -337,7 +329,7 @@ public static class GameplayTemplates
         view.Movement = ScrollMovement.Elastic;
 
         var hint = SceneBuild.Node("Dirrector", panel, rect: true);
-        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
+        UIBuild.Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
         var arrow = UIBuild.Art(runtime, "Ic_Down");
         if (arrow != null) AddImage(hint, arrow, Color.White, raycast: false).PreserveAspect = true;
         else AddText(hint, "▼", 40f, PinkDeep);
@@ -349,7 +341,7 @@ public static class GameplayTemplates
         view.OnValueChanged.Add(catalog.OnScrollChanged);
 
         var swatches = SceneBuild.Node("VariableSelect", panel, rect: true);
-        Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
+        UIBuild.Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
         AddImage(swatches, null, new Color(1f, 1f, 1f, 0f));
         var pill = SceneBuild.Node("Pill", swatches, rect: true);
         Rect(pill).Stretch();
@@ -360,7 +352,7 @@ public static class GameplayTemplates
         for (int i = 0; i < Catalog.SWATCH_COUNT; i++)
         {
             var sw = SceneBuild.Node("Swatch_" + i, swatches, rect: true);
-            Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
+            UIBuild.Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
             var img = AddImage(sw, UIBuild.Art(runtime, "Swatch"), Color.White);
             img.PreserveAspect = true;
             var vb = sw.AddComponent<VariableButton>();
@@ -370,13 +362,13 @@ public static class GameplayTemplates
             catalog._variableColor[i] = img;
         }
         var marker = SceneBuild.Node("IcVariable", SceneBuild.Node("MarkerHome", swatches, rect: true), rect: true);
-        Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        UIBuild.Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
         var ring = UIBuild.Art(runtime, "Swatch_Marker");
         if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
         else Frame(marker, PinkDeep, 9f);
         // A tick as well as the ring: the chosen colour must not be told by colour alone.
         var tick = SceneBuild.Node("Tick", marker, rect: true);
-        Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
+        UIBuild.Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
         var tickArt = UIBuild.Art(runtime, "Ic_Tick");
         if (tickArt != null) AddImage(tick, tickArt, Color.White, raycast: false).PreserveAspect = true;
         catalog._icVariable = Rect(marker);
@@ -396,7 +388,7 @@ public static class GameplayTemplates
         cell.AddComponent<Button>().OnClick.Add(item.OnClickItem);
 
         var body = SceneBuild.Node("Bg", cell, rect: true);
-        Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
+        UIBuild.Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
         var cellArt = UIBuild.Art(runtime, "Cell_Normal");
         if (cellArt != null) NineSlice(body, cellArt, 56f, 0.8f);
         else AddImage(body, null, new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
@@ -412,24 +404,24 @@ public static class GameplayTemplates
 
         // A cheek colour in full strength behind its faint blush picture, so the colours tell apart at a glance.
         var swatch = SceneBuild.Node("Swatch", body, rect: true);
-        Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        UIBuild.Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
         var swatchRing = AddImage(swatch, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
         swatchRing.PreserveAspect = true;
         var swatchFill = SceneBuild.Node("Fill", swatch, rect: true);
-        Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        UIBuild.Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         item._swatch = AddImage(swatchFill, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
         item._swatch.PreserveAspect = true;
         swatch.SetActive(false);
 
         var holder = SceneBuild.Node("Thumb", body, rect: true);
-        Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        UIBuild.Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         holder.Transform.LocalScale = new Vector3(THUMB_HOLDER_SCALE);
         var thumb = SceneBuild.Node("Image", holder, rect: true);
-        Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        UIBuild.Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         item._image = AddImage(thumb, null, Color.White, raycast: false);
 
         var ads = SceneBuild.Node("IcAds", body, rect: true);
-        Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        UIBuild.Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
         var adArt = UIBuild.Art(runtime, "Ic_Ad");
         if (adArt != null) AddImage(ads, adArt, Color.White, raycast: false).PreserveAspect = true;
         else
@@ -443,7 +435,7 @@ public static class GameplayTemplates
         item._icAds = ads;
 
         var lk = SceneBuild.Node("IcLock", body, rect: true);
-        Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        UIBuild.Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
         var lockArt = UIBuild.Art(runtime, "Ic_Lock");
         if (lockArt != null) AddImage(lk, lockArt, Color.White, raycast: false).PreserveAspect = true;
         else

@@ -117,7 +117,7 @@ public static class ScreenTemplates
         var lobby = root.AddComponent<Lobby>();
 
         // The backdrop covers whatever the camera sees, behind everything.
-        var backdrop = Child("Backdrop", root, rect: true);
+        var backdrop = SceneBuild.Node("Backdrop", root, rect: true);
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
@@ -129,17 +129,17 @@ public static class ScreenTemplates
         bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#FFE3EE");
         bgImage.RaycastTarget = false;
 
-        var stage = Child("Stage", root, rect: false);
+        var stage = SceneBuild.Node("Stage", root, rect: false);
         stage.Transform.LocalPosition = STAGE_POSITION;
         var stageSprite = stage.AddComponent<SpriteRenderer>();
         stageSprite.Sprite = SceneBuild.Optional(runtime, LOBBY_STAGE);
         stageSprite.SortingOrder = STAGE_ORDER;
 
-        var selection = Child("DollSelection", root, rect: false);
+        var selection = SceneBuild.Node("DollSelection", root, rect: false);
         selection.Transform.LocalPosition = SELECTION_POSITION;
         lobby._dollSelection = selection.Transform;
 
-        var ui = Child("LobbyUI", root, rect: true);
+        var ui = SceneBuild.Node("LobbyUI", root, rect: true);
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = LOBBY_CANVAS_ORDER;
@@ -255,7 +255,7 @@ public static class ScreenTemplates
         step._icon = SceneBuild.Optional(runtime, UI + "StepIcons/StepComplete");
 
         // Confetti thrown up from below the doll, and a few twinkles around her.
-        var confetti = Child("Confetti", root, rect: false);
+        var confetti = SceneBuild.Node("Confetti", root, rect: false);
         confetti.Transform.LocalPosition = new Vector3(0f, -9f, 0f);
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Confetti);
@@ -278,7 +278,7 @@ public static class ScreenTemplates
             b.Transform.LocalScale = new Vector3(1.4f + 0.3f * (i % 2));
         }
 
-        var ui = Child("Canvas", root, rect: true);
+        var ui = SceneBuild.Node("Canvas", root, rect: true);
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = COMPLETE_CANVAS_ORDER;
@@ -338,11 +338,11 @@ public static class ScreenTemplates
     public static SceneObject AddTutorialHand(Runtime runtime, SceneObject stepTemplate, Vector3[] points, float speed = 3f,
                                               EndRule loop = EndRule.Stop, PathKind kind = PathKind.CatmullRom)
     {
-        var slot = Child("Tutorial", stepTemplate, rect: false);
+        var slot = SceneBuild.Node("Tutorial", stepTemplate, rect: false);
         var path = slot.AddComponent<PathCurve>();
         path.Kind = kind;
         path.SetPoints(points);
-        Child("Hand", slot, rect: false);
+        SceneBuild.Node("Hand", slot, rect: false);
         FillTutorialSlot(runtime, slot, speed, loop);
         return slot;
     }
@@ -356,12 +356,12 @@ public static class ScreenTemplates
         if (slot == null) return null;
         runtime ??= Runtime.Current;
         var tutorial = slot.GetComponent<Tutorial>() ?? slot.AddComponent<Tutorial>();
-        var hand = slot.Find("Hand") ?? Child("Hand", slot, rect: false);
+        var hand = slot.Find("Hand") ?? SceneBuild.Node("Hand", slot, rect: false);
         hand.Transform.LocalScale = new Vector3(handScale);
         if (hand.Find("Picture") == null)
         {
             // The hand picture's pivot is its fingertip, so it sits at the hand object's origin and turns about it.
-            var picture = Child("Picture", hand, rect: false);
+            var picture = SceneBuild.Node("Picture", hand, rect: false);
             var sr = picture.AddComponent<SpriteRenderer>();
             sr.Sprite = runtime != null ? SceneBuild.Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;
@@ -383,7 +383,7 @@ public static class ScreenTemplates
     /// <summary>A star that swells, turns and fades out once; its animation's end removes it.</summary>
     static SceneObject BuildBlinkTree(Runtime runtime, string name, SceneObject parent)
     {
-        var root = Child(name, parent, rect: false);
+        var root = SceneBuild.Node(name, parent, rect: false);
         var animator = root.AddComponent<SkeletonAnimator>();
         var effect = root.AddComponent<BlinkEffect>();
         var player = root.AddComponent<EffectAnimation>();
@@ -391,12 +391,12 @@ public static class ScreenTemplates
         player._animation = "blink";
         player._onEnd.Add(effect.DestroyEffect);
 
-        var glow = Child("Glow", root, rect: false);
+        var glow = SceneBuild.Node("Glow", root, rect: false);
         var glowSr = glow.AddComponent<SpriteRenderer>();
         glowSr.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         glowSr.SortingOrder = BLINK_ORDER;
         glow.Transform.LocalScale = Vector3.Zero;
-        var star = Child("Star", root, rect: false);
+        var star = SceneBuild.Node("Star", root, rect: false);
         var starSr = star.AddComponent<SpriteRenderer>();
         starSr.Sprite = Art(runtime, UISkin.SPARKLE);
         starSr.SortingOrder = BLINK_ORDER + 1;
@@ -407,12 +407,5 @@ public static class ScreenTemplates
             .Angle("Star", 0f, 0f).Angle("Star", 0.9f, 120f)
             .Scale("Glow", 0f, 0f).Scale("Glow", 0.35f, 1.6f).Scale("Glow", 0.9f, 0f));
         return root;
-    }
-
-    static SceneObject Child(string name, SceneObject parent, bool rect)
-    {
-        var o = SceneObject.CreateTemplate(name, rect);
-        if (parent != null) o.Transform.SetParent(parent.Transform, false);
-        return o;
     }
 }

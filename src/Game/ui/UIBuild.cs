@@ -26,6 +26,28 @@ public static class UIBuild
         return rt;
     }
 
+    /// <summary>Pins <paramref name="rt"/> to one anchor point at <paramref name="position"/> from it.</summary>
+    public static RectTransform Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    public static RectTransform Anchor(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        rt.Pivot = pivot;
+        return Anchor(rt, anchor, position);
+    }
+
+    /// <summary>Places a template node's rectangle: one anchor point, a pivot, a position from the anchor and a size.</summary>
+    public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = Anchor((RectTransform)o.Transform, anchor, pivot, position);
+        rt.SizeDelta = size;
+        return rt;
+    }
+
     /// <summary>A rectangle filling its parent.</summary>
     public static RectTransform Stretch(string name, Transform parent)
     {
