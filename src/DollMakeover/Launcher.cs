@@ -24,7 +24,7 @@ public static class Launcher
             if (!script.Ok) { Console.Error.WriteLine($"script: malformed: {script.Error}"); return ScriptRunner.ExitMalformed; }
         }
 
-        var dataDir = Path.GetFullPath(DataFolder.Resolve(o.DataDir));
+        var dataDir = Path.GetFullPath(DataFolder.Resolve(o.DataDir, Configs.APP_NAME, Configs.DATA_DIR_VARIABLE));
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) { Console.Error.WriteLine($"data folder '{dataDir}' cannot be created: {e.Message}"); return 2; }
 
@@ -33,6 +33,11 @@ public static class Launcher
         {
             WindowWidth = o.WindowWidth,
             WindowHeight = o.WindowHeight,
+            Title = Configs.APP_TITLE,
+            AppName = Configs.APP_NAME,
+            DataDirVariable = Configs.DATA_DIR_VARIABLE,
+            DesignWidth = Configs.DESIGN_WIDTH,
+            DesignHeight = Configs.DESIGN_HEIGHT,
             DataPath = dataDir,
             ContentRoot = content,
             FontsFolder = ContentPaths.FontsFolder(content),

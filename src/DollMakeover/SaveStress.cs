@@ -33,6 +33,10 @@ public static class SaveStress
         {
             DataPath = dataDir,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            AppName = Configs.APP_NAME,
+            DataDirVariable = Configs.DATA_DIR_VARIABLE,
+            DesignWidth = Configs.DESIGN_WIDTH,
+            DesignHeight = Configs.DESIGN_HEIGHT,
             Log = new Log(),
         });
         var user = new SceneObject("UserData").AddComponent<UserData>();

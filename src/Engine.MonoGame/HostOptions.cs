@@ -5,7 +5,12 @@ public sealed class HostOptions
 {
     public int WindowWidth = 540;
     public int WindowHeight = 960;
-    public string Title = "Doll Makeover";
+    /// <summary>The window's title (none: <see cref="AppName"/>).</summary>
+    public string Title;
+    /// <summary>The game's name, environment variable and design canvas, handed on to <see cref="RuntimeOptions"/>.</summary>
+    public string AppName;
+    public string DataDirVariable;
+    public float DesignWidth, DesignHeight;
     public string DataPath;
     public string ContentRoot;
     /// <summary>Folder whose .ttf files make the game's font.</summary>

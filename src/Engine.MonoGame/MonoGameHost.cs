@@ -55,6 +55,10 @@ public sealed class MonoGameHost : Xna.Game
         {
             DataPath = _options.DataPath,
             ContentRoot = _options.ContentRoot,
+            AppName = _options.AppName,
+            DataDirVariable = _options.DataDirVariable,
+            DesignWidth = _options.DesignWidth,
+            DesignHeight = _options.DesignHeight,
             Log = log,
             InputSource = _input,
             AudioDevice = _audio,
@@ -74,7 +78,7 @@ public sealed class MonoGameHost : Xna.Game
         };
         IsFixedTimeStep = !_options.FixedClock;
         IsMouseVisible = true;
-        Window.Title = _options.Title;
+        Window.Title = _options.Title ?? _options.AppName ?? "";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
     }

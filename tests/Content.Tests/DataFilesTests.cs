@@ -36,12 +36,20 @@ public class DataFilesTests
         Assert.Empty(missing);
     }
 
-    static List<string> Errors(TestHost host) => host.Log.Lines.Where(l => l.Contains("rror") || l.Contains("not loaded")).ToList();
+    /// <summary>A host on the built content that keeps every warning, error and exception logged while it loads.</summary>
+    static TestHost ContentHost(out List<string> problems)
+    {
+        var host = TestHost.Create(contentRoot: ContentFiles.Root);
+        var found = new List<string>();
+        host.Log.AddSink((level, line) => { if (level >= LogLevel.Warning) lock (found) found.Add($"{level}: {line}"); });
+        problems = found;
+        return host;
+    }
 
     [Fact]
     public void Every_doll_loads_with_every_item_and_sprite_resolved()
     {
-        using var host = TestHost.Create(contentRoot: ContentFiles.Root);
+        using var host = ContentHost(out var problems);
         var res = host.Runtime.Resources;
         for (int i = 0; i < ContentFiles.Dolls; i++)
         {
@@ -53,13 +61,13 @@ public class DataFilesTests
             foreach (var list in new[] { doll._cheek, doll._eyes, doll._eyeBrow, doll._lip, doll._hair, doll._upper, doll._lower, doll._leg, doll._shoe, doll._headFace, doll._ears, doll._neck, doll._facial, doll._hand })
                 Assert.All(list, item => { Assert.NotNull(item); Assert.All(item.Image, Assert.NotNull); Assert.NotNull(item.PreviewImg); });
         }
-        Assert.Empty(Errors(host));
+        Assert.Empty(problems);
     }
 
     [Fact]
     public void Lobby_folder_holds_one_doll_per_id_in_file_name_order()
     {
-        using var host = TestHost.Create(contentRoot: ContentFiles.Root);
+        using var host = ContentHost(out var problems);
         var lobby = host.Runtime.Resources.LoadAll<DollDataSO>("DollConfig/Lobby");
         Assert.Equal(ContentFiles.Dolls, lobby.Count);
         for (int i = 0; i < lobby.Count; i++)
@@ -67,13 +75,13 @@ public class DataFilesTests
             var game = host.Runtime.Resources.Load<DollDataSO>($"DollConfig/GamePlay/Doll_{i}");
             Assert.Same(game.HeadImg, lobby[i].HeadImg);
         }
-        Assert.Empty(Errors(host));
+        Assert.Empty(problems);
     }
 
     [Fact]
     public void Every_item_loads_with_its_variants_sub_pieces_and_palette()
     {
-        using var host = TestHost.Create(contentRoot: ContentFiles.Root);
+        using var host = ContentHost(out var problems);
         var bad = new List<string>();
         foreach (var path in ContentFiles.Under("ItemData", ".json"))
         {
@@ -90,7 +98,7 @@ public class DataFilesTests
             if (!path.StartsWith($"ItemData/{Folder(item.Type)}/")) bad.Add($"{path}: type {item.Type} in the wrong folder");
         }
         Assert.Empty(bad);
-        Assert.Empty(Errors(host));
+        Assert.Empty(problems);
     }
 
     static string Folder(Configs.WEARABLE_SLOT s) { var n = s.ToString().ToLowerInvariant(); return char.ToUpperInvariant(n[0]) + n[1..]; }

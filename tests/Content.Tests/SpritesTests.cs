@@ -33,10 +33,29 @@ public class SpritesTests
         Assert.All(bgs, b => Assert.Equal((1080, 1920), Size(b)));
     }
 
+    const int BannerLanguages = DollMakeover.Localization.LANGUAGE_COUNT;
+
+    static byte[] BannerPixels(int language, out int w, out int h)
+        => Engine.ImageCodec.DecodeRgba(File.ReadAllBytes(ContentFiles.File_($"Sprites/Banner/text/{language}", ".png")), out w, out h);
+
+    // Each language's skin decodes at the banner's size, carries drawing and is its own (the
+    // cheer is drawn in), not a copy of another language's.
     [Theory]
     [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
     public void Completion_banner_has_a_skin_per_language(int language)
-        => Assert.True(File.Exists(ContentFiles.File_($"Sprites/Banner/text/{language}", ".png")));
+    {
+        var px = BannerPixels(language, out int w, out int h);
+        Assert.NotNull(px);
+        Assert.Equal((1000, 360), (w, h));
+        int opaque = 0;
+        for (int i = 3; i < px.Length; i += 4) if (px[i] > 128) opaque++;
+        Assert.InRange(opaque, w * h / 10, w * h - 1);
+        for (int other = 0; other < BannerLanguages; other++)
+        {
+            if (other == language) continue;
+            Assert.False(px.AsSpan().SequenceEqual(BannerPixels(other, out _, out _)), $"language {language}'s banner is the same picture as language {other}'s");
+        }
+    }
 
     [Fact]
     public void Sprite_pivots_lie_inside_their_sprite()

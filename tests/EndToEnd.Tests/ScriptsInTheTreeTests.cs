@@ -45,7 +45,7 @@ public class ScriptsInTheTreeTests
     /// Each "shot NAME" of the script is in the data folder, at the window's size, and not one flat colour (an ad
     /// stand-in's dark screen still shows its label and the faint game under it).
     /// </summary>
-    public static void ShotsExist(GameRun run, string script, int width = 540, int height = 960)
+    internal static void ShotsExist(GameRun run, string script, int width = 540, int height = 960)
     {
         var names = Regex.Matches(Scripts.Text(script), @"^shot\s+(\S+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToList();
         Assert.NotEmpty(names);

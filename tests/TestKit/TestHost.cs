@@ -10,6 +10,8 @@ public sealed class TestHost : IDisposable
     public FakeInput Pointer { get; }
     public string DataDir { get; }
 
+    public const float DESIGN_WIDTH = 1080f, DESIGN_HEIGHT = 1920f;
+
     TestHost(string dataDir, string contentRoot)
     {
         DataDir = dataDir;
@@ -23,8 +25,13 @@ public sealed class TestHost : IDisposable
             ContentRoot = contentRoot ?? Path.Combine(dataDir, "no-content"),
             InputSource = Pointer,
             Log = new Log { EchoToConsole = false },
+            // The game's portrait canvas: the size every fixture and point in the tests is written for.
+            DesignWidth = DESIGN_WIDTH,
+            DesignHeight = DESIGN_HEIGHT,
         });
-        Runtime.Screen.Resize(1080, 1920);
+        Runtime.Screen.Resize((int)DESIGN_WIDTH, (int)DESIGN_HEIGHT);
+        // Background loads finish on the frame after they are asked for, with no worker thread to wait on.
+        Runtime.Resources.SynchronousLoads = true;
     }
 
     /// <summary>A host with a fresh data folder under the temp directory.</summary>
@@ -33,6 +40,17 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The built game content copied beside the test assembly (test projects that import Content.targets).</summary>
     public static string GameContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The repository the tests were built in (the folder holding DollMakeover.slnx).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "DollMakeover.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("repository root (DollMakeover.slnx) not found above " + AppContext.BaseDirectory);
+        }
+    }
 
     /// <summary>Copies every file under <paramref name="from"/> into <paramref name="to"/> (created as needed); the mode bits go with them.</summary>
     public static void CopyTree(string from, string to)
@@ -54,6 +72,21 @@ public sealed class TestHost : IDisposable
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void RunFor(double seconds) => Runtime.RunFor(seconds);
     public void RunFrames(int n) => Runtime.RunFrames(n);
+
+    /// <summary>
+    /// Steps frames (<paramref name="frame"/>, or one 1/60 s step) until <paramref name="condition"/> holds and returns
+    /// how many it took; throws when it still does not hold after <paramref name="maxFrames"/>.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, Action frame = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            if (frame != null) frame(); else Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
     public Log Log => Runtime.Log;
 
     /// <summary>Presses at a screen point for one frame and releases on the next.</summary>

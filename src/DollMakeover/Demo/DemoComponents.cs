@@ -15,7 +15,7 @@ public sealed class LetterboxCamera : Component
         var s = Runtime.Screen;
         if (_camera == null || s.Version == _screenVersion) return;
         _screenVersion = s.Version;
-        float w = Screen.DesignWidth * s.DesignScale / s.Width, h = Screen.DesignHeight * s.DesignScale / s.Height;
+        float w = Configs.DESIGN_WIDTH * s.DesignScale / s.Width, h = Configs.DESIGN_HEIGHT * s.DesignScale / s.Height;
         _camera.Viewport = new Rect((1f - w) / 2f, (1f - h) / 2f, w, h);
     }
 }

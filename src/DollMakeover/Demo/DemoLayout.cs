@@ -22,6 +22,6 @@ public static class DemoLayout
     public static readonly Vector2 ButtonCentre = new(270, 1290);
     public static readonly Vector2 ButtonSize = new(380, 110);
 
-    public static Vector3 World(float x, float y) => new(x / 100f - Screen.DesignWidth / 200f, Screen.DesignHeight / 200f - y / 100f, 0f);
+    public static Vector3 World(float x, float y) => new(x / 100f - Configs.DESIGN_WIDTH / 200f, Configs.DESIGN_HEIGHT / 200f - y / 100f, 0f);
     public static Vector3 World(Vector2 design) => World(design.X, design.Y);
 }

@@ -27,7 +27,7 @@ public static class DemoScene
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = Screen.DesignHeight / 200f;
+        cam.OrthographicSize = Configs.DESIGN_HEIGHT / 200f;
         cam.BackgroundColor = new Color(0.99f, 0.92f, 0.95f, 1f);
         cam.CullingMask = Layers.Everything & ~(1 << BrushLayer);
         camObj.AddComponent<LetterboxCamera>();

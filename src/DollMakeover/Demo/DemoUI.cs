@@ -23,7 +23,7 @@ internal static class DemoUI
         canvasObj.AddComponent<Canvas>();
         var design = new SceneObject("Design area", canvasObj.Transform, rectTransform: true) { Layer = Layers.UI };
         var drt = (RectTransform)design.Transform;
-        drt.SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        drt.SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
         var root = drt;
 
         Label(root, "Title", new Rect(40, 30, 720, 70), "Doll Makeover engine demo", 52, Ink);

@@ -7,7 +7,7 @@ public enum ScriptOp { Wait, Frames, Tap, Down, Move, Up, Drag, Hold, Key, Shot,
 /// <summary>What a <c>pad</c> line does with its button: a one-frame press, or holding it down until released.</summary>
 public enum PadAction { Press, Down, Up }
 
-/// <summary>One line of an automation script. Points are on the 1080 × 1920 design canvas (origin top-left, Y down).</summary>
+/// <summary>One line of an automation script. Points are on the runtime's design canvas (origin top-left, Y down).</summary>
 public sealed class ScriptCommand
 {
     public int Line;

@@ -16,7 +16,8 @@ namespace Engine;
 /// asset (a sprite, a clip, another data asset) may hold a resource path string, loaded through this store.</item>
 /// </list>
 /// Loaded assets are cached by (path, type). A missing or unreadable resource gives null and one log line.
-/// Loading runs on the main thread; <see cref="LoadAsync{T}"/> reads files on a worker thread.
+/// Loading runs on the main thread; <see cref="LoadAsync{T}"/> reads files on a worker thread (unless
+/// <see cref="SynchronousLoads"/>).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -33,6 +34,12 @@ public sealed class ResourceStore
     public const long MaxMediaBytes = 256L * 1024 * 1024;
 
     public string Root { get; }
+
+    /// <summary>
+    /// <see cref="LoadAsync{T}"/> reads its files on the main thread when the request is finished (the next frame)
+    /// instead of on a worker, so a test stepping frames never waits for a thread. Requests still complete a frame later.
+    /// </summary>
+    public bool SynchronousLoads { get; set; }
 
     /// <summary>Raised for each cached asset dropped by <see cref="Unload"/> or <see cref="UnloadAll"/> (the backend frees its GPU copy).</summary>
     public event Action<Asset> Unloaded;
@@ -118,7 +125,7 @@ public sealed class ResourceStore
             req.RelPath = rel;
             req.Kind = KindOf(type);
             if (req.Kind == Kind.Unsupported) req.FailReason = $"{type.Name} is not a loadable type";
-            else if (!_cache.ContainsKey((rel, type)))
+            else if (!SynchronousLoads && !_cache.ContainsKey((rel, type)))
             {
                 var kind = req.Kind;
                 bool decode = DecodeNeeded(rel, kind);

@@ -68,28 +68,31 @@ public abstract class Component : EngineObject
     internal void InvokeContactBegin(Collider2D other) => OnContactBegin(other);
     internal void InvokeContactEnd(Collider2D other) => OnContactEnd(other);
 
-    internal void InvokeCreate() => Guard(0);
-    internal void InvokeEnable() => Guard(1);
-    internal void InvokeStart() => Guard(2);
-    internal void InvokeUpdate() => Guard(3);
-    internal void InvokeLateUpdate() => Guard(4);
-    internal void InvokeDisable() => Guard(5);
-    internal void InvokeDestroy() => Guard(6);
+    /// <summary>The lifecycle handlers the runtime calls, in the order a component meets them.</summary>
+    enum Lifecycle { Create, Enable, Start, Update, LateUpdate, Disable, Destroy }
+
+    internal void InvokeCreate() => Guard(Lifecycle.Create);
+    internal void InvokeEnable() => Guard(Lifecycle.Enable);
+    internal void InvokeStart() => Guard(Lifecycle.Start);
+    internal void InvokeUpdate() => Guard(Lifecycle.Update);
+    internal void InvokeLateUpdate() => Guard(Lifecycle.LateUpdate);
+    internal void InvokeDisable() => Guard(Lifecycle.Disable);
+    internal void InvokeDestroy() => Guard(Lifecycle.Destroy);
 
     // One try/catch for every handler: a component's exception is logged with its object's name and the frame goes on.
-    void Guard(int which)
+    void Guard(Lifecycle which)
     {
         try
         {
             switch (which)
             {
-                case 0: OnCreate(); break;
-                case 1: OnEnable(); break;
-                case 2: Start(); break;
-                case 3: Update(); break;
-                case 4: LateUpdate(); break;
-                case 5: OnDisable(); break;
-                case 6: OnDestroy(); break;
+                case Lifecycle.Create: OnCreate(); break;
+                case Lifecycle.Enable: OnEnable(); break;
+                case Lifecycle.Start: Start(); break;
+                case Lifecycle.Update: Update(); break;
+                case Lifecycle.LateUpdate: LateUpdate(); break;
+                case Lifecycle.Disable: OnDisable(); break;
+                case Lifecycle.Destroy: OnDestroy(); break;
             }
         }
         catch (Exception e)

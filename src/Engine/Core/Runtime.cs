@@ -2,10 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// One game world: scenes, clock, input, routines, tweens, physics, UI events, audio, resources and storage.
-/// The host (the MonoGame backend, or a test) calls <see cref="Step"/> once per frame. Phase order:
-/// time → input snapshot → finished background loads → scene loading → UI pointer events → Start of new components → trigger contacts
-/// → Update → routines → tweens → LateUpdate → end-of-frame routines → audio bookkeeping → destroy queue → preference auto-save. Drawing is separate
-/// (<see cref="Rendering"/>), after the frame.
+/// The host (the MonoGame backend, or a test) calls <see cref="Step"/> once per frame; the frame's phase order is
+/// written there, and only there.
 /// </summary>
 public sealed class Runtime
 {
@@ -25,9 +23,14 @@ public sealed class Runtime
     readonly List<(EngineObject obj, float at)> _destroySnapshot = new();
     int _deadInLive;
 
+    /// <summary>Rounds of Start per frame when Starts keep creating components; what is left starts next frame.</summary>
+    const int MaxStartRounds = 64;
+    /// <summary>Destroyed components the live list may hold before it is compacted (or a quarter of it, if more).</summary>
+    const int CompactAfterDead = 64;
+
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
@@ -52,7 +55,8 @@ public sealed class Runtime
         options ??= new RuntimeOptions();
         Current = this;
         Log = options.Log ?? new Log();
-        Application = new ApplicationInfo(options.DataPath ?? DataFolder.Resolve(null), options.Version ?? "1.0.0");
+        Screen = new Screen(options.DesignWidth, options.DesignHeight);
+        Application = new ApplicationInfo(options.DataPath ?? DataFolder.Resolve(null, options.AppName, options.DataDirVariable), options.Version ?? "1.0.0");
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
@@ -68,7 +72,13 @@ public sealed class Runtime
         InputSource = options.InputSource ?? new FakeInput();
     }
 
-    /// <summary>Advances one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    /// <summary>
+    /// Advances one frame of <paramref name="deltaSeconds"/> real seconds. The frame's phase order, the one place it is
+    /// written: time → input snapshot → finished background loads → scene loading → UI pointer events → Start of new
+    /// components → trigger contacts → Update → routines → tweens → LateUpdate → end-of-frame routines → audio
+    /// bookkeeping → destroy queue (and compaction of the live list) → preference auto-save. Drawing is separate
+    /// (<see cref="Rendering"/>), after the frame.
+    /// </summary>
     public void Step(float deltaSeconds)
     {
         Current = this;
@@ -134,7 +144,7 @@ public sealed class Runtime
         if (_startQueue.Count == 0) return;
         // Components created by a Start run theirs in the same phase, after this batch.
         int guard = 0;
-        while (_startQueue.Count > 0 && guard++ < 64)
+        while (_startQueue.Count > 0 && guard++ < MaxStartRounds)
         {
             _startSnapshot.Clear();
             _startSnapshot.AddRange(_startQueue);
@@ -166,7 +176,7 @@ public sealed class Runtime
 
     void CompactLive()
     {
-        if (_deadInLive < 64 && _deadInLive * 4 < _live.Count) return;
+        if (_deadInLive < CompactAfterDead && _deadInLive * 4 < _live.Count) return;
         int w = 0;
         for (int i = 0; i < _live.Count; i++)
         {
@@ -206,6 +216,12 @@ public sealed class Runtime
 
 public sealed class RuntimeOptions
 {
+    /// <summary>The application's name: its data folder under the platform's application data (default: the program's name).</summary>
+    public string AppName;
+    /// <summary>An environment variable that names the data folder when set (none: only the platform folder).</summary>
+    public string DataDirVariable;
+    /// <summary>The design canvas the game lays out on, in design pixels (none: the screen itself).</summary>
+    public float DesignWidth, DesignHeight;
     public string DataPath;
     public string ContentRoot;
     public string Version;

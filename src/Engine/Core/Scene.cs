@@ -78,8 +78,8 @@ public sealed class SceneManager
     /// <summary>Starts loading; the scene is built over the next frames and replaces the current one.</summary>
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
-        if (!_registry.ContainsKey(buildIndex)) throw new ArgumentException($"No scene {buildIndex} registered");
-        var op = new SceneLoadOperation { BuildIndex = buildIndex, SceneName = _registry[buildIndex].name, Progress = 0f };
+        if (!_registry.TryGetValue(buildIndex, out var entry)) throw new ArgumentException($"No scene {buildIndex} registered");
+        var op = new SceneLoadOperation { BuildIndex = buildIndex, SceneName = entry.name, Progress = 0f };
         _pending.Add(op);
         return op;
     }

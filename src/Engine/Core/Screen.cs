@@ -1,13 +1,23 @@
 namespace Engine;
 
 /// <summary>
-/// The drawable area the game sees, in pixels. The game lays out on a 1080 × 1920 portrait design canvas
-/// that is fitted (uniformly scaled, centred) inside it; aspect rules read the real size.
+/// The drawable area the game sees, in pixels. The game lays out on a design canvas of its choosing
+/// (<see cref="RuntimeOptions.DesignWidth"/> × <see cref="RuntimeOptions.DesignHeight"/>) that is fitted (uniformly
+/// scaled, centred) inside it; aspect rules read the real size. Without a design size the canvas is the screen itself.
 /// </summary>
 public sealed class Screen
 {
-    public const float DesignWidth = 1080f;
-    public const float DesignHeight = 1920f;
+    readonly float _designWidth, _designHeight;
+
+    public Screen(float designWidth = 0f, float designHeight = 0f)
+    {
+        bool given = designWidth > 0f && designHeight > 0f;
+        _designWidth = given ? designWidth : 0f;
+        _designHeight = given ? designHeight : 0f;
+    }
+
+    public float DesignWidth => _designWidth > 0f ? _designWidth : Width;
+    public float DesignHeight => _designHeight > 0f ? _designHeight : Height;
 
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;

@@ -9,8 +9,8 @@ public enum CanvasRenderMode
 }
 
 /// <summary>
-/// The root of a UI tree. A screen-overlay canvas scales the 1080 × 1920 design area to fit the screen whole
-/// (scale = min(width / 1080, height / 1920)) and its rectangle covers the whole screen in canvas units, so a wider
+/// The root of a UI tree. A screen-overlay canvas scales the runtime's design canvas to fit the screen whole
+/// (scale = min(width / design width, height / design height)) and its rectangle covers the whole screen in canvas units, so a wider
 /// screen gets more canvas width. Its children's world positions are screen pixels (origin bottom-left).
 /// A world-space canvas lives where its transform puts it and is drawn through the cameras' passes.
 /// Overlay canvases draw by <see cref="SortOrder"/> (higher on top) over all cameras. A canvas below another canvas
@@ -31,11 +31,17 @@ public sealed class Canvas : Renderer, IOverlayDrawable
 
     public RectTransform RectTransform => Transform as RectTransform;
 
-    /// <summary>Screen pixels per canvas unit of a screen-overlay canvas for a screen of this size.</summary>
-    public static float ScaleFor(int screenWidth, int screenHeight)
+    /// <summary>Screen pixels per canvas unit of a screen-overlay canvas for a screen of this size and design canvas.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight, float designWidth, float designHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0) return 1f;
-        return MathF.Min(screenWidth / Screen.DesignWidth, screenHeight / Screen.DesignHeight);
+        if (screenWidth <= 0 || screenHeight <= 0 || designWidth <= 0f || designHeight <= 0f) return 1f;
+        return MathF.Min(screenWidth / designWidth, screenHeight / designHeight);
+    }
+
+    float ScaleFor(int screenWidth, int screenHeight)
+    {
+        var s = (Runtime ?? Runtime.Current)?.Screen;
+        return s == null ? 1f : ScaleFor(screenWidth, screenHeight, s.DesignWidth, s.DesignHeight);
     }
 
     /// <summary>Size of the screen the canvas is drawn on, pixels.</summary>
@@ -44,7 +50,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
         get
         {
             var s = (Runtime ?? Runtime.Current)?.Screen;
-            return s == null ? new Vector2(Screen.DesignWidth, Screen.DesignHeight) : new Vector2(s.Width, s.Height);
+            return s == null ? Vector2.Zero : new Vector2(s.Width, s.Height);
         }
     }
 

@@ -174,7 +174,7 @@ public sealed class DollController : Component
         _lobbyElement?.SceneObject.SetActive(false);
     }
 
-    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.InstanceIfAny?.GetStr(2) ?? "");
+    public void OnClickLock() => UIManager.Instance?.ShowToast(Localization.InstanceIfAny?.GetStr(Lobby.TEXT_LOCKED) ?? "");
 
     /// <summary>Brings the whole doll 100 drawing steps forward (so rivals walking past draw behind her).</summary>
     public void SetDollOffset()

@@ -5,6 +5,14 @@ namespace DollMakeover;
 /// <summary>Enumerations, constant tables and preference key names shared by the whole game. Holds no state.</summary>
 public static class Configs
 {
+    /// <summary>The game's name: window title and data folder name (no spaces, so it is a safe folder name).</summary>
+    public const string APP_NAME = "DollMakeover";
+    public const string APP_TITLE = "Doll Makeover";
+    /// <summary>Names another data folder, below --data-dir and above the platform's one.</summary>
+    public const string DATA_DIR_VARIABLE = "DOLLMAKEOVER_DATA_DIR";
+    /// <summary>The portrait design canvas every screen is laid out on, in design pixels.</summary>
+    public const float DESIGN_WIDTH = 1080f, DESIGN_HEIGHT = 1920f;
+
     public enum GAME_STATE { STANDBY = 0, PLAYING = 1 }
 
     public enum BOOLEAN { FALSE = 0, TRUE = 1 }

@@ -10,6 +10,8 @@ public sealed class Localization : Singleton<Localization>
 {
     public const string LANGUAGE_DATA_PATH = "Localization/LanguageData";
     public const string CHANGE_LANG_EVENT = "change_lang";
+    /// <summary>Languages of the table; stored language ids are 0 to one less.</summary>
+    public const int LANGUAGE_COUNT = 5;
 
     [Serializable]
     public sealed class LanguageList

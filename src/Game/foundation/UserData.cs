@@ -69,7 +69,7 @@ public sealed class UserData : Singleton<UserData>
     public static string TimeDailyReward { get => GetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD); set => SetStr(CurrentPrefs, Configs.TIME_DAILY_REWARD, value); }
     public static int UniqueDollCompleted { get => GetRanged(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, 0, 0, Configs.NUMB_OF_DOLL); set => SetInt(CurrentPrefs, Configs.UNIQUE_DOLL_COMPLETED, value); }
     public static string VersionCode { get => GetStr(CurrentPrefs, Configs.VERSION_CODE); set => SetStr(CurrentPrefs, Configs.VERSION_CODE, value); }
-    public static int LanguageId { get => GetRanged(CurrentPrefs, Configs.LANGUAGE_ID, 0, 0, SettingPopup.MAX_LANGUAGE - 1); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
+    public static int LanguageId { get => GetRanged(CurrentPrefs, Configs.LANGUAGE_ID, 0, 0, Localization.LANGUAGE_COUNT - 1); set => SetInt(CurrentPrefs, Configs.LANGUAGE_ID, value); }
     /// <summary>App runs in which the app-open ads were set up.</summary>
     public static int _currentAOA { get => GetRanged(CurrentPrefs, Configs.CURRENT_AOA, 0, 0, int.MaxValue); set => SetInt(CurrentPrefs, Configs.CURRENT_AOA, value); }
     /// <summary>The lobby's one-time analytics event was sent; its key is not among the <see cref="Configs"/> keys.</summary>
@@ -241,10 +241,10 @@ public sealed class UserData : Singleton<UserData>
 
     [NonSerialized] bool _writeFailedToastPending;
 
-    // A failure while the main scene is still being built (no UI manager yet) is shown once the UI is up.
+    // A failure while the main scene is still being built (no toast sink yet) is shown once the UI is up.
     void ShowWriteFailedToast()
     {
-        var ui = UIManager.InstanceIfAny;
+        var ui = Runtime.Current?.GetService<IToastSink>();
         if (ui == null) { _writeFailedToastPending = true; return; }
         _writeFailedToastPending = false;
         ui.ShowToast(Localization.InstanceIfAny?.GetStr(WRITE_FAILED_TEXT_ID) ?? "");
@@ -252,6 +252,6 @@ public sealed class UserData : Singleton<UserData>
 
     protected override void Update()
     {
-        if (_writeFailedToastPending && UIManager.InstanceIfAny != null) ShowWriteFailedToast();
+        if (_writeFailedToastPending && Runtime.Current?.GetService<IToastSink>() != null) ShowWriteFailedToast();
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using QorvexSDK;
 
 namespace DollMakeover;
 
@@ -15,15 +14,6 @@ public static class Utils
         if (user == null || !user.IsVibrate) return;
         var v = Runtime.Current?.GetService<IVibration>() ?? NoVibration.Instance;
         v.Vibrate(VIBRATE_MILLISECONDS);
-    }
-
-    /// <summary>The doll asset index behind a carousel position (remapped while "enable_indo_config" is on).</summary>
-    public static int GetDollID(int dollIndex)
-    {
-        if (QX_Data.GetBoolData(QX_Config.FIREBASE_ENABLE_INDO_CONFIG)
-            && dollIndex >= 0 && dollIndex < Configs.INDO_DOLL_ORDER.Length)
-            return Configs.INDO_DOLL_ORDER[dollIndex];
-        return dollIndex;
     }
 
     /// <summary>The local time of the game world: the host's <see cref="IClock"/>, or the system clock.</summary>

@@ -122,7 +122,7 @@ public sealed class GamePlay : Singleton<GamePlay>
             if (held != null) res.Unload(held);
             _currentDollData = null;
         }
-        var request = res.LoadAsync<DollDataSO>(string.Format(DOLL_DATA_PATH, Utils.GetDollID(UserData.CurrentDoll)));
+        var request = res.LoadAsync<DollDataSO>(string.Format(DOLL_DATA_PATH, RemoteDollOrder.GetDollID(UserData.CurrentDoll)));
         yield return null;
         float progress = LOAD_PROGRESS_STEP;
         ui?.UpdateResourceProgress(progress);

@@ -29,7 +29,6 @@ public static class GameplayTemplates
     static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);
     static readonly Color Cream = new(1f, 0.97f, 0.98f, 1f);
     static readonly Color Lilac = new(0.8f, 0.72f, 0.95f, 1f);
-    static readonly Color Shade = new(0.35f, 0.2f, 0.35f, 0.25f);
 
     /// <summary>Sections and framings of the catalogue steps, in sequence order.</summary>
     public static readonly (WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)[] CatalogSteps =
@@ -153,7 +152,7 @@ public static class GameplayTemplates
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
-        Rect(backdrop).SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        Rect(backdrop).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
         backdrop.AddComponent<CameraBackdrop>();
         var bg = SceneBuild.Node("CustomBg", backdrop, rect: true);
         Rect(bg).Stretch();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QorvexSDK;
 
 namespace DollMakeover;
 
@@ -92,7 +93,7 @@ public sealed class ScreenBench : Component
     {
         for (doll = 0; doll < Configs.NUMB_OF_DOLL; doll++)
         {
-            var data = Runtime.Resources.Load<DollDataSO>(string.Format(CultureInfo.InvariantCulture, GamePlay.DOLL_DATA_PATH, Utils.GetDollID(doll)));
+            var data = Runtime.Resources.Load<DollDataSO>(string.Format(CultureInfo.InvariantCulture, GamePlay.DOLL_DATA_PATH, RemoteDollOrder.GetDollID(doll)));
             var seq = data?.Sequence;
             int total = seq?.TotalStep ?? 0;
             for (step = 0; step < total; step++)

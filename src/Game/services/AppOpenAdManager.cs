@@ -3,9 +3,6 @@ using DollMakeover;
 
 namespace QorvexSDK;
 
-/// <summary>The request every app-open load reuses.</summary>
-public sealed class AdRequest { }
-
 /// <summary>A loaded app-open ad of the desktop stand-in network.</summary>
 public sealed class AppOpenAd
 {
@@ -44,7 +41,6 @@ public sealed class AppOpenAdManager : Component
     internal int _currentId;
     [DoNotClone] internal AppOpenAd _appOpenAd;
     internal DateTime _expireTime = DateTime.MinValue;
-    [DoNotClone] readonly AdRequest adRequest = new();
     internal bool _isInit, _isAndroid, _isDisplayed;
     internal bool _isForeground = true;
 
@@ -139,7 +135,7 @@ public sealed class AppOpenAdManager : Component
         if (IsAdAvailable && IsAdTimeValid)
         {
             QX_Utils.Log(" AOA: Showing app open ad.", LogType.Log);
-            if (UIManager.InstanceIfAny?.CheckLoading() ?? true)
+            if (Runtime.Current?.GetService<ILoadingOverlay>()?.CheckLoading() ?? true)
             {
                 QX_Utils.Log(" AOA: Loading done, cancel AOA", LogType.Log);
                 return;
@@ -180,7 +176,7 @@ public sealed class AppOpenAdManager : Component
         var mediation = MediationManager.Instance;
         mediation?.ToggleIsShowingAds(false);
         MediationManager.MarkFullScreenAdEnded(Runtime);
-        UIManager.InstanceIfAny?.ForceDoneLoad();
+        Runtime.Current?.GetService<ILoadingOverlay>()?.ForceDoneLoad();
     }
 
     internal void OnAdFailedToOpen(string error)

@@ -119,7 +119,8 @@ public sealed class DesktopConsentService : IConsentService
     public void LoadAndShowConsentFormIfRequired(Action<string> onDismissed)
     {
         if (Status != ConsentStatus.Unknown) { onDismissed?.Invoke(null); return; }
-        if (!ConsentPopup.Ask(allow =>
+        var prompt = Runtime.Current?.GetService<IConsentPrompt>();
+        if (prompt == null || !prompt.Ask(allow =>
             {
                 SetAnswer(allow);
                 onDismissed?.Invoke(null);

@@ -42,7 +42,7 @@ public sealed class UMPManager : Component
                 }
                 else if (consent.CanRequestAds)
                 {
-                    if (UIManager.InstanceIfAny != null) StartLoading();
+                    if (Runtime.Current?.GetService<ILoadingOverlay>() != null) StartLoading();
                     Log.Info("UMP Test Step 4");
                 }
                 else

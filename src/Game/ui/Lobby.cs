@@ -6,7 +6,7 @@ namespace DollMakeover;
 /// <summary>
 /// The lobby: the dolls as a horizontal carousel of small previews (locked dolls as black silhouettes without eyes
 /// and lips) with the random doll at the end, arrows bounded by <see cref="UserData.DollUnlocked"/>, a pulsing play
-/// button, the album and the daily-bonus buttons. Carousel position p shows doll <see cref="Utils.GetDollID"/>(p);
+/// button, the album and the daily-bonus buttons. Carousel position p shows doll <see cref="RemoteDollOrder.GetDollID"/>(p);
 /// position <see cref="NUMB_OF_DOLL"/> is the random doll, and <see cref="UserData.CurrentDoll"/> holds a position.
 /// Previews are made on the first <see cref="ShowLobby"/> and reused as children of the selection after that.
 /// </summary>
@@ -104,7 +104,7 @@ public sealed class Lobby : Singleton<Lobby>
         _listPreview ??= new List<DollController>();
         _listPreview.Clear();
         Log.Info("Generating preview doll");
-        for (int p = 0; p < _listDollData.Length; p++) GeneratePreviewDoll(Utils.GetDollID(p), p);
+        for (int p = 0; p < _listDollData.Length; p++) GeneratePreviewDoll(RemoteDollOrder.GetDollID(p), p);
         GenerateRandomDoll();
         Log.Info("Generate preview doll complete");
 

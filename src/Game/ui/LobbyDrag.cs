@@ -12,6 +12,8 @@ public sealed class LobbyDrag : Component, IDragHandler, IPointerClickHandler
     public float _flickSpeed = 900f;
     /// <summary>Share of the pointer's travel the carousel follows past its ends.</summary>
     public float _edgeResistance = 0.3f;
+    /// <summary>The drag speed is smoothed: this share of the last speed stays, the rest comes from the newest move.</summary>
+    public const float KEPT_SPEED_SHARE = 0.4f, NEW_SPEED_SHARE = 0.6f;
     public Lobby _lobby;
 
     [NonSerialized] float _offset, _velocity, _pointerTravel;
@@ -44,7 +46,7 @@ public sealed class LobbyDrag : Component, IDragHandler, IPointerClickHandler
         if (dt > 0f && scale > 0f)
         {
             float v = e.Delta.X / scale / dt;
-            _velocity = _velocity * 0.4f + v * 0.6f;
+            _velocity = _velocity * KEPT_SPEED_SHARE + v * NEW_SPEED_SHARE;
         }
     }
 

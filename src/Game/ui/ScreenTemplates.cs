@@ -121,7 +121,7 @@ public static class ScreenTemplates
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
-        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
         backdrop.AddComponent<CameraBackdrop>();
         var bg = Stretch("Bg", backdrop.Transform);
         var bgImage = bg.SceneObject.AddComponent<Image>();

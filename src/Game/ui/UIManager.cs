@@ -9,7 +9,7 @@ namespace DollMakeover;
 /// so the effects it places are in the main camera's world; the popups, the overlay, the curtain and the toasts
 /// live on its UI canvas.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverlay, IConsentPrompt
 {
     /// <summary>A press shorter than this (seconds) counts as a tap.</summary>
     public const float HOLD_THRESHOLD = 0.2f;
@@ -65,12 +65,18 @@ public sealed class UIManager : Singleton<UIManager>
     {
         base.OnCreate();
         Runtime.Input.Covered = AdCoversScreen;
+        Runtime.SetService<IToastSink>(this);
+        Runtime.SetService<ILoadingOverlay>(this);
+        Runtime.SetService<IConsentPrompt>(this);
     }
 
     protected override void OnDestroy()
     {
         var rt = Runtime;
         if (rt != null && rt.Input.Covered == AdCoversScreen) rt.Input.Covered = null;
+        if (rt?.GetService<IToastSink>() == this) rt.SetService<IToastSink>(null);
+        if (rt?.GetService<ILoadingOverlay>() == this) rt.SetService<ILoadingOverlay>(null);
+        if (rt?.GetService<IConsentPrompt>() == this) rt.SetService<IConsentPrompt>(null);
         base.OnDestroy();
     }
 
@@ -153,6 +159,8 @@ public sealed class UIManager : Singleton<UIManager>
     public bool IsLoadingShown => _loadingScreen != null && _loadingScreen.SceneObject.ActiveInHierarchy;
 
     public void ForceDoneLoad() => _loadingScreen?.ForceDoneLoad();
+
+    bool IConsentPrompt.Ask(Action<bool> onAnswer) => ConsentPopup.Ask(onAnswer);
 
     /// <summary>Shows the overlay and runs a fill from 0 to 1, calling <paramref name="callBack"/> at its end.</summary>
     public void ShowLoading(Action callBack)

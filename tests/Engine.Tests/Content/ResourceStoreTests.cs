@@ -312,26 +312,27 @@ public class ResourceStoreTests : IDisposable
 
     // ---- background loads ----
 
-    void StepUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 500 && !done(); i++) { Thread.Sleep(2); _host.Step(); }
-        Assert.True(done(), "background load did not finish");
-    }
+    void StepUntil(Func<bool> done) => _host.RunUntil(done, 10);
 
-    [Fact]
-    public void Async_load_finishes_on_a_later_frame_with_the_asset_a_sync_load_returns()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Async_load_finishes_on_a_later_frame_with_the_asset_a_sync_load_returns(bool synchronous)
     {
+        Store.SynchronousLoads = synchronous;
         Png("Sprites/Big.png", 256, 256);
         Text("Sprites/Big.sprite.json", "{\"ppu\":64}");
         var req = Store.LoadAsync<Sprite>("Sprites/Big");
         int completed = 0;
         req.Completed += r => { completed++; Assert.Same(req, r); };
 
-        Thread.Sleep(50); // even when the worker is long done, completion waits for a frame
+        // The worker's read is waited for here, not the game: even when it is done, completion waits for a frame.
+        if (!synchronous) Assert.True(SpinWait.SpinUntil(() => req.Progress >= 0.9f, TimeSpan.FromSeconds(30)), "the worker never finished reading");
         Assert.False(req.IsDone);
         Assert.Null(req.Asset);
 
-        StepUntil(() => req.IsDone);
+        _host.Step();
+        Assert.True(req.IsDone);
         Assert.Equal(1f, req.Progress);
         Assert.Equal(64f, req.Asset.PixelsPerUnit);
         Assert.Same(req.Asset, Store.Load<Sprite>("Sprites/Big"));

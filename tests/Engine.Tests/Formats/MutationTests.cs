@@ -65,14 +65,32 @@ public class MutationTests
     public sealed class Doc { public string _name; public int _n; public float[] _f; public List<Doc> _kids; public Color _c; }
 
     [Fact]
-    public void Damaged_json_never_throws_through_TryParse()
+    public void Damaged_json_never_throws_through_TryParse_and_answers_a_document_or_a_reason()
     {
         var good = System.Text.Encoding.UTF8.GetBytes("{\"_name\":\"a ü\",\"_n\":3,\"_f\":[1.5,2],\"_kids\":[{\"_n\":1,\"_c\":\"#FF0000\"}],\"_c\":[1,0,0,1]}");
+        Assert.True(Json.TryParse<Doc>(Json.DecodeUtf8(good), out var whole, out _));
+        Assert.Equal(("a ü", 3, 1), (whole._name, whole._n, whole._kids[0]._n));
+        Assert.Equal(new[] { 1.5f, 2f }, whole._f);
+        int parsed = 0, refused = 0;
         Run(good, 3000, 13, b =>
         {
             string text;
             try { text = Json.DecodeUtf8(b); } catch (System.Text.DecoderFallbackException) { return; }
-            Json.TryParse<Doc>(text, out _, out _);
+            if (Json.TryParse<Doc>(text, out var doc, out var error))
+            {
+                // Damage JSON still accepts (a changed digit, a cut inside a string) gives a whole document.
+                parsed++;
+                Assert.Null(error);
+                Assert.NotNull(doc);
+            }
+            else
+            {
+                refused++;
+                Assert.Null(doc);
+                Assert.False(string.IsNullOrWhiteSpace(error), "a refused document must say why");
+            }
         });
+        // The seeded damage reaches both answers, so both branches above were checked.
+        Assert.True(parsed > 0 && refused > 0, $"parsed {parsed}, refused {refused}");
     }
 }

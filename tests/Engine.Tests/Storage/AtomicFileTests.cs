@@ -178,8 +178,10 @@ public class AtomicFileTests : IDisposable
         }
 
         var read = Task.Run(() => AtomicFile.ReadWithBackup(file, Parse, 1024, out _, out var problem) + "|" + problem);
+#pragma warning disable xUnit1031 // a bounded wait is the point: it turns a hang into a failure
         Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the load hung");
         var (value, problem) = (read.Result.Split('|')[0], read.Result.Split('|')[1]);
+#pragma warning restore xUnit1031
 
         Assert.Equal(onBackup ? "ok:main" : "ok:backup", value);
         if (!onBackup)

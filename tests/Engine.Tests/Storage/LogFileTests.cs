@@ -75,7 +75,9 @@ public class LogFileTests
         }
         var log = new Log { EchoToConsole = false };
         var open = Task.Run(() => { log.AddFileSink(file); log.Info("after"); });
+#pragma warning disable xUnit1031 // a bounded wait is the point: it turns a hang into a failure
         Assert.True(open.Wait(TimeSpan.FromSeconds(30)), "opening the log hung");
+#pragma warning restore xUnit1031
 
         Assert.Equal("not a log", File.ReadAllText(outside));
         Assert.Equal(EntryKind.Regular, StoredFile.Inspect(file, out _));

@@ -232,7 +232,7 @@ public class CatalogTests
         m.OpenMain();
         m.Gp.SceneObject.SetActive(true);
         m.Gp.GenerateDoll();
-        while (m.Doll == null || m.StepName != "SelectItem_LEG") { m.Host.Step(); Thread.Sleep(1); }
+        m.Host.RunUntil(() => m.Doll != null && m.StepName == "SelectItem_LEG", Makeover.Makeover.LOAD_FRAMES);
         var view = m.Catalog._scrollRect;
         Assert.Equal(1f, view.VerticalNormalizedPosition);
 

@@ -168,8 +168,7 @@ public class CheckOutTests
         e.Run(3.5);
 
         e.Finale.OnClickContinue();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!e.Host.Log.Contains("====> Load Doll Complete 1") && watch.Elapsed.TotalSeconds < 20) { e.Frame(); Thread.Sleep(1); }
+        e.Host.RunUntil(() => e.Host.Log.Contains("====> Load Doll Complete 1"), Makeover.Makeover.LOAD_FRAMES, e.Frame);
         e.Run(0.6);
 
         Assert.True(e.Gp.SceneObject.ActiveSelf);

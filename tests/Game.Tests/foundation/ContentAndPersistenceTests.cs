@@ -37,7 +37,7 @@ public class ContentAndPersistenceTests
             host.Step();
 
             Assert.Equal("Loading...", loc.GetStr(0));
-            Assert.Equal(2, Utils.GetDollID(5));
+            Assert.Equal(2, RemoteDollOrder.GetDollID(5));
             Assert.Equal(new[] { 300, 400 }, sfx._listBGMusic.Select(c => c.Samples.Length));
             Assert.Equal(100, sfx._listSound[(int)SOUND_INDEX.BUTTON].Samples.Length);
             Assert.Equal(200, sfx._listSound[(int)SOUND_INDEX.WOW].Samples.Length);

@@ -52,9 +52,8 @@ public class HostileInputTests
     static void Play(LobbyWorld w)
     {
         w.Lobby.OnClickPlay();
-        // The doll's files are read on a worker thread: frames go on until her data is in (as the fixture's start does).
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!w.Host.Log.Contains("====> Load Doll Complete") && watch.Elapsed.TotalSeconds < 30) { w.Step(); Thread.Sleep(1); }
+        // The doll's data loads in the background: frames go on until it is in (as the fixture's start does).
+        w.Host.RunUntil(() => w.Host.Log.Contains("====> Load Doll Complete"), Makeover.Makeover.LOAD_FRAMES);
         w.RunFor(0.6);
     }
     static void Pick(LobbyWorld w) => UserData.Instance.SavePlayData(new SelectItemData(1, 0), (int)WEARABLE_SLOT.LIP);
@@ -159,11 +158,13 @@ public class HostileInputTests
             Assert.Equal(0, w.Host.Log.ExceptionCount);
             c.Check(w, g);
         });
+#pragma warning disable xUnit1031 // a bounded wait is the point: it turns a hang into a failure
         bool finished = run.Wait(TimeSpan.FromSeconds(60));
         try
         {
             Assert.True(finished, $"{name}: the game hung");
             run.GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
 
             // The preference store is written at every start (version, resume step); nothing else may change unasked.
             var after = Snapshot(g);

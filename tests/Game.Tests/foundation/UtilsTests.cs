@@ -1,3 +1,5 @@
+using QorvexSDK;
+
 namespace DollMakeover.Tests.Foundation;
 
 public class UtilsTests
@@ -61,7 +63,7 @@ public class UtilsTests
     {
         using var host = TestHost.Create();
         RemoteConfigFixture.InstallIndo(flagDefault);
-        Assert.Equal(expected, Utils.GetDollID(index));
+        Assert.Equal(expected, RemoteDollOrder.GetDollID(index));
     }
 
     [Fact]
@@ -70,7 +72,7 @@ public class UtilsTests
         using var host = TestHost.Create();
         RemoteConfigFixture.InstallIndo("false");
         host.Runtime.Prefs.SetInt("enable_indo_config", 1);
-        Assert.Equal(2, Utils.GetDollID(5));
+        Assert.Equal(2, RemoteDollOrder.GetDollID(5));
     }
 
     sealed class RecordingVibration : IVibration

@@ -218,6 +218,8 @@ public sealed class Makeover : IDisposable
     public GamePlay Gp { get; private set; }
 
     const string LOADED_LINE = "====> Load Doll Complete";
+    /// <summary>Frames a doll's background load may take before a test gives up (her data is in within a few).</summary>
+    public const int LOAD_FRAMES = 600;
 
     /// <summary>Opens the main scene (its managers and the hidden gameplay view).</summary>
     public Makeover OpenMain()
@@ -244,13 +246,8 @@ public sealed class Makeover : IDisposable
         Gp.SceneObject.SetActive(true);
         int before = Host.Log.CountContaining(LOADED_LINE);
         Gp.GenerateDoll();
-        // The doll's files are read on a worker thread: frames go on (in game time) until her data is in.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Host.Log.CountContaining(LOADED_LINE) == before && watch.Elapsed.TotalSeconds < 20)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        // Her files load in the background (on the next frames here): frames go on until her data is in.
+        Host.RunUntil(() => Host.Log.CountContaining(LOADED_LINE) > before, LOAD_FRAMES);
         Host.RunFor(0.6);
         return this;
     }

@@ -57,20 +57,26 @@ public class StepContractTests
         Assert.False(step.IsComplete());
     }
 
-    [Fact]
-    public void A_catalogue_choice_marks_a_step_done_through_the_base()
+    // Through the game's own path (a cell tapped, GamePlay.CheckSelectCatalog): the choice is worn either way,
+    // but only a step that takes catalogue choices counts it as done.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_catalogue_choice_completes_only_a_step_that_takes_one(bool takesChoices)
     {
-        using var host = Host(3, 3);
-        var step = new SceneObject("Select").AddComponent<SelectItem>();
-        host.Step();
+        using var m = new Makeover().Start(step: 5);
+        Assert.Equal("SelectItem_LIP", m.StepName);
+        Assert.False(m.Step.IsComplete());
+        m.Step._isEnableCatalog = takesChoices;
 
-        step.DoneSelectCatalog();
+        m.Tap("Lip_4");
 
-        Assert.True(step.IsComplete());
+        Assert.Equal("Lip_4", m.Worn(WEARABLE_SLOT.LIP));
+        Assert.Equal(takesChoices, m.Step.IsComplete());
     }
 
     [Fact]
-    public void Disabling_a_step_stops_its_routines_and_clearing_it_removes_its_object()
+    public void Clearing_a_step_stops_its_routines_and_removes_its_object()
     {
         using var host = Host(0, 0);
         var step = new SceneObject("Step").AddComponent<StepData>();

@@ -22,10 +22,9 @@ public class TextureMemoryTests
 
         public void Until(Func<bool> done)
         {
-            // A doll's files are read on a worker thread: frames go on until they are in, however busy the machine.
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!done() && watch.Elapsed.TotalSeconds < 60) Frames(1);
-            Assert.True(done(), "the screen did not come up: " + string.Join(" | ", Host.Log.Lines.Where(l => l.Contains("Error") || l.Contains("rror")).TakeLast(3)));
+            // A doll's data loads in the background (on the next frames here): frames go on until it is in.
+            try { Host.RunUntil(done, Makeover.LOAD_FRAMES, () => Frames(1)); }
+            catch (TimeoutException) { Assert.Fail("the screen did not come up: " + string.Join(" | ", Host.Log.Lines.TakeLast(3))); }
         }
 
         public HashSet<Texture> Live()

@@ -59,6 +59,8 @@ public class LobbyTests
     public void With_nothing_unlocked_the_carousel_stays_on_doll_0_and_locked_dolls_only_toast()
     {
         using var w = new LobbyWorld(unlocked: 0).Open();
+        // The world has no language table; numbered texts show which message the toast carried.
+        Localization.Instance.langArr = Localization.Parse(UI.UIFixture.Table(80), w.Host.Log);
 
         w.Lobby.OnClickNavigate(1);
         w.Press(Key.Right);
@@ -69,6 +71,8 @@ public class LobbyTests
         w.Lobby.OnClickPlay();
         w.Step();
         Assert.False(w.IsConfirmOpen);
+        var locked = Localization.Instance.GetStr(Lobby.TEXT_LOCKED);
+        Assert.Equal(1, w.Host.Log.CountContaining("Toast: " + locked));
         Assert.Equal(1, w.Host.Log.CountContaining("Toast: "));
         Assert.Equal(0, w.Host.Log.CountContaining("===================> load doll index"));
     }

@@ -1,3 +1,4 @@
+using DollMakeover.Tests.Foundation;
 using QorvexSDK;
 
 namespace DollMakeover.Tests.Services;
@@ -61,12 +62,26 @@ public class MediationManagerTests
     }
 
     [Fact]
-    public void Resume_ads_are_skipped_from_the_start()
+    public void The_focus_gain_of_the_start_shows_no_resume_ad_and_a_later_return_may()
     {
         using var host = TestHost.Create();
+        RemoteConfigFixture.Install(ConsentWorld.List(interval: 30, resume: true));
         MediationManager.IsSkipResumeAds = false;
         _ = MediationManager.Instance;
         host.Step();
-        Assert.True(MediationManager.IsSkipResumeAds);
+        new SceneObject("UserData").AddComponent<UserData>().IsPlay = true;
+        var app = host.Runtime.Application;
+        int opened = QX_Data.AFInterDisplayedTime;
+
+        app.RaiseFocusChanged(true);
+        host.RunFor(MediationManager.RESUME_CHECK_SECONDS + 0.1);
+        Assert.False(MediationManager.IsShowingAds);
+        Assert.Equal(opened, QX_Data.AFInterDisplayedTime);
+
+        app.RaiseFocusChanged(false);
+        app.RaiseFocusChanged(true);
+        host.RunFor(MediationManager.RESUME_CHECK_SECONDS + 0.1);
+        Assert.True(MediationManager.IsShowingAds);
+        Assert.Equal(opened + 1, QX_Data.AFInterDisplayedTime);
     }
 }

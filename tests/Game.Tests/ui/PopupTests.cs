@@ -30,7 +30,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_click_on_a_button_during_the_opening_animation_is_ignored()
+    public void A_button_clicked_during_the_opening_animation_answers_but_does_not_close_the_popup()
     {
         using var f = new UIFixture();
         int no = 0;

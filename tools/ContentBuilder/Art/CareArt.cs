@@ -9,7 +9,7 @@ public static class CareArt
 {
     const string D = "Sprites/Care/";
     static readonly Box Tool = new(-2, -2, 2, 2);
-    static readonly SKColor Pink = Col.Hex("#f7a8c4"), Mint = Col.Hex("#a8e6cf"), Lav = Col.Hex("#c8b6ff"), Sky = Col.Hex("#a8d8f0"), Cream = Col.Hex("#fff1d6"), Metal = Col.Hex("#dfe3f0");
+    static readonly SKColor Pink = Col.Hex("#f7a8c4"), Mint = Col.Hex("#a8e6cf"), Lav = Col.Hex("#c8b6ff"), Sky = Col.Hex("#a8d8f0"), Metal = Col.Hex("#dfe3f0");
 
     static SKPath GelShape() => Pen.Minus(Pen.Minus(Pen.Minus(Pen.Inter(Shapes.Face(0), Pen.RRect(-2.1f, 2.5f, 2.1f, 6.2f, 0.6f)),
         Pen.Oval(L.EyeL.x, L.EyeL.y, 0.62f, 0.6f)), Pen.Oval(L.EyeR.x, L.EyeR.y, 0.62f, 0.6f)), Pen.Oval(L.Lips.x, L.Lips.y, 0.5f, 0.26f));

@@ -10,7 +10,7 @@ namespace DollMakeover;
 /// </summary>
 public sealed class SettingPopup : Popup
 {
-    public const int MAX_LANGUAGE = 5;
+    public const int MAX_LANGUAGE = Localization.LANGUAGE_COUNT;
     public const int TEXT_PRIVACY = 73, TEXT_ALLOWED = 74, TEXT_NOT_ALLOWED = 75;
 
     internal SceneObject _privacyAllowed, _privacyDeclined;

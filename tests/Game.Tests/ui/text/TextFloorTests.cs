@@ -50,6 +50,8 @@ public class TextFloorTests
         ("rating", ui => ui.ShowRatingPopup()),
         ("confirm", ui => ui.ShowConfirmPopup(Localization.Instance.GetStr(Lobby.TEXT_OTHER_DOLL), null, null, "YES", "NO")),
         ("toast", ui => ui.ShowToast(Localization.Instance.GetStr(Lobby.TEXT_LOCKED))),
+        // Last: it sits on a canvas of its own above the popups and stays open.
+        ("consent question", _ => ConsentPopup.Ask(_ => { })),
     };
 
     [Theory, MemberData(nameof(Languages))]
@@ -79,6 +81,29 @@ public class TextFloorTests
         }
         Assert.InRange(seen, Screens.Length * 2, int.MaxValue);
         Assert.True(faults.Count == 0, $"language {language} at {width} x {height}:\n" + string.Join("\n", faults));
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void The_consent_answers_stay_inside_their_buttons_at_one_size(int language, int width, int height)
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        host.Runtime.Rendering.TextMeasurer = TrueTypeMeasurer.Bundled();
+        host.Runtime.Screen.Resize(width, height);
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)SCENE_INDEX.MAIN);
+        host.Step();
+        UIManager.Instance.ShowManualLoading(false);
+        Localization.Instance.ChangeLanguage(language);
+        ConsentPopup.Ask(_ => { });
+        host.RunFor(1.0);
+
+        var popup = UIManager.Instance._consentPopup;
+        foreach (var label in new Text[] { popup._labelAllow, popup._labelDecline })
+        {
+            Assert.False(string.IsNullOrEmpty(label.Content));
+            Assert.InRange(label.UnwrappedWidth, 1f, label.RectTransform.Rect.Width + 0.5f);
+        }
+        Assert.Equal(popup._labelAllow.FontSize, popup._labelDecline.FontSize);
     }
 
     int Check(TestHost host, TrueTypeMeasurer measurer, string screen, List<string> faults, bool sizeFloor)
