@@ -16,15 +16,7 @@ public static class UIBuild
         => Rect(name, parent, Centre, Centre, position, size);
 
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)new SceneObject(name, parent, rectTransform: true).Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => Place(new SceneObject(name, parent, rectTransform: true), anchor, pivot, position, size);
 
     /// <summary>Pins <paramref name="rt"/> to one anchor point at <paramref name="position"/> from it.</summary>
     public static RectTransform Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
