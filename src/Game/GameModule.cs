@@ -23,8 +23,8 @@ public static class GameModule
         DollTemplate.Register(runtime);
         GameplayTemplates.Register(runtime);
         StepTemplates.Register(runtime);
-        StepTemplates2.Register(runtime);
         EndingTemplates.Register(runtime);
+        PaintBench.Register(runtime);
 
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.LOAD, LOADING_SCENE, BuildLoadingScene);
         runtime.Scenes.Register((int)Configs.SCENE_INDEX.MAIN, MAIN_SCENE, BuildMainScene);

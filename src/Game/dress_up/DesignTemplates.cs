@@ -77,7 +77,7 @@ public static class DesignTemplates
         if (dollTemplate != null)
         {
             doll = SceneObject.Instantiate(dollTemplate).GetComponent<DollController>();
-            doll.CreateDollSkin(DollTemplate.OptionalSprite(runtime, "Sprites/Doll/Head_0"), DollTemplate.OptionalSprite(runtime, "Sprites/Doll/Body_0"));
+            doll.CreateDollSkin(SceneBuild.Optional(runtime, "Sprites/Doll/Head_0"), SceneBuild.Optional(runtime, "Sprites/Doll/Body_0"));
         }
         else runtime.Log.Error("GD: no doll template; items cannot be tried on");
 

@@ -1,4 +1,5 @@
 using static DollMakeover.Configs;
+using static DollMakeover.SceneBuild;
 
 namespace DollMakeover;
 
@@ -41,10 +42,6 @@ public static class DollTemplate
         res.RegisterTemplate(DOLL, () => BuildDoll(runtime));
     }
 
-    /// <summary>A sprite from the content folder, or null without a log line when the content has none.</summary>
-    internal static Sprite OptionalSprite(Runtime runtime, string path)
-        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
-
     static SceneObject BuildItem()
     {
         var obj = SceneObject.CreateTemplate("ItemWearable");
@@ -58,7 +55,7 @@ public static class DollTemplate
         var obj = SceneObject.CreateTemplate(name);
         var burst = obj.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Stars);
-        var star = OptionalSprite(runtime, large ? SPARKLE_SPRITE : SPARKLE_SMALL_SPRITE);
+        var star = Optional(runtime, large ? SPARKLE_SPRITE : SPARKLE_SMALL_SPRITE);
         if (star != null) burst.Sprites = new[] { star };
         burst.Colors = new[] { new Color(1f, 0.95f, 0.6f, 1f), Color.White, new Color(1f, 0.75f, 0.9f, 1f) };
         burst.Count = large ? 36 : 14;
@@ -113,7 +110,7 @@ public static class DollTemplate
         var pivot = Node("ScorePivot", score, true);
         // The check-out's score badge: the content's rounded cell, nine-sliced.
         var badge = pivot.AddComponent<SlicedImage>();
-        badge.Sprite = OptionalSprite(runtime, "Sprites/UI/" + UISkin.CELL);
+        badge.Sprite = Optional(runtime, "Sprites/UI/" + UISkin.CELL);
         badge.SetBorder(UISkin.CELL_BORDER);
         badge.RaycastTarget = false;
         ((RectTransform)pivot.Transform).SizeDelta = new Vector2(260, 140);
@@ -131,7 +128,7 @@ public static class DollTemplate
         var random = Node("IcRandom", root, false);
         random.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var randomSr = random.AddComponent<SpriteRenderer>();
-        randomSr.Sprite = OptionalSprite(runtime, RANDOM_ICON);
+        randomSr.Sprite = Optional(runtime, RANDOM_ICON);
         randomSr.SortingOrder = 150;
         random.SetActive(false);
         doll._icRandom = random;
@@ -151,7 +148,7 @@ public static class DollTemplate
         var lockIcon = Node("IcLock", lobby, true);
         ((RectTransform)lockIcon.Transform).SizeDelta = new Vector2(160, 160);
         var lockIconImg = lockIcon.AddComponent<Image>();
-        lockIconImg.Sprite = OptionalSprite(runtime, LOCK_ICON);
+        lockIconImg.Sprite = Optional(runtime, LOCK_ICON);
         lockIconImg.PreserveAspect = true;
         lockIconImg.RaycastTarget = false;
         lobby.SetActive(false);
@@ -159,20 +156,12 @@ public static class DollTemplate
         return root;
     }
 
-    /// <summary>A part of a template: it lives in no scene until the template is copied.</summary>
-    internal static SceneObject Node(string name, SceneObject parent, bool rect)
-    {
-        var o = SceneObject.CreateTemplate(name, rect);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
     static SceneObject Overlay(Runtime runtime, SceneObject root, string name, string sprite, int order)
     {
         var o = Node(name, root, false);
         o.Transform.LocalPosition = FACE_CENTRE;
         var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = OptionalSprite(runtime, sprite);
+        sr.Sprite = Optional(runtime, sprite);
         sr.SortingOrder = order;
         o.SetActive(false);
         return o;

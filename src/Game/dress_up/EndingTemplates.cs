@@ -44,8 +44,6 @@ public static class EndingTemplates
         res.RegisterTemplate(CHECK_OUT, () => BuildCheckOut(runtime));
     }
 
-    static Sprite Art(Runtime runtime, string name) => DollTemplate.OptionalSprite(runtime, UISkin.FOLDER + name);
-
     static T Step<T>(Runtime runtime, string name, CAMERA_FOCUS focus) where T : StepData, new()
     {
         var o = SceneObject.CreateTemplate(name);
@@ -169,14 +167,6 @@ public static class EndingTemplates
         return step.SceneObject;
     }
 
-    static void Anchor(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-    }
-
     // ---- comparison ----
 
     /// <summary>World height of the label above the doll's hair.</summary>
@@ -187,9 +177,9 @@ public static class EndingTemplates
         var step = Step<Comparison>(runtime, "Comparison", CAMERA_FOCUS.SCREEN_SHOT);
         var root = step.SceneObject;
         step._prefDoll = runtime.Resources.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
-        step._modelParent = DollTemplate.Node("ModelParent", root, false).Transform;
+        step._modelParent = SceneBuild.Node("ModelParent", root, false).Transform;
 
-        var stars = DollTemplate.Node("Stars", root, false);
+        var stars = SceneBuild.Node("Stars", root, false);
         stars.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var burst = stars.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Stars);
@@ -206,7 +196,7 @@ public static class EndingTemplates
         step._stars = burst;
 
         // The label: a lilac ribbon saying "before" that blends into a pink one saying "after".
-        var label = DollTemplate.Node("TextCompare", root, false);
+        var label = SceneBuild.Node("TextCompare", root, false);
         label.Transform.LocalPosition = new Vector3(0f, LABEL_Y, 0f);
         var transition = label.AddComponent<SpriteTransition>();
         var ribbon = Art(runtime, "Label_Ribbon");
@@ -224,7 +214,7 @@ public static class EndingTemplates
 
     static SpriteRenderer LabelRibbon(SceneObject label, string name, Sprite sprite, Color tint, MaterialLook look, int order)
     {
-        var o = DollTemplate.Node(name, label, false);
+        var o = SceneBuild.Node(name, label, false);
         o.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
         var sr = o.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
@@ -237,7 +227,7 @@ public static class EndingTemplates
     // A word on the label: a small world canvas (canvas units are hundredths of a world unit).
     static SceneObject LabelText(SceneObject label, string name, int textId, Color edge)
     {
-        var o = DollTemplate.Node(name, label, true);
+        var o = SceneBuild.Node(name, label, true);
         o.Transform.LocalScale = new Vector3(0.01f);
         var canvas = o.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
@@ -282,10 +272,10 @@ public static class EndingTemplates
         var step = Step<CheckOut>(runtime, "CheckOut", CAMERA_FOCUS.CHECK_OUT);
         var root = step.SceneObject;
         step._prefDoll = runtime.Resources.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
-        step._botParent = DollTemplate.Node("Rivals", root, false).Transform;
+        step._botParent = SceneBuild.Node("Rivals", root, false).Transform;
 
         // Confetti rains from above the top of the view, fanning out over the three dolls.
-        var confetti = DollTemplate.Node("Confeti", root, false);
+        var confetti = SceneBuild.Node("Confeti", root, false);
         confetti.Transform.LocalPosition = new Vector3(0f, 10.8f, 0f);
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Confetti);
@@ -304,7 +294,7 @@ public static class EndingTemplates
         burst.SortingOrder = 600;
         step._confeti = burst;
 
-        var emoji = DollTemplate.Node("Emoji", root, false);
+        var emoji = SceneBuild.Node("Emoji", root, false);
         emoji.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
         var faces = emoji.AddComponent<ParticleBurst>();
         faces.ApplyPreset(ParticlePreset.Emoji);

@@ -24,7 +24,6 @@ public static class GameplayTemplates
 
     // Art from the content folder; every piece falls back to a flat colour when the content lacks it.
     public const string DEFAULT_BG = "Sprites/Background/Bg_01";
-    public const string UI = "Sprites/UI/";
 
     static readonly Color Pink = new(0.98f, 0.55f, 0.72f, 1f);
     static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);
@@ -106,19 +105,7 @@ public static class GameplayTemplates
         return focus;
     }
 
-    static Sprite Art(Runtime runtime, string name) => DollTemplate.OptionalSprite(runtime, UI + name);
-
-    static SceneObject Node(string name, SceneObject parent, bool rect = true) => DollTemplate.Node(name, parent, rect);
-
     static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
-
-    static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
-    {
-        var r = Rect(o);
-        r.AnchorMin = anchor; r.AnchorMax = anchor; r.Pivot = pivot;
-        r.AnchoredPosition = pos; r.SizeDelta = size;
-        return r;
-    }
 
     static Image AddImage(SceneObject o, Sprite sprite, Color fallback, bool raycast = true)
     {
@@ -154,35 +141,35 @@ public static class GameplayTemplates
         var res = runtime.Resources;
         var root = SceneObject.CreateTemplate("GamePlay");
         var gp = root.AddComponent<GamePlay>();
-        gp._dollParent = Node("DollParent", root, false).Transform;
-        gp._stepParent = Node("StepParent", root, false).Transform;
+        gp._dollParent = SceneBuild.Node("DollParent", root).Transform;
+        gp._stepParent = SceneBuild.Node("StepParent", root).Transform;
         gp._prefDoll = res.LoadTemplate(DollTemplate.DOLL)?.GetComponent<DollController>();
         gp._stepComplete = res.LoadTemplate(STEP_COMPLETE);
-        gp._defaultBg = DollTemplate.OptionalSprite(runtime, DEFAULT_BG);
+        gp._defaultBg = SceneBuild.Optional(runtime, DEFAULT_BG);
 
         // Background behind the doll: a world canvas that follows the camera and covers its view.
-        var backdrop = Node("Backdrop", root);
+        var backdrop = SceneBuild.Node("Backdrop", root, rect: true);
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
         Rect(backdrop).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
         backdrop.AddComponent<CameraBackdrop>();
-        var bg = Node("CustomBg", backdrop);
+        var bg = SceneBuild.Node("CustomBg", backdrop, rect: true);
         Rect(bg).Stretch();
         gp._customBg = AddImage(bg, null, new Color(0.99f, 0.9f, 0.93f, 1f));
-        var shotBg = Node("ScreenShotBg", backdrop);
+        var shotBg = SceneBuild.Node("ScreenShotBg", backdrop, rect: true);
         Rect(shotBg).Stretch();
         gp._screenShotBg = AddImage(shotBg, null, Color.White, raycast: false);
         shotBg.SetActive(false);
 
-        var capture = Node("CaptureCamera", root, false);
+        var capture = SceneBuild.Node("CaptureCamera", root);
         capture.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         var captureCam = capture.AddComponent<Camera>();
         captureCam.OrthographicSize = GameModule.CAMERA_SIZE;
         captureCam.Enabled = false;
         gp._captureCamera = captureCam;
 
-        var ui = Node("GameplayUI", root);
+        var ui = SceneBuild.Node("GameplayUI", root, rect: true);
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = 10;
@@ -196,52 +183,52 @@ public static class GameplayTemplates
 
     static void BuildTopBar(Runtime runtime, SceneObject ui, GamePlay gp)
     {
-        var bar = Node("TopBar", ui);
+        var bar = SceneBuild.Node("TopBar", ui, rect: true);
         var r = Rect(bar);
         r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f);
         r.SizeDelta = new Vector2(0f, TOP_BAR_HEIGHT); r.AnchoredPosition = Vector2.Zero;
 
-        var home = Node("BtnHome", bar);
-        Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
+        var home = SceneBuild.Node("BtnHome", bar, rect: true);
+        UIBuild.Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, home, "Btn_Home", "⌂", gp.OnClickHome);
-        var setting = Node("BtnSetting", bar);
-        Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
+        var setting = SceneBuild.Node("BtnSetting", bar, rect: true);
+        UIBuild.Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, setting, "Btn_Settings", "⚙", gp.OnClickSetting);
 
-        var content = Node("Progress", bar);
-        Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
+        var content = SceneBuild.Node("Progress", bar, rect: true);
+        UIBuild.Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
         // An opaque pill under the translucent track, so hair and clothes never show through the section icons.
-        var backing = Node("Backing", content);
+        var backing = SceneBuild.Node("Backing", content, rect: true);
         var backingRect = Rect(backing);
         backingRect.Stretch();
         backingRect.OffsetMin = new Vector2(4f, 4f);
         backingRect.OffsetMax = new Vector2(-4f, -4f);
-        var backingArt = Art(runtime, UISkin.CELL);
+        var backingArt = UIBuild.Art(runtime, UISkin.CELL);
         if (backingArt != null) NineSlice(backing, backingArt, UISkin.CELL_BORDER, 1.3f);
         else AddImage(backing, null, Color.White, raycast: false);
-        var track = Node("Track", content);
+        var track = SceneBuild.Node("Track", content, rect: true);
         Rect(track).Stretch();
-        var trackArt = Art(runtime, "Progress_Bar");
+        var trackArt = UIBuild.Art(runtime, "Progress_Bar");
         if (trackArt != null) NineSlice(track, trackArt, 56f, 1f);
         else AddImage(track, null, new Color(1f, 1f, 1f, 0.75f), raycast: false);
 
         var pb = bar.AddComponent<ProgressBar>();
         pb._content = content;
-        pb._listBgProgress = new[] { Art(runtime, "Progress_Empty"), Art(runtime, "Progress_Current") };
+        pb._listBgProgress = new[] { UIBuild.Art(runtime, "Progress_Empty"), UIBuild.Art(runtime, "Progress_Current") };
         int cells = (int)STEP_CATALOG.ACCESSORIES + 1;
         pb._listProgress = new StepProgress[cells];
         for (int i = 0; i < cells; i++)
         {
-            var cell = Node("Cell_" + i, content);
-            Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
+            var cell = SceneBuild.Node("Cell_" + i, content, rect: true);
+            UIBuild.Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
             var bgImg = AddImage(cell, pb._listBgProgress[0], Cream, raycast: false);
             bgImg.PreserveAspect = true;
-            var icon = Node("Icon", cell);
-            Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+            var icon = SceneBuild.Node("Icon", cell, rect: true);
+            UIBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
             var iconImg = AddImage(icon, null, Color.White, raycast: false);
-            var done = Node("IconDone", cell);
-            Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
-            var tick = Art(runtime, "Ic_Tick");
+            var done = SceneBuild.Node("IconDone", cell, rect: true);
+            UIBuild.Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+            var tick = UIBuild.Art(runtime, "Ic_Tick");
             if (tick != null) AddImage(done, tick, Color.White, raycast: false).PreserveAspect = true;
             else AddText(done, "✓", 56f, PinkDeep);
             done.SetActive(false);
@@ -256,12 +243,12 @@ public static class GameplayTemplates
 
     static void RoundButton(Runtime runtime, SceneObject o, string art, string glyph, Action onClick)
     {
-        var sprite = Art(runtime, art);
+        var sprite = UIBuild.Art(runtime, art);
         var img = AddImage(o, sprite, Pink);
         img.PreserveAspect = true;
         if (sprite == null)
         {
-            var label = Node("Label", o);
+            var label = SceneBuild.Node("Label", o, rect: true);
             Rect(label).Stretch();
             AddText(label, glyph, 72f, Color.White);
         }
@@ -270,21 +257,21 @@ public static class GameplayTemplates
 
     static NavigationButton BuildNavButton(Runtime runtime, SceneObject ui, string name, bool next, Action onClick)
     {
-        var o = Node(name, ui);
-        Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
+        var o = SceneBuild.Node(name, ui, rect: true);
+        UIBuild.Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
             new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
-        var glow = Node("HighLight", o);
-        Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
-        var glowImg = AddImage(glow, Art(runtime, "Nav_Glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
+        var glow = SceneBuild.Node("HighLight", o, rect: true);
+        UIBuild.Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
+        var glowImg = AddImage(glow, UIBuild.Art(runtime, "Nav_Glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
         glowImg.PreserveAspect = true;
-        var face = Node("Face", o);
+        var face = SceneBuild.Node("Face", o, rect: true);
         Rect(face).Stretch();
-        var sprite = Art(runtime, next ? "Btn_Next" : "Btn_Back");
+        var sprite = UIBuild.Art(runtime, next ? "Btn_Next" : "Btn_Back");
         var img = AddImage(face, sprite, next ? PinkDeep : Lilac);
         img.PreserveAspect = true;
         if (sprite == null)
         {
-            var label = Node("Label", face);
+            var label = SceneBuild.Node("Label", face, rect: true);
             Rect(label).Stretch();
             AddText(label, next ? "▶" : "◀", 80f, Color.White);
         }
@@ -301,30 +288,30 @@ public static class GameplayTemplates
 
     static Catalog BuildCatalog(Runtime runtime, SceneObject ui)
     {
-        var panel = Node("Catalog", ui);
+        var panel = SceneBuild.Node("Catalog", ui, rect: true);
         var r = Rect(panel);
         r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f);
         r.SizeDelta = new Vector2(0f, CATALOG_HEIGHT); r.AnchoredPosition = Vector2.Zero;
 
         // The panel catches the pointer so touches on it never reach the doll's tools.
         AddImage(panel, null, new Color(1f, 1f, 1f, 0f));
-        var back = Node("Panel", panel);
+        var back = SceneBuild.Node("Panel", panel, rect: true);
         var br = Rect(back);
         br.Stretch();
         br.OffsetMin = new Vector2(-12f, -60f);
         br.OffsetMax = new Vector2(12f, 0f);
-        var panelArt = Art(runtime, "Panel_Catalog");
+        var panelArt = UIBuild.Art(runtime, "Panel_Catalog");
         if (panelArt != null) NineSlice(back, panelArt, 60f, 1f);
         else AddImage(back, null, Cream, raycast: false);
 
-        var scroll = Node("Scroll", panel);
+        var scroll = SceneBuild.Node("Scroll", panel, rect: true);
         var sr = Rect(scroll);
         sr.Stretch();
         sr.OffsetMin = new Vector2(20f, 20f);
         sr.OffsetMax = new Vector2(-20f, -24f);
         AddImage(scroll, null, new Color(1f, 1f, 1f, 0f));
         scroll.AddComponent<RectMask>();
-        var content = Node("Content", scroll);
+        var content = SceneBuild.Node("Content", scroll, rect: true);
         var cr = Rect(content);
         cr.AnchorMin = new Vector2(0.5f, 1f); cr.AnchorMax = new Vector2(0.5f, 1f); cr.Pivot = new Vector2(0.5f, 1f);
         float width = Catalog.COLUMNS * CELL_SIZE.X + (Catalog.COLUMNS - 1) * CELL_SPACING.X;
@@ -340,9 +327,9 @@ public static class GameplayTemplates
         view.Vertical = true;
         view.Movement = ScrollMovement.Elastic;
 
-        var hint = Node("Dirrector", panel);
-        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
-        var arrow = Art(runtime, "Ic_Down");
+        var hint = SceneBuild.Node("Dirrector", panel, rect: true);
+        UIBuild.Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
+        var arrow = UIBuild.Art(runtime, "Ic_Down");
         if (arrow != null) AddImage(hint, arrow, Color.White, raycast: false).PreserveAspect = true;
         else AddText(hint, "▼", 40f, PinkDeep);
 
@@ -352,20 +339,20 @@ public static class GameplayTemplates
         catalog._dirrector = hint;
         view.OnValueChanged.Add(catalog.OnScrollChanged);
 
-        var swatches = Node("VariableSelect", panel);
-        Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
+        var swatches = SceneBuild.Node("VariableSelect", panel, rect: true);
+        UIBuild.Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
         AddImage(swatches, null, new Color(1f, 1f, 1f, 0f));
-        var pill = Node("Pill", swatches);
+        var pill = SceneBuild.Node("Pill", swatches, rect: true);
         Rect(pill).Stretch();
-        var pillArt = Art(runtime, "Panel");
+        var pillArt = UIBuild.Art(runtime, "Panel");
         if (pillArt != null) NineSlice(pill, pillArt, 56f, 0.9f);
         else AddImage(pill, null, new Color(1f, 1f, 1f, 0.92f), raycast: false);
         catalog._variableColor = new Image[Catalog.SWATCH_COUNT];
         for (int i = 0; i < Catalog.SWATCH_COUNT; i++)
         {
-            var sw = Node("Swatch_" + i, swatches);
-            Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
-            var img = AddImage(sw, Art(runtime, "Swatch"), Color.White);
+            var sw = SceneBuild.Node("Swatch_" + i, swatches, rect: true);
+            UIBuild.Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
+            var img = AddImage(sw, UIBuild.Art(runtime, "Swatch"), Color.White);
             img.PreserveAspect = true;
             var vb = sw.AddComponent<VariableButton>();
             vb._index = i;
@@ -373,15 +360,15 @@ public static class GameplayTemplates
             sw.AddComponent<Button>().OnClick.Add(vb.OnClick);
             catalog._variableColor[i] = img;
         }
-        var marker = Node("IcVariable", Node("MarkerHome", swatches));
-        Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
-        var ring = Art(runtime, "Swatch_Marker");
+        var marker = SceneBuild.Node("IcVariable", SceneBuild.Node("MarkerHome", swatches, rect: true), rect: true);
+        UIBuild.Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var ring = UIBuild.Art(runtime, "Swatch_Marker");
         if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
         else Frame(marker, PinkDeep, 9f);
         // A tick as well as the ring: the chosen colour must not be told by colour alone.
-        var tick = Node("Tick", marker);
-        Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
-        var tickArt = Art(runtime, "Ic_Tick");
+        var tick = SceneBuild.Node("Tick", marker, rect: true);
+        UIBuild.Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
+        var tickArt = UIBuild.Art(runtime, "Ic_Tick");
         if (tickArt != null) AddImage(tick, tickArt, Color.White, raycast: false).PreserveAspect = true;
         catalog._icVariable = Rect(marker);
         swatches.SetActive(false);
@@ -399,61 +386,61 @@ public static class GameplayTemplates
         var item = cell.AddComponent<ItemCatalog>();
         cell.AddComponent<Button>().OnClick.Add(item.OnClickItem);
 
-        var body = Node("Bg", cell);
-        Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
-        var cellArt = Art(runtime, "Cell_Normal");
+        var body = SceneBuild.Node("Bg", cell, rect: true);
+        UIBuild.Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
+        var cellArt = UIBuild.Art(runtime, "Cell_Normal");
         if (cellArt != null) NineSlice(body, cellArt, 56f, 0.8f);
         else AddImage(body, null, new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
         item._bg = body.AddComponent<CanvasGroup>();
 
-        var hl = Node("HighLight", body);
+        var hl = SceneBuild.Node("HighLight", body, rect: true);
         Rect(hl).Stretch();
-        var frame = Art(runtime, "Cell_Selected");
+        var frame = UIBuild.Art(runtime, "Cell_Selected");
         if (frame != null) NineSlice(hl, frame, 56f, 0.8f);
         else Frame(hl, PinkDeep, 8f);
         hl.SetActive(false);
         item._highLight = hl;
 
         // A cheek colour in full strength behind its faint blush picture, so the colours tell apart at a glance.
-        var swatch = Node("Swatch", body);
-        Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
-        var swatchRing = AddImage(swatch, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        var swatch = SceneBuild.Node("Swatch", body, rect: true);
+        UIBuild.Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
+        var swatchRing = AddImage(swatch, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
         swatchRing.PreserveAspect = true;
-        var swatchFill = Node("Fill", swatch);
-        Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
-        item._swatch = AddImage(swatchFill, Art(runtime, UISkin.DISC), Color.White, raycast: false);
+        var swatchFill = SceneBuild.Node("Fill", swatch, rect: true);
+        UIBuild.Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        item._swatch = AddImage(swatchFill, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
         item._swatch.PreserveAspect = true;
         swatch.SetActive(false);
 
-        var holder = Node("Thumb", body);
-        Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        var holder = SceneBuild.Node("Thumb", body, rect: true);
+        UIBuild.Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         holder.Transform.LocalScale = new Vector3(THUMB_HOLDER_SCALE);
-        var thumb = Node("Image", holder);
-        Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
+        var thumb = SceneBuild.Node("Image", holder, rect: true);
+        UIBuild.Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
         item._image = AddImage(thumb, null, Color.White, raycast: false);
 
-        var ads = Node("IcAds", body);
-        Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
-        var adArt = Art(runtime, "Ic_Ad");
+        var ads = SceneBuild.Node("IcAds", body, rect: true);
+        UIBuild.Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        var adArt = UIBuild.Art(runtime, "Ic_Ad");
         if (adArt != null) AddImage(ads, adArt, Color.White, raycast: false).PreserveAspect = true;
         else
         {
             AddImage(ads, null, new Color(0.25f, 0.6f, 0.95f, 1f), raycast: false);
-            var t = Node("Label", ads);
+            var t = SceneBuild.Node("Label", ads, rect: true);
             Rect(t).Stretch();
             AddText(t, "AD", 30f, Color.White);
         }
         ads.SetActive(false);
         item._icAds = ads;
 
-        var lk = Node("IcLock", body);
-        Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
-        var lockArt = Art(runtime, "Ic_Lock");
+        var lk = SceneBuild.Node("IcLock", body, rect: true);
+        UIBuild.Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        var lockArt = UIBuild.Art(runtime, "Ic_Lock");
         if (lockArt != null) AddImage(lk, lockArt, Color.White, raycast: false).PreserveAspect = true;
         else
         {
             AddImage(lk, null, new Color(0.55f, 0.45f, 0.6f, 1f), raycast: false);
-            var t = Node("Label", lk);
+            var t = SceneBuild.Node("Label", lk, rect: true);
             Rect(t).Stretch();
             AddText(t, "★", 36f, Color.White);
         }
@@ -480,7 +467,7 @@ public static class GameplayTemplates
         for (int col = 0; col < 3; col++)
         {
             var piece = new Sprite(tex, new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
-            var n = Node($"Slice{row}{col}", o);
+            var n = SceneBuild.Node($"Slice{row}{col}", o, rect: true);
             var r = Rect(n);
             // Columns: left edge, stretch, right edge. Rows run top to bottom; anchors are bottom-up.
             float ax0 = col == 2 ? 1f : 0f, ax1 = col == 0 ? 0f : 1f;
@@ -505,7 +492,7 @@ public static class GameplayTemplates
         };
         for (int i = 0; i < bars.Length; i++)
         {
-            var b = Node("Bar" + i, o);
+            var b = SceneBuild.Node("Bar" + i, o, rect: true);
             var r = Rect(b);
             r.AnchorMin = bars[i].min; r.AnchorMax = bars[i].max;
             r.Pivot = bars[i].min;
@@ -525,7 +512,7 @@ public static class GameplayTemplates
         step._focusPoint = focus;
         step._isEnableCatalog = true;
         step._isTrackFavorite = favorite;
-        step._icon = Art(runtime, icon ?? "StepIcons/SelectItem_" + slot) ?? FallbackIcon(slot);
+        step._icon = UIBuild.Art(runtime, icon ?? "StepIcons/SelectItem_" + slot) ?? FallbackIcon(slot);
         return o;
     }
 

@@ -30,7 +30,7 @@ public class StepData : Component, IStep
 
     // The slot order of the contract: 1..17.
     public virtual void BeginStep() { }
-    public virtual void CompleteStep() => GamePlay.Instance?.CompleteStep(false);
+    public virtual void CompleteStep() => StepServices.HandOver();
     public virtual void DoneSelectCatalog() => _isComplete = true;
     public virtual STEP_CATALOG GetStepCatalog() => _stepCatalog;
     public CAMERA_FOCUS GetFocusPoint() => _focusPoint;

@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -7,10 +6,11 @@ namespace DollMakeover;
 /// Steer the picker onto the spots: each spot it touches pops (its paused animation is released, the pop shows and
 /// shrinks away) while the picker waits parked under it; the step ends when every spot has popped.
 /// </summary>
-public sealed class AcnePicker : StepData
+public sealed class AcnePicker : CareStep
 {
     public const string COMPLETED_EVENT = "completed_acne";
-    public const float COMPLETE_DELAY = 0.5f;
+    /// <summary>The last pop is its own reward: the hand-over comes sooner than the usual delay.</summary>
+    public const float LAST_POP_DELAY = 0.5f;
     public const float SHRINK_DELAY = 0.5f;
     public const float SHRINK_SECONDS = 1.5f;
 
@@ -20,7 +20,6 @@ public sealed class AcnePicker : StepData
     public SceneObject[] _acneSpot = Array.Empty<SceneObject>();
     /// <summary>One per spot, same order; authored paused, released when the spot pops.</summary>
     public SkeletonAnimator[] _animation = Array.Empty<SkeletonAnimator>();
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _pickCount;
@@ -30,9 +29,11 @@ public sealed class AcnePicker : StepData
 
     public int PickCount => _pickCount;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
-        _mainCamera = ToolFollow.MainCamera(Runtime);
+        base.OnCreate();
         _enableTouch = true;
         _pickCount = 0;
         _onPicked = OnPicked;
@@ -42,7 +43,7 @@ public sealed class AcnePicker : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen) return;
+        if (StepServices.IsPopupOpen) return;
         // While a spot pops the picker goes back to rest, out of the way of the pop.
         if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
         else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
@@ -70,21 +71,11 @@ public sealed class AcnePicker : StepData
     {
         _enableTouch = true;
         _pickCount++;
-        if (_pickCount == (_acneSpot?.Length ?? 0)) StartRoutine(Completing());
+        if (_pickCount == (_acneSpot?.Length ?? 0))
+        {
+            _enableTouch = false;
+            FinishAfter(_picker, LAST_POP_DELAY);
+        }
     }
 
-    IEnumerator Completing()
-    {
-        _enableTouch = false;
-        _picker?.SceneObject.SetActive(false);
-        CareStep.ShowSparkle(Transform.Position);
-        yield return Wait.Seconds(COMPLETE_DELAY);
-        CompleteStep();
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
-    }
 }

@@ -1,23 +1,57 @@
-using static DollMakeover.Configs;
+using QorvexSDK;
 
 namespace DollMakeover;
 
-/// <summary>What every care step asks of the managers around it; none of them is created from here.</summary>
-internal static class CareStep
+/// <summary>
+/// Base of the care mini-games: the main camera the tool follows, the completion event, and the usual ending (the
+/// tool goes, the doll sparkles, a moment later the step hands over).
+/// </summary>
+public abstract class CareStep : StepData
 {
-    public static bool IsPopupOpen => UIManager.InstanceIfAny?.IsShowPopup ?? false;
+    /// <summary>Seconds between the sparkle and the hand-over.</summary>
+    public const float COMPLETE_DELAY = 1f;
+    /// <summary>Check points that may stay untouched when a step counts coverage.</summary>
+    public const int SPARE_POINTS = 2;
 
-    public static SFXManager Sound => SFXManager.InstanceIfAny;
+    /// <summary>The camera the tool follows the pointer through, with the stamp layer hidden from it.</summary>
+    [NonSerialized] public Camera _mainCamera;
 
-    public static void PlayStepAudio(SOUND_INDEX sound) => Sound?.PlayStepAudio(sound, 1f);
+    /// <summary>Tracking event sent when the step completes; null sends none.</summary>
+    protected virtual string CompletedEvent => null;
 
-    public static void StopStepAudio() => Sound?.StopStepAudio();
+    protected override void OnCreate() => _mainCamera = ToolFollow.MainCamera(Runtime);
 
-    public static bool IsStepAudioPlaying => Sound?.IsPlaying ?? false;
+    public override void CompleteStep()
+    {
+        TrackCompleted();
+        base.CompleteStep();
+    }
 
-    /// <summary>The small sparkle on the doll at a world position.</summary>
-    public static void ShowSparkle(Vector3 position) => GamePlay.InstanceIfAny?.CurrentDoll?.ShowBlinkEffect(position, false);
+    protected void TrackCompleted()
+    {
+        var name = CompletedEvent;
+        if (!string.IsNullOrEmpty(name)) SDKManager.AddTrackingEvent(name);
+    }
 
-    /// <summary>Hands over to the gameplay controller, which loads the next step.</summary>
-    public static void HandOver() => GamePlay.InstanceIfAny?.CompleteStep(false);
+    /// <summary>For the one-dab-per-spot steps: the entry of <paramref name="spots"/> that the point names, or null (logged) when the data has none there.</summary>
+    protected T Spot<T>(T[] spots, FocusPoint point) where T : EngineObject
+    {
+        if (point == null) return null;
+        int i = point.CustomData;
+        if (spots != null && i >= 0 && i < spots.Length && spots[i].IsAlive()) return spots[i];
+        Log.Error($"{GetType().Name} on '{Name}': check point '{point.Name}' names spot {i}, which is not there");
+        return null;
+    }
+
+    /// <summary>The tool goes and the doll sparkles now; <paramref name="delay"/> seconds later the step completes.</summary>
+    protected void FinishAfter(Transform tool, float delay = COMPLETE_DELAY) => StartRoutine(Completing(tool, delay));
+
+    // A routine runs up to its first wait at once, so the tool and the sparkle go in the frame the step finishes.
+    IEnumerator Completing(Transform tool, float delay)
+    {
+        tool?.SceneObject.SetActive(false);
+        StepServices.ShowSparkle(Transform.Position);
+        yield return Wait.Seconds(delay);
+        CompleteStep();
+    }
 }

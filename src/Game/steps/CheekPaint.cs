@@ -9,8 +9,6 @@ public sealed class CheekPaint : SelectItem
 {
     public const string NO_ITEM_LOG = "Check paint item null";
     public const string CATALOG_LAYER_NAME = "Catalog";
-    /// <summary>Check points that may stay untouched.</summary>
-    public const int SPARE_POINTS = 2;
 
     /// <summary>Carries a "Tools" trigger and the stamp the mask camera draws; hidden until a colour is picked.</summary>
     public Transform _brush;
@@ -89,7 +87,7 @@ public sealed class CheekPaint : SelectItem
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen || !_enableTouch || _isComplete) return;
+        if (StepServices.IsPopupOpen || !_enableTouch || _isComplete) return;
         if (pointer.Pressed && IsOverCatalog()) _isCheck = true;
         if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
         if (pointer.Held)
@@ -100,7 +98,7 @@ public sealed class CheekPaint : SelectItem
         if (pointer.Released)
         {
             _isCheck = false;
-            if (_count >= _checkPoint.Length - SPARE_POINTS)
+            if (_count >= _checkPoint.Length - CareStep.SPARE_POINTS)
             {
                 _mainTexture?.SetActive(false);
                 CompleteStep();
@@ -131,7 +129,7 @@ public sealed class CheekPaint : SelectItem
 
     public override void CompleteStep()
     {
-        if (!_isComplete) CareStep.ShowSparkle(Transform.Position);
+        if (!_isComplete) StepServices.ShowSparkle(Transform.Position);
         _isComplete = true;
         _enableTouch = false;
         _brush?.SceneObject.SetActive(false);

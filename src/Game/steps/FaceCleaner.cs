@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -7,12 +6,9 @@ namespace DollMakeover;
 /// Drag the brush over the dirt: the dirt is erased where the brush's stamp passes (the <see cref="MaskTexture"/> on
 /// this object) and check points count what was touched. Lifting the finger with all but two touched cleans up.
 /// </summary>
-public sealed class FaceCleaner : StepData
+public sealed class FaceCleaner : CareStep
 {
     public const string COMPLETED_EVENT = "completed_clean";
-    public const float COMPLETE_DELAY = 1f;
-    /// <summary>Check points that may stay untouched.</summary>
-    public const int SPARE_POINTS = 2;
 
     /// <summary>Carries a "Tools" trigger and the stamp the mask camera draws.</summary>
     public Transform _brush;
@@ -20,7 +16,6 @@ public sealed class FaceCleaner : StepData
     /// <summary>The dirty overlay (the mask's quad).</summary>
     public SceneObject _mainTexture;
     [NonSerialized] public MaskTexture _mask;
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 20f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
@@ -28,10 +23,12 @@ public sealed class FaceCleaner : StepData
 
     public int Count => _count;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
+        base.OnCreate();
         _mask = GetComponent<MaskTexture>();
-        _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = true;
         _count = 0;
         _grip = new ToolGrip(_brush);
@@ -40,33 +37,25 @@ public sealed class FaceCleaner : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
+        if (StepServices.IsPopupOpen || !_enableTouch) return;
         if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
         if (pointer.Held && !IsOverUI())
         {
             _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
-            if (CareStep.IsStepAudioPlaying) return;
-            CareStep.PlayStepAudio(SOUND_INDEX.CLEAN_FACE);
+            if (StepServices.IsStepAudioPlaying) return;
+            StepServices.PlayStepAudio(SOUND_INDEX.CLEAN_FACE);
         }
         if (pointer.Released)
         {
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS)
             {
                 _mainTexture?.SetActive(false);
-                StartRoutine(Completing());
+                StepServices.StopStepAudio();
+                _enableTouch = false;
+                FinishAfter(_brush);
             }
-            CareStep.StopStepAudio();
+            StepServices.StopStepAudio();
         }
-    }
-
-    IEnumerator Completing()
-    {
-        CareStep.StopStepAudio();
-        _enableTouch = false;
-        _brush?.SceneObject.SetActive(false);
-        CareStep.ShowSparkle(Transform.Position);
-        yield return Wait.Seconds(COMPLETE_DELAY);
-        CompleteStep();
     }
 
     public override void OnTriggerFocus(FocusPoint point)
@@ -74,11 +63,5 @@ public sealed class FaceCleaner : StepData
         if (!_enableTouch || point == null) return;
         _count++;
         point.SceneObject.SetActive(false);
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
     }
 }

@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -7,7 +6,7 @@ namespace DollMakeover;
 /// Steer the cream tube onto the marked spots: each spot touched gets a dab of cream that grows in while the tube
 /// waits parked under it; a spot counts when its dab has grown, and the step ends when every spot has cream.
 /// </summary>
-public sealed class FaceCream : StepData
+public sealed class FaceCream : CareStep
 {
     public const string COMPLETED_EVENT = "completed_cream";
     public const float DAB_SCALE = 0.7f;
@@ -17,7 +16,6 @@ public sealed class FaceCream : StepData
     public Transform _tube;
     /// <summary>One dab per spot, hidden until its spot is touched.</summary>
     public Transform[] _creamSpot = Array.Empty<Transform>();
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 7.5f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
@@ -27,9 +25,11 @@ public sealed class FaceCream : StepData
 
     public int Count => _count;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
-        _mainCamera = ToolFollow.MainCamera(Runtime);
+        base.OnCreate();
         _enableTouch = true;
         _count = 0;
         _onDabbed = OnDabbed;
@@ -39,7 +39,7 @@ public sealed class FaceCream : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen) return;
+        if (StepServices.IsPopupOpen) return;
         // While a dab grows the tube goes back to rest, so the cream is seen.
         if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
         else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
@@ -47,7 +47,7 @@ public sealed class FaceCream : StepData
 
     public override void OnTriggerFocus(FocusPoint point)
     {
-        var spot = DabSteps.Spot(this, _creamSpot, point);
+        var spot = Spot(_creamSpot, point);
         if (spot == null) return;
         spot.SceneObject.SetActive(true);
         spot.LocalScale = Vector3.Zero;
@@ -63,13 +63,7 @@ public sealed class FaceCream : StepData
         if (_count == (_creamSpot?.Length ?? 0))
         {
             _enableTouch = false;
-            StartRoutine(DabSteps.Completing(this, _tube));
+            FinishAfter(_tube);
         }
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
     }
 }

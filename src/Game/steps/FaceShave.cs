@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -9,12 +8,9 @@ namespace DollMakeover;
 /// the left shave: they show the blade, grow the build-up on the razor and play the shaving sound while the razor is
 /// on the face. Lifting the finger with all but two points touched finishes.
 /// </summary>
-public sealed class FaceShave : StepData
+public sealed class FaceShave : CareStep
 {
     public const string COMPLETED_EVENT = "completed_shave";
-    public const float COMPLETE_DELAY = 1f;
-    /// <summary>Check points that may stay untouched.</summary>
-    public const int SPARE_POINTS = 2;
     /// <summary>Build-up added to the razor per shaving frame.</summary>
     public const float DIRTY_STEP = 0.005f;
 
@@ -28,7 +24,6 @@ public sealed class FaceShave : StepData
     /// <summary>Shown only on a shaving stroke.</summary>
     public SceneObject _blade;
     [NonSerialized] public MaskTexture _mask;
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 20f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
@@ -40,10 +35,12 @@ public sealed class FaceShave : StepData
     public int Count => _count;
     public bool IsContact => _isContact;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
+        base.OnCreate();
         _mask = GetComponent<MaskTexture>();
-        _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = true;
         _count = 0;
         _lastPos = _razor != null ? _razor.Position : Vector3.Zero;
@@ -53,7 +50,7 @@ public sealed class FaceShave : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
+        if (StepServices.IsPopupOpen || !_enableTouch) return;
         if (!pointer.Held && _razor != null)
         {
             // Going home the blade stays in, so the way back shaves nothing.
@@ -87,9 +84,10 @@ public sealed class FaceShave : StepData
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS)
             {
                 _mainTexture?.SetActive(false);
-                StartRoutine(Completing());
+                _enableTouch = false;
+                FinishAfter(_razor);
             }
-            CareStep.StopStepAudio();
+            StepServices.StopStepAudio();
         }
     }
 
@@ -100,21 +98,12 @@ public sealed class FaceShave : StepData
         {
             if (_dirty != null)
                 _dirty.LocalScale = new Vector3(Mathf.Clamp01(_dirty.LocalScale.X + DIRTY_STEP), 1f, 1f);
-            if (!CareStep.IsStepAudioPlaying) CareStep.PlayStepAudio(SOUND_INDEX.SHAVE);
+            if (!StepServices.IsStepAudioPlaying) StepServices.PlayStepAudio(SOUND_INDEX.SHAVE);
         }
         else
         {
-            CareStep.StopStepAudio();
+            StepServices.StopStepAudio();
         }
-    }
-
-    IEnumerator Completing()
-    {
-        _enableTouch = false;
-        _razor?.SceneObject.SetActive(false);
-        CareStep.ShowSparkle(Transform.Position);
-        yield return Wait.Seconds(COMPLETE_DELAY);
-        CompleteStep();
     }
 
     public override void OnTriggerFocus(FocusPoint point)
@@ -122,12 +111,6 @@ public sealed class FaceShave : StepData
         if (!_enableTouch || point == null) return;
         _count++;
         point.SceneObject.SetActive(false);
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
     }
 
     // The step's own trigger is the face: the razor shaves only while it is inside.

@@ -1,4 +1,3 @@
-using QorvexSDK;
 
 namespace DollMakeover;
 
@@ -7,14 +6,15 @@ public sealed class FacialGelPaint : ShapePaint
 {
     public const string COMPLETED_EVENT = "completed_gel";
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     public override void CompleteStep()
     {
-        CareStep.StopStepAudio();
+        StepServices.StopStepAudio();
         _isComplete = true;
         _enableTouch = false;
         _brush?.SceneObject.SetActive(false);
-        CareStep.ShowSparkle(Transform.Position);
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
+        StepServices.ShowSparkle(Transform.Position);
         base.CompleteStep();
     }
 }

@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -7,10 +6,8 @@ namespace DollMakeover;
 /// Press and hold anywhere: a rubbing hand animates and a face layer's alpha follows the progress. Progress only
 /// grows while the pointer is held off the controls; at 1 the step sparkles, waits a second and completes.
 /// </summary>
-public abstract class HoldStep : StepData
+public abstract class HoldStep : CareStep
 {
-    public const float COMPLETE_DELAY = 1f;
-
     /// <summary>The rubbing hand; its speed is switched between 0 and 1.</summary>
     public SkeletonAnimator _hand;
     /// <summary>The hand's looping animation, started paused when the step is created.</summary>
@@ -43,12 +40,13 @@ public abstract class HoldStep : StepData
     /// <summary>The layer whose alpha shows the progress.</summary>
     protected abstract SpriteRenderer Layer { get; }
     protected abstract SOUND_INDEX StepSound { get; }
-    protected abstract string CompletedEvent { get; }
+    protected abstract override string CompletedEvent { get; }
     /// <summary>Alpha of the layer at a progress.</summary>
     protected abstract float AlphaAt(float progression);
     /// <summary>Whether letting go also silences the step's sound (otherwise the clip plays out).</summary>
     protected abstract bool StopsAudioOnRelease { get; }
 
+    // No tool follows the pointer here, so the main camera is left as it is.
     protected override void OnCreate()
     {
         Progression = 0f;
@@ -67,11 +65,12 @@ public abstract class HoldStep : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen || _isComplete) return;
+        if (StepServices.IsPopupOpen || _isComplete) return;
         if (_progression >= 1f)
         {
-            StartRoutine(Completing());
-            CareStep.StopStepAudio();
+            _tutorial?.SetActive(false);
+            FinishAfter(_hand?.Transform);
+            StepServices.StopStepAudio();
             _isComplete = true;
             return;
         }
@@ -82,7 +81,7 @@ public abstract class HoldStep : StepData
                 _hand.TimeScale = 0f;
                 MoveHand(_handRest);
             }
-            if (StopsAudioOnRelease) CareStep.StopStepAudio();
+            if (StopsAudioOnRelease) StepServices.StopStepAudio();
             return;
         }
         if (IsOverUI()) return;
@@ -111,21 +110,7 @@ public abstract class HoldStep : StepData
     void ApplyProgression()
     {
         ApplyLayer();
-        if (!CareStep.IsStepAudioPlaying) CareStep.PlayStepAudio(StepSound);
+        if (!StepServices.IsStepAudioPlaying) StepServices.PlayStepAudio(StepSound);
     }
 
-    IEnumerator Completing()
-    {
-        _hand?.SceneObject.SetActive(false);
-        _tutorial?.SetActive(false);
-        CareStep.ShowSparkle(Transform.Position);
-        yield return Wait.Seconds(COMPLETE_DELAY);
-        CompleteStep();
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(CompletedEvent);
-        CareStep.HandOver();
-    }
 }

@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -8,20 +7,16 @@ namespace DollMakeover;
 /// go hands the release to the <see cref="CurlEf"/>, which either peels the strip off (and completes this step) or
 /// lets it spring back. A new press catches a handle that is still springing back or finishing.
 /// </summary>
-public sealed class NoseFlip : StepData
+public sealed class NoseFlip : CareStep
 {
     public const string COMPLETED_EVENT = "completed_unose";
 
     public CurlEf _curlEff;
     /// <summary>The strip's handle (the <see cref="CurlEf"/>'s).</summary>
     public Transform _pointer;
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 15f;
 
-    protected override void OnCreate()
-    {
-        _mainCamera = ToolFollow.MainCamera(Runtime);
-    }
+    protected override string CompletedEvent => COMPLETED_EVENT;
 
     // Replaces the base start: the strip is measured where the controller has put the step.
     protected override void Start()
@@ -32,7 +27,7 @@ public sealed class NoseFlip : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen) return;
+        if (StepServices.IsPopupOpen) return;
         var input = Input;
         if (pointer.Held)
         {
@@ -44,21 +39,21 @@ public sealed class NoseFlip : StepData
                 float x = p.X + (target.X - p.X) * Mathf.Clamp01(_speed * Time.DeltaTime);
                 _pointer.Position = new Vector3(x, p.Y, 0f);
             }
-            if (CareStep.IsStepAudioPlaying) return;
-            CareStep.PlayStepAudio(SOUND_INDEX.GEL);
+            if (StepServices.IsStepAudioPlaying) return;
+            StepServices.PlayStepAudio(SOUND_INDEX.GEL);
         }
         if (pointer.Released)
         {
             _curlEff?.ReleasePointer();
-            CareStep.StopStepAudio();
+            StepServices.StopStepAudio();
         }
         if (pointer.Pressed && _pointer != null) Runtime.Tweens.Kill(_pointer);
     }
 
     public override void CompleteStep()
     {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        CareStep.ShowSparkle(Transform.Position);
-        base.CompleteStep();
+        TrackCompleted();
+        StepServices.ShowSparkle(Transform.Position);
+        StepServices.HandOver();
     }
 }

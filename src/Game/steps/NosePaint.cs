@@ -1,4 +1,3 @@
-using QorvexSDK;
 
 namespace DollMakeover;
 
@@ -28,9 +27,11 @@ public sealed class NosePaint : ShapePaint
 
     protected override bool TakesPresses => _enableTouch;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     public override void CompleteStep()
     {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
+        TrackCompleted();
         _isComplete = true;
         _enableTouch = false;
         _brush?.SceneObject.SetActive(false);
@@ -49,7 +50,7 @@ public sealed class NosePaint : ShapePaint
 
     void Dried()
     {
-        CareStep.ShowSparkle(Transform.Position);
-        CareStep.HandOver();
+        StepServices.ShowSparkle(Transform.Position);
+        StepServices.HandOver();
     }
 }

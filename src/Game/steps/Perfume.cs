@@ -1,4 +1,3 @@
-using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover;
@@ -8,7 +7,7 @@ namespace DollMakeover;
 /// and puts a puff of scented smoke there that lingers, then shrinks away; a spray counts when its puff has gone,
 /// and the step ends after one spray per smelly spot.
 /// </summary>
-public sealed class Perfume : StepData
+public sealed class Perfume : CareStep
 {
     public const string COMPLETED_EVENT = "completed_spray";
     public const string SPRAY_ANIMATION = "active";
@@ -28,7 +27,6 @@ public sealed class Perfume : StepData
     public ParticleBurst[] _smoke = Array.Empty<ParticleBurst>();
     /// <summary>The bottle; has an animation "active" (the spray).</summary>
     public SkeletonAnimator _animation;
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
@@ -36,9 +34,11 @@ public sealed class Perfume : StepData
 
     public int Count => _count;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
-        _mainCamera = ToolFollow.MainCamera(Runtime);
+        base.OnCreate();
         _enableTouch = true;
         _count = 0;
         if (_animation != null) _animation.TimeScale = 0f;
@@ -52,14 +52,14 @@ public sealed class Perfume : StepData
     {
         var pointer = Pointer;
         // While spraying the bottle keeps to its lift.
-        if (CareStep.IsPopupOpen || !_enableTouch) return;
+        if (StepServices.IsPopupOpen || !_enableTouch) return;
         if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
         else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
     }
 
     public override void OnTriggerFocus(FocusPoint point)
     {
-        var burst = DabSteps.Spot(this, _smoke, point);
+        var burst = Spot(_smoke, point);
         if (burst == null) return;
         var smoke = burst.SceneObject;
         smoke.SetActive(true);
@@ -87,7 +87,7 @@ public sealed class Perfume : StepData
         if (_count == (_smellySpot?.Length ?? 0))
         {
             _enableTouch = false;
-            StartRoutine(DabSteps.Completing(this, _perfume));
+            FinishAfter(_perfume);
         }
     }
 
@@ -95,12 +95,6 @@ public sealed class Perfume : StepData
     {
         yield return Wait.Seconds(SOUND_DELAY);
         SFXManager.InstanceIfAny?.PlaySound(SOUND_INDEX.PERFUME, 1f);
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
     }
 
     protected override void OnDestroy()

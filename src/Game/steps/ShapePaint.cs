@@ -7,11 +7,9 @@ namespace DollMakeover;
 /// this object) and check points laid over it count the coverage. Lifting the finger with all but two touched
 /// completes the step.
 /// </summary>
-public abstract class ShapePaint : StepData
+public abstract class ShapePaint : CareStep
 {
     public const string TRIGGER_LOG = "Trigger focus";
-    /// <summary>Check points that may stay untouched.</summary>
-    public const int SPARE_POINTS = 2;
 
     /// <summary>The shape to paint.</summary>
     public Sprite _texture;
@@ -19,7 +17,6 @@ public abstract class ShapePaint : StepData
     public Transform _brush;
     public FocusPoint[] _checkPoint = Array.Empty<FocusPoint>();
     [NonSerialized] public ReveseMaskTexture _mask;
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 20f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _count;
@@ -29,8 +26,8 @@ public abstract class ShapePaint : StepData
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         _mask = GetComponent<ReveseMaskTexture>();
-        _mainCamera = ToolFollow.MainCamera(Runtime);
         _enableTouch = false;
         _count = 0;
         _grip = new ToolGrip(_brush);
@@ -54,19 +51,19 @@ public abstract class ShapePaint : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen || !TakesPresses) return;
+        if (StepServices.IsPopupOpen || !TakesPresses) return;
         if (!pointer.Held) _grip?.Rest(Time.DeltaTime);
         if (pointer.Held)
         {
             if (IsOverUI()) return;
             _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
-            if (CareStep.IsStepAudioPlaying) return;
-            CareStep.PlayStepAudio(SOUND_INDEX.GEL_PAINT);
+            if (StepServices.IsStepAudioPlaying) return;
+            StepServices.PlayStepAudio(SOUND_INDEX.GEL_PAINT);
         }
         if (pointer.Released)
         {
             if (_count >= (_checkPoint?.Length ?? 0) - SPARE_POINTS) CompleteStep();
-            CareStep.StopStepAudio();
+            StepServices.StopStepAudio();
         }
     }
 

@@ -1,4 +1,3 @@
-using QorvexSDK;
 
 namespace DollMakeover;
 
@@ -6,7 +5,7 @@ namespace DollMakeover;
 /// Steer the cotton bud onto the swellings: each one touched shrinks away while the bud waits parked under it; a
 /// swelling counts when it has gone, and the step ends when every one is done. No sound and no vibration.
 /// </summary>
-public sealed class SwellingReduction : StepData
+public sealed class SwellingReduction : CareStep
 {
     public const string COMPLETED_EVENT = "completed_medicine";
     public const float SHRINK_SECONDS = 0.75f;
@@ -15,7 +14,6 @@ public sealed class SwellingReduction : StepData
     public Transform _qtip;
     /// <summary>One per swelling: shown when it is touched, then shrunk away.</summary>
     public SceneObject[] _acneSpot = Array.Empty<SceneObject>();
-    [NonSerialized] public Camera _mainCamera;
     public float _speed = 10f;
     [NonSerialized] public bool _enableTouch;
     [NonSerialized] public int _pickCount;
@@ -25,9 +23,11 @@ public sealed class SwellingReduction : StepData
 
     public int PickCount => _pickCount;
 
+    protected override string CompletedEvent => COMPLETED_EVENT;
+
     protected override void OnCreate()
     {
-        _mainCamera = ToolFollow.MainCamera(Runtime);
+        base.OnCreate();
         _enableTouch = true;
         _pickCount = 0;
         _onShrunk = OnShrunk;
@@ -37,7 +37,7 @@ public sealed class SwellingReduction : StepData
     protected override void Update()
     {
         var pointer = Pointer;
-        if (CareStep.IsPopupOpen) return;
+        if (StepServices.IsPopupOpen) return;
         // While a swelling shrinks the bud goes back to rest, out of the way.
         if (!pointer.Held || !_enableTouch) _grip?.Rest(Time.DeltaTime);
         else if (!IsOverUI()) _grip?.Drag(_mainCamera, Input, _speed, Time.DeltaTime);
@@ -45,7 +45,7 @@ public sealed class SwellingReduction : StepData
 
     public override void OnTriggerFocus(FocusPoint point)
     {
-        var spot = DabSteps.Spot(this, _acneSpot, point);
+        var spot = Spot(_acneSpot, point);
         if (spot == null) return;
         spot.SetActive(true);
         _enableTouch = false;
@@ -59,13 +59,7 @@ public sealed class SwellingReduction : StepData
         if (_pickCount == (_acneSpot?.Length ?? 0))
         {
             _enableTouch = false;
-            StartRoutine(DabSteps.Completing(this, _qtip));
+            FinishAfter(_qtip);
         }
-    }
-
-    public override void CompleteStep()
-    {
-        SDKManager.AddTrackingEvent(COMPLETED_EVENT);
-        base.CompleteStep();
     }
 }

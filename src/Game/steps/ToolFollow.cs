@@ -28,7 +28,7 @@ public static class ToolFollow
     public static Camera MainCamera(Runtime runtime)
     {
         var camera = Camera.Main(runtime);
-        MaskTarget.HideStampsFrom(camera);
+        MaskSurface.HideStampsFrom(camera);
         return camera;
     }
 }

@@ -16,7 +16,7 @@ public static class ScreenTemplates
     public const string TUTORIAL_HAND = "Tutorial/Hand";
     public const string BLINK = "Effects/Blink";
 
-    const string UI = "Sprites/UI/";
+    const string UI = UISkin.FOLDER;
     public const string LOBBY_BG = UI + "Lobby_Bg";
     public const string LOBBY_STAGE = UI + "Lobby_Stage";
     public const string RANDOM_SILHOUETTE = "Sprites/Doll/Random";
@@ -88,11 +88,11 @@ public static class ScreenTemplates
         var preview = copy.GetComponent<DollController>();
         // The random doll is never given a skin: the template's own body is what it shows.
         var body = copy.GetComponent<SpriteRenderer>();
-        if (body != null) body.Sprite = Optional(runtime, RANDOM_SILHOUETTE);
+        if (body != null) body.Sprite = SceneBuild.Optional(runtime, RANDOM_SILHOUETTE);
         if (preview._icRandom != null)
         {
             var icon = preview._icRandom.GetComponent<SpriteRenderer>();
-            if (icon != null) icon.Sprite = Optional(runtime, RANDOM_ICON) ?? icon.Sprite;
+            if (icon != null) icon.Sprite = SceneBuild.Optional(runtime, RANDOM_ICON) ?? icon.Sprite;
             // On the face, where a silhouette would otherwise be blank.
             preview._icRandom.Transform.LocalPosition = new Vector3(0f, 4.6f, 0f);
             preview._icRandom.Transform.LocalScale = new Vector3(2.6f);
@@ -100,7 +100,7 @@ public static class ScreenTemplates
         var lockIcon = preview._lobbyElement?.SceneObject.Find("IcLock")?.GetComponent<Image>();
         if (lockIcon != null)
         {
-            lockIcon.Sprite = Optional(runtime, LOCK_ICON) ?? lockIcon.Sprite;
+            lockIcon.Sprite = SceneBuild.Optional(runtime, LOCK_ICON) ?? lockIcon.Sprite;
             var lockRect = (RectTransform)lockIcon.Transform;
             lockRect.SizeDelta = new Vector2(300f, 300f);
             // At the waist, clear of the face's mark.
@@ -108,11 +108,6 @@ public static class ScreenTemplates
         }
         return preview;
     }
-
-    static Sprite Optional(Runtime runtime, string path)
-        => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
-
-    static Sprite Art(Runtime runtime, string name) => Optional(runtime, UI + name);
 
     // ---- the lobby ----
 
@@ -122,7 +117,7 @@ public static class ScreenTemplates
         var lobby = root.AddComponent<Lobby>();
 
         // The backdrop covers whatever the camera sees, behind everything.
-        var backdrop = Child("Backdrop", root, rect: true);
+        var backdrop = SceneBuild.Node("Backdrop", root, rect: true);
         var bgCanvas = backdrop.AddComponent<Canvas>();
         bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         bgCanvas.SortingOrder = -1000;
@@ -130,21 +125,21 @@ public static class ScreenTemplates
         backdrop.AddComponent<CameraBackdrop>();
         var bg = Stretch("Bg", backdrop.Transform);
         var bgImage = bg.SceneObject.AddComponent<Image>();
-        bgImage.Sprite = Optional(runtime, LOBBY_BG);
+        bgImage.Sprite = SceneBuild.Optional(runtime, LOBBY_BG);
         bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#FFE3EE");
         bgImage.RaycastTarget = false;
 
-        var stage = Child("Stage", root, rect: false);
+        var stage = SceneBuild.Node("Stage", root, rect: false);
         stage.Transform.LocalPosition = STAGE_POSITION;
         var stageSprite = stage.AddComponent<SpriteRenderer>();
-        stageSprite.Sprite = Optional(runtime, LOBBY_STAGE);
+        stageSprite.Sprite = SceneBuild.Optional(runtime, LOBBY_STAGE);
         stageSprite.SortingOrder = STAGE_ORDER;
 
-        var selection = Child("DollSelection", root, rect: false);
+        var selection = SceneBuild.Node("DollSelection", root, rect: false);
         selection.Transform.LocalPosition = SELECTION_POSITION;
         lobby._dollSelection = selection.Transform;
 
-        var ui = Child("LobbyUI", root, rect: true);
+        var ui = SceneBuild.Node("LobbyUI", root, rect: true);
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = LOBBY_CANVAS_ORDER;
@@ -257,10 +252,10 @@ public static class ScreenTemplates
         step._stepCatalog = STEP_CATALOG.UTILITIES;
         // The whole doll, with room under her feet for the banner and the button.
         step._focusPoint = CAMERA_FOCUS.BODY;
-        step._icon = Optional(runtime, UI + "StepIcons/StepComplete");
+        step._icon = SceneBuild.Optional(runtime, UI + "StepIcons/StepComplete");
 
         // Confetti thrown up from below the doll, and a few twinkles around her.
-        var confetti = Child("Confetti", root, rect: false);
+        var confetti = SceneBuild.Node("Confetti", root, rect: false);
         confetti.Transform.LocalPosition = new Vector3(0f, -9f, 0f);
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.ApplyPreset(ParticlePreset.Confetti);
@@ -270,7 +265,7 @@ public static class ScreenTemplates
         burst.StartSize = burst.EndSize = 0.32f;
         burst.SortingOrder = 400;
         var flakes = new List<Sprite>();
-        for (int i = 0; i < 6; i++) { var s = Optional(runtime, UI + "Confetti_" + i); if (s != null) flakes.Add(s); }
+        for (int i = 0; i < 6; i++) { var s = SceneBuild.Optional(runtime, UI + "Confetti_" + i); if (s != null) flakes.Add(s); }
         burst.Sprites = flakes.ToArray();
         if (flakes.Count == 0)
             burst.Colors = new[] { Color.FromHex("#FF85B3"), Color.FromHex("#FFC93C"), Color.FromHex("#8FE3C8"), Color.FromHex("#B79CFF") };
@@ -283,7 +278,7 @@ public static class ScreenTemplates
             b.Transform.LocalScale = new Vector3(1.4f + 0.3f * (i % 2));
         }
 
-        var ui = Child("Canvas", root, rect: true);
+        var ui = SceneBuild.Node("Canvas", root, rect: true);
         var canvas = ui.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.SortOrder = COMPLETE_CANVAS_ORDER;
@@ -309,9 +304,9 @@ public static class ScreenTemplates
         for (int lang = 0; lang < LANGUAGE_COUNT; lang++)
         {
             var name = StepComplete.SKIN_PREFIX + lang;
-            skeleton.AddSkin(new SkeletonSkin(name).Set("Ribbon", Optional(runtime, "Sprites/Banner/" + name) ?? fallbackBanner));
+            skeleton.AddSkin(new SkeletonSkin(name).Set("Ribbon", SceneBuild.Optional(runtime, "Sprites/Banner/" + name) ?? fallbackBanner));
         }
-        ribbonImage.Sprite = Optional(runtime, BANNER_PREFIX + "0") ?? fallbackBanner;
+        ribbonImage.Sprite = SceneBuild.Optional(runtime, BANNER_PREFIX + "0") ?? fallbackBanner;
         skeleton.AddAnimation(new SkeletonAnimation(StepComplete.IDLE_ANIMATION, 2f)
             .Scale("Ribbon", 0f, 1f).Scale("Ribbon", 0.5f, 1.05f).Scale("Ribbon", 1f, 1f).Scale("Ribbon", 1.5f, 1.05f).Scale("Ribbon", 2f, 1f)
             .Angle("Ribbon", 0f, 0f).Angle("Ribbon", 0.5f, 2f).Angle("Ribbon", 1.5f, -2f).Angle("Ribbon", 2f, 0f));
@@ -343,11 +338,11 @@ public static class ScreenTemplates
     public static SceneObject AddTutorialHand(Runtime runtime, SceneObject stepTemplate, Vector3[] points, float speed = 3f,
                                               EndRule loop = EndRule.Stop, PathKind kind = PathKind.CatmullRom)
     {
-        var slot = Child("Tutorial", stepTemplate, rect: false);
+        var slot = SceneBuild.Node("Tutorial", stepTemplate, rect: false);
         var path = slot.AddComponent<PathCurve>();
         path.Kind = kind;
         path.SetPoints(points);
-        Child("Hand", slot, rect: false);
+        SceneBuild.Node("Hand", slot, rect: false);
         FillTutorialSlot(runtime, slot, speed, loop);
         return slot;
     }
@@ -361,14 +356,14 @@ public static class ScreenTemplates
         if (slot == null) return null;
         runtime ??= Runtime.Current;
         var tutorial = slot.GetComponent<Tutorial>() ?? slot.AddComponent<Tutorial>();
-        var hand = slot.Find("Hand") ?? Child("Hand", slot, rect: false);
+        var hand = slot.Find("Hand") ?? SceneBuild.Node("Hand", slot, rect: false);
         hand.Transform.LocalScale = new Vector3(handScale);
         if (hand.Find("Picture") == null)
         {
             // The hand picture's pivot is its fingertip, so it sits at the hand object's origin and turns about it.
-            var picture = Child("Picture", hand, rect: false);
+            var picture = SceneBuild.Node("Picture", hand, rect: false);
             var sr = picture.AddComponent<SpriteRenderer>();
-            sr.Sprite = runtime != null ? Optional(runtime, HAND_SPRITE) : null;
+            sr.Sprite = runtime != null ? SceneBuild.Optional(runtime, HAND_SPRITE) : null;
             sr.SortingOrder = HAND_ORDER;
         }
         tutorial._hand = hand.Transform;
@@ -388,7 +383,7 @@ public static class ScreenTemplates
     /// <summary>A star that swells, turns and fades out once; its animation's end removes it.</summary>
     static SceneObject BuildBlinkTree(Runtime runtime, string name, SceneObject parent)
     {
-        var root = Child(name, parent, rect: false);
+        var root = SceneBuild.Node(name, parent, rect: false);
         var animator = root.AddComponent<SkeletonAnimator>();
         var effect = root.AddComponent<BlinkEffect>();
         var player = root.AddComponent<EffectAnimation>();
@@ -396,12 +391,12 @@ public static class ScreenTemplates
         player._animation = "blink";
         player._onEnd.Add(effect.DestroyEffect);
 
-        var glow = Child("Glow", root, rect: false);
+        var glow = SceneBuild.Node("Glow", root, rect: false);
         var glowSr = glow.AddComponent<SpriteRenderer>();
         glowSr.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
         glowSr.SortingOrder = BLINK_ORDER;
         glow.Transform.LocalScale = Vector3.Zero;
-        var star = Child("Star", root, rect: false);
+        var star = SceneBuild.Node("Star", root, rect: false);
         var starSr = star.AddComponent<SpriteRenderer>();
         starSr.Sprite = Art(runtime, UISkin.SPARKLE);
         starSr.SortingOrder = BLINK_ORDER + 1;
@@ -412,12 +407,5 @@ public static class ScreenTemplates
             .Angle("Star", 0f, 0f).Angle("Star", 0.9f, 120f)
             .Scale("Glow", 0f, 0f).Scale("Glow", 0.35f, 1.6f).Scale("Glow", 0.9f, 0f));
         return root;
-    }
-
-    static SceneObject Child(string name, SceneObject parent, bool rect)
-    {
-        var o = SceneObject.CreateTemplate(name, rect);
-        if (parent != null) o.Transform.SetParent(parent.Transform, false);
-        return o;
     }
 }

@@ -139,13 +139,6 @@ public static class UITemplates
         return b;
     }
 
-    static RectTransform Anchored(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
     static SceneObject BuildConfirmPopup()
     {
         var s = PopupShell<ConfirmPopup>("ConfirmPopup", new Vector2(880f, 620f), -1);
@@ -153,7 +146,7 @@ public static class UITemplates
         var panel = s.Panel;
 
         var badge = Rect("Badge", panel, Vector2.Zero, new Vector2(170f, 170f));
-        Picture(Anchored(badge, new Vector2(0.5f, 1f), new Vector2(0f, 0f)), UISkin.Get(UISkin.QUESTION));
+        Picture(Anchor(badge, new Vector2(0.5f, 1f), new Vector2(0f, 0f)), UISkin.Get(UISkin.QUESTION));
 
         var question = Label("Question", panel, new Vector2(0f, 40f), new Vector2(760f, 270f), 54f, UISkin.Plum);
         question.LineSpacing = 1.08f;

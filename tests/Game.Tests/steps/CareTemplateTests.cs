@@ -7,8 +7,8 @@ public class CareTemplateTests
     {
         StepTemplates.FACE_WASH, StepTemplates.FACIAL_GEL_WASH, StepTemplates.FACE_CLEANER, StepTemplates.NOSE_PAINT,
         StepTemplates.FACIAL_GEL_PAINT, StepTemplates.CHEEK_PAINT,
-        StepTemplates2.FACE_SHAVE, StepTemplates2.ACNE_PICKER, StepTemplates2.NOSE_FLIP, StepTemplates2.FACE_CREAM,
-        StepTemplates2.SWELLING_REDUCTION, StepTemplates2.PERFUME,
+        StepTemplates.FACE_SHAVE, StepTemplates.ACNE_PICKER, StepTemplates.NOSE_FLIP, StepTemplates.FACE_CREAM,
+        StepTemplates.SWELLING_REDUCTION, StepTemplates.PERFUME,
     };
 
     [Theory, MemberData(nameof(CareTemplates))]

@@ -21,11 +21,11 @@ public class StepPressTests
     // the step finished by holding, the step after it
     public static TheoryData<string, string> CarriedPresses => new()
     {
-        { StepTemplates.FACE_WASH, StepTemplates2.FACE_CREAM },
+        { StepTemplates.FACE_WASH, StepTemplates.FACE_CREAM },
         { StepTemplates.FACE_WASH, StepTemplates.FACE_CLEANER },
         { StepTemplates.FACE_WASH, StepTemplates.FACIAL_GEL_WASH },
         { StepTemplates.FACE_WASH, StepTemplates.NOSE_PAINT },
-        { StepTemplates.FACE_WASH, StepTemplates2.ACNE_PICKER },
+        { StepTemplates.FACE_WASH, StepTemplates.ACNE_PICKER },
     };
 
     [Theory, MemberData(nameof(CarriedPresses))]
@@ -90,7 +90,7 @@ public class StepPressTests
     {
         using var f = CareFixture.On(StepTemplates.NOSE_PAINT);
         var p = f.Step<NosePaint>();
-        for (int i = 0; i < p._checkPoint.Length - ShapePaint.SPARE_POINTS; i++) f.Touch(p._brush, p._checkPoint[i]);
+        for (int i = 0; i < p._checkPoint.Length - CareStep.SPARE_POINTS; i++) f.Touch(p._brush, p._checkPoint[i]);
         Assert.Equal(0, f.Events(NosePaint.COMPLETED_EVENT));
 
         f.Host.Pointer.MoveTo(new Vector2(f.Runtime.Screen.Width + 10f, 300f));

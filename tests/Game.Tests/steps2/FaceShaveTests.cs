@@ -4,7 +4,7 @@ namespace DollMakeover.Tests.Steps2;
 
 public class FaceShaveTests
 {
-    static Vector3 FaceCentre => StepTemplates2.FACE_CENTRE;
+    static Vector3 FaceCentre => StepTemplates.FACE_CENTRE;
 
     /// <summary>The razor on the face with the finger down on it; the first handled frame is behind.</summary>
     static FaceShave OnTheFace(Care2Fixture f, Vector3 at)
@@ -46,7 +46,7 @@ public class FaceShaveTests
     [Theory, MemberData(nameof(Strokes))]
     public void Only_strokes_down_or_left_show_the_blade_gather_hair_and_sound_the_razor(float dx, float dy, bool shaves)
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         Assert.True(s.IsContact);
 
@@ -60,7 +60,7 @@ public class FaceShaveTests
     [Fact]
     public void Holding_the_razor_still_keeps_the_blade_out_but_silences_it_and_gathers_nothing()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         var end = Stroke(f, FaceCentre, new Vector2(-0.04f, -0.04f), 10);
         Assert.EndsWith("SHAVE", f.StepAudio);
@@ -79,7 +79,7 @@ public class FaceShaveTests
     [Fact]
     public void Shaving_off_the_face_gathers_nothing_and_stops_the_sound()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         Stroke(f, FaceCentre, new Vector2(-0.04f, -0.04f), 5);
         Assert.EndsWith("SHAVE", f.StepAudio);
@@ -100,7 +100,7 @@ public class FaceShaveTests
     [Fact]
     public void The_gathered_hair_fills_the_razor_once_and_stays_full()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre + new Vector3(1.5f, 1.5f, 0f));
         // 250 shaving frames: 50 more than it takes to fill.
         Stroke(f, FaceCentre + new Vector3(1.5f, 1.5f, 0f), new Vector2(-0.012f, -0.012f), 250);
@@ -122,7 +122,7 @@ public class FaceShaveTests
     [Theory, MemberData(nameof(Releases))]
     public void Lifting_the_finger_with_all_but_two_points_shaved_hides_the_hair_and_hands_over_a_second_later(int untouched, bool completes)
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = NarrowRazor(f);
         Assert.Equal(12, s._checkPoint.Length);
         for (int i = 0; i < s._checkPoint.Length - untouched; i++) f.Touch(s._razor, s._checkPoint[i]);
@@ -142,7 +142,7 @@ public class FaceShaveTests
     [Fact]
     public void Points_touched_after_the_shave_finished_count_nothing_and_the_event_goes_once()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = NarrowRazor(f);
         int n = s._checkPoint.Length;
         for (int i = 0; i < n - 2; i++) f.Touch(s._razor, s._checkPoint[i]);
@@ -164,10 +164,10 @@ public class FaceShaveTests
     [Fact]
     public void Only_a_shaving_stroke_carries_the_stamp_that_takes_hair_off()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_SHAVE);
+        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         var stamp = s._razor.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
-            .Single(r => r.SceneObject.Layer == MaskTarget.STAMP_LAYER);
+            .Single(r => r.SceneObject.Layer == MaskSurface.STAMP_LAYER);
 
         Stroke(f, FaceCentre, new Vector2(0.04f, 0.04f), 3);
         Assert.False(stamp.SceneObject.ActiveInHierarchy);

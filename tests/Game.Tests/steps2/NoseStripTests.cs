@@ -125,7 +125,7 @@ public class NoseFlipTests
     [Theory, MemberData(nameof(Releases))]
     public void Pulling_the_strip_most_of_the_way_peels_it_off_and_hands_over_half_a_second_after_release(float share, bool off)
     {
-        using var f = new Care2Fixture(StepTemplates2.NOSE_FLIP);
+        using var f = new Care2Fixture(StepTemplates.NOSE_FLIP);
         var n = f.Step<NoseFlip>();
         float y = n._pointer.Position.Y;
         var target = AtShare(n, share);
@@ -148,7 +148,7 @@ public class NoseFlipTests
     [Fact]
     public void A_press_catches_a_strip_that_is_still_springing_back()
     {
-        using var f = new Care2Fixture(StepTemplates2.NOSE_FLIP);
+        using var f = new Care2Fixture(StepTemplates.NOSE_FLIP);
         var n = f.Step<NoseFlip>();
         f.Hold(AtShare(n, 0.5f), 1.0);
         f.Release();

@@ -37,10 +37,10 @@ public class SpotStepTests
     // template, event, seconds from a touch until its spot counts, seconds from the last count until the hand-over, spots
     public static TheoryData<string, string, double, double, int> Kinds => new()
     {
-        { StepTemplates2.ACNE_PICKER, AcnePicker.COMPLETED_EVENT, 2.0, 0.5, 5 },
-        { StepTemplates2.FACE_CREAM, FaceCream.COMPLETED_EVENT, 1.0, 1.0, 4 },
-        { StepTemplates2.SWELLING_REDUCTION, SwellingReduction.COMPLETED_EVENT, 0.75, 1.0, 4 },
-        { StepTemplates2.PERFUME, Perfume.COMPLETED_EVENT, 3.0, 1.0, 3 },
+        { StepTemplates.ACNE_PICKER, AcnePicker.COMPLETED_EVENT, 2.0, 0.5, 5 },
+        { StepTemplates.FACE_CREAM, FaceCream.COMPLETED_EVENT, 1.0, 1.0, 4 },
+        { StepTemplates.SWELLING_REDUCTION, SwellingReduction.COMPLETED_EVENT, 0.75, 1.0, 4 },
+        { StepTemplates.PERFUME, Perfume.COMPLETED_EVENT, 3.0, 1.0, 3 },
     };
 
     [Theory, MemberData(nameof(Kinds))]
@@ -79,10 +79,10 @@ public class SpotStepTests
     // template, whether the tool goes home while its spot is treated (perfume: it lifts level with the spot), seconds it stays out of the finger
     public static TheoryData<string, bool, double> Parking => new()
     {
-        { StepTemplates2.ACNE_PICKER, true, 2.0 },
-        { StepTemplates2.FACE_CREAM, true, 1.0 },
-        { StepTemplates2.SWELLING_REDUCTION, true, 0.75 },
-        { StepTemplates2.PERFUME, false, 3.0 },
+        { StepTemplates.ACNE_PICKER, true, 2.0 },
+        { StepTemplates.FACE_CREAM, true, 1.0 },
+        { StepTemplates.SWELLING_REDUCTION, true, 0.75 },
+        { StepTemplates.PERFUME, false, 3.0 },
     };
 
     [Theory, MemberData(nameof(Parking))]
@@ -119,7 +119,7 @@ public class SpotStepTests
     [Fact]
     public void A_second_spot_reached_while_the_first_is_treated_is_left_alone_until_the_tube_is_back_in_the_finger()
     {
-        using var f = new Care2Fixture(StepTemplates2.FACE_CREAM);
+        using var f = new Care2Fixture(StepTemplates.FACE_CREAM);
         var s = f.Step<FaceCream>();
         var points = f.Points();
         f.Touch(s._tube, points[0]);
@@ -138,7 +138,7 @@ public class SpotStepTests
     [Fact]
     public void A_popped_spot_releases_its_animation_sounds_once_and_vibrates()
     {
-        using var f = new Care2Fixture(StepTemplates2.ACNE_PICKER);
+        using var f = new Care2Fixture(StepTemplates.ACNE_PICKER);
         var s = f.Step<AcnePicker>();
         var points = f.Points();
         Assert.All(s._animation, a => Assert.Equal(0f, a.TimeScale));
@@ -160,7 +160,7 @@ public class SpotStepTests
     [Fact]
     public void Swellings_go_down_in_silence_and_without_vibration()
     {
-        using var f = new Care2Fixture(StepTemplates2.SWELLING_REDUCTION);
+        using var f = new Care2Fixture(StepTemplates.SWELLING_REDUCTION);
         var s = f.Step<SwellingReduction>();
         int before = f.Audio.Plays.Count;
         f.Touch(s._qtip, f.Points()[0]);
@@ -175,7 +175,7 @@ public class SpotStepTests
     [Fact]
     public void A_spray_presses_the_bottle_once_and_its_sound_comes_as_the_mist_arrives()
     {
-        using var f = new Care2Fixture(StepTemplates2.PERFUME);
+        using var f = new Care2Fixture(StepTemplates.PERFUME);
         var s = f.Step<Perfume>();
         Assert.Equal(0f, s._animation.TimeScale);
         Assert.All(s._smoke, b => Assert.Equal(Perfume.SMOKE_SORTING_LAYER, b.SortingLayerName));
@@ -199,7 +199,7 @@ public class SpotStepTests
     [Fact]
     public void A_spray_whose_step_is_put_away_before_the_mist_arrives_stays_silent()
     {
-        using var f = new Care2Fixture(StepTemplates2.PERFUME);
+        using var f = new Care2Fixture(StepTemplates.PERFUME);
         var s = f.Step<Perfume>();
         f.Touch(s._perfume, f.Points()[0]);
         f.Host.RunFor(0.4);

@@ -19,12 +19,12 @@ public class ToolInputTests
     // template, share of the remaining way covered in a 1/60 s frame (NoseFlip: along x only)
     public static TheoryData<string, float> Speeds => new()
     {
-        { StepTemplates2.FACE_SHAVE, 20f / 60f },
-        { StepTemplates2.ACNE_PICKER, 10f / 60f },
-        { StepTemplates2.FACE_CREAM, 7.5f / 60f },
-        { StepTemplates2.SWELLING_REDUCTION, 10f / 60f },
-        { StepTemplates2.PERFUME, 10f / 60f },
-        { StepTemplates2.NOSE_FLIP, 15f / 60f },
+        { StepTemplates.FACE_SHAVE, 20f / 60f },
+        { StepTemplates.ACNE_PICKER, 10f / 60f },
+        { StepTemplates.FACE_CREAM, 7.5f / 60f },
+        { StepTemplates.SWELLING_REDUCTION, 10f / 60f },
+        { StepTemplates.PERFUME, 10f / 60f },
+        { StepTemplates.NOSE_FLIP, 15f / 60f },
     };
 
     [Theory, MemberData(nameof(Speeds))]
@@ -33,7 +33,7 @@ public class ToolInputTests
         using var f = new Care2Fixture(template);
         var tool = Tool(f);
         var start = tool.Position;
-        bool xOnly = template == StepTemplates2.NOSE_FLIP;
+        bool xOnly = template == StepTemplates.NOSE_FLIP;
         var target = start + new Vector3(-0.6f, xOnly ? 0f : 0.5f, 0f);
 
         f.Press(target);
@@ -49,8 +49,8 @@ public class ToolInputTests
         get
         {
             var data = new TheoryData<string, bool>();
-            foreach (var t in new[] { StepTemplates2.FACE_SHAVE, StepTemplates2.ACNE_PICKER, StepTemplates2.FACE_CREAM,
-                         StepTemplates2.SWELLING_REDUCTION, StepTemplates2.PERFUME, StepTemplates2.NOSE_FLIP })
+            foreach (var t in new[] { StepTemplates.FACE_SHAVE, StepTemplates.ACNE_PICKER, StepTemplates.FACE_CREAM,
+                         StepTemplates.SWELLING_REDUCTION, StepTemplates.PERFUME, StepTemplates.NOSE_FLIP })
             {
                 data.Add(t, true);
                 data.Add(t, false);
@@ -79,8 +79,8 @@ public class ToolInputTests
 
     public static TheoryData<string> Templates => new()
     {
-        StepTemplates2.FACE_SHAVE, StepTemplates2.ACNE_PICKER, StepTemplates2.FACE_CREAM,
-        StepTemplates2.SWELLING_REDUCTION, StepTemplates2.PERFUME, StepTemplates2.NOSE_FLIP,
+        StepTemplates.FACE_SHAVE, StepTemplates.ACNE_PICKER, StepTemplates.FACE_CREAM,
+        StepTemplates.SWELLING_REDUCTION, StepTemplates.PERFUME, StepTemplates.NOSE_FLIP,
     };
 
     [Theory, MemberData(nameof(Templates))]

@@ -2,22 +2,40 @@ namespace DollMakeover;
 
 /// <summary>
 /// Small helpers the UI templates are built with: rectangles placed in design units (origin at the parent's centre,
-/// y up), pictures, labels, and buttons that wear the press feedback.
+/// y up), pictures, labels, and buttons that wear the press feedback. Scene-object templates use
+/// <see cref="SceneBuild"/>.
 /// </summary>
 public static class UIBuild
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>A UI picture by name under "Sprites/UI/", or null when the content has none.</summary>
+    public static Sprite Art(Runtime runtime, string name) => SceneBuild.Optional(runtime, UISkin.FOLDER + name);
+
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
         => Rect(name, parent, Centre, Centre, position, size);
 
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+        => Place(new SceneObject(name, parent, rectTransform: true), anchor, pivot, position, size);
+
+    /// <summary>Pins <paramref name="rt"/> to one anchor point at <paramref name="position"/> from it.</summary>
+    public static RectTransform Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
     {
-        var rt = (RectTransform)new SceneObject(name, parent, rectTransform: true).Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
+        rt.AnchorMin = rt.AnchorMax = anchor;
         rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    public static RectTransform Anchor(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        rt.Pivot = pivot;
+        return Anchor(rt, anchor, position);
+    }
+
+    /// <summary>Places a template node's rectangle: one anchor point, a pivot, a position from the anchor and a size.</summary>
+    public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = Anchor((RectTransform)o.Transform, anchor, pivot, position);
         rt.SizeDelta = size;
         return rt;
     }
