@@ -72,7 +72,8 @@ public sealed class LaunchOptions
                 case "--save-stress":
                     if ((o.SaveStressDir = Next()) == null) { error = "--save-stress needs a folder"; return null; }
                     break;
-                case "--help": case "-h":
+                case "--help":
+                case "-h":
                     o.Help = true;
                     break;
                 default:

@@ -50,7 +50,8 @@ public static class SaveStress
         {
             try { while (Console.In.Read() >= 0) { } } catch (IOException) { }
             stdinClosed.Set();
-        }) { IsBackground = true, Name = "stdin watcher" };
+        })
+        { IsBackground = true, Name = "stdin watcher" };
         watcher.Start();
 
         for (int g = last + 1; !stdinClosed.IsSet; g++)

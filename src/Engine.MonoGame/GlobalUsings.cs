@@ -1,7 +1,7 @@
-global using System.Numerics;
 global using System.Collections;
+global using System.Numerics;
+global using Microsoft.Xna.Framework.Graphics;
 global using Xna = Microsoft.Xna.Framework;
 global using XnaColor = Microsoft.Xna.Framework.Color;
 global using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 global using XnaVector3 = Microsoft.Xna.Framework.Vector3;
-global using Microsoft.Xna.Framework.Graphics;

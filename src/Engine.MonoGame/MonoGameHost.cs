@@ -313,7 +313,8 @@ public sealed class MonoGameHost : Xna.Game
         {
             _frameTarget?.Dispose();
             _frameTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0,
-                                              RenderTargetUsage.PreserveContents) { Name = "frame" };
+                                              RenderTargetUsage.PreserveContents)
+            { Name = "frame" };
         }
         return _frameTarget;
     }

@@ -41,7 +41,11 @@ public class SpritesTests
     // Each language's skin decodes at the banner's size, carries drawing and is its own (the
     // cheer is drawn in), not a copy of another language's.
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void Completion_banner_has_a_skin_per_language(int language)
     {
         var px = BannerPixels(language, out int w, out int h);

@@ -138,7 +138,10 @@ public sealed class CrashSafetyTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet")
         {
-            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         psi.ArgumentList.Add(GameRun.LauncherDll);
         psi.ArgumentList.Add("--save-stress");

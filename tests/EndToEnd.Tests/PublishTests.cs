@@ -25,7 +25,10 @@ public sealed class PublishedFolder : IDisposable
         var repo = GameRun.RepoRoot;
         var psi = new ProcessStartInfo("dotnet", $"publish src/DollMakeover -c Release -r linux-x64 --self-contained -o \"{first}\" -nologo")
         {
-            WorkingDirectory = repo, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+            WorkingDirectory = repo,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         using var p = Process.Start(psi)!;

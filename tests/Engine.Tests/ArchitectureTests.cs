@@ -43,7 +43,10 @@ public class ArchitectureTests
             .SelectMany(t => t.GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Select(m => m switch
             {
-                PropertyInfo p => p.PropertyType, FieldInfo f => f.FieldType, MethodInfo mi => mi.ReturnType, _ => null,
+                PropertyInfo p => p.PropertyType,
+                FieldInfo f => f.FieldType,
+                MethodInfo mi => mi.ReturnType,
+                _ => null,
             })
             .Where(t => t?.Namespace != null && t.Namespace.StartsWith("Microsoft.Xna", StringComparison.Ordinal))
             .ToArray();

@@ -52,7 +52,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             if (clip.BackendHandle is not SoundEffect effect)
             {
                 effect = new SoundEffect(ToBytes(clip.Samples), clip.SampleRate,
-                                         clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
+                                         clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono)
+                { Name = clip.Name };
                 clip.BackendHandle = effect;
             }
             var voice = effect.CreateInstance();

@@ -72,7 +72,9 @@ public static class ScriptParser
                 if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Frames))
                 { error = "frame count must be a whole number >= 0"; return null; }
                 return c;
-            case "tap": case "down": case "move":
+            case "tap":
+            case "down":
+            case "move":
                 c.Op = name == "tap" ? ScriptOp.Tap : name == "down" ? ScriptOp.Down : ScriptOp.Move;
                 if (!Count(args, 2, ref error) || !Point(args, 0, out c.From, ref error)) return null;
                 c.To = c.From;

@@ -128,7 +128,8 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             h = new Target
             {
                 Gpu = new RenderTarget2D(_device, rt.Width, rt.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-                                         RenderTargetUsage.PreserveContents) { Name = rt.Name },
+                                         RenderTargetUsage.PreserveContents)
+                { Name = rt.Name },
                 Generation = rt.Generation,
                 Owner = new WeakReference<RenderTexture>(rt),
             };

@@ -33,8 +33,12 @@ internal static class PremultipliedBlend
     static BlendState Make(string name, Blend colorSrc, Blend colorDst, Blend alphaSrc, Blend alphaDst) => new()
     {
         Name = name,
-        ColorSourceBlend = colorSrc, ColorDestinationBlend = colorDst, ColorBlendFunction = BlendFunction.Add,
-        AlphaSourceBlend = alphaSrc, AlphaDestinationBlend = alphaDst, AlphaBlendFunction = BlendFunction.Add,
+        ColorSourceBlend = colorSrc,
+        ColorDestinationBlend = colorDst,
+        ColorBlendFunction = BlendFunction.Add,
+        AlphaSourceBlend = alphaSrc,
+        AlphaDestinationBlend = alphaDst,
+        AlphaBlendFunction = BlendFunction.Add,
     };
 
     /// <summary>Straight-alpha engine colour to the premultiplied vertex colour the recipes expect.</summary>

@@ -187,8 +187,13 @@ public sealed class FakeInput : IInputSource
         _keys.Clear();
         var r = new RawInput
         {
-            PointerPosition = Position, PointerDown = Down, Wheel = Wheel, KeysPressed = _frameKeys,
-            Modifiers = Modifiers, PadHeld = PadHeld, LeftStick = LeftStick,
+            PointerPosition = Position,
+            PointerDown = Down,
+            Wheel = Wheel,
+            KeysPressed = _frameKeys,
+            Modifiers = Modifiers,
+            PadHeld = PadHeld,
+            LeftStick = LeftStick,
         };
         Wheel = 0f;
         Modifiers = KeyModifiers.None;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using static DollMakeover.Configs;
 using QorvexSDK;
+using static DollMakeover.Configs;
 
 namespace DollMakeover;
 

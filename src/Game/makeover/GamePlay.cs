@@ -1,5 +1,5 @@
-using static DollMakeover.Configs;
 using QorvexSDK;
+using static DollMakeover.Configs;
 
 namespace DollMakeover;
 

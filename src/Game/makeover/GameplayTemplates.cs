@@ -464,20 +464,20 @@ public static class GameplayTemplates
         float[] sx = { region.X, region.X + b, region.XMax - b, region.XMax };
         float[] sy = { region.Y, region.Y + b, region.YMax - b, region.YMax }; // top-left origin
         for (int row = 0; row < 3; row++)
-        for (int col = 0; col < 3; col++)
-        {
-            var piece = new Sprite(tex, new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
-            var n = SceneBuild.Node($"Slice{row}{col}", o, rect: true);
-            var r = Rect(n);
-            // Columns: left edge, stretch, right edge. Rows run top to bottom; anchors are bottom-up.
-            float ax0 = col == 2 ? 1f : 0f, ax1 = col == 0 ? 0f : 1f;
-            float ay0 = row == 0 ? 1f : 0f, ay1 = row == 2 ? 0f : 1f;
-            r.AnchorMin = new Vector2(ax0, ay0);
-            r.AnchorMax = new Vector2(ax1, ay1);
-            r.OffsetMin = new Vector2(col == 1 ? d : col == 2 ? -d : 0f, row == 1 ? d : row == 0 ? -d : 0f);
-            r.OffsetMax = new Vector2(col == 1 ? -d : col == 0 ? d : 0f, row == 1 ? -d : row == 2 ? d : 0f);
-            AddImage(n, piece, Color.White, raycast: false);
-        }
+            for (int col = 0; col < 3; col++)
+            {
+                var piece = new Sprite(tex, new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
+                var n = SceneBuild.Node($"Slice{row}{col}", o, rect: true);
+                var r = Rect(n);
+                // Columns: left edge, stretch, right edge. Rows run top to bottom; anchors are bottom-up.
+                float ax0 = col == 2 ? 1f : 0f, ax1 = col == 0 ? 0f : 1f;
+                float ay0 = row == 0 ? 1f : 0f, ay1 = row == 2 ? 0f : 1f;
+                r.AnchorMin = new Vector2(ax0, ay0);
+                r.AnchorMax = new Vector2(ax1, ay1);
+                r.OffsetMin = new Vector2(col == 1 ? d : col == 2 ? -d : 0f, row == 1 ? d : row == 0 ? -d : 0f);
+                r.OffsetMax = new Vector2(col == 1 ? -d : col == 0 ? d : 0f, row == 1 ? -d : row == 2 ? d : 0f);
+                AddImage(n, piece, Color.White, raycast: false);
+            }
     }
 
     /// <summary>A rectangular outline of four bars inside the object's rectangle.</summary>

@@ -212,8 +212,12 @@ public sealed class AppOpenAdManager : Component
         else StartRoutine(DelayedSend(p, FIRST_RETRY_SECONDS));
         MediationManager.LogAdRevenue(sourceName, MEDIATION_NETWORK_TYPE, value, currencyCode, new Dictionary<string, string>
         {
-            ["ad_platform"] = "Admob", ["ad_source"] = sourceName, ["ad_unit_name"] = sourceId, ["ad_format"] = "Open Ads",
-            ["value"] = value.ToString(CultureInfo.InvariantCulture), ["currency"] = currencyCode ?? "",
+            ["ad_platform"] = "Admob",
+            ["ad_source"] = sourceName,
+            ["ad_unit_name"] = sourceId,
+            ["ad_format"] = "Open Ads",
+            ["value"] = value.ToString(CultureInfo.InvariantCulture),
+            ["currency"] = currencyCode ?? "",
         });
         QX_Utils.Log(string.Format(CultureInfo.InvariantCulture, " AOA: Log adRevenue - adSourceName {0} - value {1} - currencyCode {2}",
             sourceName, value, currencyCode), LogType.Log);

@@ -1,5 +1,5 @@
-using Engine.MonoGame;
 using EndToEnd.Tests.Harness;
+using Engine.MonoGame;
 using static Engine.MonoGame.WindowPlacement;
 
 namespace EndToEnd.Tests.Automation;

@@ -65,7 +65,9 @@ public sealed class GameRun
         if (extraArgs != null) args += " " + extraArgs;
         var psi = new ProcessStartInfo(program ?? "dotnet", args)
         {
-            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
             WorkingDirectory = workingDirectory ?? root,
         };
         SetEnvironment(psi, root, wave, display);
@@ -98,7 +100,11 @@ public sealed class GameRun
         if (!exited) text += $"\n[harness] killed: {progress.Stall()}";
         return new GameRun
         {
-            ExitCode = exited ? p.ExitCode : -1, Output = text, DataDir = data, WavePath = wave, TimedOut = !exited,
+            ExitCode = exited ? p.ExitCode : -1,
+            Output = text,
+            DataDir = data,
+            WavePath = wave,
+            TimedOut = !exited,
         };
     }
 

@@ -16,7 +16,8 @@ public static class X11
     [DllImport(Lib)] static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
     [DllImport(Lib)] static extern int XSendEvent(IntPtr d, IntPtr w, bool propagate, IntPtr mask, ref ClientMessage e);
     [DllImport(Lib)] static extern int XFlush(IntPtr d);
-    [DllImport(Lib)] static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr offset, IntPtr length, bool delete,
+    [DllImport(Lib)]
+    static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr property, IntPtr offset, IntPtr length, bool delete,
         IntPtr reqType, out IntPtr actualType, out int actualFormat, out IntPtr nItems, out IntPtr bytesAfter, out IntPtr prop);
 
     [DllImport(Lib)] static extern int XWarpPointer(IntPtr d, IntPtr src, IntPtr dst, int sx, int sy, uint sw, uint sh, int dx, int dy);
@@ -98,7 +99,9 @@ public static class X11
             if (w == IntPtr.Zero) return false;
             var e = new ClientMessage
             {
-                Type = 33, Window = w, Format = 32,
+                Type = 33,
+                Window = w,
+                Format = 32,
                 MessageType = XInternAtom(d, "WM_PROTOCOLS", false),
                 Data0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
             };

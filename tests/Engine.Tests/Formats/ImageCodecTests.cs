@@ -17,15 +17,15 @@ public class ImageCodecTests
         var b = new byte[w * h * 4];
         var rnd = new Random(7);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int i = (y * w + x) * 4;
-            double d = Math.Sqrt((x - w / 2.0) * (x - w / 2.0) + (y - h / 3.0) * (y - h / 3.0));
-            b[i] = (byte)Math.Clamp(200 - d / 3 + rnd.Next(-6, 7), 0, 255);
-            b[i + 1] = (byte)Math.Clamp(120 + 60 * Math.Sin(x / 40.0) + rnd.Next(-6, 7), 0, 255);
-            b[i + 2] = (byte)Math.Clamp(y * 255.0 / h + rnd.Next(-6, 7), 0, 255);
-            b[i + 3] = 255;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                double d = Math.Sqrt((x - w / 2.0) * (x - w / 2.0) + (y - h / 3.0) * (y - h / 3.0));
+                b[i] = (byte)Math.Clamp(200 - d / 3 + rnd.Next(-6, 7), 0, 255);
+                b[i + 1] = (byte)Math.Clamp(120 + 60 * Math.Sin(x / 40.0) + rnd.Next(-6, 7), 0, 255);
+                b[i + 2] = (byte)Math.Clamp(y * 255.0 / h + rnd.Next(-6, 7), 0, 255);
+                b[i + 3] = 255;
+            }
         return b;
     }
 

@@ -1,6 +1,6 @@
-using QorvexSDK;
 using System.Numerics;
 using DollMakeover.Tests.Makeover;
+using QorvexSDK;
 using static DollMakeover.Configs;
 
 namespace DollMakeover.Tests.DressUp;

@@ -1,6 +1,6 @@
+using System.Numerics;
 using DollMakeover.Tests.Foundation;
 using DollMakeover.Tests.Makeover;
-using System.Numerics;
 using static DollMakeover.Configs;
 
 namespace DollMakeover.Tests.Screens;

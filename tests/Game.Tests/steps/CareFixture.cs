@@ -1,7 +1,7 @@
 using System.Numerics;
-using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
 using DollMakeover.Tests.Makeover;
 using static DollMakeover.Configs;
+using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
 
 namespace DollMakeover.Tests.Steps;
 

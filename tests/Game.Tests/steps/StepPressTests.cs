@@ -1,6 +1,6 @@
 using System.Numerics;
-using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
 using static DollMakeover.Configs;
+using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
 
 namespace DollMakeover.Tests.Steps;
 

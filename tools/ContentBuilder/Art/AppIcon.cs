@@ -17,7 +17,10 @@ public static class AppIcon
 
     static readonly DollLook Face = new()
     {
-        Skin = Col.Hex("#f9dccb"), Eye = Col.Hex("#7a5cc2"), Hair = Col.Hex("#8a4b2f"), Lip = Col.Hex("#e0708c"),
+        Skin = Col.Hex("#f9dccb"),
+        Eye = Col.Hex("#7a5cc2"),
+        Hair = Col.Hex("#8a4b2f"),
+        Lip = Col.Hex("#e0708c"),
     };
 
     public static IEnumerable<SpriteJob> Jobs() => Sizes.Select(px => new SpriteJob($"{Folder}/Icon_{px}", () => Draw(px)));

@@ -14,10 +14,24 @@ public static class Slots
     /// <summary>Base drawing order of a slot's sprites (the game's wearable layout table).</summary>
     public static int Order(Slot s) => s switch
     {
-        Slot.CHEEK => 34, Slot.EYES => 36, Slot.EYE_BROW => 45, Slot.LIP => 35, Slot.HAIR => 40,
-        Slot.BODY_UPPER => 20, Slot.BODY_LOWER => 16, Slot.LEG => 10, Slot.SHOE => 15, Slot.HEAD_FACE => 50,
-        Slot.EARS => 45, Slot.NECK => 25, Slot.FACIAL => 35, Slot.HAND => 25, Slot.HAND_LOWER => 0,
-        Slot.HAIR_BACK => 0, Slot.HAIR_TANGLE => 45, _ => 5,
+        Slot.CHEEK => 34,
+        Slot.EYES => 36,
+        Slot.EYE_BROW => 45,
+        Slot.LIP => 35,
+        Slot.HAIR => 40,
+        Slot.BODY_UPPER => 20,
+        Slot.BODY_LOWER => 16,
+        Slot.LEG => 10,
+        Slot.SHOE => 15,
+        Slot.HEAD_FACE => 50,
+        Slot.EARS => 45,
+        Slot.NECK => 25,
+        Slot.FACIAL => 35,
+        Slot.HAND => 25,
+        Slot.HAND_LOWER => 0,
+        Slot.HAIR_BACK => 0,
+        Slot.HAIR_TANGLE => 45,
+        _ => 5,
     };
 
     /// <summary>Item folder: the slot name in lower case with its first letter upper-cased.</summary>
@@ -36,7 +50,13 @@ public static class Slots
     /// <summary>Leading items of a doll's list that the catalogue hides (her own looks).</summary>
     public static int Discard(Slot s) => s switch
     {
-        Slot.EYES => 1, Slot.LIP => 2, Slot.HAIR => 1, Slot.BODY_UPPER => 1, Slot.BODY_LOWER => 1, Slot.SHOE => 1, _ => 0,
+        Slot.EYES => 1,
+        Slot.LIP => 2,
+        Slot.HAIR => 1,
+        Slot.BODY_UPPER => 1,
+        Slot.BODY_LOWER => 1,
+        Slot.SHOE => 1,
+        _ => 0,
     };
 }
 

@@ -168,7 +168,10 @@ internal sealed class Score
                 {
                     st += ch switch
                     {
-                        '#' => 1, 'b' => -1, '\'' => 12, ',' => -12,
+                        '#' => 1,
+                        'b' => -1,
+                        '\'' => 12,
+                        ',' => -12,
                         _ => throw new InvalidDataException($"{where}: unexpected '{ch}' in \"{tok}\""),
                     };
                 }

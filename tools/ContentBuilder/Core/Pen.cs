@@ -188,8 +188,12 @@ public sealed class Pen
     {
         using var paint = new SKPaint
         {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, Color = c, StrokeWidth = width,
-            StrokeCap = round ? SKStrokeCap.Round : SKStrokeCap.Butt, StrokeJoin = SKStrokeJoin.Round
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            Color = c,
+            StrokeWidth = width,
+            StrokeCap = round ? SKStrokeCap.Round : SKStrokeCap.Butt,
+            StrokeJoin = SKStrokeJoin.Round
         };
         C.DrawPath(p, paint);
     }

@@ -104,12 +104,19 @@ public sealed class Sources
             var skin = Col.Hex(d.GetProperty("skin").GetString()!);
             var look = new DollLook
             {
-                Id = id, Name = d.GetProperty("name").GetString()!, Skin = skin,
-                Eye = Col.Hex(d.GetProperty("eye").GetString()!), Hair = Col.Hex(d.GetProperty("hair").GetString()!),
+                Id = id,
+                Name = d.GetProperty("name").GetString()!,
+                Skin = skin,
+                Eye = Col.Hex(d.GetProperty("eye").GetString()!),
+                Hair = Col.Hex(d.GetProperty("hair").GetString()!),
                 Lip = d.TryGetProperty("lip", out var lp) ? Col.Hex(lp.GetString()!) : Col.Mix(skin, Col.Hex("#d9607a"), 0.55f),
-                FaceShape = d.GetProperty("face").GetInt32(), Nose = d.GetProperty("nose").GetInt32(), EyeShape = d.GetProperty("eyeShape").GetInt32(),
-                Freckles = d.GetProperty("freckles").GetBoolean(), Mole = d.GetProperty("mole").GetBoolean(),
-                Brows = Int(d, "brows", 0, 6), Mouth = Int(d, "mouth", 0, 4),
+                FaceShape = d.GetProperty("face").GetInt32(),
+                Nose = d.GetProperty("nose").GetInt32(),
+                EyeShape = d.GetProperty("eyeShape").GetInt32(),
+                Freckles = d.GetProperty("freckles").GetBoolean(),
+                Mole = d.GetProperty("mole").GetBoolean(),
+                Brows = Int(d, "brows", 0, 6),
+                Mouth = Int(d, "mouth", 0, 4),
             };
             if (d.TryGetProperty("hairStyle", out var hs))
             {
@@ -119,7 +126,8 @@ public sealed class Sources
             var spec = new DollSpec
             {
                 Look = look,
-                PlainTop = d.GetProperty("plainTop").GetString()!, PlainBottom = d.GetProperty("plainBottom").GetString()!,
+                PlainTop = d.GetProperty("plainTop").GetString()!,
+                PlainBottom = d.GetProperty("plainBottom").GetString()!,
                 Slippers = d.GetProperty("slippers").GetString()!,
                 Care = d.GetProperty("care").EnumerateArray().Select(x => x.GetString()!).ToList(),
             };

@@ -147,7 +147,8 @@ public static class ContactSheets
             {
                 var worn = new Dictionary<Slot, (string, int)>(Defaults(comp, model)) { [Slot.HAND] = (item.DataPath, 0) };
                 DollHand(c, comp, model, worn, L.HandR, cx, cy);
-            }));
+            }
+            ));
         }
         int rows = (cells.Count + cols - 1) / cols;
         using var bmp = Raster.RenderPx(cols * cell, rows * (cell + lh), c =>
