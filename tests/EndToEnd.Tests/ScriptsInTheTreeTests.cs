@@ -19,7 +19,7 @@ public class ScriptsInTheTreeTests
         { "tests/Game.Tests/ui/daily/scripts/daily_claim.txt", "popups", null, null },
         { "tests/Game.Tests/ui/daily/scripts/daily_claim_x2.txt", "popups", null, null },
         { "tests/Game.Tests/ui/album/album_popup.txt", "popups", null, "eight photos" },
-        { "tests/Game.Tests/design/scripts/design_tool.txt", "GD", null, null },
+        { "tests/Game.Tests/dress_up/scripts/design_tool.txt", "GD", null, null },
     };
 
     [WindowTheory, MemberData(nameof(Cases))]

@@ -34,6 +34,19 @@ public partial class GameArchitectureTests
     }
 
     [Fact]
+    public void Test_folders_mirror_the_game_folders()
+    {
+        var source = Path.Combine(TestHost.RepoRoot, "src", "Game");
+        var tests = Path.Combine(TestHost.RepoRoot, "tests", "Game.Tests");
+        var gameFolders = Directory.GetDirectories(source).Select(Path.GetFileName).ToHashSet(StringComparer.Ordinal);
+        var strays = Directory.GetDirectories(tests).Select(Path.GetFileName)
+            .Where(d => d is not ("bin" or "obj") && !gameFolders.Contains(d))
+            .OrderBy(d => d, StringComparer.Ordinal)
+            .ToArray();
+        Assert.Empty(strays);
+    }
+
+    [Fact]
     public void Folder_check_finds_a_type_named_across_layers_and_ignores_comments_and_texts()
     {
         var root = TestHost.NewTempDir();
