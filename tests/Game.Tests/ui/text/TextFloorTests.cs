@@ -57,16 +57,9 @@ public class TextFloorTests
     [Theory, MemberData(nameof(Languages))]
     public void Every_text_a_player_reads_is_big_enough_and_clear_of_the_edges(int language, int width, int height)
     {
-        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
         var measurer = TrueTypeMeasurer.Bundled();
-        host.Runtime.Rendering.TextMeasurer = measurer;
-        host.Runtime.Screen.Resize(width, height);
-        GameModule.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow((int)SCENE_INDEX.MAIN);
-        host.Step();
+        using var host = LobbyHost(measurer, language, width, height);
         var ui = UIManager.Instance;
-        ui.ShowManualLoading(false);
-        Localization.Instance.ChangeLanguage(language);
         host.RunFor(1.5);
 
         var faults = new List<string>();
@@ -86,14 +79,7 @@ public class TextFloorTests
     [Theory, MemberData(nameof(Languages))]
     public void The_consent_answers_stay_inside_their_buttons_at_one_size(int language, int width, int height)
     {
-        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
-        host.Runtime.Rendering.TextMeasurer = TrueTypeMeasurer.Bundled();
-        host.Runtime.Screen.Resize(width, height);
-        GameModule.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow((int)SCENE_INDEX.MAIN);
-        host.Step();
-        UIManager.Instance.ShowManualLoading(false);
-        Localization.Instance.ChangeLanguage(language);
+        using var host = LobbyHost(TrueTypeMeasurer.Bundled(), language, width, height);
         ConsentPopup.Ask(_ => { });
         host.RunFor(1.0);
 
@@ -104,6 +90,20 @@ public class TextFloorTests
             Assert.InRange(label.UnwrappedWidth, 1f, label.RectTransform.Rect.Width + 0.5f);
         }
         Assert.Equal(popup._labelAllow.FontSize, popup._labelDecline.FontSize);
+    }
+
+    /// <summary>The main scene with the bundled fonts' real metrics, its loading overlay gone, in one language.</summary>
+    static TestHost LobbyHost(TrueTypeMeasurer measurer, int language, int width, int height)
+    {
+        var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        host.Runtime.Rendering.TextMeasurer = measurer;
+        host.Runtime.Screen.Resize(width, height);
+        GameModule.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow((int)SCENE_INDEX.MAIN);
+        host.Step();
+        UIManager.Instance.ShowManualLoading(false);
+        Localization.Instance.ChangeLanguage(language);
+        return host;
     }
 
     int Check(TestHost host, TrueTypeMeasurer measurer, string screen, List<string> faults, bool sizeFloor)
