@@ -5,35 +5,54 @@ using MakeoverRun = DollMakeover.Tests.Makeover.Makeover;
 
 namespace DollMakeover.Tests.Steps;
 
+/// <summary>Counts vibrations instead of making them.</summary>
+public sealed class CountingVibration : IVibration
+{
+    public int Count;
+    public void Vibrate(int milliseconds) => Count++;
+}
+
 /// <summary>
-/// The real gameplay view with a small doll whose sequence starts on the care step under test, and a pointer that
-/// presses, drags and lets go at world positions (converted through the main camera as it is framed).
+/// The real gameplay view with a small doll whose sequence starts on the care step under test, silent clips for the
+/// sounds the care steps play (so plays can be counted), and a pointer that presses, drags and lets go at world
+/// positions (converted through the main camera as it is framed).
 /// </summary>
 public sealed class CareFixture : IDisposable
 {
     public const string AFTER = MakeoverRun.CARE_B;
+    public const string AFTER_NAME = "Care_B";
+
+    static readonly SOUND_INDEX[] StepSounds =
+    {
+        SOUND_INDEX.WASH_FACE, SOUND_INDEX.CLEAN_FACE, SOUND_INDEX.GEL_PAINT, SOUND_INDEX.GEL_WASH,
+        SOUND_INDEX.SHAVE, SOUND_INDEX.GEL, SOUND_INDEX.ACNE, SOUND_INDEX.SQUEEZE_SCREAM, SOUND_INDEX.PERFUME,
+    };
 
     public MakeoverRun M { get; }
     public TestHost Host => M.Host;
     public Runtime Runtime => M.Runtime;
+    public FakeAudioDevice Audio { get; }
+    public CountingVibration Vibration { get; } = new();
 
     /// <param name="sequence">The doll's steps; the test starts on <paramref name="step"/>.</param>
     public CareFixture(string[] sequence, int step = 0, int latest = -1, Dictionary<WEARABLE_SLOT, FixtureItem[]> lists = null)
     {
         M = new MakeoverRun(sequence, lists);
         WriteStepSounds(M.ContentDir);
-        Runtime.Audio.Device = new FakeAudioDevice(Runtime.Time);
+        Audio = new FakeAudioDevice(Runtime.Time);
+        Runtime.Audio.Device = Audio;
+        Runtime.SetService<IVibration>(Vibration);
         M.Start(step, latest);
         // The camera glides to the step's framing over a second.
         Host.RunFor(1.0);
     }
 
-    /// <summary>The step-audio clips, a second of silence each, so the channel can be watched.</summary>
+    /// <summary>The care steps' clips, a second of silence each, so the channel can be watched and plays counted.</summary>
     static void WriteStepSounds(string contentDir)
     {
         var dir = Path.Combine(contentDir, "Sounds");
         Directory.CreateDirectory(dir);
-        foreach (var sound in new[] { SOUND_INDEX.WASH_FACE, SOUND_INDEX.CLEAN_FACE, SOUND_INDEX.GEL_PAINT, SOUND_INDEX.GEL_WASH })
+        foreach (var sound in StepSounds)
             File.WriteAllBytes(Path.Combine(dir, sound + ".wav"), WavCodec.Write(new AudioClip(new short[8000], 8000, 1)));
     }
 
@@ -41,6 +60,16 @@ public sealed class CareFixture : IDisposable
     public string StepAudio => SFXManager.Instance.IsPlaying ? StepAudioSource?.Clip?.Name : null;
 
     AudioSource StepAudioSource => SFXManager.Instance.SceneObject.Find("StepAudio")?.GetComponent<AudioSource>();
+
+    /// <summary>Times a clip was started, on any channel.</summary>
+    public int Plays(SOUND_INDEX sound)
+    {
+        int n = 0;
+        foreach (var v in Audio.Plays) if (v.Clip?.Name?.EndsWith(sound.ToString(), StringComparison.Ordinal) == true) n++;
+        return n;
+    }
+
+    public bool Popup { set => UIManager.Instance.IsShowPopup = value; }
 
     public static CareFixture On(string template, int latest = -1)
         => new(new[] { template, AFTER, MakeoverRun.Sel(WEARABLE_SLOT.EYES) }, 0, latest);
@@ -67,6 +96,9 @@ public sealed class CareFixture : IDisposable
         Host.Pointer.Press(world.HasValue ? ScreenOf(world.Value) : Host.Pointer.Position);
         Host.RunFor(seconds);
     }
+
+    /// <summary>Holds the pointer down at a world point for <paramref name="seconds"/> of 1/60 s frames.</summary>
+    public void Hold(Vector3 world, double seconds) => Hold(seconds, world);
 
     /// <summary>
     /// Puts the tool on the point with the finger holding it there (a tool touches only while it is in the finger)
@@ -109,6 +141,14 @@ public sealed class CareFixture : IDisposable
         button.AddComponent<Image>();
         Host.Step();
         return screen;
+    }
+
+    /// <summary>The step's check points in the order of the spots they name.</summary>
+    public FocusPoint[] Points()
+    {
+        var points = M.Gp.CurrentStep.GetObject().GetComponentsInChildren<FocusPoint>();
+        points.Sort((a, b) => a.CustomData.CompareTo(b.CustomData));
+        return points.ToArray();
     }
 
     public void Dispose() => M.Dispose();

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace DollMakeover.Tests.Steps2;
+namespace DollMakeover.Tests.Steps;
 
 public class FaceShaveTests
 {
     static Vector3 FaceCentre => StepTemplates.FACE_CENTRE;
 
     /// <summary>The razor on the face with the finger down on it; the first handled frame is behind.</summary>
-    static FaceShave OnTheFace(Care2Fixture f, Vector3 at)
+    static FaceShave OnTheFace(CareFixture f, Vector3 at)
     {
         var s = f.Step<FaceShave>();
         // Exactly where the pointer lands, so a stroke along one axis does not drift along the other.
@@ -20,7 +20,7 @@ public class FaceShaveTests
     }
 
     /// <summary>Moves the pointer by <paramref name="delta"/> world units a frame for <paramref name="frames"/> frames.</summary>
-    static Vector3 Stroke(Care2Fixture f, Vector3 from, Vector2 delta, int frames)
+    static Vector3 Stroke(CareFixture f, Vector3 from, Vector2 delta, int frames)
     {
         var p = from;
         for (int i = 0; i < frames; i++)
@@ -46,7 +46,7 @@ public class FaceShaveTests
     [Theory, MemberData(nameof(Strokes))]
     public void Only_strokes_down_or_left_show_the_blade_gather_hair_and_sound_the_razor(float dx, float dy, bool shaves)
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         Assert.True(s.IsContact);
 
@@ -60,7 +60,7 @@ public class FaceShaveTests
     [Fact]
     public void Holding_the_razor_still_keeps_the_blade_out_but_silences_it_and_gathers_nothing()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         var end = Stroke(f, FaceCentre, new Vector2(-0.04f, -0.04f), 10);
         Assert.EndsWith("SHAVE", f.StepAudio);
@@ -79,7 +79,7 @@ public class FaceShaveTests
     [Fact]
     public void Shaving_off_the_face_gathers_nothing_and_stops_the_sound()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         Stroke(f, FaceCentre, new Vector2(-0.04f, -0.04f), 5);
         Assert.EndsWith("SHAVE", f.StepAudio);
@@ -100,7 +100,7 @@ public class FaceShaveTests
     [Fact]
     public void The_gathered_hair_fills_the_razor_once_and_stays_full()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre + new Vector3(1.5f, 1.5f, 0f));
         // 250 shaving frames: 50 more than it takes to fill.
         Stroke(f, FaceCentre + new Vector3(1.5f, 1.5f, 0f), new Vector2(-0.012f, -0.012f), 250);
@@ -109,7 +109,7 @@ public class FaceShaveTests
     }
 
     /// <summary>The razor's trigger shrunk to a dot, so that putting it on a point touches that point alone.</summary>
-    static FaceShave NarrowRazor(Care2Fixture f)
+    static FaceShave NarrowRazor(CareFixture f)
     {
         var s = f.Step<FaceShave>();
         s._razor.SceneObject.GetComponent<CircleCollider2D>().Radius = 0.01f;
@@ -122,7 +122,7 @@ public class FaceShaveTests
     [Theory, MemberData(nameof(Releases))]
     public void Lifting_the_finger_with_all_but_two_points_shaved_hides_the_hair_and_hands_over_a_second_later(int untouched, bool completes)
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = NarrowRazor(f);
         Assert.Equal(12, s._checkPoint.Length);
         for (int i = 0; i < s._checkPoint.Length - untouched; i++) f.Touch(s._razor, s._checkPoint[i]);
@@ -136,13 +136,13 @@ public class FaceShaveTests
         Assert.Equal(0, f.Events(FaceShave.COMPLETED_EVENT));
         f.Host.RunFor(0.1);
         Assert.Equal(completes ? 1 : 0, f.Events(FaceShave.COMPLETED_EVENT));
-        Assert.Equal(completes ? Care2Fixture.AFTER_NAME : "FaceShave", f.StepName);
+        Assert.Equal(completes ? CareFixture.AFTER_NAME : "FaceShave", f.StepName);
     }
 
     [Fact]
     public void Points_touched_after_the_shave_finished_count_nothing_and_the_event_goes_once()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = NarrowRazor(f);
         int n = s._checkPoint.Length;
         for (int i = 0; i < n - 2; i++) f.Touch(s._razor, s._checkPoint[i]);
@@ -164,7 +164,7 @@ public class FaceShaveTests
     [Fact]
     public void Only_a_shaving_stroke_carries_the_stamp_that_takes_hair_off()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_SHAVE);
+        using var f = CareFixture.On(StepTemplates.FACE_SHAVE);
         var s = OnTheFace(f, FaceCentre);
         var stamp = s._razor.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
             .Single(r => r.SceneObject.Layer == MaskSurface.STAMP_LAYER);

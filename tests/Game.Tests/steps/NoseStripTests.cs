@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DollMakeover.Tests.Steps2;
+namespace DollMakeover.Tests.Steps;
 
 /// <summary>A step that only counts the times it is told to complete.</summary>
 public sealed class CompletionProbe : StepData
@@ -125,7 +125,7 @@ public class NoseFlipTests
     [Theory, MemberData(nameof(Releases))]
     public void Pulling_the_strip_most_of_the_way_peels_it_off_and_hands_over_half_a_second_after_release(float share, bool off)
     {
-        using var f = new Care2Fixture(StepTemplates.NOSE_FLIP);
+        using var f = CareFixture.On(StepTemplates.NOSE_FLIP);
         var n = f.Step<NoseFlip>();
         float y = n._pointer.Position.Y;
         var target = AtShare(n, share);
@@ -141,14 +141,14 @@ public class NoseFlipTests
         Assert.Equal("NoseFlip", f.StepName);
         f.Host.RunFor(0.1);
         Assert.Equal(off ? 1 : 0, f.Events(NoseFlip.COMPLETED_EVENT));
-        Assert.Equal(off ? Care2Fixture.AFTER_NAME : "NoseFlip", f.StepName);
+        Assert.Equal(off ? CareFixture.AFTER_NAME : "NoseFlip", f.StepName);
         if (!off) Assert.Equal(n._curlEff.StartPos.X - n._curlEff._offSet, n._pointer.Position.X, 3);
     }
 
     [Fact]
     public void A_press_catches_a_strip_that_is_still_springing_back()
     {
-        using var f = new Care2Fixture(StepTemplates.NOSE_FLIP);
+        using var f = CareFixture.On(StepTemplates.NOSE_FLIP);
         var n = f.Step<NoseFlip>();
         f.Hold(AtShare(n, 0.5f), 1.0);
         f.Release();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using static DollMakeover.Configs;
 
-namespace DollMakeover.Tests.Steps2;
+namespace DollMakeover.Tests.Steps;
 
 /// <summary>The steps that treat one spot at a time: acne, cream, swellings and perfume.</summary>
 public class SpotStepTests
@@ -47,7 +47,7 @@ public class SpotStepTests
     public void Every_spot_treated_in_turn_hands_over_once_after_the_last_tween_and_the_pause(string template, string eventName,
         double perSpot, double pause, int spots)
     {
-        using var f = new Care2Fixture(template);
+        using var f = CareFixture.On(template);
         var s = f.Step<StepData>();
         var points = f.Points();
         Assert.Equal(spots, points.Length);
@@ -72,7 +72,7 @@ public class SpotStepTests
 
         f.Host.RunFor(0.1);
         Assert.Equal(1, f.Events(eventName));
-        Assert.Equal(Care2Fixture.AFTER_NAME, f.StepName);
+        Assert.Equal(CareFixture.AFTER_NAME, f.StepName);
         Assert.Equal(1, UserData.CurrentStep);
     }
 
@@ -88,7 +88,7 @@ public class SpotStepTests
     [Theory, MemberData(nameof(Parking))]
     public void A_touch_sends_the_tool_out_of_the_way_until_the_spot_is_done(string template, bool home, double frozen)
     {
-        using var f = new Care2Fixture(template);
+        using var f = CareFixture.On(template);
         var s = f.Step<StepData>();
         var tool = Tool(s);
         var rest = tool.Position;
@@ -119,7 +119,7 @@ public class SpotStepTests
     [Fact]
     public void A_second_spot_reached_while_the_first_is_treated_is_left_alone_until_the_tube_is_back_in_the_finger()
     {
-        using var f = new Care2Fixture(StepTemplates.FACE_CREAM);
+        using var f = CareFixture.On(StepTemplates.FACE_CREAM);
         var s = f.Step<FaceCream>();
         var points = f.Points();
         f.Touch(s._tube, points[0]);
@@ -138,7 +138,7 @@ public class SpotStepTests
     [Fact]
     public void A_popped_spot_releases_its_animation_sounds_once_and_vibrates()
     {
-        using var f = new Care2Fixture(StepTemplates.ACNE_PICKER);
+        using var f = CareFixture.On(StepTemplates.ACNE_PICKER);
         var s = f.Step<AcnePicker>();
         var points = f.Points();
         Assert.All(s._animation, a => Assert.Equal(0f, a.TimeScale));
@@ -160,7 +160,7 @@ public class SpotStepTests
     [Fact]
     public void Swellings_go_down_in_silence_and_without_vibration()
     {
-        using var f = new Care2Fixture(StepTemplates.SWELLING_REDUCTION);
+        using var f = CareFixture.On(StepTemplates.SWELLING_REDUCTION);
         var s = f.Step<SwellingReduction>();
         int before = f.Audio.Plays.Count;
         f.Touch(s._qtip, f.Points()[0]);
@@ -175,7 +175,7 @@ public class SpotStepTests
     [Fact]
     public void A_spray_presses_the_bottle_once_and_its_sound_comes_as_the_mist_arrives()
     {
-        using var f = new Care2Fixture(StepTemplates.PERFUME);
+        using var f = CareFixture.On(StepTemplates.PERFUME);
         var s = f.Step<Perfume>();
         Assert.Equal(0f, s._animation.TimeScale);
         Assert.All(s._smoke, b => Assert.Equal(Perfume.SMOKE_SORTING_LAYER, b.SortingLayerName));
@@ -199,7 +199,7 @@ public class SpotStepTests
     [Fact]
     public void A_spray_whose_step_is_put_away_before_the_mist_arrives_stays_silent()
     {
-        using var f = new Care2Fixture(StepTemplates.PERFUME);
+        using var f = CareFixture.On(StepTemplates.PERFUME);
         var s = f.Step<Perfume>();
         f.Touch(s._perfume, f.Points()[0]);
         f.Host.RunFor(0.4);

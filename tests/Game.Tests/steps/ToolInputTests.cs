@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace DollMakeover.Tests.Steps2;
+namespace DollMakeover.Tests.Steps;
 
 /// <summary>How every tool of these steps answers the pointer: follow speeds, and what it ignores.</summary>
 public class ToolInputTests
 {
-    static Transform Tool(Care2Fixture f) => f.M.Gp.CurrentStep switch
+    static Transform Tool(CareFixture f) => f.M.Gp.CurrentStep switch
     {
         FaceShave s => s._razor,
         AcnePicker a => a._picker,
@@ -30,7 +30,7 @@ public class ToolInputTests
     [Theory, MemberData(nameof(Speeds))]
     public void A_held_pointer_draws_the_tool_its_share_of_the_way_each_frame(string template, float share)
     {
-        using var f = new Care2Fixture(template);
+        using var f = CareFixture.On(template);
         var tool = Tool(f);
         var start = tool.Position;
         bool xOnly = template == StepTemplates.NOSE_FLIP;
@@ -62,7 +62,7 @@ public class ToolInputTests
     [Theory, MemberData(nameof(Blocked))]
     public void The_tool_stays_put_while_a_popup_is_open_or_the_finger_is_on_a_control(string template, bool popup)
     {
-        using var f = new Care2Fixture(template);
+        using var f = CareFixture.On(template);
         var tool = Tool(f);
         var start = tool.Position;
         var target = start + new Vector3(-0.8f, 0.6f, 0f);
@@ -86,7 +86,7 @@ public class ToolInputTests
     [Theory, MemberData(nameof(Templates))]
     public void Dragging_the_tool_allocates_nothing_per_frame(string template)
     {
-        using var f = new Care2Fixture(template);
+        using var f = CareFixture.On(template);
         var tool = Tool(f);
         // Away from every spot: a spot that fires starts tweens, which is not a steady frame.
         if (f.M.Gp.CurrentStep is FaceShave shave)
