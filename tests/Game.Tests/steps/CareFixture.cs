@@ -143,6 +143,32 @@ public sealed class CareFixture : IDisposable
         return screen;
     }
 
+    /// <summary>
+    /// Presses and drags in an ellipse round <paramref name="centre"/> (world units), building the draw list into
+    /// <paramref name="list"/> every frame, and returns the fewest managed bytes one warmed-up lap allocated.
+    /// </summary>
+    public long BytesPerLap(Vector3 centre, Vector2 radius, DrawList list)
+    {
+        var path = new Vector2[60];
+        for (int i = 0; i < path.Length; i++)
+        {
+            float a = i / (float)path.Length * MathF.Tau;
+            path[i] = ScreenOf(centre + new Vector3(MathF.Cos(a) * radius.X, MathF.Sin(a) * radius.Y, 0f));
+        }
+        Host.Pointer.Press(path[0]);
+        for (int i = 0; i < 120; i++) { Host.Pointer.MoveTo(path[i % path.Length]); Host.Step(); Runtime.Rendering.Build(list); }
+
+        return Allocations.MinBytes(() =>
+        {
+            for (int i = 0; i < path.Length; i++)
+            {
+                Host.Pointer.MoveTo(path[i]);
+                Host.Step();
+                Runtime.Rendering.Build(list);
+            }
+        });
+    }
+
     /// <summary>The step's check points in the order of the spots they name.</summary>
     public FocusPoint[] Points()
     {

@@ -19,27 +19,8 @@ public class CareFrameCostTests
         var brush = step.Find("Brush").Transform;
         // Every point already touched: a point firing writes a log line, which is not a steady frame.
         foreach (var p in step.GetComponentsInChildren<FocusPoint>()) f.Touch(brush, p);
-        var centre = step.Transform.Position;
-        var path = new Vector2[60];
-        for (int i = 0; i < path.Length; i++)
-        {
-            float a = i / (float)path.Length * MathF.Tau;
-            path[i] = f.ScreenOf(centre + new Vector3(MathF.Cos(a) * 0.4f, MathF.Sin(a) * 0.3f, 0f));
-        }
         var list = new DrawList();
-        var host = f.Host;
-        host.Pointer.Press(path[0]);
-        for (int i = 0; i < 120; i++) { host.Pointer.MoveTo(path[i % path.Length]); host.Step(); f.Runtime.Rendering.Build(list); }
-
-        long bytes = Allocations.MinBytes(() =>
-        {
-            for (int i = 0; i < path.Length; i++)
-            {
-                host.Pointer.MoveTo(path[i]);
-                host.Step();
-                f.Runtime.Rendering.Build(list);
-            }
-        });
+        long bytes = f.BytesPerLap(step.Transform.Position, new Vector2(0.4f, 0.3f), list);
 
         Assert.Equal(0, bytes);
         Assert.Equal(1, CountPassesInto(list, step.GetComponentInChildren<Camera>().TargetTexture));

@@ -91,27 +91,7 @@ public class ToolInputTests
         // Away from every spot: a spot that fires starts tweens, which is not a steady frame.
         if (f.M.Gp.CurrentStep is FaceShave shave)
             foreach (var p in shave._checkPoint) f.Touch(tool, p);
-        var centre = tool.Position + new Vector3(0f, 0.2f, 0f);
-        var path = new Vector2[60];
-        for (int i = 0; i < path.Length; i++)
-        {
-            float a = i / (float)path.Length * MathF.Tau;
-            path[i] = f.ScreenOf(centre + new Vector3(MathF.Cos(a) * 0.15f, MathF.Sin(a) * 0.15f, 0f));
-        }
-        var list = new DrawList();
-        var host = f.Host;
-        host.Pointer.Press(path[0]);
-        for (int i = 0; i < 120; i++) { host.Pointer.MoveTo(path[i % path.Length]); host.Step(); f.Runtime.Rendering.Build(list); }
-
-        long bytes = Allocations.MinBytes(() =>
-        {
-            for (int i = 0; i < path.Length; i++)
-            {
-                host.Pointer.MoveTo(path[i]);
-                host.Step();
-                f.Runtime.Rendering.Build(list);
-            }
-        });
+        long bytes = f.BytesPerLap(tool.Position + new Vector3(0f, 0.2f, 0f), new Vector2(0.15f, 0.15f), new DrawList());
 
         Assert.Equal(0, bytes);
     }
