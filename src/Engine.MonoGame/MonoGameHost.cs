@@ -135,7 +135,7 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
         _fonts = FontText.Load(_options.FontsFolder, Log);
-        _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
+        _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts, Log);
         _blit = new SpriteBatch(GraphicsDevice);
         Runtime.Rendering.TextMeasurer = _fonts;
         ResizeScreen();
@@ -260,8 +260,8 @@ public sealed class MonoGameHost : Xna.Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         try
         {
-            // Last frame's readbacks, before anything draws into their targets again.
-            _executor.AnswerReadbacks(Log);
+            // Earlier frames' readbacks whose pixels are ready.
+            _executor.AnswerReadbacks();
             Bench?.BeginBuild();
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
@@ -273,7 +273,6 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.BeginExecute();
             _executor.Execute(_list, target, w, h);
             Bench?.EndExecute();
-            _executor.QueueReadbacks(_list);
             if (capture) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (!_firstFrameLogged)

@@ -15,6 +15,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     readonly GraphicsDevice _device;
     readonly GpuResources _resources;
     readonly FontText _fonts;
+    readonly PixelReadback _readback;
+    readonly Log _log;
     readonly BasicEffect _effect;
     readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     readonly short[] _indices = new short[MaxQuads * 6];
@@ -33,9 +35,10 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     public int DrawCalls { get; private set; }
     public int Quads { get; private set; }
 
-    public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts)
+    public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts, Log log)
     {
-        _device = device; _resources = resources; _fonts = fonts;
+        _device = device; _resources = resources; _fonts = fonts; _log = log;
+        _readback = new PixelReadback(device, log);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4)
         {
@@ -56,6 +59,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _resources.Prune();
         PrepareTargets(list);
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
+        StartReadbacks(list);
 
         _device.SetRenderTarget(screen);
         _device.Viewport = new Viewport(0, 0, screenWidth, screenHeight);
@@ -220,56 +224,31 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _quads = 0;
     }
 
-    readonly List<ReadbackRequest> _toRead = new();
-    readonly List<(ReadbackRequest Request, Task<byte[]> Pixels, int Width, int Height)> _reading = new();
-
-    /// <summary>Whether readbacks are waiting to be read or answered.</summary>
-    public bool HasReadbacks => _toRead.Count > 0 || _reading.Count > 0;
-
-    /// <summary>
-    /// Keeps the list's readbacks (after it was drawn) for <see cref="AnswerReadbacks"/> in the next frame: by then
-    /// the GPU has had a frame to finish the target, so the read does not wait for the whole frame to be drawn.
-    /// </summary>
-    public void QueueReadbacks(DrawList list)
+    /// <summary>Starts the list's readbacks; their targets were drawn by the off-screen passes just played.</summary>
+    void StartReadbacks(DrawList list)
     {
         for (int i = 0; i < list.Readbacks.Count; i++)
         {
             var req = list.Readbacks[i];
-            if (req?.Source != null && req.Done != null) _toRead.Add(req);
+            if (req?.Source == null || req.Done == null || req.IsCancelled) continue;
+            var gpu = _resources.Resolve(req.Source) as RenderTarget2D;
+            if (gpu == null) { _log.Warning($"readback of released render texture '{req.Source.Name}' skipped"); continue; }
+            try { _readback.Start(req, gpu); }
+            catch (Exception e) { _log.Error($"readback of '{req.Source.Name}' failed: {e.Message}"); }
         }
     }
 
-    /// <summary>
-    /// Reads the targets queued last frame (before anything draws into them again) and hands their pixels to a
-    /// worker for un-premultiplying; answers, on this thread, the ones whose pixels are ready.
-    /// </summary>
-    public void AnswerReadbacks(Log log)
-    {
-        for (int i = 0; i < _toRead.Count; i++)
-        {
-            var req = _toRead[i];
-            // Prepared before the frame it was asked in; preparing now could bind a target and lose the screen.
-            var gpu = _resources.Resolve(req.Source) as RenderTarget2D;
-            if (gpu == null) { log.Warning($"readback of released render texture '{req.Source.Name}' skipped"); continue; }
-            byte[] px;
-            try { px = GpuResources.ReadPremultiplied(gpu); }
-            catch (Exception e) { log.Error($"readback of '{req.Source.Name}' failed: {e.Message}"); continue; }
-            _reading.Add((req, Task.Run(() => GpuResources.Unpremultiply(px)), gpu.Width, gpu.Height));
-        }
-        _toRead.Clear();
-        for (int i = 0; i < _reading.Count; i++)
-        {
-            var r = _reading[i];
-            if (!r.Pixels.IsCompleted) continue;
-            _reading.RemoveAt(i--);
-            if (!r.Pixels.IsCompletedSuccessfully) { log.Error($"readback of '{r.Request.Source.Name}' failed: {r.Pixels.Exception?.GetBaseException().Message}"); continue; }
-            try { r.Request.Done(r.Pixels.Result, r.Width, r.Height); }
-            catch (Exception e) { log.Exception(e, "readback callback"); }
-        }
-    }
+    /// <summary>Moves the reads in flight on without waiting; answers, on this thread, the ones whose pixels are ready.</summary>
+    public void AnswerReadbacks() => _readback.Poll();
+
+    /// <summary>Reads in flight and GL pixel buffers alive (tests and the benchmark).</summary>
+    public int PendingReadbacks => _readback.Pending;
+    public int ReadbackBuffers => _readback.Buffers;
+    public bool AsynchronousReadbacks => _readback.IsAsynchronous;
 
     public void Dispose()
     {
+        _readback.Dispose();
         _effect.Dispose();
         _plain.Dispose();
         _clipped.Dispose();

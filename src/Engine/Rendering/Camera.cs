@@ -179,18 +179,19 @@ public class Camera : Component
     /// <summary>
     /// Draws this camera once into <paramref name="target"/> in the next frame's draw list, before the screen, whether
     /// or not the camera is active; then the backend reads the texture back and calls <paramref name="readback"/>
-    /// with its pixels (RGBA straight alpha, top row first), width and height.
+    /// with its pixels (RGBA straight alpha, top row first), width and height, on the main thread a few frames later.
+    /// Returns the readback, which the caller cancels when it stops waiting (null without one, or when nothing was queued).
     /// </summary>
-    public void RenderOnce(RenderTexture target, Action<byte[], int, int> readback = null)
+    public ReadbackRequest RenderOnce(RenderTexture target, Action<byte[], int, int> readback = null)
     {
         var rt = Runtime ?? Runtime.Current;
         target ??= TargetTexture;
         if (target == null || rt == null)
         {
             Log.Warning($"Camera '{Name}': RenderOnce needs a render texture and a running scene");
-            return;
+            return null;
         }
-        rt.Rendering.QueueRenderOnce(this, target, readback);
+        return rt.Rendering.QueueRenderOnce(this, target, readback);
     }
 
     /// <summary>The first active and enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>

@@ -90,11 +90,19 @@ public sealed class DrawList
     }
 }
 
-/// <summary>Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn.</summary>
+/// <summary>
+/// Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn. The backend answers
+/// on the main thread some frames later; a cancelled request is never answered and its buffers are let go.
+/// </summary>
 public sealed class ReadbackRequest
 {
     public RenderTexture Source;
     public Action<byte[], int, int> Done;
+
+    /// <summary>The asker no longer wants the pixels (it left, or gave up waiting).</summary>
+    public bool IsCancelled { get; private set; }
+
+    public void Cancel() => IsCancelled = true;
 }
 
 /// <summary>Text metrics; the backend supplies the real font's, tests use the estimate.</summary>

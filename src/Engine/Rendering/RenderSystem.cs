@@ -43,7 +43,7 @@ public sealed class RenderSystem
     {
         public Camera Camera;
         public RenderTexture Target;
-        public Action<byte[], int, int> Done;
+        public ReadbackRequest Readback;
     }
 
     Entry[] _renderers = new Entry[256];
@@ -79,8 +79,12 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal void QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int> done)
-        => _once.Add(new OnceRequest { Camera = camera, Target = target, Done = done });
+    internal ReadbackRequest QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int> done)
+    {
+        var readback = done != null ? new ReadbackRequest { Source = target, Done = done } : null;
+        _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback });
+        return readback;
+    }
 
     /// <summary>Fills <paramref name="list"/> with this frame's passes: render-texture cameras first, then the screen.</summary>
     public void Build(DrawList list)
@@ -121,10 +125,11 @@ public sealed class RenderSystem
         for (int i = 0; i < _onceNow.Count; i++)
         {
             var req = _onceNow[i];
-            if (req.Camera.IsDestroyed) continue;
+            // Cancelled before it was drawn: no pass is wasted on it.
+            if (req.Camera.IsDestroyed || req.Readback is { IsCancelled: true }) continue;
             EmitCameraPass(list, req.Camera, req.Target);
             req.Target?.MarkChanged();
-            if (req.Done != null) list.Readbacks.Add(new ReadbackRequest { Source = req.Target, Done = req.Done });
+            if (req.Readback != null) list.Readbacks.Add(req.Readback);
         }
         _onceNow.Clear();
 

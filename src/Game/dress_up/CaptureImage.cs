@@ -39,6 +39,7 @@ public sealed class CaptureImage : StepData
     [NonSerialized] byte[] _pixels;
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
+    [NonSerialized] ReadbackRequest _readback;
     [NonSerialized] bool _isCapturing, _isLeaving;
     [NonSerialized] Task<(string Error, string BeforeError)> _save;
 
@@ -145,9 +146,10 @@ public sealed class CaptureImage : StepData
         _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         _pixels = null;
         cam.TargetTexture = _renderTexture;
-        cam.RenderOnce(_renderTexture, _onReadback);
-        // The pixels come back from the backend after this frame is drawn.
+        _readback = cam.RenderOnce(_renderTexture, _onReadback);
+        // The pixels come back from the backend a few frames after this one is drawn.
         for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+        CancelReadback();
         var afterPixels = _pixels;
         _pixels = null;
         byte[] beforePixels = null;
@@ -157,8 +159,9 @@ public sealed class CaptureImage : StepData
             // The same frame once more with the doll as she came in, for the album's before-and-after picture.
             var main = gp.CurrentDoll;
             main.SceneObject.SetActive(false);
-            cam.RenderOnce(_renderTexture, _onReadback);
+            _readback = cam.RenderOnce(_renderTexture, _onReadback);
             for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
+            CancelReadback();
             beforePixels = _pixels;
             if (main.IsAlive()) main.SceneObject.SetActive(true);
             DestroyImmediate(before.SceneObject);
@@ -263,6 +266,7 @@ public sealed class CaptureImage : StepData
         Log.Error($"CaptureImage: the photo was not saved ({why}); nothing is counted");
         UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
         _frame?.SetActive(true);
+        CancelReadback();
         ReleaseTarget();
         DeactivateCamera();
         _isCapturing = false;
@@ -303,6 +307,13 @@ public sealed class CaptureImage : StepData
         GamePlay.InstanceIfAny?.CompleteStep(false);
     }
 
+    // A read still on its way is not wanted any more: the backend lets its buffers go and never answers it.
+    void CancelReadback()
+    {
+        _readback?.Cancel();
+        _readback = null;
+    }
+
     void ReleaseTarget()
     {
         if (_renderTexture == null) return;
@@ -324,6 +335,7 @@ public sealed class CaptureImage : StepData
     protected override void OnDisable()
     {
         base.OnDisable();
+        CancelReadback();
         ReleaseTarget();
         DeactivateCamera();
         _isCapturing = false;

@@ -33,9 +33,10 @@ public sealed class Ending : IDisposable
     public Runtime Runtime => M.Runtime;
     public GamePlay Gp => M.Gp;
     public FakeDisk Disk { get; } = new(4096);
-    /// <summary>What the stand-in backend gives back for a render texture; null answers nothing.</summary>
-    public Func<int, int, byte[]> Pixels = Gradient;
-    public int Readbacks { get; private set; }
+    /// <summary>The stand-in backend's readbacks: gradient pixels, a couple of frames after the capture is drawn.</summary>
+    public FakeReadbacks Gpu { get; } = new() { Pixels = Gradient };
+    public Func<int, int, byte[]> Pixels { get => Gpu.Pixels; set => Gpu.Pixels = value; }
+    public int Readbacks => Gpu.Answered;
 
     readonly DrawList _list = new();
 
@@ -111,7 +112,7 @@ public sealed class Ending : IDisposable
         return this;
     }
 
-    /// <summary>One frame, then what the backend does after drawing it: the readbacks are answered.</summary>
+    /// <summary>One frame, then what the backend does after drawing it: the readbacks that are due are answered.</summary>
     public void Frame()
     {
         // The photo is encoded and written on a worker thread; a test frame lets it finish so that frame counts
@@ -119,14 +120,7 @@ public sealed class Ending : IDisposable
         Photo?.PendingSave?.Wait(TimeSpan.FromSeconds(10));
         Host.Step();
         Runtime.Rendering.Build(_list);
-        for (int i = 0; i < _list.Readbacks.Count; i++)
-        {
-            var r = _list.Readbacks[i];
-            var px = Pixels?.Invoke(r.Source.Width, r.Source.Height);
-            if (px == null) continue;
-            Readbacks++;
-            r.Done(px, r.Source.Width, r.Source.Height);
-        }
+        Gpu.AfterDraw(_list);
     }
 
     public void Run(double seconds)
