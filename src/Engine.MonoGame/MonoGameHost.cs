@@ -260,7 +260,7 @@ public sealed class MonoGameHost : Xna.Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         try
         {
-            // Earlier frames' readbacks whose pixels are ready.
+            // Last frame's readbacks start, earlier ones whose pixels are ready are answered.
             _executor.AnswerReadbacks();
             Bench?.BeginBuild();
             Runtime.Rendering.Build(_list);
@@ -273,6 +273,7 @@ public sealed class MonoGameHost : Xna.Game
             Bench?.BeginExecute();
             _executor.Execute(_list, target, w, h);
             Bench?.EndExecute();
+            _executor.QueueReadbacks(_list);
             if (capture) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (!_firstFrameLogged)

@@ -59,7 +59,6 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _resources.Prune();
         PrepareTargets(list);
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
-        StartReadbacks(list);
 
         _device.SetRenderTarget(screen);
         _device.Viewport = new Viewport(0, 0, screenWidth, screenHeight);
@@ -68,7 +67,11 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         Flush();
     }
 
-    /// <summary>Creates, resizes and clears the render textures this list touches, before any pass draws.</summary>
+    /// <summary>
+    /// Creates, resizes and clears the render textures this list touches and uploads its new pictures, before any
+    /// pass draws. MonoGame finishes the whole GL pipeline after every texture it creates or fills: done here the
+    /// pipeline is empty (the last frame was presented), done between passes it would wait for them all.
+    /// </summary>
     void PrepareTargets(DrawList list)
     {
         for (int i = 0; i < list.Count; i++)
@@ -76,6 +79,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
             ref var c = ref list[i];
             if (c.Op == DrawOp.BeginPass && c.Target != null) _resources.Prepare(c.Target);
             else if (c.Texture is RenderTexture rt) _resources.Prepare(rt);
+            else if (c.Op == DrawOp.Quad && c.Texture != null) _resources.Resolve(c.Texture);
         }
         for (int i = 0; i < list.Readbacks.Count; i++)
             if (list.Readbacks[i].Source != null) _resources.Prepare(list.Readbacks[i].Source);
@@ -224,22 +228,46 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _quads = 0;
     }
 
-    /// <summary>Starts the list's readbacks; their targets were drawn by the off-screen passes just played.</summary>
-    void StartReadbacks(DrawList list)
+    readonly List<ReadbackRequest> _toRead = new();
+
+    /// <summary>Keeps the list's readbacks (after it was drawn) for <see cref="AnswerReadbacks"/> in the next frame.</summary>
+    public void QueueReadbacks(DrawList list)
     {
         for (int i = 0; i < list.Readbacks.Count; i++)
         {
             var req = list.Readbacks[i];
-            if (req?.Source == null || req.Done == null || req.IsCancelled) continue;
+            if (req?.Source != null && req.Done != null) _toRead.Add(req);
+        }
+    }
+
+    /// <summary>
+    /// Starts the reads queued last frame, before anything draws into their targets again. By now the frame that drew
+    /// them has been presented, which waited for the GL to finish it, so the copy into the pixel buffer does not wait
+    /// for that frame's drawing as it would right after the pass.
+    /// </summary>
+    void StartReadbacks()
+    {
+        for (int i = 0; i < _toRead.Count; i++)
+        {
+            var req = _toRead[i];
+            if (req.IsCancelled) continue;
             var gpu = _resources.Resolve(req.Source) as RenderTarget2D;
             if (gpu == null) { _log.Warning($"readback of released render texture '{req.Source.Name}' skipped"); continue; }
             try { _readback.Start(req, gpu); }
             catch (Exception e) { _log.Error($"readback of '{req.Source.Name}' failed: {e.Message}"); }
         }
+        _toRead.Clear();
     }
 
-    /// <summary>Moves the reads in flight on without waiting; answers, on this thread, the ones whose pixels are ready.</summary>
-    public void AnswerReadbacks() => _readback.Poll();
+    /// <summary>
+    /// Starts last frame's reads and moves the reads in flight on without waiting; answers, on this thread, the ones
+    /// whose pixels are ready. Binds targets, so it runs before the frame draws.
+    /// </summary>
+    public void AnswerReadbacks()
+    {
+        StartReadbacks();
+        _readback.Poll();
+    }
 
     /// <summary>Reads in flight and GL pixel buffers alive (tests and the benchmark).</summary>
     public int PendingReadbacks => _readback.Pending;

@@ -1,10 +1,10 @@
 namespace Engine.MonoGame;
 
 /// <summary>
-/// Reads render targets back without stopping the frame: the pixels are copied into a GL pixel-pack buffer right
-/// after the target is drawn, a fence follows, and later frames poll the fence with a zero timeout. Only once it has
-/// signalled is the buffer mapped; a worker copies it out un-premultiplied and the request is answered on the main
-/// thread when that is done. MonoGame does not expose buffers or fences, so the few GL calls come through SDL's
+/// Reads render targets back without stopping the frame: the pixels are copied into a GL pixel-pack buffer (reused
+/// from photo to photo), a fence follows, and frames poll the fence with a zero timeout. Only once it has signalled
+/// is the buffer mapped; a worker copies it out un-premultiplied and the request is answered on the main thread when
+/// that is done. MonoGame does not expose buffers or fences, so the few GL calls come through SDL's
 /// <c>SDL_GL_GetProcAddress</c>; without them every read takes the blocking path (GetData) and says so once.
 /// </summary>
 internal sealed unsafe class PixelReadback : IDisposable
@@ -65,8 +65,8 @@ internal sealed unsafe class PixelReadback : IDisposable
     }
 
     /// <summary>
-    /// Starts reading <paramref name="target"/> for <paramref name="request"/>, right after the target was drawn
-    /// this frame. Binds the target, so it runs between the off-screen passes and the screen.
+    /// Starts reading <paramref name="target"/> for <paramref name="request"/>. Binds the target, so it runs before
+    /// the frame draws anything.
     /// </summary>
     public void Start(ReadbackRequest request, RenderTarget2D target)
     {
