@@ -74,12 +74,18 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// </summary>
     void PrepareTargets(DrawList list)
     {
+        // Pictures first: a target's clear is drawing the next upload would wait for.
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Quad && c.Texture is { } t && t is not RenderTexture) _resources.Resolve(t);
+        }
+        _resources.Resolve(Texture.White);
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
             if (c.Op == DrawOp.BeginPass && c.Target != null) _resources.Prepare(c.Target);
             else if (c.Texture is RenderTexture rt) _resources.Prepare(rt);
-            else if (c.Op == DrawOp.Quad && c.Texture != null) _resources.Resolve(c.Texture);
         }
         for (int i = 0; i < list.Readbacks.Count; i++)
             if (list.Readbacks[i].Source != null) _resources.Prepare(list.Readbacks[i].Source);

@@ -40,6 +40,8 @@ public sealed class CaptureImage : StepData
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] ReadbackRequest _readback;
+    [NonSerialized] DollController _before;
+    [NonSerialized] Task _beforeDecode;
     [NonSerialized] bool _isCapturing, _isLeaving;
     [NonSerialized] Task<(string Error, string BeforeError)> _save;
 
@@ -56,6 +58,7 @@ public sealed class CaptureImage : StepData
         if (_btnCapture != null) _btnCapture.Interactable = false;
         StartRoutine(EnableShutter());
         ShowChosenBackground();
+        PrepareCapture();
     }
 
     IEnumerator EnableShutter()
@@ -143,7 +146,7 @@ public sealed class CaptureImage : StepData
         yield return Wait.EndOfFrame;
 
         FrameOnPhotoArea(cam);
-        _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
+        if (_renderTexture is not { IsCreated: true }) _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         _pixels = null;
         cam.TargetTexture = _renderTexture;
         _readback = cam.RenderOnce(_renderTexture, _onReadback);
@@ -153,11 +156,16 @@ public sealed class CaptureImage : StepData
         var afterPixels = _pixels;
         _pixels = null;
         byte[] beforePixels = null;
-        var before = afterPixels != null ? BuildBeforeDoll(gp) : null;
+        var before = afterPixels == null ? null : _before.IsAlive() ? _before : BuildBeforeDoll(gp);
+        _before = null;
         if (before != null)
         {
+            // Her pictures are decoded off the frame loop while the step comes in; a slow disk may still be at it.
+            for (int i = 0; i < READBACK_FRAMES && _beforeDecode is { IsCompleted: false }; i++) yield return null;
+            _beforeDecode = null;
             // The same frame once more with the doll as she came in, for the album's before-and-after picture.
             var main = gp.CurrentDoll;
+            before.SceneObject.SetActive(true);
             main.SceneObject.SetActive(false);
             _readback = cam.RenderOnce(_renderTexture, _onReadback);
             for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
@@ -206,6 +214,27 @@ public sealed class CaptureImage : StepData
         gp.MarkCompleteDoll();
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         CompleteStep();
+    }
+
+    /// <summary>
+    /// Readies what the shutter needs while the step comes in, so the photo's frames do no more than draw: the capture
+    /// target (made and drawn once), and the doll as she came in, hidden, her pictures decoded on a worker.
+    /// </summary>
+    void PrepareCapture()
+    {
+        var gp = GamePlay.InstanceIfAny;
+        var cam = gp?.CaptureCamera;
+        if (cam == null) return;
+        _renderTexture ??= new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
+        cam.RenderOnce(_renderTexture);
+        if (_before.IsAlive()) return;
+        _before = BuildBeforeDoll(gp);
+        if (_before == null) return;
+        _before.SceneObject.SetActive(false);
+        var pictures = new List<Texture>();
+        foreach (var r in _before.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (r.Sprite?.Texture is { IsLive: false, Reloadable: true } t && !pictures.Contains(t)) pictures.Add(t);
+        if (pictures.Count > 0) _beforeDecode = Task.Run(() => Parallel.ForEach(pictures, t => t.EnsurePixels()));
     }
 
     // A second doll in the player's doll's place; null when there is nothing to build her from.
@@ -337,6 +366,8 @@ public sealed class CaptureImage : StepData
         base.OnDisable();
         CancelReadback();
         ReleaseTarget();
+        if (_before.IsAlive()) Destroy(_before.SceneObject);
+        _before = null;
         DeactivateCamera();
         _isCapturing = false;
     }
