@@ -10,7 +10,11 @@ namespace TestKit;
 public sealed class FakeReadbacks
 {
     readonly List<(ReadbackRequest Request, int Due)> _waiting = new();
+    readonly List<ReadbackRequest> _seen = new();
     int _frame;
+
+    /// <summary>Every readback handed over so far, in order.</summary>
+    public IReadOnlyList<ReadbackRequest> Seen => _seen;
 
     /// <summary>Frames between the one that drew a readback and the one that answers it (0: the same frame).</summary>
     public int DelayFrames { get; set; } = 2;
@@ -26,7 +30,11 @@ public sealed class FakeReadbacks
     /// <summary>Call once a frame after the draw list is built: keeps its readbacks and answers the ones due.</summary>
     public void AfterDraw(DrawList list)
     {
-        for (int i = 0; i < list.Readbacks.Count; i++) _waiting.Add((list.Readbacks[i], _frame + DelayFrames));
+        for (int i = 0; i < list.Readbacks.Count; i++)
+        {
+            _waiting.Add((list.Readbacks[i], _frame + DelayFrames));
+            _seen.Add(list.Readbacks[i]);
+        }
         for (int i = 0; i < _waiting.Count; i++)
         {
             var (req, due) = _waiting[i];

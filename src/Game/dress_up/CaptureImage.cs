@@ -48,6 +48,9 @@ public sealed class CaptureImage : StepData
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
 
+    /// <summary>The render target the shutter draws into, made when the step opens (tests).</summary>
+    internal RenderTexture CaptureTarget => _renderTexture;
+
     /// <summary>The encode and write in progress on a worker thread, if any.</summary>
     public Task PendingSave => _save is { IsCompleted: false } ? _save : null;
 

@@ -140,6 +140,28 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void A_one_frame_render_cancelled_before_its_frame_is_neither_drawn_nor_read_and_one_without_a_reader_asks_no_read()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("screen");
+        var capture = MakeCamera("capture", depth: 100f);
+        capture.SceneObject.SetActive(false);
+        MakeSprite("s");
+        var photo = new RenderTexture(8, 8) { Name = "photo" };
+        var warm = new RenderTexture(8, 8) { Name = "warm" };
+        bool answered = false;
+
+        var read = capture.RenderOnce(photo, (px, w, h) => answered = true);
+        read.Cancel();
+        Assert.Null(capture.RenderOnce(warm));
+        var list = Build(host);
+
+        Assert.Equal(new[] { "warm:s", "screen:s" }, Passes(list));
+        Assert.Empty(list.Readbacks);
+        Assert.False(answered);
+    }
+
+    [Fact]
     public void Pass_clears_follow_the_camera_clear_mode_and_the_viewport_is_in_top_left_target_pixels()
     {
         using var host = TestHost.Create();

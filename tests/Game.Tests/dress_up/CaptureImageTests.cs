@@ -266,6 +266,71 @@ public class CaptureImageTests
         Assert.True(e.Host.Log.Contains("the photo was not saved"));
     }
 
+    public static TheoryData<int> AnswerDelays => new() { 0, 3, 12 };
+
+    [Theory, MemberData(nameof(AnswerDelays))]
+    public void The_photo_waits_for_pixels_that_come_back_frames_later_and_counts_only_once_written(int delay)
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        e.Gpu.DelayFrames = delay;
+
+        e.Shutter();
+        int frames = 0;
+        while (e.Readbacks == 0)
+        {
+            Assert.False(File.Exists(e.PhotoPath(0)));
+            Assert.Equal(0, UserData.TotalScreenShot);
+            e.Frame();
+            Assert.True(++frames < CaptureImage.READBACK_FRAMES, "the capture never came back");
+        }
+        Assert.True(frames > delay, $"answered after {frames} frames, the backend took {delay}");
+        e.Host.RunUntil(() => UserData.TotalScreenShot == 1, 120, e.Frame);
+
+        Assert.True(File.Exists(e.PhotoPath(0)));
+        Assert.True(File.Exists(PhotoFiles.BeforePathOf(e.Runtime, 0)));
+        Assert.Equal(2, e.Readbacks);
+        Assert.True(e.Gp.IsCompleteDoll);
+    }
+
+    [Fact]
+    public void Leaving_while_the_capture_is_on_its_way_drops_the_read_releases_the_target_and_writes_nothing()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        e.Gpu.DelayFrames = 10;
+        e.Shutter();
+        e.Host.RunUntil(() => e.Gpu.Waiting == 1, 10, e.Frame);
+        var target = e.Gpu.Seen[0].Source;
+
+        e.Gp.SceneObject.SetActive(false);
+        e.Run(1.5);
+
+        Assert.Equal((0, 1), (e.Gpu.Answered, e.Gpu.Dropped));
+        Assert.True(e.Gpu.Seen[0].IsCancelled);
+        Assert.False(target.IsCreated);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!));
+        Assert.Equal(0, UserData.TotalScreenShot);
+        Assert.False(e.Gp.IsCompleteDoll);
+    }
+
+    [Fact]
+    public void The_capture_target_and_the_doll_as_she_came_in_are_ready_when_the_step_opens_and_the_shutter_uses_them()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var warm = e.Photo.CaptureTarget;
+        var hidden = e.Gp.CurrentDoll.Transform.Parent.SceneObject.GetComponentsInChildren<DollController>(includeInactive: true)
+            .Where(d => d.Name == "BeforeModel").ToList();
+
+        Assert.True(warm is { IsCreated: true, Width: 720, Height: 980 });
+        Assert.False(Assert.Single(hidden).SceneObject.ActiveSelf);
+
+        e.Shutter();
+        e.Host.RunUntil(() => UserData.TotalScreenShot == 1, 120, e.Frame);
+
+        Assert.All(e.Gpu.Seen, r => Assert.Same(warm, r.Source));
+        Assert.True(hidden[0].IsDestroyed);
+        Assert.False(warm.IsCreated);
+    }
+
     [Fact]
     public void Leaving_in_the_middle_of_a_photo_leaves_the_capture_camera_off_and_writes_nothing()
     {
