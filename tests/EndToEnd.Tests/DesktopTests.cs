@@ -176,6 +176,24 @@ public sealed class DesktopTests : IClassFixture<DesktopRuns>
     }
 
     [WindowFact]
+    public void The_photo_read_back_from_the_window_shows_the_doll_upright_on_her_beach()
+    {
+        var run = _f.Ending;
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("read back the blocking way", run.Output);
+        var photo = Png.Load(Path.Combine(run.DataDir, "CaptureImage", "CameraCapture_0.jpg"));
+        Assert.Equal((720, 980), (photo.Width, photo.Height));
+        // Sky along the top, sand along the bottom: rows neither flipped nor lost.
+        var sky = Pixels.Mean(photo, 0, 0, 720, 80);
+        var sand = Pixels.Mean(photo, 0, 900, 720, 80);
+        Assert.True(sky.b > sky.r + 40, $"the top of the photo is not sky: {sky}");
+        Assert.True(sand.r > sand.b + 40, $"the bottom of the photo is not sand: {sand}");
+        // Her face in the middle of the upper half, in her skin's colour (straight alpha, not darkened).
+        var face = Pixels.Mean(photo, 300, 280, 60, 60);
+        Assert.True(Math.Abs(face.r - 248) < 20 && Math.Abs(face.g - 214) < 20 && Math.Abs(face.b - 195) < 20, $"no skin where her face is: {face}");
+    }
+
+    [WindowFact]
     public void Keys_alone_reach_the_photo_view_and_the_settings_popup_and_the_ring_stays_inside_them()
     {
         var run = _f.Ending;

@@ -145,10 +145,8 @@ internal sealed unsafe class PixelReadback : IDisposable
             var r = _reads[i];
             if (r.Copy == null)
             {
-                if (r.Request.IsCancelled || !Signalled(r)) { if (r.Request.IsCancelled) { Drop(r); _reads.RemoveAt(i--); } continue; }
-                _gl.DeleteSync(r.Fence);
-                r.Fence = IntPtr.Zero;
-                if (!Map(r)) { Drop(r); _reads.RemoveAt(i--); }
+                if (!r.Request.IsCancelled && !Signalled(r)) continue;
+                if (r.Request.IsCancelled || !Map(r)) { Drop(r); _reads.RemoveAt(i--); }
                 continue;
             }
             if (!r.Copy.IsCompleted) continue;
@@ -179,6 +177,8 @@ internal sealed unsafe class PixelReadback : IDisposable
 
     bool Map(Read r)
     {
+        _gl.DeleteSync(r.Fence);
+        r.Fence = IntPtr.Zero;
         int bytes = r.Buffer.Bytes;
         _gl.BindBuffer(PixelPackBuffer, r.Buffer.Name);
         var data = _gl.MapBufferRange(PixelPackBuffer, IntPtr.Zero, bytes, MapRead);
