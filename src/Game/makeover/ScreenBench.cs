@@ -199,13 +199,14 @@ public sealed class ScreenBench : Component
             idle.Clear();
             for (int i = 0; i < 120; i++) { yield return null; idle.Add(_lastFrameMs); }
             idle.Sort();
-            double median = idle[idle.Count / 2];
+            double median = idle[idle.Count / 2], idleLongest = idle[^1];
             photo.TakeScreenShot();
             double longest = 0;
             int frames = 0;
             while (gp.CurrentStep == (IStep)photo && frames++ < 600) { yield return null; longest = Math.Max(longest, _lastFrameMs); }
-            Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest frame from the shutter to the next step {2:0.00} ms ({3:0.00} x median)",
-                                   shot + 1, median, longest, longest / median));
+            // The longest of the idle frames shows what the machine alone does to one frame in a while.
+            Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest of the {7} frames from the shutter to the next step {2:0.00} ms ({3:0.00} x median); longest of {4} idle frames {5:0.00} ms ({6:0.00} x median)",
+                                   shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames));
         }
         Runtime.Application.Quit();
     }
