@@ -18,15 +18,20 @@ public abstract class Component : EngineObject
     internal int _liveIndex = -1;
     internal HandlerMask _handlers;
 
-    public SceneObject SceneObject { get; internal set; }
-    public Transform Transform => SceneObject?.Transform;
-    public string Name { get => SceneObject?.Name; set { if (SceneObject != null) SceneObject.Name = value; } }
-    public string Tag => SceneObject?.Tag;
+    // Null only between `new` and the object's AddComponent (or a template copy), which set it before any of the
+    // component's own code runs.
+    SceneObject? _sceneObject;
+
+    /// <summary>The object this component is on.</summary>
+    public SceneObject SceneObject { get => _sceneObject!; internal set => _sceneObject = value; }
+    public Transform Transform => SceneObject.Transform;
+    public string Name { get => SceneObject.Name; set { if (_sceneObject != null) _sceneObject.Name = value; } }
+    public string Tag => SceneObject.Tag;
 
     /// <summary>The runtime this component lives in; null for a component of a template.</summary>
-    public Runtime Runtime => SceneObject?.Scene?.Runtime;
-    public TimeState Time => Runtime?.Time;
-    public InputState Input => Runtime?.Input;
+    public Runtime? Runtime => SceneObject.Scene?.Runtime;
+    public TimeState? Time => Runtime?.Time;
+    public InputState? Input => Runtime?.Input;
     public Log Log => Runtime?.Log ?? Runtime.FallbackLog;
 
     /// <summary>Disabling stops the component's Update and its routines; Transform ignores it.</summary>
@@ -43,7 +48,7 @@ public abstract class Component : EngineObject
 
     internal void Enabled_NoNotify(bool value) => _enabled = value;
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy && SceneObject.Scene != null;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is { } so && so.ActiveInHierarchy && so.Scene != null;
 
     /// <summary>Runs once when the component first exists in an active object (at once when added to one).</summary>
     protected virtual void OnCreate() { }
@@ -97,72 +102,73 @@ public abstract class Component : EngineObject
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name} on '{SceneObject?.Name}'");
+            Log.Exception(e, $"{GetType().Name} on '{_sceneObject?.Name}'");
         }
     }
 
     // ---- routines ----
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine)
     {
-        var rt = Runtime;
+        var rt = _sceneObject?.Scene?.Runtime;
         if (rt == null || !IsActiveAndEnabled)
         {
-            Log.Warning($"Routine not started: '{SceneObject?.Name}' is inactive");
+            Log.Warning($"Routine not started: '{_sceneObject?.Name}' is inactive");
             return null;
         }
         return rt.Routines.Start(this, routine);
     }
 
-    public void StopRoutine(Routine routine) { if (routine != null) Runtime?.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine != null) Runtime?.Routines.Stop(routine); }
     public void StopAllRoutines() => Runtime?.Routines.StopAll(this);
 
     // ---- lookups ----
 
-    public T GetComponent<T>() where T : class => SceneObject?.GetComponent<T>();
-    public bool TryGetComponent<T>(out T c) where T : class { c = GetComponent<T>(); return c != null; }
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject?.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => SceneObject?.GetComponentInParent<T>();
+    public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class { c = GetComponent<T>(); return c != null; }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _sceneObject?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => _sceneObject?.GetComponentInParent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
     /// <summary>First active and enabled component of type T among the objects of the loaded scenes.</summary>
-    public T FindFirst<T>() where T : class => Runtime?.Scenes.FindFirst<T>();
+    public T? FindFirst<T>() where T : class => Runtime?.Scenes.FindFirst<T>();
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delaySeconds"/> of game time).</summary>
-    public static void Destroy(EngineObject o, float delaySeconds = 0f)
+    public static void Destroy(EngineObject? o, float delaySeconds = 0f)
     {
         switch (o)
         {
             case null: return;
             case SceneObject so: so.Destroy(delaySeconds); break;
             case Transform t: t.SceneObject.Destroy(delaySeconds); break;
-            case Component c: c.SceneObject?.DestroyComponent(c, delaySeconds, immediate: false); break;
+            case Component c: c._sceneObject?.DestroyComponent(c, delaySeconds, immediate: false); break;
         }
     }
 
-    public static void DestroyImmediate(EngineObject o)
+    public static void DestroyImmediate(EngineObject? o)
     {
         switch (o)
         {
             case null: return;
             case SceneObject so: so.DestroyImmediate(); break;
             case Transform t: t.SceneObject.DestroyImmediate(); break;
-            case Component c: c.SceneObject?.DestroyComponent(c, 0f, immediate: true); break;
+            case Component c: c._sceneObject?.DestroyComponent(c, 0f, immediate: true); break;
         }
     }
 
-    public static SceneObject Instantiate(SceneObject template, Transform parent = null, bool worldPositionStays = false)
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
         => SceneObject.Instantiate(template, parent, worldPositionStays);
 
-    public static T Instantiate<T>(T template, Transform parent = null, bool worldPositionStays = false) where T : Component
+    public static T Instantiate<T>(T template, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(template);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         SceneObject.Instantiate(template.SceneObject, parent, worldPositionStays, map);
         return (T)map[template];
     }
 
-    public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
+    public override string ToString() => $"{GetType().Name}({_sceneObject?.Name})";
 
     // ---- which handlers a type overrides (so the runtime only calls what exists) ----
 
