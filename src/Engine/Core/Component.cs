@@ -109,7 +109,7 @@ public abstract class Component : EngineObject
     // ---- routines ----
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
-    public Routine? StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator? routine)
     {
         var rt = _sceneObject?.Scene?.Runtime;
         if (rt == null || !IsActiveAndEnabled)
