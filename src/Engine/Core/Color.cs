@@ -18,7 +18,7 @@ public struct Color : IEquatable<Color>
     public Color WithAlpha(float a) => new(R, G, B, a);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns white for anything else.</summary>
-    public static Color FromHex(string hex)
+    public static Color FromHex(string? hex)
     {
         if (string.IsNullOrEmpty(hex)) return White;
         var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
