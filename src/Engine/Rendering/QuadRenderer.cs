@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public class QuadRenderer : Renderer
 {
-    public Material Material;
+    public Material? Material;
     /// <summary>Multiplies the material's colour.</summary>
     public Color Color = Color.White;
 

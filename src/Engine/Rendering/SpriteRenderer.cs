@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Something whose picture can be swapped by an animation (a sprite renderer, a UI image).</summary>
 public interface ISpritePart
 {
-    Sprite Sprite { get; set; }
+    Sprite? Sprite { get; set; }
 }
 
 /// <summary>
@@ -13,13 +13,13 @@ public interface ISpritePart
 /// </summary>
 public class SpriteRenderer : Renderer, ISpritePart
 {
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     /// <summary>Multiplies the sprite's colours; alpha fades it.</summary>
     public Color Color = Color.White;
     /// <summary>Mirror the picture around the pivot.</summary>
     public bool FlipX, FlipY;
     /// <summary>Optional; null draws the sprite plainly.</summary>
-    public Material Material;
+    public Material? Material;
 
     /// <summary>The sprite's rectangle in the object's local space (world units before the object's scale).</summary>
     public Rect LocalBounds
