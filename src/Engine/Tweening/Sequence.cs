@@ -217,7 +217,7 @@ public sealed class Sequence : Tween
         foreach (var p in _parts) p.Tween?.MarkKilled();
     }
 
-    internal void CollectLive(object target, string id, bool complete, ref int count)
+    internal void CollectLive(object? target, string? id, bool complete, ref int count)
     {
         for (int i = 0; i < _parts.Count; i++)
         {

@@ -125,7 +125,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The canvas this rectangle is drawn by (the top-most canvas above it), or null.</summary>
-    public Canvas Canvas => UISystem.RootCanvasOf(this);
+    public Canvas? Canvas => UISystem.RootCanvasOf(this);
 
     /// <summary>Screen pixel (bottom-left origin) to this rectangle's own space. False when no canvas or camera can map it.</summary>
     public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local)
@@ -181,7 +181,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>This rectangle carries a screen-overlay canvas and is not inside another rectangle.</summary>
-    internal bool TryGetScreenCanvas(out Canvas canvas)
+    internal bool TryGetScreenCanvas([NotNullWhen(true)] out Canvas? canvas)
     {
         canvas = null;
         if (_parent is RectTransform || SceneObject == null) return false;
