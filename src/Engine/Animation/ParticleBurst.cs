@@ -155,8 +155,8 @@ public class ParticleBurst : Renderer
 
     public override void Emit(DrawList list, in RenderView view)
     {
-        if (_alive == 0) return;
-        var m = Transform.LocalToWorld * view.WorldToTarget;
+        if (_alive == 0 || Transform is not { } transform) return;
+        var m = transform.LocalToWorld * view.WorldToTarget;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];

@@ -18,18 +18,14 @@ public abstract class Component : EngineObject
     internal int _liveIndex = -1;
     internal HandlerMask _handlers;
 
-    // Null only between `new` and the object's AddComponent (or a template copy), which set it before any of the
-    // component's own code runs.
-    SceneObject? _sceneObject;
-
-    /// <summary>The object this component is on.</summary>
-    public SceneObject SceneObject { get => _sceneObject!; internal set => _sceneObject = value; }
-    public Transform Transform => SceneObject.Transform;
-    public string Name { get => SceneObject.Name; set { if (_sceneObject != null) _sceneObject.Name = value; } }
-    public string Tag => SceneObject.Tag;
+    /// <summary>The object this component is on; null for a component made on its own (a path curve holding points).</summary>
+    public SceneObject? SceneObject { get; internal set; }
+    public Transform? Transform => SceneObject?.Transform;
+    [DisallowNull] public string? Name { get => SceneObject?.Name; set { if (SceneObject != null) SceneObject.Name = value; } }
+    public string? Tag => SceneObject?.Tag;
 
     /// <summary>The runtime this component lives in; null for a component of a template.</summary>
-    public Runtime? Runtime => SceneObject.Scene?.Runtime;
+    public Runtime? Runtime => SceneObject?.Scene?.Runtime;
     public TimeState? Time => Runtime?.Time;
     public InputState? Input => Runtime?.Input;
     public Log Log => Runtime?.Log ?? Runtime.FallbackLog;
@@ -48,7 +44,7 @@ public abstract class Component : EngineObject
 
     internal void Enabled_NoNotify(bool value) => _enabled = value;
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is { } so && so.ActiveInHierarchy && so.Scene != null;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject != null && SceneObject.ActiveInHierarchy && SceneObject.Scene != null;
 
     /// <summary>Runs once when the component first exists in an active object (at once when added to one).</summary>
     protected virtual void OnCreate() { }
@@ -102,7 +98,7 @@ public abstract class Component : EngineObject
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name} on '{_sceneObject?.Name}'");
+            Log.Exception(e, $"{GetType().Name} on '{SceneObject?.Name}'");
         }
     }
 
@@ -111,10 +107,10 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
     public Routine? StartRoutine(IEnumerator? routine)
     {
-        var rt = _sceneObject?.Scene?.Runtime;
+        var rt = Runtime;
         if (rt == null || !IsActiveAndEnabled)
         {
-            Log.Warning($"Routine not started: '{_sceneObject?.Name}' is inactive");
+            Log.Warning($"Routine not started: '{SceneObject?.Name}' is inactive");
             return null;
         }
         return rt.Routines.Start(this, routine);
@@ -125,11 +121,11 @@ public abstract class Component : EngineObject
 
     // ---- lookups ----
 
-    public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject?.GetComponent<T>();
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class { c = GetComponent<T>(); return c != null; }
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _sceneObject?.GetComponentInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => _sceneObject?.GetComponentInParent<T>();
-    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject?.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => (SceneObject ?? throw NotOnAnObject()).AddComponent<T>();
 
     /// <summary>First active and enabled component of type T among the objects of the loaded scenes.</summary>
     public T? FindFirst<T>() where T : class => Runtime?.Scenes.FindFirst<T>();
@@ -142,7 +138,7 @@ public abstract class Component : EngineObject
             case null: return;
             case SceneObject so: so.Destroy(delaySeconds); break;
             case Transform t: t.SceneObject.Destroy(delaySeconds); break;
-            case Component c: c._sceneObject?.DestroyComponent(c, delaySeconds, immediate: false); break;
+            case Component c: c.SceneObject?.DestroyComponent(c, delaySeconds, immediate: false); break;
         }
     }
 
@@ -153,7 +149,7 @@ public abstract class Component : EngineObject
             case null: return;
             case SceneObject so: so.DestroyImmediate(); break;
             case Transform t: t.SceneObject.DestroyImmediate(); break;
-            case Component c: c._sceneObject?.DestroyComponent(c, 0f, immediate: true); break;
+            case Component c: c.SceneObject?.DestroyComponent(c, 0f, immediate: true); break;
         }
     }
 
@@ -164,11 +160,13 @@ public abstract class Component : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject.Instantiate(template.SceneObject, parent, worldPositionStays, map);
+        SceneObject.Instantiate(template.SceneObject ?? throw template.NotOnAnObject(), parent, worldPositionStays, map);
         return (T)map[template];
     }
 
-    public override string ToString() => $"{GetType().Name}({_sceneObject?.Name})";
+    InvalidOperationException NotOnAnObject() => new($"{GetType().Name} is not on an object");
+
+    public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 
     // ---- which handlers a type overrides (so the runtime only calls what exists) ----
 

@@ -31,8 +31,7 @@ public sealed class SceneObject : EngineObject
     SceneObject(string name, bool rectTransform, Scene? scene)
     {
         Name = name;
-        Transform = rectTransform ? new RectTransform() : new Transform();
-        Transform.SceneObject = this;
+        Transform = rectTransform ? new RectTransform(this) : new Transform(this);
         _components.Add(Transform);
         if (scene != null) { _scene = scene; scene.AddRoot(this); }
     }

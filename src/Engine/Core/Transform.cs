@@ -6,6 +6,17 @@ namespace Engine;
 /// </summary>
 public class Transform : Component
 {
+    readonly SceneObject _owner;
+
+    // Made only by its object, which it never leaves.
+    internal Transform(SceneObject owner)
+    {
+        _owner = owner;
+        base.SceneObject = owner;
+    }
+
+    /// <summary>The object this transform belongs to; unlike other components, a transform always has one.</summary>
+    public new SceneObject SceneObject => _owner;
     [DoNotClone] internal Transform? _parent;
     [DoNotClone] internal List<Transform> _children = new();
     internal Vector3 _localPosition;
@@ -154,5 +165,5 @@ public class Transform : Component
         return t;
     }
 
-    public bool IsChildOf(Transform other) { for (Transform? t = this; t != null; t = t._parent) if (t == other) return true; return false; }
+    public bool IsChildOf(Transform? other) { for (Transform? t = this; t != null; t = t._parent) if (t == other) return true; return false; }
 }

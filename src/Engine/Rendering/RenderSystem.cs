@@ -30,6 +30,8 @@ public sealed class RenderSystem
         public int Order;
         public int Index;
         public Renderer Renderer;
+        /// <summary>The object the renderer was found on (its layer picks the cameras that see it).</summary>
+        public SceneObject Object;
     }
 
     struct OverlayEntry
@@ -244,7 +246,7 @@ public sealed class RenderSystem
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i].Renderer;
-            int layer = r.SceneObject.Layer;
+            int layer = _renderers[i].Object.Layer;
             if ((uint)layer > 31u || (mask & (1 << layer)) == 0) continue;
             try { r.Emit(list, view); }
             catch (Exception e) { Report(r, e); }
@@ -299,6 +301,7 @@ public sealed class RenderSystem
                     Order = r.SortingOrder,
                     Index = index,
                     Renderer = r,
+                    Object = o,
                 };
             }
             else if (c is Camera cam)

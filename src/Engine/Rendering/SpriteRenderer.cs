@@ -38,10 +38,10 @@ public class SpriteRenderer : Renderer, ISpritePart
     public override void Emit(DrawList list, in RenderView view)
     {
         var sprite = Sprite;
-        if (sprite == null || Color.A <= 0f && Material == null) return;
+        if (sprite == null || Color.A <= 0f && Material == null || Transform is not { } t) return;
         var b = LocalBounds;
         float fx = FlipX ? -1f : 1f, fy = FlipY ? -1f : 1f;
-        var m = Transform.LocalToWorld * view.WorldToTarget;
+        var m = t.LocalToWorld * view.WorldToTarget;
         // The image's own corners: top-left, top-right, bottom-right, bottom-left (mirrored through the pivot when flipped).
         var p0 = Vector2.Transform(new Vector2(fx * b.XMin, fy * b.YMax), m);
         var p1 = Vector2.Transform(new Vector2(fx * b.XMax, fy * b.YMax), m);

@@ -13,6 +13,8 @@ public enum RectAxis { Horizontal, Vertical }
 /// </summary>
 public class RectTransform : Transform
 {
+    internal RectTransform(SceneObject owner) : base(owner) { }
+
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     /// <summary>The point the rectangle scales and rotates around, as a fraction of its size (0,0 bottom-left).</summary>
