@@ -245,6 +245,7 @@ public sealed class PreferenceStore
                 }
                 break;
             default:
+                // Only a JSON null reads as a null string.
                 if (r.TokenType == JsonTokenType.String) { entry = Entry.Str(r.GetString()!); return true; }
                 break;
         }
