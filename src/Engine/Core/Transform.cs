@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public class Transform : Component
 {
-    readonly SceneObject _owner;
+    [DoNotClone] readonly SceneObject _owner;
 
     // Made only by its object, which it never leaves.
     internal Transform(SceneObject owner)
@@ -17,6 +17,7 @@ public class Transform : Component
 
     /// <summary>The object this transform belongs to; unlike other components, a transform always has one.</summary>
     public new SceneObject SceneObject => _owner;
+
     [DoNotClone] internal Transform? _parent;
     [DoNotClone] internal List<Transform> _children = new();
     internal Vector3 _localPosition;
