@@ -24,11 +24,11 @@ internal sealed unsafe class PixelReadback : IDisposable
 
     sealed class Read
     {
-        public ReadbackRequest Request;
-        public Buffer Buffer;
+        public required ReadbackRequest Request;
+        public Buffer? Buffer;
         public IntPtr Fence;
         public int Width, Height, Frames;
-        public Task<byte[]> Copy;
+        public Task<byte[]>? Copy;
         // Pixels read the blocking way (no GL buffers here), waiting only for the worker's un-premultiply.
         public bool Blocking;
     }
@@ -37,7 +37,7 @@ internal sealed unsafe class PixelReadback : IDisposable
     readonly Log _log;
     readonly List<Read> _reads = new();
     readonly List<Buffer> _free = new();
-    readonly Gl _gl;
+    readonly Gl? _gl;
     bool _warnedBlocking;
 
     public PixelReadback(GraphicsDevice device, Log log)
@@ -47,6 +47,9 @@ internal sealed unsafe class PixelReadback : IDisposable
         _gl = Gl.Load();
         if (_gl == null) WarnBlocking("the GL buffer and fence calls are not available");
     }
+
+    // Only the buffered path makes these calls, and it runs only when they were all found.
+    Gl Calls => _gl ?? throw new InvalidOperationException("no GL buffer calls");
 
     /// <summary>Reads still in flight (started and neither answered nor dropped).</summary>
     public int Pending => _reads.Count;
@@ -85,15 +88,15 @@ internal sealed unsafe class PixelReadback : IDisposable
         int bytes = read.Width * read.Height * 4;
         _device.SetRenderTarget(target);
         var buffer = TakeBuffer(bytes);
-        _gl.ClearErrors();
-        _gl.BindBuffer(PixelPackBuffer, buffer.Name);
-        _gl.ReadPixels(0, 0, read.Width, read.Height, Rgba, UnsignedByte, null);
-        _gl.BindBuffer(PixelPackBuffer, 0);
-        read.Fence = _gl.FenceSync(SyncGpuCommandsComplete, 0);
-        int error = _gl.GetError();
+        Calls.ClearErrors();
+        Calls.BindBuffer(PixelPackBuffer, buffer.Name);
+        Calls.ReadPixels(0, 0, read.Width, read.Height, Rgba, UnsignedByte, null);
+        Calls.BindBuffer(PixelPackBuffer, 0);
+        read.Fence = Calls.FenceSync(SyncGpuCommandsComplete, 0);
+        int error = Calls.GetError();
         if (error != 0 || read.Fence == IntPtr.Zero)
         {
-            if (read.Fence != IntPtr.Zero) _gl.DeleteSync(read.Fence);
+            if (read.Fence != IntPtr.Zero) Calls.DeleteSync(read.Fence);
             DeleteBuffer(buffer);
             WarnBlocking($"reading into a pixel buffer failed (GL error 0x{error:X})");
             return false;
@@ -112,10 +115,10 @@ internal sealed unsafe class PixelReadback : IDisposable
             return b;
         }
         uint name;
-        _gl.GenBuffers(1, &name);
-        _gl.BindBuffer(PixelPackBuffer, name);
-        _gl.BufferData(PixelPackBuffer, bytes, null, StreamRead);
-        _gl.BindBuffer(PixelPackBuffer, 0);
+        Calls.GenBuffers(1, &name);
+        Calls.BindBuffer(PixelPackBuffer, name);
+        Calls.BufferData(PixelPackBuffer, bytes, null, StreamRead);
+        Calls.BindBuffer(PixelPackBuffer, 0);
         Buffers++;
         return new Buffer { Name = name, Bytes = bytes };
     }
@@ -123,7 +126,7 @@ internal sealed unsafe class PixelReadback : IDisposable
     void DeleteBuffer(Buffer b)
     {
         uint name = b.Name;
-        _gl.DeleteBuffers(1, &name);
+        Calls.DeleteBuffers(1, &name);
         Buffers--;
     }
 
@@ -154,7 +157,7 @@ internal sealed unsafe class PixelReadback : IDisposable
             Unmap(r);
             if (!r.Copy.IsCompletedSuccessfully)
             {
-                _log.Error($"readback of '{r.Request.Source?.Name}' failed: {r.Copy.Exception?.GetBaseException().Message}");
+                _log.Error($"readback of '{r.Request.Source.Name}' failed: {r.Copy.Exception?.GetBaseException().Message}");
                 continue;
             }
             if (r.Request.IsCancelled) continue;
@@ -165,11 +168,11 @@ internal sealed unsafe class PixelReadback : IDisposable
 
     bool Signalled(Read r)
     {
-        int status = _gl.ClientWaitSync(r.Fence, SyncFlushCommands, 0);
+        int status = Calls.ClientWaitSync(r.Fence, SyncFlushCommands, 0);
         if (status == AlreadySignaled || status == ConditionSatisfied) return true;
         if (status == WaitFailed || ++r.Frames > MaxWaitFrames)
         {
-            _log.Error($"readback of '{r.Request.Source?.Name}' failed: the GPU never finished it");
+            _log.Error($"readback of '{r.Request.Source.Name}' failed: the GPU never finished it");
             r.Request.Cancel();
         }
         return false;
@@ -177,15 +180,16 @@ internal sealed unsafe class PixelReadback : IDisposable
 
     bool Map(Read r)
     {
-        _gl.DeleteSync(r.Fence);
+        Calls.DeleteSync(r.Fence);
         r.Fence = IntPtr.Zero;
-        int bytes = r.Buffer.Bytes;
-        _gl.BindBuffer(PixelPackBuffer, r.Buffer.Name);
-        var data = _gl.MapBufferRange(PixelPackBuffer, IntPtr.Zero, bytes, MapRead);
-        _gl.BindBuffer(PixelPackBuffer, 0);
+        if (r.Buffer is not { } buffer) return false;
+        int bytes = buffer.Bytes;
+        Calls.BindBuffer(PixelPackBuffer, buffer.Name);
+        var data = Calls.MapBufferRange(PixelPackBuffer, IntPtr.Zero, bytes, MapRead);
+        Calls.BindBuffer(PixelPackBuffer, 0);
         if (data == null)
         {
-            _log.Error($"readback of '{r.Request.Source?.Name}' failed: the pixel buffer could not be mapped (GL error 0x{_gl.GetError():X})");
+            _log.Error($"readback of '{r.Request.Source.Name}' failed: the pixel buffer could not be mapped (GL error 0x{Calls.GetError():X})");
             return false;
         }
         // The mapping stays valid until unmapped on this thread, and nothing else touches the buffer until then.
@@ -204,9 +208,9 @@ internal sealed unsafe class PixelReadback : IDisposable
     void Unmap(Read r)
     {
         if (r.Buffer == null) return;
-        _gl.BindBuffer(PixelPackBuffer, r.Buffer.Name);
-        _gl.UnmapBuffer(PixelPackBuffer);
-        _gl.BindBuffer(PixelPackBuffer, 0);
+        Calls.BindBuffer(PixelPackBuffer, r.Buffer.Name);
+        Calls.UnmapBuffer(PixelPackBuffer);
+        Calls.BindBuffer(PixelPackBuffer, 0);
         ReturnBuffer(r.Buffer);
         r.Buffer = null;
     }
@@ -214,7 +218,7 @@ internal sealed unsafe class PixelReadback : IDisposable
     // A read no one waits for: its fence and buffer go, unless a worker is still copying out of the buffer.
     void Drop(Read r)
     {
-        if (r.Fence != IntPtr.Zero) { _gl.DeleteSync(r.Fence); r.Fence = IntPtr.Zero; }
+        if (r.Fence != IntPtr.Zero) { Calls.DeleteSync(r.Fence); r.Fence = IntPtr.Zero; }
         if (r.Buffer != null) { ReturnBuffer(r.Buffer); r.Buffer = null; }
     }
 
@@ -245,7 +249,7 @@ internal sealed unsafe class PixelReadback : IDisposable
         public delegate* unmanaged[Cdecl]<int, byte> UnmapBufferPtr;
         public delegate* unmanaged[Cdecl]<int> GetErrorPtr;
 
-        public static Gl Load()
+        public static Gl? Load()
         {
             var proc = Sdl.Export("SDL_GL_GetProcAddress");
             if (proc == IntPtr.Zero) return null;

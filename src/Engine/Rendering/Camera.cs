@@ -59,7 +59,7 @@ public class Camera : Component
     }
 
     /// <summary>Draws into this texture instead of the screen; render-texture passes come before the screen's.</summary>
-    public RenderTexture TargetTexture;
+    public RenderTexture? TargetTexture;
 
     /// <summary>
     /// A render-texture camera that draws only when its pass would differ from the last one it drew: what it sees
@@ -182,7 +182,7 @@ public class Camera : Component
     /// with its pixels (RGBA straight alpha, top row first), width and height, on the main thread a few frames later.
     /// Returns the readback, which the caller cancels when it stops waiting (null without one, or when nothing was queued).
     /// </summary>
-    public ReadbackRequest RenderOnce(RenderTexture target, Action<byte[], int, int> readback = null)
+    public ReadbackRequest? RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null)
     {
         var rt = Runtime ?? Runtime.Current;
         target ??= TargetTexture;
@@ -195,7 +195,7 @@ public class Camera : Component
     }
 
     /// <summary>The first active and enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>
-    public static Camera Main(Runtime runtime)
+    public static Camera? Main(Runtime? runtime)
     {
         runtime ??= Runtime.Current;
         if (runtime == null) return null;
@@ -204,7 +204,7 @@ public class Camera : Component
         return c ?? FindMain(s.Persistent);
     }
 
-    static Camera FindMain(Scene scene)
+    static Camera? FindMain(Scene scene)
     {
         var roots = scene._roots;
         for (int i = 0; i < roots.Count; i++)
@@ -215,7 +215,7 @@ public class Camera : Component
         return null;
     }
 
-    static Camera FindMain(SceneObject o)
+    static Camera? FindMain(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == "MainCamera")

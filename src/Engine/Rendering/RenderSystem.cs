@@ -30,6 +30,8 @@ public sealed class RenderSystem
         public int Order;
         public int Index;
         public Renderer Renderer;
+        /// <summary>The object the renderer was found on (its layer picks the cameras that see it).</summary>
+        public SceneObject Object;
     }
 
     struct OverlayEntry
@@ -43,7 +45,7 @@ public sealed class RenderSystem
     {
         public Camera Camera;
         public RenderTexture Target;
-        public ReadbackRequest Readback;
+        public ReadbackRequest? Readback;
     }
 
     Entry[] _renderers = new Entry[256];
@@ -79,7 +81,7 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal ReadbackRequest QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int> done)
+    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done)
     {
         var readback = done != null ? new ReadbackRequest { Source = target, Done = done } : null;
         _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback });
@@ -128,7 +130,7 @@ public sealed class RenderSystem
             // Cancelled before it was drawn: no pass is wasted on it.
             if (req.Camera.IsDestroyed || req.Readback is { IsCancelled: true }) continue;
             EmitCameraPass(list, req.Camera, req.Target);
-            req.Target?.MarkChanged();
+            req.Target.MarkChanged();
             if (req.Readback != null) list.Readbacks.Add(req.Readback);
         }
         _onceNow.Clear();
@@ -170,7 +172,7 @@ public sealed class RenderSystem
     }
 
     readonly List<Texture> _toDecode = new();
-    Action<int> _decodeAt;
+    Action<int>? _decodeAt;
 
     // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
     // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
@@ -222,7 +224,7 @@ public sealed class RenderSystem
     }
 
     /// <summary>Returns the pass's viewport in target pixels (top-left origin).</summary>
-    Rect EmitCameraPass(DrawList list, Camera cam, RenderTexture target)
+    Rect EmitCameraPass(DrawList list, Camera cam, RenderTexture? target)
     {
         int w, h;
         if (target != null)
@@ -249,7 +251,7 @@ public sealed class RenderSystem
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i].Renderer;
-            int layer = r.SceneObject.Layer;
+            int layer = _renderers[i].Object.Layer;
             if ((uint)layer > 31u || (mask & (1 << layer)) == 0) continue;
             try { r.Emit(list, view); }
             catch (Exception e) { Report(r, e); }
@@ -304,6 +306,7 @@ public sealed class RenderSystem
                     Order = r.SortingOrder,
                     Index = index,
                     Renderer = r,
+                    Object = o,
                 };
             }
             else if (c is Camera cam)
