@@ -54,6 +54,9 @@ public sealed class CaptureImage : StepData
     /// <summary>The encode and write in progress on a worker thread, if any.</summary>
     public Task PendingSave => _save is { IsCompleted: false } ? _save : null;
 
+    /// <summary>The before doll's pictures being decoded on a worker thread, if they still are.</summary>
+    public Task PendingDecode => _beforeDecode is { IsCompleted: false } ? _beforeDecode : null;
+
     protected override void OnCreate()
     {
         _onReadback = OnReadback;
