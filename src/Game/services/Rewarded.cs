@@ -55,7 +55,7 @@ public sealed class Rewarded : Component
     void NotReady(Action<bool> alone)
     {
         QX_Utils.Log("Rewarded Ad not ready", LogType.Log);
-        UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(MediationManager.REWARD_FAILED_TEXT_ID) ?? "");
+        Runtime.Current?.GetService<IToastSink>()?.ShowToast(Localization.InstanceIfAny?.GetStr(MediationManager.REWARD_FAILED_TEXT_ID) ?? "");
         QX_Utils.Answer(alone, false, "rewarded callback");
     }
 
