@@ -115,10 +115,6 @@ public sealed class Ending : IDisposable
     /// <summary>One frame, then what the backend does after drawing it: the readbacks that are due are answered.</summary>
     public void Frame()
     {
-        // The photo is encoded and written, and the before doll's pictures decoded, on worker threads; a test frame
-        // lets them finish so that frame counts stay the same from run to run.
-        Photo?.PendingSave?.Wait(TimeSpan.FromSeconds(10));
-        Photo?.PendingDecode?.Wait(TimeSpan.FromSeconds(10));
         Host.Step();
         Runtime.Rendering.Build(_list);
         Gpu.AfterDraw(_list);
