@@ -30,10 +30,11 @@ public sealed class SceneLoadOperation : IAwaitable
 {
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
-    public event Action<SceneLoadOperation> Completed;
-    internal int BuildIndex;
-    internal string SceneName;
+    public event Action<SceneLoadOperation>? Completed;
+    internal readonly int BuildIndex;
+    internal readonly string SceneName;
     internal int Stage;
+    internal SceneLoadOperation(int buildIndex, string sceneName) { BuildIndex = buildIndex; SceneName = sceneName; }
     internal void Complete() { Progress = 1f; IsDone = true; Completed?.Invoke(this); }
 }
 
@@ -79,7 +80,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
         if (!_registry.TryGetValue(buildIndex, out var entry)) throw new ArgumentException($"No scene {buildIndex} registered");
-        var op = new SceneLoadOperation { BuildIndex = buildIndex, SceneName = entry.name, Progress = 0f };
+        var op = new SceneLoadOperation(buildIndex, entry.name);
         _pending.Add(op);
         return op;
     }
@@ -131,14 +132,14 @@ public sealed class SceneManager
     }
 
     /// <summary>First active and enabled component of type T: active scene first, then the persistent one.</summary>
-    public T FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class
     {
         foreach (var r in ActiveScene._roots) { var c = Find<T>(r); if (c != null) return c; }
         foreach (var r in Persistent._roots) { var c = Find<T>(r); if (c != null) return c; }
         return null;
     }
 
-    static T Find<T>(SceneObject o) where T : class
+    static T? Find<T>(SceneObject o) where T : class
     {
         if (!o.ActiveInHierarchy) return null;
         foreach (var c in o._components)
@@ -149,7 +150,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Every active object's components of type T in the loaded scenes.</summary>
-    public List<T> FindAll<T>(List<T> into = null) where T : class
+    public List<T> FindAll<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         foreach (var r in ActiveScene._roots) r.GetComponentsInChildren(false, into);
