@@ -91,7 +91,8 @@ public class RenderSystemTests
                 crowded.Wait(200);
                 Interlocked.Decrement(ref inFlight);
                 return new byte[4 * 4 * 4];
-            }) { Name = "picture " + i };
+            })
+            { Name = "picture " + i };
             textures.Add(t);
             MakeSprite(t.Name, t);
         }
