@@ -171,12 +171,19 @@ public sealed class RenderSystem
         _screenCameras.Clear();
     }
 
+    /// <summary>
+    /// Pictures decoded at the same time. Each decode holds its file, the decoder's buffers and the pixels until the
+    /// frame uploads them, so all cores at once made the process's peak; four keep a new doll as quick to show.
+    /// </summary>
+    public const int MAX_DECODES_IN_FLIGHT = 4;
+
     readonly List<Texture> _toDecode = new();
+    readonly System.Threading.Tasks.ParallelOptions _decodeOptions = new() { MaxDegreeOfParallelism = MAX_DECODES_IN_FLIGHT };
     Action<int>? _decodeAt;
 
     // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
     // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
-    // the first frame) decodes them on all cores.
+    // the first frame) decodes them on a few cores.
     void DecodeFirstDrawn(DrawList list)
     {
         for (int i = 0; i < list.Count; i++)
@@ -187,7 +194,7 @@ public sealed class RenderSystem
         }
         if (_toDecode.Count == 0) return;
         if (_toDecode.Count == 1) _toDecode[0].EnsurePixels();
-        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeAt ??= i => _toDecode[i].EnsurePixels());
+        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeOptions, _decodeAt ??= i => _toDecode[i].EnsurePixels());
         _toDecode.Clear();
     }
 
