@@ -18,6 +18,7 @@ public sealed class MonoGameHost : Xna.Game
     GpuResources _resources;
     DrawListExecutor _executor;
     FontText _fonts;
+    Task<FontText> _fontsLoading;
     SpriteBatch _blit;
     RenderTarget2D _frameTarget;
     bool _inResize, _quitting, _drawFailed, _firstContentLogged, _trimHeap;
@@ -47,6 +48,7 @@ public sealed class MonoGameHost : Xna.Game
 
     public MonoGameHost(HostOptions options)
     {
+        StartupTrace.Mark("sdl window");
         _options = options ?? new HostOptions();
         var log = new Log();
         if (_options.LogFile != null) log.AddFileSink(_options.LogFile);
@@ -70,6 +72,7 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Application.OpenUrlHandler = OpenUrl;
         Runtime.Application.OpenFolderHandler = OpenFolder;
 
+        StartupTrace.Mark("runtime");
         _graphics = new Xna.GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -81,6 +84,9 @@ public sealed class MonoGameHost : Xna.Game
         Window.Title = _options.Title ?? _options.AppName ?? "";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Read and parsed while the graphics device is made; LoadContent takes them.
+        var fontsFolder = _options.FontsFolder;
+        _fontsLoading = Task.Run(() => FontText.Load(fontsFolder, log));
     }
 
     /// <summary>Scene loaded once the window and fonts exist (by registered name).</summary>
@@ -95,6 +101,7 @@ public sealed class MonoGameHost : Xna.Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("device");
         _windowedWidth = Math.Max(64, _options.WindowWidth);
         _windowedHeight = Math.Max(64, _options.WindowHeight);
         var saved = _options.RestoreWindow ? WindowPlacement.Load(Runtime.Prefs) : null;
@@ -112,7 +119,7 @@ public sealed class MonoGameHost : Xna.Game
         _graphics.ApplyChanges();
         if (_restorePosition is { } at) Window.Position = at;
         _windowedPosition = Window.Position;
-        WindowIcon.Set(Window.Handle, _options.IconFile, Log);
+        StartupTrace.Mark("window");
         base.Initialize();
     }
 
@@ -134,7 +141,10 @@ public sealed class MonoGameHost : Xna.Game
         NativeHeap.KeepLargeBlocksMapped();
         Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
-        _fonts = FontText.Load(_options.FontsFolder, Log);
+        StartupTrace.Mark("load content");
+        _fonts = _fontsLoading.GetAwaiter().GetResult();
+        _fontsLoading = null;
+        StartupTrace.Mark("fonts");
         _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Runtime.Rendering.TextMeasurer = _fonts;
@@ -145,6 +155,7 @@ public sealed class MonoGameHost : Xna.Game
             if (index < 0) Log.Error($"no scene named '{_startScene}'");
             else Runtime.Scenes.LoadNow(index);
         }
+        StartupTrace.Mark("first scene");
     }
 
     void OnClientSizeChanged(object sender, EventArgs e)
@@ -183,9 +194,11 @@ public sealed class MonoGameHost : Xna.Game
             Script.BeforeFrame();
             if (Script.IsFinished) { Quit(Script.ExitCode); return; }
         }
+        StartupTrace.Mark("update");
         Bench?.BeginUpdate();
         Runtime.Step(dt);
         Bench?.EndUpdate();
+        StartupTrace.Mark("updated");
         _audio.Collect();
         if (_input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
         if (_input.Pressed(Key.F12)) SaveScreenshot();
@@ -266,6 +279,7 @@ public sealed class MonoGameHost : Xna.Game
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
+            StartupTrace.Mark("list");
             if (!_firstContentLogged && HasQuads(_list)) LogFirstFrame();
             if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
             bool capture = _shots.HasPending;
@@ -279,7 +293,11 @@ public sealed class MonoGameHost : Xna.Game
             if (!_firstFrameLogged)
             {
                 _firstFrameLogged = true;
-                Log.Info($"window: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                double ms = StartupTrace.SinceProcessStart();
+                Log.Info($"window: first frame {ms:0} ms after the process started");
+                Log.Info(StartupTrace.Report(ms));
+                // After the first frame: the window shows at once, its icon a moment later.
+                WindowIcon.Set(Window.Handle, _options.IconFile, Log);
             }
         }
         catch (Exception e)
@@ -425,6 +443,8 @@ public sealed class MonoGameHost : Xna.Game
             _executor?.Dispose();
             _resources?.Dispose();
             _fonts?.Dispose();
+            // Never taken when the window did not open (the content check stopped the start).
+            if (_fontsLoading is { IsCompletedSuccessfully: true } loading) loading.Result.Dispose();
             _frameTarget?.Dispose();
             _blit?.Dispose();
         }

@@ -55,13 +55,13 @@ public sealed class LoadingScreen : Component
         var root = UIObject("LoadingScreen", parent);
         root.Stretch();
         var backdrop = root.SceneObject.AddComponent<Image>();
-        backdrop.Sprite = Art("Loading_Bg");
+        backdrop.Sprite = Art(BG);
         backdrop.Color = backdrop.Sprite != null ? Color.White : new Color(1f, 0.86f, 0.91f, 1f);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
 
         var logo = UIObject("Logo", root, new Vector2(0.5f, 0.6f), new Vector2(640f, 420f));
         var logoImage = logo.SceneObject.AddComponent<Image>();
-        logoImage.Sprite = Art("Logo");
+        logoImage.Sprite = Art(LOGO);
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false;
         if (logoImage.Sprite == null) logo.SceneObject.SetActive(false);
@@ -85,29 +85,29 @@ public sealed class LoadingScreen : Component
 
         var bar = UIObject("Bar", root, new Vector2(0.5f, 0.2f), new Vector2(BAR_HALF_LENGTH * 2f + 40f, 80f));
         var back = bar.SceneObject.AddComponent<Image>();
-        back.Sprite = Art("Loading_BarBack");
+        back.Sprite = Art(BAR_BACK);
         back.Color = back.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.9f);
         var fillRect = UIObject("Fill", bar);
         fillRect.Stretch();
         fillRect.OffsetMin = new Vector2(16f, 14f);
         fillRect.OffsetMax = new Vector2(-16f, -14f);
         var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Sprite = Art("Loading_BarFill");
+        fill.Sprite = Art(BAR_FILL);
         fill.Color = fill.Sprite != null ? Color.White : new Color(0.93f, 0.27f, 0.55f, 1f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var star = Art("Sparkle_Small");
+        var star = Art(STAR);
         var startStar = Marker("StartStar", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
         var endStar = Marker("EndStar", bar, new Vector2(BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
-        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(96f, 96f), Color.White, Art("Loading_Sparkle"));
+        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(96f, 96f), Color.White, Art(SPARKLE));
 
         var lipStart = UIObject("LipstickStart", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
         lipStart.AnchoredPosition = new Vector2(-BAR_HALF_LENGTH, 100f);
         var lipEnd = UIObject("LipstickEnd", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
         lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 100f);
-        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art("Loading_Lipstick"));
+        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art(LIPSTICK));
 
         if (still) return null;
         var screen = root.SceneObject.AddComponent<LoadingScreen>();
@@ -120,6 +120,17 @@ public sealed class LoadingScreen : Component
         screen._endStar = endStar;
         screen._effectLoading = sparkle;
         return screen;
+    }
+
+    /// <summary>Every picture of the overlay, by name in the content's "Sprites/UI/" folder.</summary>
+    static readonly string[] Pictures = { BG, LOGO, BAR_BACK, BAR_FILL, STAR, SPARKLE, LIPSTICK };
+    const string BG = "Loading_Bg", LOGO = "Logo", BAR_BACK = "Loading_BarBack", BAR_FILL = "Loading_BarFill",
+                 STAR = "Sparkle_Small", SPARKLE = "Loading_Sparkle", LIPSTICK = "Loading_Lipstick";
+
+    /// <summary>Starts decoding the overlay's pictures on worker threads, so the first frame finds them ready.</summary>
+    public static void DecodeAhead()
+    {
+        foreach (var name in Pictures) Art(name)?.Texture?.DecodeAhead();
     }
 
     /// <summary>The overlay's picture from the content's "Sprites/UI/" folder; without content its pieces stay flat colour.</summary>
