@@ -269,7 +269,7 @@ public sealed class RenderSystem
         _textureCameras.Clear();
         _screenCameras.Clear();
         var scenes = _rt.Scenes;
-        Walk(scenes.ActiveScene);
+        Walk(scenes.ShownScene);
         Walk(scenes.Persistent);
         _renderers.AsSpan(0, _rendererCount).Sort(ByDrawOrder);
         _overlays.AsSpan(0, _overlayCount).Sort(ByOverlayOrder);

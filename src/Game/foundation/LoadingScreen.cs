@@ -11,6 +11,11 @@ public sealed class LoadingScreen : Component
     public const float FORCE_SECONDS = 0.5f;
     public const float FADE_SECONDS = 0.35f;
     public const float GLIDE_SECONDS = 0.5f;
+    /// <summary>
+    /// The part of the bar the main scene's build fills behind the start-up picture; the start-up fill runs over the
+    /// rest, so the bar never goes back and is full only after the lobby is up.
+    /// </summary>
+    public const float BUILD_SHARE = 0.5f;
 
     internal Image _loadingProgress;
     internal Text _loadingText;
@@ -24,6 +29,8 @@ public sealed class LoadingScreen : Component
     [DoNotClone] Action _loadingCallBack;
     [DoNotClone] Random _random;
     bool _isInit;
+    /// <summary>Where the start-up fill starts: the bar the build already filled (0 outside the start-up).</summary>
+    internal float _startFloor;
 
     /// <summary>The start-up loading has ended.</summary>
     public bool IsLoadDone { get; private set; }
@@ -109,7 +116,11 @@ public sealed class LoadingScreen : Component
         lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 100f);
         var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art(LIPSTICK));
 
-        if (still) return null;
+        if (still)
+        {
+            root.SceneObject.AddComponent<LoadingBuildProgress>()._fill = fill;
+            return null;
+        }
         var screen = root.SceneObject.AddComponent<LoadingScreen>();
         screen._loadingProgress = fill;
         screen._loadingText = text;
@@ -165,6 +176,14 @@ public sealed class LoadingScreen : Component
     {
         _percent = 0f;
         if (_cvGroup != null) _cvGroup.Alpha = 1f;
+        if (!IsLoadDone && _startFloor > 0f) SetFill(_startFloor);
+    }
+
+    /// <summary>The start-up overlay of the main scene takes the bar over where the build left it.</summary>
+    public void StartAfterBuild()
+    {
+        _startFloor = BUILD_SHARE;
+        if (!IsLoadDone && _loadingProgress != null && _loadingProgress.FillAmount < _startFloor) SetFill(_startFloor);
     }
 
     protected override void OnDisable()
@@ -177,7 +196,7 @@ public sealed class LoadingScreen : Component
     {
         if (_isInit) return;
         _isInit = true;
-        SetFill(_percent);
+        SetFill(Math.Max(_percent, IsLoadDone ? 0f : _startFloor));
         LoadingEffect(() => IsLoadDone = true);
     }
 
@@ -186,7 +205,7 @@ public sealed class LoadingScreen : Component
     {
         if (_effectLoading != null && _startStar != null) _effectLoading.Position = _startStar.Position;
         if (_cvGroup != null) _cvGroup.Alpha = 1f;
-        SetFill(0f);
+        SetFill(IsLoadDone ? 0f : _startFloor);
         _loadingCallBack = callback;
         float duration = IsLoadDone ? 1f + (float)(_random ??= new Random()).NextDouble() : STARTUP_SECONDS;
         LoadingLip(duration);
@@ -267,6 +286,7 @@ public sealed class LoadingScreen : Component
 
     void Finish()
     {
+        _startFloor = 0f;
         SceneObject.SetActive(false);
         StopBarAndLipstick();
     }
@@ -286,5 +306,21 @@ public sealed class LoadingScreen : Component
         if (_loadingProgress == null) return Tweens.To(() => 0f, _ => { }, 1f, seconds).SetEase(Ease.OutSine);
         var bar = _loadingProgress;
         return Tweens.To(() => bar.FillAmount, f => bar.FillAmount = f, to, seconds).SetTarget(bar).SetEase(Ease.OutSine);
+    }
+}
+
+/// <summary>
+/// The start-up picture's bar: follows the main scene's build (its share of the bar), never going back.
+/// </summary>
+public sealed class LoadingBuildProgress : Component
+{
+    internal Image _fill;
+
+    protected override void Update()
+    {
+        var gm = GameManager.InstanceIfAny;
+        if (_fill == null || gm == null) return;
+        float shown = LoadingScreen.BUILD_SHARE * gm.LoadProgress;
+        if (shown > _fill.FillAmount) _fill.FillAmount = shown;
     }
 }

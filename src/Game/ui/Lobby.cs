@@ -13,6 +13,8 @@ namespace DollMakeover;
 public sealed class Lobby : Singleton<Lobby>
 {
     public const string LOBBY_DATA_FOLDER = "DollConfig/Lobby";
+    /// <summary>Resource path of doll <paramref name="index"/>'s lobby data.</summary>
+    public static string DataPath(int index) => $"{LOBBY_DATA_FOLDER}/Doll_{index:00}";
     /// <summary>Toast for a locked doll, and the question before another doll replaces the saved progress.</summary>
     public const int TEXT_LOCKED = 2, TEXT_OTHER_DOLL = 9;
     public const float PREVIEW_SCALE = 0.4f;
