@@ -94,6 +94,9 @@ public sealed class SceneManager
     /// <summary>The scene drawn and given the pointer: the current one, or while a stepped build runs, the one before it.</summary>
     public Scene ShownScene => _pending.Count > 0 && _pending[0].Building != null ? _pending[0].Previous : ActiveScene;
 
+    /// <summary>The load in progress (the first of those asked for), or null.</summary>
+    public SceneLoadOperation Pending => _pending.Count > 0 ? _pending[0] : null;
+
     /// <summary>A stepped build is running.</summary>
     public bool IsBuilding => _pending.Count > 0 && _pending[0].Building != null;
 

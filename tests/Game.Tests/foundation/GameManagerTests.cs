@@ -72,6 +72,72 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void The_main_scene_is_built_a_step_a_frame_behind_the_picture_and_the_bar_never_goes_back()
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        GameModule.Register(host.Runtime);
+        var scenes = host.Runtime.Scenes;
+        scenes.MaxBuildStepsPerFrame = 1;
+        scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        var stillBar = StillBar(host.Runtime);
+
+        int buildFrames = 0, maxSteps = 0, lobbyFrame = -1;
+        float last = 0f;
+        var shown = new List<float>();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            host.Step();
+            if (scenes.IsBuilding)
+            {
+                buildFrames++;
+                maxSteps = Math.Max(maxSteps, scenes.Pending.StepsLastFrame);
+                // Nothing of the scene being built is on screen or started yet.
+                Assert.Equal("Loading", scenes.ShownScene.Name);
+                Assert.False(Lobby.InstanceIfAny is { Previews.Count: > 0 }, "the lobby showed before its scene was whole");
+            }
+            float bar = BarShown(host.Runtime, stillBar);
+            shown.Add(bar);
+            Assert.True(bar >= last - 1e-4f, $"the bar went back from {last} to {bar} at frame {frame}");
+            last = bar;
+            bool lobbyUp = Lobby.InstanceIfAny is { Previews.Count: > 0 } && scenes.ActiveScene.Name == "Main";
+            if (lobbyUp && lobbyFrame < 0) lobbyFrame = frame;
+            if (bar >= 1f - 1e-4f)
+            {
+                Assert.True(lobbyFrame >= 0 && lobbyFrame <= frame, "the bar was full before the lobby was up");
+                break;
+            }
+        }
+
+        Assert.True(buildFrames > 10, $"the build took {buildFrames} frames");
+        Assert.Equal(1, maxSteps);
+        Assert.True(lobbyFrame > 0);
+        Assert.Equal(1f, last, precision: 4);
+        // The picture's bar followed the build: it stood between empty and its share before the swap.
+        Assert.Contains(shown, v => v > 0.05f && v < LoadingScreen.BUILD_SHARE - 0.05f);
+        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal(0, host.Log.ExceptionCount);
+    }
+
+    static Image StillBar(Runtime rt)
+    {
+        foreach (var root in rt.Scenes.ActiveScene.Roots)
+        {
+            var fill = root.Find("LoadingScreen/Bar/Fill");
+            if (fill != null) return fill.GetComponent<Image>();
+        }
+        return null;
+    }
+
+    // The bar on screen: the picture's while the scene builds, then the main overlay's until it fades.
+    static float BarShown(Runtime rt, Image still)
+    {
+        if (still != null && !still.IsDestroyed && still.SceneObject.Scene == rt.Scenes.ShownScene) return still.FillAmount;
+        var overlay = UIManager.InstanceIfAny?._loadingScreen;
+        if (overlay == null) return 0f;
+        return overlay.SceneObject.ActiveSelf ? overlay._loadingProgress.FillAmount : 1f;
+    }
+
+    [Fact]
     public void Loading_a_scene_that_is_not_registered_is_logged_and_the_game_goes_on()
     {
         using var host = TestHost.Create();
