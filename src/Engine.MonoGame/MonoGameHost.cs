@@ -290,6 +290,7 @@ public sealed class MonoGameHost : Xna.Game
             _executor.QueueReadbacks(_list);
             if (capture) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
+            if (_startBench != null && _startBench.EndFrame(Log)) { _startBench = null; Runtime.Application.Quit(); }
             if (!_firstFrameLogged)
             {
                 _firstFrameLogged = true;
@@ -322,7 +323,40 @@ public sealed class MonoGameHost : Xna.Game
         _firstContentLogged = true;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
-        if (Runtime.GetService<BenchTarget>() is { QuitAfterFirstFrame: true }) Runtime.Application.Quit();
+        if (Runtime.GetService<BenchTarget>() is { MeasureStart: true } target) _startBench = new StartMeasure(target);
+    }
+
+    StartMeasure _startBench;
+
+    /// <summary>The start-up benchmark after the first frame: the longest frame until the game says its loading is over.</summary>
+    sealed class StartMeasure
+    {
+        // A loading that waits for a person (the consent question) is reported as not over after this long.
+        const double GiveUpSeconds = 30;
+        readonly BenchTarget _target;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        double _last, _longest;
+        int _frames, _longestAt;
+        bool _counting;
+
+        public StartMeasure(BenchTarget target) => _target = target;
+
+        /// <summary>Called at the end of each frame's draw; true once the report is logged.</summary>
+        public bool EndFrame(Log log)
+        {
+            // Frames are counted from the end of the first one.
+            if (!_counting) { _counting = true; _clock.Restart(); return false; }
+            double now = _clock.Elapsed.TotalMilliseconds, frame = now - _last;
+            _last = now;
+            _frames++;
+            if (frame > _longest) { _longest = frame; _longestAt = _frames; }
+            bool done = _target.LoadingDone?.Invoke() ?? true;
+            if (!done && now < GiveUpSeconds * 1000) return false;
+            log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "bench: loading {0} after {1} frames, {2:0} ms after process start; longest frame after the first {3:0.0} ms (frame {4})",
+                done ? "over" : "not over", _frames, StartupTrace.SinceProcessStart(), _longest, _longestAt));
+            return true;
+        }
     }
 
     RenderTarget2D FrameTarget(int w, int h)

@@ -147,6 +147,8 @@ public static class GameModule
             DevStart.AddIfAsked(runtime);
             ScreenBench.AddIfAsked(runtime);
         });
+        // What the scene shows from its first frame decodes on workers while the last steps run.
+        if (afterPicture) steps.Add(() => runtime.Rendering.DecodeAhead(runtime.Scenes.ActiveScene));
         return steps;
     }
 }

@@ -164,6 +164,34 @@ public sealed class RenderSystem
         _screenCameras.Clear();
     }
 
+    /// <summary>
+    /// Starts decoding, on worker threads, the pictures of the active images and sprites in <paramref name="scene"/>
+    /// that hold no pixels yet, so that a scene built behind a loading screen shows without a long first frame.
+    /// </summary>
+    public void DecodeAhead(Scene scene)
+    {
+        if (scene == null) return;
+        foreach (var root in scene.Roots) DecodeAhead(root);
+    }
+
+    static void DecodeAhead(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var tex = comps[i] switch
+            {
+                Image img when img.Enabled => img.Sprite?.Texture,
+                SpriteRenderer sr when sr.Enabled => sr.Sprite?.Texture,
+                _ => null,
+            };
+            if (tex is { IsLive: false, Reloadable: true }) tex.DecodeAhead();
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject);
+    }
+
     readonly List<Texture> _toDecode = new();
     Action<int> _decodeAt;
 
