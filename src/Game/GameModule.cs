@@ -59,6 +59,9 @@ public static class GameModule
         return cam;
     }
 
+    /// <summary>Frames the build may wait for its pictures before it shows the scene anyway.</summary>
+    const int MAX_WARM_FRAMES = 120;
+
     /// <summary>The main scene at once (the UI preview scene reuses it).</summary>
     static void BuildMainScene(Scene scene)
     {
@@ -73,11 +76,16 @@ public static class GameModule
     static IEnumerable<float> BuildMainSceneInSteps(Scene scene)
     {
         var steps = MainSceneSteps(scene.Runtime, afterPicture: true);
+        var rendering = scene.Runtime.Rendering;
         for (int i = 0; i < steps.Count; i++)
         {
             steps[i]();
+            // What is built so far decodes on workers while the next steps run.
+            rendering.DecodeAhead(scene);
             yield return (i + 1f) / steps.Count;
         }
+        // The last pictures finish decoding and reach the GPU in short frames rather than in the scene's first one.
+        for (int wait = 0; wait < MAX_WARM_FRAMES && rendering.WarmingUp; wait++) yield return SceneLoadOperation.NEXT_FRAME;
     }
 
     /// <summary>
@@ -147,8 +155,16 @@ public static class GameModule
             DevStart.AddIfAsked(runtime);
             ScreenBench.AddIfAsked(runtime);
         });
-        // What the scene shows from its first frame decodes on workers while the last steps run.
-        if (afterPicture) steps.Add(() => runtime.Rendering.DecodeAhead(runtime.Scenes.ActiveScene));
+        if (afterPicture)
+        {
+            // The lobby opens in the scene's first frame: its dolls are made now, and their pictures decoded ahead.
+            steps.Add(() =>
+            {
+                var lobby = Lobby.InstanceIfAny;
+                lobby?.PreparePreviews();
+                if (lobby != null) runtime.Rendering.DecodeAhead(lobby.SceneObject);
+            });
+        }
         return steps;
     }
 }

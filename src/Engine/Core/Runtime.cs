@@ -152,8 +152,9 @@ public sealed class Runtime
             _startQueue.Clear();
             foreach (var c in _startSnapshot)
             {
-                // A scene still being built starts as a whole, once its last step has run.
-                if (c.SceneObject?.Scene is { IsBuilding: true }) { _startsHeld.Add(c); continue; }
+                // A scene still being built starts as a whole, once its last step has run (with what its steps
+                // made in the persistent scene); only what is on screen starts meanwhile.
+                if (Scenes.IsBuilding && c.SceneObject?.Scene != Scenes.ShownScene) { _startsHeld.Add(c); continue; }
                 c._startQueued = false;
                 if (c.IsDestroyed || c._started) continue;
                 // Disabled before its first frame: Start waits until it is enabled again.

@@ -32,6 +32,8 @@ public sealed class SceneLoadOperation : IAwaitable
 {
     /// <summary>The progress once the scene is built and swapped in; it completes (1) a frame later.</summary>
     public const float BUILT = 0.9f;
+    /// <summary>Yielded by a stepped builder to end this frame's steps (it waits for something done elsewhere).</summary>
+    public const float NEXT_FRAME = -1f;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
     public event Action<SceneLoadOperation> Completed;
@@ -173,7 +175,11 @@ public sealed class SceneManager
                 try
                 {
                     more = op.Steps.MoveNext();
-                    if (more && op.Steps.Current is float f) op.Progress = Math.Max(op.Progress, SceneLoadOperation.BUILT * Math.Clamp(f, 0f, 1f));
+                    if (more && op.Steps.Current is float f)
+                    {
+                        if (f < 0f) { ran++; break; }
+                        op.Progress = Math.Max(op.Progress, SceneLoadOperation.BUILT * Math.Clamp(f, 0f, 1f));
+                    }
                 }
                 catch (Exception e)
                 {

@@ -156,6 +156,7 @@ public sealed class RenderSystem
         }
 
         DecodeFirstDrawn(list);
+        if (_warming.Count > 0) WarmUploads(list);
 
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(_renderers, 0, _rendererCount);
@@ -164,17 +165,33 @@ public sealed class RenderSystem
         _screenCameras.Clear();
     }
 
+    readonly List<Texture> _warming = new();
+    /// <summary>Pixels a frame may put on the GPU ahead of their first draw (about 8 MB).</summary>
+    const long WarmPixelsPerFrame = 2_000_000;
+
     /// <summary>
-    /// Starts decoding, on worker threads, the pictures of the active images and sprites in <paramref name="scene"/>
-    /// that hold no pixels yet, so that a scene built behind a loading screen shows without a long first frame.
+    /// Prepares the pictures of the active images and sprites in <paramref name="scene"/> before it is shown: they
+    /// decode on worker threads, then go to the GPU a few a frame (<see cref="DrawList.Uploads"/>), so a scene built
+    /// behind a loading screen shows without a long first frame. Headless runs with synchronous loads skip it.
     /// </summary>
     public void DecodeAhead(Scene scene)
     {
-        if (scene == null) return;
-        foreach (var root in scene.Roots) DecodeAhead(root);
+        if (scene == null || _rt.Resources.SynchronousLoads) return;
+        foreach (var root in scene.Roots) DecodeAhead(root, walk: true);
     }
 
-    static void DecodeAhead(SceneObject o)
+    /// <summary>Like <see cref="DecodeAhead(Scene)"/> for the objects under <paramref name="root"/>, shown or not yet (a hidden screen about to open).</summary>
+    public void DecodeAhead(SceneObject root)
+    {
+        if (root == null || root.IsDestroyed || _rt.Resources.SynchronousLoads) return;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk: true);
+    }
+
+    /// <summary>Some picture given to <see cref="DecodeAhead(Scene)"/> is still decoding or waiting for the GPU.</summary>
+    public bool WarmingUp => _warming.Count > 0;
+
+    void DecodeAhead(SceneObject o, bool walk)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o._components;
@@ -186,10 +203,27 @@ public sealed class RenderSystem
                 SpriteRenderer sr when sr.Enabled => sr.Sprite?.Texture,
                 _ => null,
             };
-            if (tex is { IsLive: false, Reloadable: true }) tex.DecodeAhead();
+            if (tex is not { IsLive: false, Reloadable: true } || tex.DecodingAhead || _warming.Contains(tex)) continue;
+            tex.DecodeAhead();
+            _warming.Add(tex);
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk);
+    }
+
+    // Decoded pictures waiting for the GPU, up to a frame's share; one that is drawn meanwhile is simply done.
+    void WarmUploads(DrawList list)
+    {
+        long pixels = 0;
+        for (int i = 0; i < _warming.Count && pixels < WarmPixelsPerFrame;)
+        {
+            var t = _warming[i];
+            if (t.DecodingAhead) { i++; continue; }
+            _warming.RemoveAt(i);
+            if (t.OnGpu) continue;
+            list.Uploads.Add(t);
+            pixels += (long)t.Width * t.Height;
+        }
     }
 
     readonly List<Texture> _toDecode = new();

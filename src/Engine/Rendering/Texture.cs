@@ -77,6 +77,9 @@ public class Texture : Asset
         _ahead = Task.Run(source);
     }
 
+    /// <summary>A decode started by <see cref="DecodeAhead"/> is still running on its worker.</summary>
+    public bool DecodingAhead => _ahead is { IsCompleted: false };
+
     byte[] TakeAhead()
     {
         var ahead = _ahead;

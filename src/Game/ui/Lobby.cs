@@ -115,6 +115,21 @@ public sealed class Lobby : Singleton<Lobby>
         CheckBtnDailyBonus();
     }
 
+    /// <summary>
+    /// Makes the previews and places them as <see cref="ShowLobby"/> will, without showing the lobby: the start-up
+    /// build does it behind the loading picture so the lobby's pictures are decoded before its first frame.
+    /// </summary>
+    public void PreparePreviews()
+    {
+        if (!IsValid) return;
+        _listPreview ??= new List<DollController>();
+        _listPreview.Clear();
+        for (int p = 0; p < _listDollData.Length; p++) GeneratePreviewDoll(RemoteDollOrder.GetDollID(p), p);
+        GenerateRandomDoll();
+        _previewIndex = UserData.CurrentDoll;
+        UpdatePreviewContent(true);
+    }
+
     void GeneratePreviewDoll(int index, int order)
     {
         if (index < 0 || index >= _listDollData.Length || _listDollData[index] == null)
