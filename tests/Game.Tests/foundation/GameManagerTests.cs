@@ -35,7 +35,8 @@ public class GameManagerTests
         Assert.False(host.Runtime.Application.MultiTouch);
         Assert.True(gm.IsValid);
 
-        host.RunFrames(5);
+        // The build starts the frame after the load is asked for, and the load completes a frame after the swap.
+        host.RunFrames(6);
 
         Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
         Assert.False(gm.IsDestroyed);
@@ -93,13 +94,13 @@ public class GameManagerTests
                 maxSteps = Math.Max(maxSteps, scenes.Pending.StepsLastFrame);
                 // Nothing of the scene being built is on screen or started yet.
                 Assert.Equal("Loading", scenes.ShownScene.Name);
-                Assert.False(Lobby.InstanceIfAny is { Previews.Count: > 0 }, "the lobby showed before its scene was whole");
+                Assert.Equal(0, host.Log.CountContaining("MainView: show lobby"));
             }
             float bar = BarShown(host.Runtime, stillBar);
             shown.Add(bar);
             Assert.True(bar >= last - 1e-4f, $"the bar went back from {last} to {bar} at frame {frame}");
             last = bar;
-            bool lobbyUp = Lobby.InstanceIfAny is { Previews.Count: > 0 } && scenes.ActiveScene.Name == "Main";
+            bool lobbyUp = host.Log.Contains("MainView: show lobby") && Lobby.InstanceIfAny is { Previews.Count: > 0 } && scenes.ShownScene.Name == "Main";
             if (lobbyUp && lobbyFrame < 0) lobbyFrame = frame;
             if (bar >= 1f - 1e-4f)
             {
