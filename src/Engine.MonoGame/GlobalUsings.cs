@@ -1,4 +1,5 @@
 global using System.Collections;
+global using System.Diagnostics.CodeAnalysis;
 global using System.Numerics;
 global using Microsoft.Xna.Framework.Graphics;
 global using Xna = Microsoft.Xna.Framework;

@@ -6,20 +6,20 @@ public sealed class HostOptions
     public int WindowWidth = 540;
     public int WindowHeight = 960;
     /// <summary>The window's title (none: <see cref="AppName"/>).</summary>
-    public string Title;
+    public string? Title;
     /// <summary>The game's name, environment variable and design canvas, handed on to <see cref="RuntimeOptions"/>.</summary>
-    public string AppName;
-    public string DataDirVariable;
+    public string? AppName;
+    public string? DataDirVariable;
     public float DesignWidth, DesignHeight;
-    public string DataPath;
-    public string ContentRoot;
+    public string? DataPath;
+    public string? ContentRoot;
     /// <summary>Folder whose .ttf files make the game's font.</summary>
-    public string FontsFolder;
+    public string? FontsFolder;
     /// <summary>Every frame advances exactly 1/60 s and frames run as fast as they draw (scripts, benchmarks).</summary>
     public bool FixedClock;
-    public string LogFile;
+    public string? LogFile;
     /// <summary>PNG the window shows as its icon.</summary>
-    public string IconFile;
+    public string? IconFile;
     /// <summary>Open at the size, place and full-screen state the window had when it last closed (false when the size was asked for).</summary>
     public bool RestoreWindow;
 }

@@ -15,38 +15,41 @@ public sealed class MonoGameHost : Xna.Game
     readonly MonoGameAudioDevice _audio;
     readonly ScreenshotService _shots;
     readonly DrawList _list = new();
-    GpuResources _resources;
-    DrawListExecutor _executor;
-    FontText _fonts;
-    Task<FontText> _fontsLoading;
-    SpriteBatch _blit;
-    RenderTarget2D _frameTarget;
+    // Made in LoadContent, which runs before the first Update or Draw.
+    GpuResources? _resources;
+    DrawListExecutor? _executor;
+    FontText? _fonts;
+    Task<FontText>? _fontsLoading;
+    SpriteBatch? _blit;
+    RenderTarget2D? _frameTarget;
     bool _inResize, _quitting, _drawFailed, _firstContentLogged, _trimHeap;
     bool _appliedFullScreen, _firstFrameLogged;
     int _windowedWidth, _windowedHeight;
     Xna.Point _windowedPosition;
     Xna.Point? _restorePosition;
     int _appliedFrameRate = -1;
-    string _startScene;
+    string? _startScene;
 
     public Runtime Runtime { get; }
     public Log Log => Runtime.Log;
     /// <summary>Set by the script runner's result or <see cref="Quit"/>; the launcher returns it.</summary>
     public int ExitCode { get; private set; }
     /// <summary>Drives the game instead of the mouse and keyboard when set (before <see cref="Xna.Game.Run()"/>).</summary>
-    public ScriptRunner Script { get; private set; }
-    public FakeInput ScriptInput { get; private set; }
-    internal BenchmarkRunner Bench { get; set; }
+    public ScriptRunner? Script { get; private set; }
+    public FakeInput? ScriptInput { get; private set; }
+    internal BenchmarkRunner? Bench { get; set; }
     /// <summary>GPU render targets alive now (render textures that are created and still referenced).</summary>
     public int RenderTargetCount => _resources?.TargetCount ?? 0;
-    internal FontText Fonts => _fonts;
-    internal GpuResources Resources => _resources;
-    internal DrawListExecutor Executor => _executor;
+    internal FontText Fonts => _fonts ?? throw NotLoaded();
+    internal GpuResources Resources => _resources ?? throw NotLoaded();
+    internal DrawListExecutor Executor => _executor ?? throw NotLoaded();
+    SpriteBatch Blit => _blit ?? throw NotLoaded();
+    static InvalidOperationException NotLoaded() => new("The window's content is not loaded yet");
 
     /// <summary>Runs after the render system built the frame's list, before the GPU plays it (checks, overlays).</summary>
-    public event Action<DrawList> DrawListBuilt;
+    public event Action<DrawList>? DrawListBuilt;
 
-    public MonoGameHost(HostOptions options)
+    public MonoGameHost(HostOptions? options)
     {
         StartupTrace.Mark("sdl window");
         _options = options ?? new HostOptions();
@@ -136,18 +139,18 @@ public sealed class MonoGameHost : Xna.Game
 
     protected override void LoadContent()
     {
-        _resources = new GpuResources(GraphicsDevice, Log);
-        Runtime.SetService<IGpuMemory>(_resources);
+        var resources = _resources = new GpuResources(GraphicsDevice, Log);
+        Runtime.SetService<IGpuMemory>(resources);
         NativeHeap.KeepLargeBlocksMapped();
-        Runtime.Resources.TextureReleased += t => { _resources.Free(t); _trimHeap = true; };
-        Runtime.Resources.Unloaded += a => { if (a is Texture t) _resources.Free(t); };
+        Runtime.Resources.TextureReleased += t => { resources.Free(t); _trimHeap = true; };
+        Runtime.Resources.Unloaded += a => { if (a is Texture t) resources.Free(t); };
         StartupTrace.Mark("load content");
-        _fonts = _fontsLoading.GetAwaiter().GetResult();
+        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
         _fontsLoading = null;
         StartupTrace.Mark("fonts");
-        _executor = new DrawListExecutor(GraphicsDevice, _resources, _fonts);
+        _executor = new DrawListExecutor(GraphicsDevice, resources, fonts);
         _blit = new SpriteBatch(GraphicsDevice);
-        Runtime.Rendering.TextMeasurer = _fonts;
+        Runtime.Rendering.TextMeasurer = fonts;
         ResizeScreen();
         if (_startScene != null)
         {
@@ -158,7 +161,7 @@ public sealed class MonoGameHost : Xna.Game
         StartupTrace.Mark("first scene");
     }
 
-    void OnClientSizeChanged(object sender, EventArgs e)
+    void OnClientSizeChanged(object? sender, EventArgs e)
     {
         // ApplyChanges raises this event again on some platforms.
         if (_inResize) return;
@@ -274,7 +277,8 @@ public sealed class MonoGameHost : Xna.Game
         try
         {
             // Last frame's readbacks, before anything draws into their targets again.
-            _executor.AnswerReadbacks(Log);
+            var executor = Executor;
+            executor.AnswerReadbacks(Log);
             Bench?.BeginBuild();
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
@@ -285,10 +289,10 @@ public sealed class MonoGameHost : Xna.Game
             bool capture = _shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
             Bench?.BeginExecute();
-            _executor.Execute(_list, target, w, h);
+            executor.Execute(_list, target, w, h);
             Bench?.EndExecute();
-            _executor.QueueReadbacks(_list);
-            if (capture) DeliverShots(target);
+            executor.QueueReadbacks(_list);
+            if (target != null) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
             if (_startBench != null && _startBench.EndFrame(Log)) { _startBench = null; Runtime.Application.Quit(); }
             if (!_firstFrameLogged)
@@ -296,7 +300,7 @@ public sealed class MonoGameHost : Xna.Game
                 _firstFrameLogged = true;
                 double ms = StartupTrace.SinceProcessStart();
                 Log.Info($"window: first frame {ms:0} ms after the process started");
-                Log.Info(StartupTrace.Report(ms));
+                if (StartupTrace.Report(ms) is { } moments) Log.Info(moments);
                 // After the first frame: the window shows at once, its icon a moment later.
                 WindowIcon.Set(Window.Handle, _options.IconFile, Log);
             }
@@ -326,7 +330,7 @@ public sealed class MonoGameHost : Xna.Game
         if (Runtime.GetService<BenchTarget>() is { MeasureStart: true } target) _startBench = new StartMeasure(target);
     }
 
-    StartMeasure _startBench;
+    StartMeasure? _startBench;
 
     /// <summary>The start-up benchmark after the first frame: the longest frame until the game says its loading is over.</summary>
     sealed class StartMeasure
@@ -373,15 +377,16 @@ public sealed class MonoGameHost : Xna.Game
 
     void DeliverShots(RenderTarget2D frame)
     {
-        byte[] px;
+        byte[]? px;
         try { px = GpuResources.ReadStraight(frame); }
         catch (Exception e) { _shots.FailAll(e.Message); px = null; }
         if (px != null) _shots.Deliver(px, frame.Width, frame.Height);
         // Show the same frame in the window.
         GraphicsDevice.SetRenderTarget(null);
-        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(frame, XnaVector2.Zero, XnaColor.White);
-        _blit.End();
+        var blit = Blit;
+        blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        blit.Draw(frame, XnaVector2.Zero, XnaColor.White);
+        blit.End();
     }
 
     /// <summary>Raises the quitting notice once and closes the window with <paramref name="exitCode"/>.</summary>
@@ -448,7 +453,7 @@ public sealed class MonoGameHost : Xna.Game
     }
 
     /// <summary>The full path of <paramref name="path"/> when it is an existing, non-link folder inside one of <paramref name="allowed"/>; else null.</summary>
-    internal static string SafeFolder(string path, IReadOnlyList<string> allowed, out string why)
+    internal static string? SafeFolder(string? path, IReadOnlyList<string> allowed, out string? why)
     {
         why = null;
         if (string.IsNullOrWhiteSpace(path) || !Path.IsPathFullyQualified(path)) { why = "not a full path"; return null; }

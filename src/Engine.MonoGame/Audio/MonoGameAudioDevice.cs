@@ -52,7 +52,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         private set => _available = value;
     }
 
-    public string FailureReason { get; private set; }
+    public string? FailureReason { get; private set; }
 
     void Fail(string what, Exception e)
     {
@@ -63,7 +63,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         _voices.Clear();
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip? clip, float volume, bool loop)
     {
         if (!IsAvailable || clip == null || clip.Samples.Length == 0) return 0;
         try

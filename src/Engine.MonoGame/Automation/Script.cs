@@ -13,7 +13,7 @@ public sealed class ScriptCommand
     public int Line;
     public ScriptOp Op;
     /// <summary>The line as written (trimmed), for the log.</summary>
-    public string Source;
+    public required string Source;
     public Vector2 From, To;
     public float Seconds;
     public int Frames;
@@ -22,8 +22,8 @@ public sealed class ScriptCommand
     public KeyModifiers Modifiers;
     public PadButton Pad;
     public PadAction PadAction;
-    /// <summary>Shot file, expected log text or allowed error text.</summary>
-    public string Text;
+    /// <summary>Shot file, expected log text or allowed error text; empty for the other commands.</summary>
+    public string Text = "";
 }
 
 /// <summary>Parses automation scripts: one command a line, blank lines and # comments ignored.</summary>
@@ -33,11 +33,12 @@ public static class ScriptParser
     {
         public readonly List<ScriptCommand> Commands = new();
         /// <summary>"line N: reason" for the first malformed line, or null.</summary>
-        public string Error;
+        public string? Error;
+        [MemberNotNullWhen(false, nameof(Error))]
         public bool Ok => Error == null;
     }
 
-    public static Result Parse(string text)
+    public static Result Parse(string? text)
     {
         var r = new Result();
         var lines = (text ?? "").Replace("\r\n", "\n").Split('\n');
@@ -52,13 +53,13 @@ public static class ScriptParser
         return r;
     }
 
-    static ScriptCommand ParseLine(string line, int number, out string error)
+    static ScriptCommand? ParseLine(string line, int number, out string? error)
     {
         error = null;
         int space = line.IndexOfAny(new[] { ' ', '\t' });
         string name = (space < 0 ? line : line[..space]).ToLowerInvariant();
         string rest = space < 0 ? "" : line[(space + 1)..].Trim();
-        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var c = new ScriptCommand { Line = number, Source = line };
         switch (name)
         {
@@ -145,21 +146,21 @@ public static class ScriptParser
         }
     }
 
-    static bool Count(string[] args, int n, ref string error)
+    static bool Count(string[] args, int n, ref string? error)
     {
         if (args.Length == n) return true;
         error = $"expected {n} argument{(n == 1 ? "" : "s")}, got {args.Length}";
         return false;
     }
 
-    static bool Number(string s, out float v, ref string error)
+    static bool Number(string s, out float v, ref string? error)
     {
         if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v)) return true;
         error = $"'{s}' is not a number";
         return false;
     }
 
-    static bool Seconds(string s, out float v, ref string error)
+    static bool Seconds(string s, out float v, ref string? error)
     {
         if (!Number(s, out v, ref error)) return false;
         if (v >= 0f) return true;
@@ -167,7 +168,7 @@ public static class ScriptParser
         return false;
     }
 
-    static bool Point(string[] args, int at, out Vector2 p, ref string error)
+    static bool Point(string[] args, int at, out Vector2 p, ref string? error)
     {
         p = default;
         if (!Number(args[at], out float x, ref error) || !Number(args[at + 1], out float y, ref error)) return false;

@@ -133,7 +133,7 @@ public sealed class ScriptRunner
                     if (shots == null) { Fail(c, "no screenshot service"); yield break; }
                     var path = Path.IsPathRooted(c.Text) ? c.Text : Path.Combine(_dataDir, c.Text);
                     bool done = false;
-                    string saved = null;
+                    string? saved = null;
                     shots.Capture(path, p => { done = true; saved = p; });
                     for (int i = 0; i < ShotFrames && !done; i++) yield return null;
                     if (!done || saved == null) { Fail(c, $"screenshot {path} was not saved"); yield break; }
@@ -159,9 +159,9 @@ public sealed class ScriptRunner
         return false;
     }
 
-    string FirstUnexpectedError(out int count)
+    string? FirstUnexpectedError(out int count)
     {
-        string first = null;
+        string? first = null;
         count = 0;
         lock (_errors)
             foreach (var line in _errors)

@@ -22,9 +22,9 @@ public sealed class BenchmarkRunner
     double _updateMs, _buildMs;
     long _updateBytes, _buildBytes;
     int _frames, _readyFrames, _quads, _texts, _drawCalls;
-    SpriteBatch _batch;
-    MonoGameHost _host;
-    BenchTarget _target;
+    SpriteBatch? _batch;
+    MonoGameHost? _host;
+    BenchTarget? _target;
 
     public string Scene { get; }
     public bool IsDone { get; private set; }
@@ -35,6 +35,9 @@ public sealed class BenchmarkRunner
     }
 
     bool Measuring => _frames >= _warmupFrames;
+
+    // The host calls the runner only once it is attached.
+    MonoGameHost Host => _host ?? throw new InvalidOperationException("The benchmark runner is not attached to a host");
 
     /// <summary>Frames are counted (warm-up, then measuring) only once the game's screen is up.</summary>
     bool Ready => _target?.Ready == null || _target.Ready();
@@ -118,7 +121,7 @@ public sealed class BenchmarkRunner
             _total.Add(_buildMs + exec);
             _frame.Add(_updateMs + _buildMs + exec);
             _bytes.Add(_updateBytes + _buildBytes + execBytes);
-            _drawCalls = _host.Executor.DrawCalls;
+            _drawCalls = Host.Executor.DrawCalls;
         }
         _frames++;
         if (Measuring && _wall.Elapsed.TotalSeconds >= _seconds) IsDone = true;
@@ -128,39 +131,39 @@ public sealed class BenchmarkRunner
 
     double DrawWithSpriteBatch(DrawList list)
     {
-        var device = _host.GraphicsDevice;
-        _batch ??= new SpriteBatch(device);
+        var device = Host.GraphicsDevice;
+        var batch = _batch ??= new SpriteBatch(device);
         // Uploads and targets are made outside the timing, as the real path does before its passes.
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
-            if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) _host.Resources.Prepare(rt);
-            else if (c.Op == DrawOp.Quad) _host.Resources.Resolve(c.Texture ?? Texture.White);
+            if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) Host.Resources.Prepare(rt);
+            else if (c.Op == DrawOp.Quad) Host.Resources.Resolve(c.Texture ?? Texture.White);
         }
         device.SetRenderTarget(null);
         device.Clear(XnaColor.Black);
         long t0 = Stopwatch.GetTimestamp();
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         int quads = 0, texts = 0;
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
             if (c.Op == DrawOp.Quad)
             {
-                var tex = _host.Resources.Resolve(c.Texture ?? Texture.White);
+                var tex = Host.Resources.Resolve(c.Texture ?? Texture.White);
                 if (tex == null) continue;
-                DrawQuad(tex, ref c);
+                DrawQuad(batch, tex, ref c);
                 quads++;
             }
-            else if (c.Op == DrawOp.Text && _host.Fonts.HasFonts && !string.IsNullOrEmpty(c.Text))
+            else if (c.Op == DrawOp.Text && Host.Fonts.HasFonts && !string.IsNullOrEmpty(c.Text))
             {
-                var font = _host.Fonts.FontFor(c.FontSize, out float s);
-                _batch.DrawString(font, c.Text, new XnaVector2(c.P0.X, c.P0.Y), PremultipliedBlend.Premultiply(c.Color),
+                var font = Host.Fonts.FontFor(c.FontSize, out float s);
+                batch.DrawString(font, c.Text, new XnaVector2(c.P0.X, c.P0.Y), PremultipliedBlend.Premultiply(c.Color),
                                   c.Rotation, XnaVector2.Zero, new XnaVector2(s, s));
                 texts++;
             }
         }
-        _batch.End();
+        batch.End();
         double ms = Ms(t0);
         _quads = quads; _texts = texts;
         return ms;
@@ -172,14 +175,14 @@ public sealed class BenchmarkRunner
     /// </summary>
     double DrawWithPasses(DrawList list)
     {
-        var device = _host.GraphicsDevice;
-        _batch ??= new SpriteBatch(device);
+        var device = Host.GraphicsDevice;
+        var batch = _batch ??= new SpriteBatch(device);
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
-            if (c.Op == DrawOp.BeginPass && c.Target != null) _host.Resources.Prepare(c.Target);
-            else if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) _host.Resources.Prepare(rt);
-            else if (c.Op == DrawOp.Quad) _host.Resources.Resolve(c.Texture ?? Texture.White);
+            if (c.Op == DrawOp.BeginPass && c.Target != null) Host.Resources.Prepare(c.Target);
+            else if (c.Op == DrawOp.Quad && c.Texture is RenderTexture rt) Host.Resources.Prepare(rt);
+            else if (c.Op == DrawOp.Quad) Host.Resources.Resolve(c.Texture ?? Texture.White);
         }
         long t0 = Stopwatch.GetTimestamp();
         bool open = false;
@@ -189,36 +192,36 @@ public sealed class BenchmarkRunner
             ref var c = ref list[i];
             if (c.Op == DrawOp.BeginPass)
             {
-                if (open) { _batch.End(); open = false; }
-                device.SetRenderTarget(c.Target == null ? null : _host.Resources.Prepare(c.Target));
+                if (open) { batch.End(); open = false; }
+                device.SetRenderTarget(c.Target == null ? null : Host.Resources.Prepare(c.Target));
                 if (c.ClearTarget || c.Target == null) device.Clear(c.Target == null ? XnaColor.Black : PremultipliedBlend.Premultiply(c.ClearColor));
             }
             else if (c.Op == DrawOp.Quad)
             {
-                var tex = _host.Resources.Resolve(c.Texture ?? Texture.White);
+                var tex = Host.Resources.Resolve(c.Texture ?? Texture.White);
                 if (tex == null) continue;
                 if (!open || c.Blend != blend)
                 {
-                    if (open) _batch.End();
+                    if (open) batch.End();
                     blend = c.Blend;
-                    _batch.Begin(SpriteSortMode.Deferred, PremultipliedBlend.For(blend), SamplerState.LinearClamp);
+                    batch.Begin(SpriteSortMode.Deferred, PremultipliedBlend.For(blend), SamplerState.LinearClamp);
                     open = true;
                 }
-                DrawQuad(tex, ref c);
+                DrawQuad(batch, tex, ref c);
             }
         }
-        if (open) _batch.End();
+        if (open) batch.End();
         return Ms(t0);
     }
 
-    void DrawQuad(Texture2D tex, ref DrawCommand c)
+    static void DrawQuad(SpriteBatch batch, Texture2D tex, ref DrawCommand c)
     {
         var edge = c.P1 - c.P0;
         var down = c.P3 - c.P0;
         var src = new Xna.Rectangle((int)(c.Uv0.X * tex.Width), (int)(c.Uv0.Y * tex.Height),
                                     Math.Max(1, (int)((c.Uv1.X - c.Uv0.X) * tex.Width)), Math.Max(1, (int)((c.Uv1.Y - c.Uv0.Y) * tex.Height)));
         var scale = new XnaVector2(edge.Length() / src.Width, down.Length() / src.Height);
-        _batch.Draw(tex, new XnaVector2(c.P0.X, c.P0.Y), src, PremultipliedBlend.Premultiply(c.Color),
+        batch.Draw(tex, new XnaVector2(c.P0.X, c.P0.Y), src, PremultipliedBlend.Premultiply(c.Color),
                     MathF.Atan2(edge.Y, edge.X), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
     }
 

@@ -22,12 +22,13 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true, Name = "clipped" };
 
     int _quads;
-    Texture2D _texture;
-    BlendState _blend;
-    SamplerState _sampler;
+    // What the quads in the batch share; set by the first quad after a flush.
+    Texture2D? _texture;
+    BlendState? _blend;
+    SamplerState? _sampler;
     bool _clip;
     Xna.Rectangle _bounds;
-    BlendState _textBlend;
+    BlendState? _textBlend;
 
     /// <summary>Draw calls and quads of the last <see cref="Execute"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -50,7 +51,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// Draws the list. Screen passes go to <paramref name="screen"/> (null: the back buffer) of
     /// <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels, which is cleared to black first.
     /// </summary>
-    public void Execute(DrawList list, RenderTarget2D screen, int screenWidth, int screenHeight)
+    public void Execute(DrawList list, RenderTarget2D? screen, int screenWidth, int screenHeight)
     {
         DrawCalls = 0; Quads = 0;
         _resources.Prune();
@@ -82,7 +83,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     {
         // Commands before the first pass belong to the screen.
         bool active = !offscreen;
-        RenderTexture current = null;
+        RenderTexture? current = null;
         if (active) BeginScreenPass(default, screenWidth, screenHeight, false, default);
         for (int i = 0; i < list.Count; i++)
         {
@@ -90,15 +91,15 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
             if (c.Op == DrawOp.BeginPass)
             {
                 Flush();
-                bool isOffscreen = c.Target != null;
-                active = isOffscreen == offscreen;
+                var target = c.Target;
+                active = (target != null) == offscreen;
                 if (!active) continue;
-                if (isOffscreen)
+                if (target != null)
                 {
-                    var gpu = _resources.Prepare(c.Target);
+                    var gpu = _resources.Prepare(target);
                     if (gpu == null) { active = false; continue; }
                     _device.SetRenderTarget(gpu);
-                    current = c.Target;
+                    current = target;
                     BeginScreenPass(c.Viewport, gpu.Width, gpu.Height, c.ClearTarget, c.ClearColor);
                 }
                 else BeginScreenPass(c.Viewport, screenWidth, screenHeight, c.ClearTarget, c.ClearColor);
@@ -134,7 +135,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         if (!clear) return;
         // GL's clear ignores the viewport: a partial viewport is filled with a replacing quad instead.
         if (vp == full) { _device.Clear(PremultipliedBlend.Premultiply(clearColor)); return; }
-        Reserve(_resources.Resolve(Texture.White), PremultipliedBlend.For(BlendMode.Replace), SamplerState.PointClamp);
+        if (_resources.Resolve(Texture.White) is not { } white) return;
+        Reserve(white, PremultipliedBlend.For(BlendMode.Replace), SamplerState.PointClamp);
         var col = PremultipliedBlend.Premultiply(clearColor);
         int v = _quads * 4;
         _vertices[v] = new VertexPositionColorTexture(new XnaVector3(vp.X, vp.Y, 0f), col, XnaVector2.Zero);
@@ -168,7 +170,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         return new Xna.Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    void AddQuad(ref DrawCommand c, RenderTexture current)
+    void AddQuad(ref DrawCommand c, RenderTexture? current)
     {
         var source = c.Texture ?? Texture.White;
         // A target cannot sample itself.

@@ -12,20 +12,21 @@ public sealed class FontText : ITextMeasurer, IDisposable
 {
     static readonly int[] Ladder = { 8, 9, 10, 11, 12, 13, 14, 16, 18, 20, 22, 24, 27, 30, 34, 38, 42, 48, 54, 60, 68, 76, 86, 96, 108, 122, 136, 154, 172, 192, 216, 240 };
 
-    readonly FontSystem _system;
+    readonly FontSystem? _system;
     readonly DynamicSpriteFont[] _fonts = new DynamicSpriteFont[Ladder.Length];
     readonly EstimatedTextMeasurer _fallback = new();
 
     public IReadOnlyList<string> Files { get; }
+    [MemberNotNullWhen(true, nameof(_system))]
     public bool HasFonts => _system != null;
 
-    FontText(FontSystem system, IReadOnlyList<string> files) { _system = system; Files = files; }
+    FontText(FontSystem? system, IReadOnlyList<string> files) { _system = system; Files = files; }
 
     /// <summary>
     /// Loads the fonts of <paramref name="folder"/>. Order: the names listed in its "order.txt", then the rest by
     /// name with Noto (a fallback family by design) last. Without fonts, text is measured by estimate and not drawn.
     /// </summary>
-    public static FontText Load(string folder, Log log)
+    public static FontText Load(string? folder, Log log)
     {
         var files = FontFiles(folder);
         if (files.Count == 0)
@@ -51,7 +52,7 @@ public sealed class FontText : ITextMeasurer, IDisposable
         return new FontText(system, loaded);
     }
 
-    static List<string> FontFiles(string folder)
+    static List<string> FontFiles(string? folder)
     {
         var result = new List<string>();
         if (folder == null || !Directory.Exists(folder)) return result;
@@ -77,13 +78,14 @@ public sealed class FontText : ITextMeasurer, IDisposable
         return result;
     }
 
-    /// <summary>The rasterised font for <paramref name="size"/> pixels and the scale that brings it to that size.</summary>
+    /// <summary>The rasterised font for <paramref name="size"/> pixels and the scale that brings it to that size; only with <see cref="HasFonts"/>.</summary>
     internal DynamicSpriteFont FontFor(float size, out float scale)
     {
+        var system = _system ?? throw new InvalidOperationException("No fonts are loaded");
         if (!(size > 0f)) size = 1f;
         int i = 0;
         while (i < Ladder.Length - 1 && Ladder[i] < size) i++;
-        var f = _fonts[i] ??= _system.GetFont(Ladder[i]);
+        var f = _fonts[i] ??= system.GetFont(Ladder[i]);
         scale = size / Ladder[i];
         return f;
     }
@@ -99,7 +101,7 @@ public sealed class FontText : ITextMeasurer, IDisposable
         }
     }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(string? text, float fontSize)
     {
         if (_system == null) return _fallback.Measure(text, fontSize);
         var f = FontFor(fontSize, out float scale);

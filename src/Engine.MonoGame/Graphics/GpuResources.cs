@@ -9,15 +9,15 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
 {
     sealed class Uploaded
     {
-        public Texture2D Gpu;
+        public required Texture2D Gpu;
         public int Version;
     }
 
     sealed class Target
     {
-        public RenderTarget2D Gpu;
+        public required RenderTarget2D Gpu;
         public int Generation;
-        public WeakReference<RenderTexture> Owner;
+        public required WeakReference<RenderTexture> Owner;
     }
 
     readonly GraphicsDevice _device;
@@ -47,7 +47,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     }
 
     /// <summary>The GPU texture to sample for <paramref name="t"/>; null when it cannot be drawn.</summary>
-    public Texture2D Resolve(Texture t)
+    public Texture2D? Resolve(Texture t)
     {
         if (t is RenderTexture rt)
         {
@@ -72,17 +72,21 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         return Upload(t, up);
     }
 
-    Texture2D Upload(Texture t, Uploaded up)
+    // Called with the pixels on the CPU (made sure of by Resolve); without them there is nothing to upload.
+    Texture2D? Upload(Texture t, Uploaded? up)
     {
-        if (up == null) { up = new Uploaded(); t.BackendHandle = up; _uploaded.Add(up); }
-        if (up.Gpu == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
+        var pixels = t.Pixels;
+        if (pixels == null) return null;
+        if (up == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
         {
-            up.Gpu?.Dispose();
-            up.Gpu = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color) { Name = t.Name };
+            up?.Gpu.Dispose();
+            var gpu = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color) { Name = t.Name };
+            if (up == null) { up = new Uploaded { Gpu = gpu }; t.BackendHandle = up; _uploaded.Add(up); }
+            else up.Gpu = gpu;
         }
         int n = t.Width * t.Height * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
-        Premultiply(t.Pixels, _scratch, n);
+        Premultiply(pixels, _scratch, n);
         up.Gpu.SetData(_scratch, 0, n);
         up.Version = t.Version;
         t.OnGpu = true;
@@ -128,7 +132,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     public void Free(Texture t)
     {
         if (t is RenderTexture || t.BackendHandle is not Uploaded up) return;
-        up.Gpu?.Dispose();
+        up.Gpu.Dispose();
         _uploaded.Remove(up);
         t.BackendHandle = null;
         t.OnGpu = false;
@@ -138,7 +142,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     /// Makes sure a render texture has a live target of its size, clearing it when it is new or a clear was asked.
     /// Binds targets, so it runs only between passes. Null when the texture is released.
     /// </summary>
-    public RenderTarget2D Prepare(RenderTexture rt)
+    public RenderTarget2D? Prepare(RenderTexture rt)
     {
         if (!rt.IsCreated) return null;
         var h = rt.BackendHandle as Target;
@@ -210,7 +214,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
 
     public void Dispose()
     {
-        foreach (var u in _uploaded) u.Gpu?.Dispose();
+        foreach (var u in _uploaded) u.Gpu.Dispose();
         _uploaded.Clear();
         foreach (var h in _targets) h.Gpu.Dispose();
         _targets.Clear();

@@ -9,13 +9,13 @@ namespace Engine.MonoGame;
 internal sealed class ScreenshotService : IScreenshotService
 {
     readonly Log _log;
-    readonly List<(string path, Action<string> done)> _pending = new();
+    readonly List<(string path, Action<string?>? done)> _pending = new();
 
     public ScreenshotService(Log log) { _log = log; }
 
     public bool HasPending => _pending.Count > 0;
 
-    public void Capture(string path, Action<string> done = null)
+    public void Capture(string path, Action<string?>? done = null)
     {
         if (string.IsNullOrWhiteSpace(path)) { _log.Error("screenshot: empty path"); done?.Invoke(null); return; }
         _pending.Add((path, done));
@@ -29,7 +29,7 @@ internal sealed class ScreenshotService : IScreenshotService
         _pending.Clear();
         foreach (var (path, done) in batch)
         {
-            string result = null;
+            string? result = null;
             try
             {
                 var full = Path.GetFullPath(path);

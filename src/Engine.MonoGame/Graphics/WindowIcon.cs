@@ -8,11 +8,11 @@ static unsafe class WindowIcon
 {
     const uint PixelFormatAbgr8888 = 0x16762004; // bytes R, G, B, A in memory on little-endian machines
 
-    public static bool Set(IntPtr sdlWindow, string pngFile, Log log)
+    public static bool Set(IntPtr sdlWindow, string? pngFile, Log log)
     {
         if (sdlWindow == IntPtr.Zero || string.IsNullOrEmpty(pngFile)) return false;
         if (!File.Exists(pngFile)) { log.Warning($"window: no icon at {pngFile}"); return false; }
-        byte[] rgba;
+        byte[]? rgba;
         int w, h;
         try { rgba = ImageCodec.DecodeRgba(File.ReadAllBytes(pngFile), out w, out h, pngFile, log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"window: icon unreadable: {e.Message}"); return false; }

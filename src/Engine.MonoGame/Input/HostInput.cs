@@ -3,7 +3,7 @@ namespace Engine.MonoGame;
 /// <summary>Passes the current input source through and keeps the frame's key presses for the host's own keys.</summary>
 internal sealed class HostInput : IInputSource
 {
-    public IInputSource Inner;
+    public IInputSource? Inner;
     public IReadOnlyList<Key> LastKeys { get; private set; } = Array.Empty<Key>();
 
     public RawInput Read()

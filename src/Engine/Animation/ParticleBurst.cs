@@ -21,10 +21,10 @@ public enum ParticlePreset
 public class ParticleBurst : Renderer
 {
     /// <summary>Pictures drawn, one picked per particle; none draws white squares.</summary>
-    public Sprite[] Sprites;
+    public Sprite[]? Sprites;
     public int Count = 20;
     /// <summary>Particle tints, one picked per particle; none leaves white.</summary>
-    public Color[] Colors;
+    public Color[]? Colors;
 
     /// <summary>Starting speed range, local units per second.</summary>
     public float SpeedMin = 2f, SpeedMax = 4f;
@@ -56,7 +56,9 @@ public class ParticleBurst : Renderer
 
     [DoNotClone] Particle[] _particles = Array.Empty<Particle>();
     [DoNotClone] int _alive;
-    [DoNotClone] Random _random;
+    [DoNotClone] Random? _random;
+    // Made on the first burst, from the seed of that moment.
+    Random Rng => _random ??= new Random(Seed);
 
     /// <summary>Whether any particle of the last burst is still alive.</summary>
     public bool IsPlaying => _alive > 0;
@@ -97,7 +99,7 @@ public class ParticleBurst : Renderer
         if (n < 0) { Log.Warning($"ParticleBurst on '{Name}': count {n} treated as 0"); n = 0; }
         if (n > 10000) { Log.Warning($"ParticleBurst on '{Name}': count {n} cut to 10000"); n = 10000; }
         if (_particles.Length < n) _particles = new Particle[n];
-        _random ??= new Random(Seed);
+        var random = Rng;
         float lifeMin = MathF.Max(0.01f, MathF.Min(LifetimeMin, LifetimeMax)), lifeMax = MathF.Max(lifeMin, LifetimeMax);
         for (int i = 0; i < n; i++)
         {
@@ -110,8 +112,8 @@ public class ParticleBurst : Renderer
             p.Spin = Range(SpinMin, SpinMax);
             p.Age = 0f;
             p.Life = Range(lifeMin, lifeMax);
-            p.SpriteIndex = Sprites == null || Sprites.Length == 0 ? -1 : _random.Next(Sprites.Length);
-            p.Color = Colors == null || Colors.Length == 0 ? Color.White : Colors[_random.Next(Colors.Length)];
+            p.SpriteIndex = Sprites == null || Sprites.Length == 0 ? -1 : random.Next(Sprites.Length);
+            p.Color = Colors == null || Colors.Length == 0 ? Color.White : Colors[random.Next(Colors.Length)];
         }
         _alive = n;
     }
@@ -119,7 +121,7 @@ public class ParticleBurst : Renderer
     /// <summary>Removes every particle at once.</summary>
     public void Stop() => _alive = 0;
 
-    float Next() => (float)_random.NextDouble();
+    float Next() => (float)Rng.NextDouble();
     float Range(float a, float b) => a + (b - a) * Next();
 
     protected override void Update()
@@ -153,8 +155,8 @@ public class ParticleBurst : Renderer
 
     public override void Emit(DrawList list, in RenderView view)
     {
-        if (_alive == 0) return;
-        var m = Transform.LocalToWorld * view.WorldToTarget;
+        if (_alive == 0 || Transform is not { } transform) return;
+        var m = transform.LocalToWorld * view.WorldToTarget;
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
@@ -162,7 +164,7 @@ public class ParticleBurst : Renderer
             float size = StartSize + (EndSize - StartSize) * t;
             if (size <= 0f) continue;
             float alpha = t <= FadeFrom || FadeFrom >= 1f ? 1f : 1f - (t - FadeFrom) / (1f - FadeFrom);
-            Sprite sprite = p.SpriteIndex >= 0 && Sprites != null && p.SpriteIndex < Sprites.Length ? Sprites[p.SpriteIndex] : null;
+            Sprite? sprite = p.SpriteIndex >= 0 && Sprites != null && p.SpriteIndex < Sprites.Length ? Sprites[p.SpriteIndex] : null;
             float hw = size * 0.5f, hh = size * 0.5f;
             if (sprite != null && sprite.Region.Width > 0)
                 hh = hw * sprite.Region.Height / sprite.Region.Width;

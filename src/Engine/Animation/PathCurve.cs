@@ -176,7 +176,7 @@ public class PathCurve : Component
 /// <summary>Moves its object along a <see cref="PathCurve"/> at a steady speed, every frame.</summary>
 public class PathFollower : Component
 {
-    public PathCurve Path;
+    public PathCurve? Path;
     /// <summary>World units per second of game time; negative runs backwards.</summary>
     public float Speed = 1f;
     public EndRule EndRule = EndRule.Stop;
@@ -185,7 +185,7 @@ public class PathFollower : Component
     /// <summary>Cleared to pause where it is.</summary>
     public bool Playing = true;
     /// <summary>Called once when a path with <see cref="EndRule.Stop"/> reaches its end.</summary>
-    public Action OnReachedEnd;
+    public Action? OnReachedEnd;
 
     [DoNotClone] bool _ended;
 

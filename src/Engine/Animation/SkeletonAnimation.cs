@@ -18,7 +18,7 @@ public sealed class SkeletonAnimation
 
     internal sealed class Curve
     {
-        public string Part;
+        public required string Part;
         public Channel Channel;
         public readonly List<Key> Keys = new();
     }
@@ -26,12 +26,12 @@ public sealed class SkeletonAnimation
     internal struct SpriteKey
     {
         public float Time;
-        public Sprite Sprite;
+        public Sprite? Sprite;
     }
 
     internal sealed class SpriteCurve
     {
-        public string Part;
+        public required string Part;
         public readonly List<SpriteKey> Keys = new();
     }
 
@@ -39,7 +39,7 @@ public sealed class SkeletonAnimation
     internal readonly List<SpriteCurve> SpriteCurves = new();
     float _duration;
 
-    public SkeletonAnimation(string name, float durationSeconds = 0f)
+    public SkeletonAnimation(string? name, float durationSeconds = 0f)
     {
         Name = name ?? "";
         Duration = durationSeconds;
@@ -54,16 +54,16 @@ public sealed class SkeletonAnimation
         set => _duration = float.IsNaN(value) || value < 0f ? 0f : value;
     }
 
-    public SkeletonAnimation Position(string part, float time, Vector2 localPosition) => AddKey(part, Channel.Position, time, localPosition);
-    public SkeletonAnimation Angle(string part, float time, float degrees) => AddKey(part, Channel.Angle, time, new Vector2(degrees, 0f));
-    public SkeletonAnimation Scale(string part, float time, Vector2 localScale) => AddKey(part, Channel.Scale, time, localScale);
-    public SkeletonAnimation Scale(string part, float time, float uniform) => AddKey(part, Channel.Scale, time, new Vector2(uniform, uniform));
+    public SkeletonAnimation Position(string? part, float time, Vector2 localPosition) => AddKey(part, Channel.Position, time, localPosition);
+    public SkeletonAnimation Angle(string? part, float time, float degrees) => AddKey(part, Channel.Angle, time, new Vector2(degrees, 0f));
+    public SkeletonAnimation Scale(string? part, float time, Vector2 localScale) => AddKey(part, Channel.Scale, time, localScale);
+    public SkeletonAnimation Scale(string? part, float time, float uniform) => AddKey(part, Channel.Scale, time, new Vector2(uniform, uniform));
 
     /// <summary>From <paramref name="time"/> on the part shows <paramref name="sprite"/> (null hides its picture).</summary>
-    public SkeletonAnimation SpriteSwap(string part, float time, Sprite sprite)
+    public SkeletonAnimation SpriteSwap(string? part, float time, Sprite? sprite)
     {
         if (!ValidKey(part, time)) return this;
-        SpriteCurve curve = null;
+        SpriteCurve? curve = null;
         foreach (var c in SpriteCurves) if (c.Part == part) { curve = c; break; }
         if (curve == null) SpriteCurves.Add(curve = new SpriteCurve { Part = part });
         Insert(curve.Keys, new SpriteKey { Time = time, Sprite = sprite }, static k => k.Time);
@@ -71,7 +71,7 @@ public sealed class SkeletonAnimation
         return this;
     }
 
-    SkeletonAnimation AddKey(string part, Channel channel, float time, Vector2 value)
+    SkeletonAnimation AddKey(string? part, Channel channel, float time, Vector2 value)
     {
         if (!ValidKey(part, time)) return this;
         if (float.IsNaN(value.X) || float.IsNaN(value.Y))
@@ -79,7 +79,7 @@ public sealed class SkeletonAnimation
             Runtime.FallbackLog.Warning($"Animation '{Name}': NaN key on '{part}' ignored");
             return this;
         }
-        Curve curve = null;
+        Curve? curve = null;
         foreach (var c in Curves) if (c.Part == part && c.Channel == channel) { curve = c; break; }
         if (curve == null) Curves.Add(curve = new Curve { Part = part, Channel = channel });
         Insert(curve.Keys, new Key { Time = time, Value = value }, static k => k.Time);
@@ -87,7 +87,7 @@ public sealed class SkeletonAnimation
         return this;
     }
 
-    bool ValidKey(string part, float time)
+    bool ValidKey([NotNullWhen(true)] string? part, float time)
     {
         if (string.IsNullOrEmpty(part) || float.IsNaN(time) || time < 0f)
         {
@@ -132,13 +132,13 @@ public sealed class SkeletonAnimation
 /// <summary>A named set of sprite replacements by part: the pictures a part shows when no animation key says otherwise.</summary>
 public sealed class SkeletonSkin
 {
-    internal readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Sprite?> Sprites = new(StringComparer.Ordinal);
 
-    public SkeletonSkin(string name) { Name = name ?? ""; }
+    public SkeletonSkin(string? name) { Name = name ?? ""; }
 
     public string Name { get; }
 
-    public SkeletonSkin Set(string part, Sprite sprite)
+    public SkeletonSkin Set(string? part, Sprite? sprite)
     {
         if (!string.IsNullOrEmpty(part)) Sprites[part] = sprite;
         return this;

@@ -17,7 +17,7 @@ public sealed class AnimationPlay
     /// <summary>A run that does not loop has reached its end and holds its last pose.</summary>
     public bool IsComplete { get; internal set; }
     /// <summary>Called when the run reaches its end; for a loop, at the end of every pass.</summary>
-    public Action OnComplete;
+    public Action? OnComplete;
 }
 
 /// <summary>
@@ -30,15 +30,16 @@ public class SkeletonAnimator : Component
 {
     readonly Dictionary<string, SkeletonAnimation> _animations = new(StringComparer.Ordinal);
     readonly Dictionary<string, SkeletonSkin> _skins = new(StringComparer.Ordinal);
-    [DoNotClone] readonly Dictionary<string, PartRef> _parts = new(StringComparer.Ordinal);
-    [DoNotClone] readonly List<AnimationPlay> _tracks = new();
+    // A null part: looked up once and not found.
+    [DoNotClone] readonly Dictionary<string, PartRef?> _parts = new(StringComparer.Ordinal);
+    [DoNotClone] readonly List<AnimationPlay?> _tracks = new();
     float _timeScale = 1f;
 
     sealed class PartRef
     {
-        public Transform Transform;
-        public ISpritePart SpritePart;
-        public Sprite SetupSprite;
+        public required Transform Transform;
+        public ISpritePart? SpritePart;
+        public Sprite? SetupSprite;
     }
 
     /// <summary>Multiplies the clock of every track; 0 freezes. Negative or NaN values are refused.</summary>
@@ -56,28 +57,28 @@ public class SkeletonAnimator : Component
     public bool UseUnscaledTime;
 
     /// <summary>Name of the skin in force, or null.</summary>
-    public string SkinName { get; private set; }
+    public string? SkinName { get; private set; }
 
-    public SkeletonAnimator AddAnimation(SkeletonAnimation animation)
+    public SkeletonAnimator AddAnimation(SkeletonAnimation? animation)
     {
         if (animation != null) _animations[animation.Name] = animation;
         return this;
     }
 
-    public SkeletonAnimator AddSkin(SkeletonSkin skin)
+    public SkeletonAnimator AddSkin(SkeletonSkin? skin)
     {
         if (skin != null) _skins[skin.Name] = skin;
         return this;
     }
 
-    public SkeletonAnimation GetAnimation(string name) => name != null && _animations.TryGetValue(name, out var a) ? a : null;
-    public bool HasSkin(string name) => name != null && _skins.ContainsKey(name);
+    public SkeletonAnimation? GetAnimation(string? name) => name != null && _animations.TryGetValue(name, out var a) ? a : null;
+    public bool HasSkin(string? name) => name != null && _skins.ContainsKey(name);
 
     /// <summary>
     /// Starts <paramref name="name"/> on <paramref name="track"/> from its beginning, replacing what the track played;
     /// the first pose is applied at once. Unknown names log a warning and return null.
     /// </summary>
-    public AnimationPlay Play(int track, string name, bool loop)
+    public AnimationPlay? Play(int track, string? name, bool loop)
     {
         if (track < 0 || track > 15)
         {
@@ -105,10 +106,10 @@ public class SkeletonAnimator : Component
 
     public void StopAll() { for (int i = 0; i < _tracks.Count; i++) _tracks[i] = null; }
 
-    public AnimationPlay GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+    public AnimationPlay? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
     /// <summary>Whether a track is running <paramref name="name"/> and has not reached the end of a run that does not loop.</summary>
-    public bool IsPlaying(string name)
+    public bool IsPlaying(string? name)
     {
         for (int i = 0; i < _tracks.Count; i++)
         {
@@ -122,7 +123,7 @@ public class SkeletonAnimator : Component
     /// Puts the named skin's pictures on its parts; parts that the previous skin changed and this one does not go
     /// back to the picture they had before any skin. Unknown names log a warning and change nothing.
     /// </summary>
-    public bool SetSkin(string name)
+    public bool SetSkin(string? name)
     {
         if (name == null || !_skins.TryGetValue(name, out var skin))
         {
@@ -145,7 +146,7 @@ public class SkeletonAnimator : Component
             if (p?.SpritePart != null) p.SpritePart.Sprite = kv.Value;
         }
         // Sprite keys of running animations still win.
-        for (int i = 0; i < _tracks.Count; i++) if (_tracks[i] != null) Apply(_tracks[i]);
+        for (int i = 0; i < _tracks.Count; i++) if (_tracks[i] is { } play) Apply(play);
         return true;
     }
 
@@ -244,7 +245,7 @@ public class SkeletonAnimator : Component
     }
 
     /// <summary>The named part below this object, or null (logged once; parts are looked up when first keyed) when there is none.</summary>
-    PartRef Part(string path)
+    PartRef? Part(string path)
     {
         if (_parts.TryGetValue(path, out var p))
         {

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    AudioClip _clip;
+    AudioClip? _clip;
     float _volume = 1f;
     bool _loop;
     bool _mute;
@@ -19,7 +19,7 @@ public sealed class AudioSource : Component
     [DoNotClone] internal bool _audioActive;
 
     /// <summary>The main clip; a change takes effect at the next <see cref="Play"/>.</summary>
-    public AudioClip Clip { get => _clip; set => _clip = value; }
+    public AudioClip? Clip { get => _clip; set => _clip = value; }
 
     /// <summary>0..1; applies to what is playing at once (one-shots keep their own scale of it).</summary>
     public float Volume
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    AudioSystem Audio => Runtime?.Audio;
+    AudioSystem? Audio => Runtime?.Audio;
 
     /// <summary>Whether the main clip or any one-shot is sounding (paused does not count).</summary>
     public bool IsPlaying

@@ -10,18 +10,18 @@ public sealed class AudioSystem
     public const string SilentMessage = "Audio: no device, running silently";
 
     readonly Runtime _rt;
-    IAudioDevice _device;
+    IAudioDevice? _device;
     bool _toldSilent;
     float _masterVolume = 1f;
     readonly Dictionary<int, AudioSource> _owners = new();
     readonly List<AudioSource> _active = new();
 
-    internal AudioSystem(Runtime rt, IAudioDevice device) { _rt = rt; _device = device; }
+    internal AudioSystem(Runtime rt, IAudioDevice? device) { _rt = rt; _device = device; }
 
     Log Log => _rt?.Log ?? Runtime.FallbackLog;
 
     /// <summary>The output; replacing it stops every voice on the old one.</summary>
-    public IAudioDevice Device
+    public IAudioDevice? Device
     {
         get => _device;
         set
@@ -34,6 +34,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>Whether sound can be heard (a device is there and opened).</summary>
+    [MemberNotNullWhen(true, nameof(_device))]
     public bool IsAvailable => _device != null && _device.IsAvailable;
 
     /// <summary>Scale of every voice's volume, 0..1.</summary>
@@ -52,7 +53,7 @@ public sealed class AudioSystem
     /// <summary>Voices playing now (or paused), over all sources.</summary>
     public int VoiceCount => _owners.Count;
 
-    internal int Play(AudioSource owner, AudioClip clip, float volume, bool loop)
+    internal int Play(AudioSource owner, AudioClip? clip, float volume, bool loop)
     {
         if (clip == null) return 0;
         if (!IsAvailable)
@@ -80,6 +81,7 @@ public sealed class AudioSystem
         return voice;
     }
 
+    [MemberNotNullWhen(true, nameof(_device))]
     bool Owns(AudioSource owner, int voice) => voice > 0 && _device != null && _owners.TryGetValue(voice, out var o) && o == owner;
 
     internal void Stop(AudioSource owner, int voice)

@@ -8,8 +8,10 @@ public sealed class FakeAudioDevice : IAudioDevice
 {
     public sealed class Voice
     {
-        public int Id { get; internal set; }
-        public AudioClip Clip { get; internal set; }
+        internal Voice(int id, AudioClip clip) { Id = id; Clip = clip; }
+
+        public int Id { get; }
+        public AudioClip Clip { get; }
         public float Volume { get; internal set; }
         public bool Loop { get; internal set; }
         /// <summary>Clock time of the play call.</summary>
@@ -34,12 +36,12 @@ public sealed class FakeAudioDevice : IAudioDevice
 
     /// <summary>Set false to act as a device that failed to open.</summary>
     public bool IsAvailable { get; set; } = true;
-    public string FailureReason { get; set; }
+    public string? FailureReason { get; set; }
 
     /// <summary>Every play so far, in order.</summary>
     public IReadOnlyList<Voice> Plays => _plays;
 
-    public Voice Get(int id) => _byId.TryGetValue(id, out var v) ? v : null;
+    public Voice? Get(int id) => _byId.TryGetValue(id, out var v) ? v : null;
 
     /// <summary>How many voices are sounding now (playing and not paused).</summary>
     public int AudibleCount
@@ -52,11 +54,11 @@ public sealed class FakeAudioDevice : IAudioDevice
         }
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip? clip, float volume, bool loop)
     {
         if (!IsAvailable || clip == null) return 0;
         double now = _clock();
-        var v = new Voice { Id = ++_nextId, Clip = clip, Volume = volume, Loop = loop, StartedAt = now, ResumedAt = now };
+        var v = new Voice(++_nextId, clip) { Volume = volume, Loop = loop, StartedAt = now, ResumedAt = now };
         _plays.Add(v);
         _byId[v.Id] = v;
         return v.Id;

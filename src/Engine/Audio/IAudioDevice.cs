@@ -9,8 +9,8 @@ public interface IAudioDevice
 {
     bool IsAvailable { get; }
     /// <summary>Why a device that failed to open is silent, for the one line the audio system logs; null when unknown.</summary>
-    string FailureReason => null;
-    int Play(AudioClip clip, float volume, bool loop);
+    string? FailureReason => null;
+    int Play(AudioClip? clip, float volume, bool loop);
     void Stop(int voice);
     bool IsPlaying(int voice);
     void SetVolume(int voice, float volume);

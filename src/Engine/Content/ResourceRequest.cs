@@ -6,14 +6,14 @@ namespace Engine;
 /// </summary>
 public class ResourceRequest : IAwaitable
 {
-    internal ResourceRequest(string path, Type type) { RequestedPath = path; Type = type; }
+    internal ResourceRequest(string? path, Type type) { RequestedPath = path; Type = type; }
 
-    public string RequestedPath { get; }
+    public string? RequestedPath { get; }
     public Type Type { get; }
-    internal string RelPath;
+    internal string? RelPath;         // the path in normal form, when it is a valid one
     internal ResourceStore.Kind Kind;
-    internal string FailReason;
-    internal Task<ResourceStore.Fetched> Work;
+    internal string? FailReason;
+    internal Task<ResourceStore.Fetched>? Work;
 
     public bool IsDone { get; private set; }
 
@@ -21,7 +21,7 @@ public class ResourceRequest : IAwaitable
     public float Progress => IsDone ? 1f : Work != null && Work.IsCompleted ? 0.9f : 0f;
 
     /// <summary>The loaded asset once done; null before, or when it was missing or unreadable (logged).</summary>
-    public object Asset { get; private set; }
+    public object? Asset { get; private set; }
 
     /// <summary>Raised once on the main thread when the request is done (also when it failed). Subscribing after completion calls back at once.</summary>
     public event Action<ResourceRequest> Completed
@@ -35,9 +35,9 @@ public class ResourceRequest : IAwaitable
         remove => _completed -= value;
     }
 
-    Action<ResourceRequest> _completed;
+    Action<ResourceRequest>? _completed;
 
-    internal void Complete(object asset, Log log)
+    internal void Complete(object? asset, Log log)
     {
         Asset = asset;
         IsDone = true;
@@ -56,7 +56,7 @@ public class ResourceRequest : IAwaitable
 /// <summary>A <see cref="ResourceRequest"/> whose asset is of type T.</summary>
 public sealed class ResourceRequest<T> : ResourceRequest where T : class
 {
-    internal ResourceRequest(string path, Type type) : base(path, type) { }
+    internal ResourceRequest(string? path, Type type) : base(path, type) { }
 
-    public new T Asset => base.Asset as T;
+    public new T? Asset => base.Asset as T;
 }

@@ -42,9 +42,9 @@ public sealed class ResourceStore
     public bool SynchronousLoads { get; set; }
 
     /// <summary>Raised for each cached asset dropped by <see cref="Unload"/> or <see cref="UnloadAll"/> (the backend frees its GPU copy).</summary>
-    public event Action<Asset> Unloaded;
+    public event Action<Asset>? Unloaded;
 
-    internal ResourceStore(Runtime rt, string root)
+    internal ResourceStore(Runtime rt, string? root)
     {
         _rt = rt;
         Root = Path.GetFullPath(root ?? Path.Combine(AppContext.BaseDirectory, "Content"));
@@ -53,10 +53,10 @@ public sealed class ResourceStore
     Log Log => _rt?.Log ?? Runtime.FallbackLog;
 
     /// <summary>Loads (and caches) a sprite, texture, audio clip, text asset or JSON data asset of type T; null when missing or unreadable (logged).</summary>
-    public T Load<T>(string path) where T : class => Load(typeof(T), path) as T;
+    public T? Load<T>(string? path) where T : class => Load(typeof(T), path) as T;
 
     /// <summary>Non-generic <see cref="Load{T}"/>, for callers that know the type at run time.</summary>
-    public object Load(Type type, string path)
+    public object? Load(Type type, string? path)
     {
         ArgumentNullException.ThrowIfNull(type);
         // Fast path without allocation for a path already in normal form.
@@ -72,13 +72,13 @@ public sealed class ResourceStore
     bool DecodeNeeded(string rel, Kind kind) => kind == Kind.Texture || (kind == Kind.Sprite && !_cache.ContainsKey((rel, typeof(Texture))));
 
     /// <summary>Every resource of type T directly in a folder, ordered by file name (ordinal).</summary>
-    public List<T> LoadAll<T>(string folder) where T : class
+    public List<T> LoadAll<T>(string? folder) where T : class
     {
         var result = new List<T>();
         var type = typeof(T);
         var kind = KindOf(type);
         if (kind == Kind.Unsupported) { Log.Error($"Resources in '{folder}' not loaded: {type.Name} is not a loadable type"); return result; }
-        string rel;
+        string? rel;
         if (string.IsNullOrEmpty(folder?.Trim('/', '\\'))) rel = "";
         else if (!TryNormalize(folder, out rel, out var why)) { Log.Error($"Resources in '{folder}' not loaded: {why}"); return result; }
         var dir = rel.Length == 0 ? (Directory.Exists(Root) ? Root : null) : FindEntry(rel, directory: true);
@@ -115,7 +115,7 @@ public sealed class ResourceStore
     /// Starts loading in the background: files are read (and images decoded) on a worker thread, and the asset
     /// is finished on the main thread in a later frame. Yield the request from a routine to wait for it.
     /// </summary>
-    public ResourceRequest<T> LoadAsync<T>(string path) where T : class
+    public ResourceRequest<T> LoadAsync<T>(string? path) where T : class
     {
         var type = typeof(T);
         var req = new ResourceRequest<T>(path, type);
@@ -154,22 +154,23 @@ public sealed class ResourceStore
 
     void Finish(ResourceRequest r)
     {
-        object asset = null;
-        if (r.FailReason != null) Log.Error($"Resource '{r.RequestedPath}' ({r.Type.Name}) not loaded: {r.FailReason}");
-        else if (_cache.TryGetValue((r.RelPath, r.Type), out var hit)) asset = hit;
+        object? asset = null;
+        // A request has a path in normal form unless it failed at the start.
+        if (r.FailReason != null || r.RelPath is not { } rel) Log.Error($"Resource '{r.RequestedPath}' ({r.Type.Name}) not loaded: {r.FailReason}");
+        else if (_cache.TryGetValue((rel, r.Type), out var hit)) asset = hit;
         else
         {
             Fetched f;
-            if (r.Work == null) f = Fetch(r.RelPath, r.Kind, DecodeNeeded(r.RelPath, r.Kind));
+            if (r.Work == null) f = Fetch(rel, r.Kind, DecodeNeeded(rel, r.Kind));
             else if (r.Work.IsCompletedSuccessfully) f = r.Work.Result;
             else f = new Fetched { Error = $"unreadable: {r.Work.Exception?.GetBaseException().Message}" };
-            asset = Build(r.RelPath, r.Type, r.Kind, f);
+            asset = Build(rel, r.Type, r.Kind, f);
         }
         r.Complete(asset, Log);
     }
 
     /// <summary>Whether a resource or template exists under the path (any type).</summary>
-    public bool Exists(string path)
+    public bool Exists(string? path)
     {
         if (path != null && (_templateBuilders.ContainsKey(path) || _templates.ContainsKey(path))) return true;
         if (!TryNormalize(path, out var rel, out _)) return false;
@@ -178,10 +179,10 @@ public sealed class ResourceStore
     }
 
     /// <summary>Forgets the cached assets loaded from the path (every type); the next load reads the files again.</summary>
-    public void Unload(string path)
+    public void Unload(string? path)
     {
         if (!TryNormalize(path, out var rel, out _)) return;
-        List<(string, Type)> drop = null;
+        List<(string, Type)>? drop = null;
         foreach (var key in _cache.Keys) if (key.path == rel) (drop ??= new()).Add(key);
         if (drop == null) return;
         foreach (var key in drop)
@@ -202,7 +203,7 @@ public sealed class ResourceStore
     }
 
     /// <summary>Raised for each texture whose pixels <see cref="ReleaseUnusedTextures"/> let go (the backend frees its GPU copy).</summary>
-    public event Action<Texture> TextureReleased;
+    public event Action<Texture>? TextureReleased;
 
     readonly HashSet<Texture> _used = new(ReferenceEqualityComparer.Instance);
 
@@ -211,7 +212,7 @@ public sealed class ResourceStore
     /// material), nor any object under <paramref name="keep"/>, active or not. The textures stay cached: drawing one
     /// again decodes it again. Called when a doll starts and when the lobby is shown.
     /// </summary>
-    public int ReleaseUnusedTextures(SceneObject keep = null)
+    public int ReleaseUnusedTextures(SceneObject? keep = null)
     {
         _used.Clear();
         var scenes = _rt.Scenes;
@@ -254,7 +255,7 @@ public sealed class ResourceStore
         for (int i = 0; i < t.ChildCount; i++) CollectUsed(t.GetChild(i).SceneObject, activeOnly);
     }
 
-    void Add(Sprite s) { if (s?.Texture != null) _used.Add(s.Texture); }
+    void Add(Sprite? s) { if (s?.Texture != null) _used.Add(s.Texture); }
 
     /// <summary>Every texture in the cache (diagnostics and tests).</summary>
     public IEnumerable<Texture> CachedTextures()
@@ -293,13 +294,13 @@ public sealed class ResourceStore
     }
 
     /// <summary>The resource path an asset was loaded from by this store, or null.</summary>
-    public string PathOf(Asset asset) => asset != null && _paths.TryGetValue(asset, out var p) ? p : null;
+    public string? PathOf(Asset? asset) => asset != null && _paths.TryGetValue(asset, out var p) ? p : null;
 
     /// <summary>Registers the builder of a template; it runs once, on first use.</summary>
     public void RegisterTemplate(string path, Func<SceneObject> build) => _templateBuilders[path] = build;
 
     /// <summary>The template registered under <paramref name="path"/> (built on first use), or null.</summary>
-    public SceneObject LoadTemplate(string path)
+    public SceneObject? LoadTemplate(string path)
     {
         if (_templates.TryGetValue(path, out var t)) return t;
         if (!_templateBuilders.TryGetValue(path, out var b)) { _rt.Log.Error($"No template at '{path}'"); return null; }
@@ -341,7 +342,7 @@ public sealed class ResourceStore
     static readonly System.Buffers.SearchValues<char> InvalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
 
     /// <summary>Forward slashes, no leading or trailing slash, nothing that climbs out of the content folder.</summary>
-    static bool TryNormalize(string path, out string rel, out string why)
+    static bool TryNormalize(string? path, [NotNullWhen(true)] out string? rel, [NotNullWhen(false)] out string? why)
     {
         rel = null; why = null;
         if (string.IsNullOrWhiteSpace(path)) { why = "empty path"; return false; }
@@ -361,7 +362,7 @@ public sealed class ResourceStore
     /// The file or folder at a relative path; when the exact spelling is missing, a case-insensitive match
     /// (content authored on a case-insensitive disk still loads here). Thread-safe.
     /// </summary>
-    string FindEntry(string rel, bool directory)
+    string? FindEntry(string rel, bool directory)
     {
         var exact = Path.Combine(Root, rel);
         if (directory ? Directory.Exists(exact) : File.Exists(exact)) return exact;
@@ -373,7 +374,7 @@ public sealed class ResourceStore
             var next = Path.Combine(cur, segs[i]);
             bool want = last && !directory;
             if (want ? File.Exists(next) : Directory.Exists(next)) { cur = next; continue; }
-            string found = null;
+            string? found = null;
             try
             {
                 if (!Directory.Exists(cur)) return null;
@@ -391,13 +392,12 @@ public sealed class ResourceStore
     /// <summary>What the worker thread gathers: the file's bytes, the decoded image, the sidecar.</summary>
     internal sealed class Fetched
     {
-        public string File;
-        public byte[] Bytes;
-        public Texture Texture;
-        public byte[] Sidecar;
-        public string SidecarError;
-        public string Error;
-        public bool Missing;
+        public string? File;
+        public byte[]? Bytes;
+        public Texture? Texture;
+        public byte[]? Sidecar;
+        public string? SidecarError;
+        public string? Error;
     }
 
     /// <summary>Reads what a resource needs from disk; touches no shared state, so it runs on any thread.</summary>
@@ -409,7 +409,7 @@ public sealed class ResourceStore
             f.File = FindEntry(rel + ext, directory: false);
             if (f.File != null) break;
         }
-        if (f.File == null) { f.Missing = true; return f; }
+        if (f.File == null) return f;
         bool image = kind is Kind.Texture or Kind.Sprite;
         if (image && decodeImage)
         {
@@ -436,9 +436,9 @@ public sealed class ResourceStore
     }
 
     /// <summary>Reads and decodes an image file when its texture is drawn; a failure is logged once and draws nothing.</summary>
-    Func<byte[]> PixelSource(string rel, string file) => () =>
+    Func<byte[]?> PixelSource(string rel, string file) => () =>
     {
-        string err;
+        string? err;
         try
         {
             var rgba = ImageCodec.TryDecodeRgba(Json.ReadCapped(file, MaxMediaBytes), out _, out _, out err);
@@ -450,18 +450,21 @@ public sealed class ResourceStore
     };
 
     /// <summary>Turns fetched bytes into the asset and caches it; main thread only. Logs one line on failure.</summary>
-    object Build(string rel, Type type, Kind kind, Fetched f)
+    object? Build(string rel, Type type, Kind kind, Fetched f)
     {
         if (_cache.TryGetValue((rel, type), out var hit)) return hit;
-        if (f.Missing) { Log.Error($"Resource '{rel}' ({type.Name}) not found in '{Root}'"); return null; }
         if (f.Error != null) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: {f.Error}"); return null; }
+        // Without an error, no file means none was found.
+        if (f.File == null) { Log.Error($"Resource '{rel}' ({type.Name}) not found in '{Root}'"); return null; }
         var stem = StemOf(f.File);
-        object asset;
+        object? asset;
         switch (kind)
         {
             case Kind.Texture:
-                f.Texture.Name = stem;
-                asset = f.Texture;
+                // A texture load always decodes (DecodeNeeded), so a found file without an error has its texture.
+                var texture = f.Texture!;
+                texture.Name = stem;
+                asset = texture;
                 break;
             case Kind.Sprite:
             {
@@ -469,7 +472,7 @@ public sealed class ResourceStore
                 if (_cache.TryGetValue((rel, typeof(Texture)), out var t)) f.Texture = (Texture)t;
                 else if (f.Texture == null) { Log.Error($"Resource '{rel}' (Sprite) not loaded: its texture was unloaded while loading"); return null; }
                 else { f.Texture.Name = stem; Remember(rel, typeof(Texture), f.Texture); }
-                asset = MakeSprite(rel, f, stem);
+                asset = MakeSprite(rel, f.Texture, f, stem);
                 break;
             }
             case Kind.Audio:
@@ -512,7 +515,7 @@ public sealed class ResourceStore
         if (asset is Asset a) _paths.AddOrUpdate(a, rel);
     }
 
-    bool TryText(string rel, Type type, byte[] bytes, out string text)
+    bool TryText(string rel, Type type, byte[]? bytes, [NotNullWhen(true)] out string? text)
     {
         try { text = Json.DecodeUtf8(bytes); return true; }
         catch (System.Text.DecoderFallbackException) { Log.Error($"Resource '{rel}' ({type.Name}) not loaded: not UTF-8 text"); text = null; return false; }
@@ -528,22 +531,21 @@ public sealed class ResourceStore
 #pragma warning disable CS0649 // filled in by the JSON reader
     sealed class SpriteSettings
     {
-        public float[] pivot;
+        public float[]? pivot;
         public float? ppu;
-        public float[] region;
+        public float[]? region;
     }
 #pragma warning restore CS0649
 
-    Sprite MakeSprite(string rel, Fetched f, string stem)
+    Sprite MakeSprite(string rel, Texture tex, Fetched f, string stem)
     {
-        var tex = f.Texture;
         var region = new Rect(0, 0, tex.Width, tex.Height);
         var pivot = new Vector2(0.5f, 0.5f);
         float ppu = 100f;
         if (f.SidecarError != null) Log.Error($"Sprite settings of '{rel}' unreadable ({f.SidecarError}); using the whole image, centred");
         else if (f.Sidecar != null)
         {
-            string problem = null;
+            string? problem = null;
             try
             {
                 var s = Json.Parse<SpriteSettings>(Json.DecodeUtf8(f.Sidecar));
@@ -580,7 +582,7 @@ public sealed class ResourceStore
 
     // ---- asset references inside JSON data assets ----
 
-    JsonSerializerOptions _dataOptions;
+    JsonSerializerOptions? _dataOptions;
 
     /// <summary>
     /// Options for data assets: members typed as a sprite, texture, clip or text asset read a resource path;
@@ -609,15 +611,15 @@ public sealed class ResourceStore
         {
             var t = p.PropertyType;
             if (IsDataAsset(t))
-                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceConverter<>).MakeGenericType(t), this);
-            else if (t.IsArray && IsDataAsset(t.GetElementType()))
-                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceArrayConverter<>).MakeGenericType(t.GetElementType()), this);
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter?)Activator.CreateInstance(typeof(DataReferenceConverter<>).MakeGenericType(t), this);
+            else if (t.IsArray && t.GetElementType() is { } element && IsDataAsset(element))
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter?)Activator.CreateInstance(typeof(DataReferenceArrayConverter<>).MakeGenericType(element), this);
             else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsDataAsset(t.GetGenericArguments()[0]))
-                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(DataReferenceListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), this);
+                p.CustomConverter = (System.Text.Json.Serialization.JsonConverter?)Activator.CreateInstance(typeof(DataReferenceListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), this);
         }
     }
 
-    T LoadReference<T>(string path) where T : class => string.IsNullOrEmpty(path) ? null : Load(typeof(T), path) as T;
+    T? LoadReference<T>(string? path) where T : class => string.IsNullOrEmpty(path) ? null : Load(typeof(T), path) as T;
 
     sealed class LeafReferenceConverterFactory : System.Text.Json.Serialization.JsonConverterFactory
     {
@@ -626,8 +628,8 @@ public sealed class ResourceStore
 
         public override bool CanConvert(Type t) => t == typeof(Sprite) || t == typeof(Texture) || t == typeof(AudioClip) || t == typeof(TextAsset);
 
-        public override System.Text.Json.Serialization.JsonConverter CreateConverter(Type t, JsonSerializerOptions options)
-            => (System.Text.Json.Serialization.JsonConverter)Activator.CreateInstance(typeof(LeafReferenceConverter<>).MakeGenericType(t), _store);
+        public override System.Text.Json.Serialization.JsonConverter? CreateConverter(Type t, JsonSerializerOptions options)
+            => (System.Text.Json.Serialization.JsonConverter?)Activator.CreateInstance(typeof(LeafReferenceConverter<>).MakeGenericType(t), _store);
     }
 
     /// <summary>Sprites, textures, clips and text assets are only ever given by path.</summary>
@@ -637,14 +639,14 @@ public sealed class ResourceStore
         public LeafReferenceConverter(ResourceStore store) { _store = store; }
         public override bool HandleNull => true;
 
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
         {
             JsonTokenType.Null => null,
             JsonTokenType.String => _store.LoadReference<T>(reader.GetString()),
             _ => throw new JsonException($"a {typeof(T).Name} is given by its resource path (a string), not {reader.TokenType}"),
         };
 
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, T? value, JsonSerializerOptions options)
         {
             if (value == null) writer.WriteNullValue();
             else writer.WriteStringValue(_store.PathOf(value) ?? value.Name);
@@ -658,18 +660,18 @@ public sealed class ResourceStore
         public DataReferenceConverter(ResourceStore store) { _store = store; }
         public override bool HandleNull => true;
 
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             switch (reader.TokenType)
             {
                 case JsonTokenType.Null: return null;
                 case JsonTokenType.String: return _store.LoadReference<T>(reader.GetString());
-                case JsonTokenType.StartObject: return (T)JsonSerializer.Deserialize(ref reader, options.GetTypeInfo(typeof(T)));
+                case JsonTokenType.StartObject: return (T?)JsonSerializer.Deserialize(ref reader, options.GetTypeInfo(typeof(T)));
                 default: throw new JsonException($"a {typeof(T).Name} is a resource path or an object, not {reader.TokenType}");
             }
         }
 
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, T? value, JsonSerializerOptions options)
         {
             if (value == null) { writer.WriteNullValue(); return; }
             var path = _store.PathOf(value);
@@ -678,21 +680,22 @@ public sealed class ResourceStore
         }
     }
 
-    sealed class DataReferenceListConverter<T> : System.Text.Json.Serialization.JsonConverter<List<T>> where T : Asset
+    // Items are null where the JSON holds null or a path that did not load (logged).
+    sealed class DataReferenceListConverter<T> : System.Text.Json.Serialization.JsonConverter<List<T?>> where T : Asset
     {
         readonly DataReferenceConverter<T> _item;
         public DataReferenceListConverter(ResourceStore store) { _item = new DataReferenceConverter<T>(store); }
 
-        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override List<T?>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.Null) return null;
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"a list of {typeof(T).Name} is an array");
-            var list = new List<T>();
+            var list = new List<T?>();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(_item.Read(ref reader, typeof(T), options));
             return list;
         }
 
-        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, List<T?> value, JsonSerializerOptions options)
         {
             writer.WriteStartArray();
             foreach (var v in value) _item.Write(writer, v, options);
@@ -700,22 +703,22 @@ public sealed class ResourceStore
         }
     }
 
-    sealed class DataReferenceArrayConverter<T> : System.Text.Json.Serialization.JsonConverter<T[]> where T : Asset
+    sealed class DataReferenceArrayConverter<T> : System.Text.Json.Serialization.JsonConverter<T?[]> where T : Asset
     {
         readonly DataReferenceListConverter<T> _list;
         public DataReferenceArrayConverter(ResourceStore store) { _list = new DataReferenceListConverter<T>(store); }
 
-        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override T?[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
             => _list.Read(ref reader, typeof(List<T>), options)?.ToArray();
 
-        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options)
-            => _list.Write(writer, new List<T>(value), options);
+        public override void Write(Utf8JsonWriter writer, T?[] value, JsonSerializerOptions options)
+            => _list.Write(writer, new List<T?>(value), options);
     }
 }
 
 /// <summary>A text file from the content folder (JSON tables, for example).</summary>
 public sealed class TextAsset : Asset
 {
-    public TextAsset(string text) { Text = text ?? ""; }
+    public TextAsset(string? text) { Text = text ?? ""; }
     public string Text { get; }
 }

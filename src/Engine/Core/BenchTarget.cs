@@ -7,9 +7,9 @@ namespace Engine;
 /// </summary>
 public sealed class BenchTarget
 {
-    public string Name;
+    public required string Name;
     /// <summary>True once the screen is shown and nothing is loading; null means from the first frame.</summary>
-    public Func<bool> Ready;
+    public Func<bool>? Ready;
     /// <summary>Also time a plain SpriteBatch that replays the same render-target passes.</summary>
     public bool WithPasses;
     /// <summary>The driver measures by itself; no frame-cost runner is attached.</summary>
@@ -20,5 +20,5 @@ public sealed class BenchTarget
     /// </summary>
     public bool MeasureStart;
     /// <summary>True once the game's loading phase is over (its lobby up, the loading screen gone).</summary>
-    public Func<bool> LoadingDone;
+    public Func<bool>? LoadingDone;
 }

@@ -18,7 +18,7 @@ public struct Color : IEquatable<Color>
     public Color WithAlpha(float a) => new(R, G, B, a);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns white for anything else.</summary>
-    public static Color FromHex(string hex)
+    public static Color FromHex(string? hex)
     {
         if (string.IsNullOrEmpty(hex)) return White;
         var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
@@ -44,7 +44,7 @@ public struct Color : IEquatable<Color>
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

@@ -18,15 +18,16 @@ public abstract class Component : EngineObject
     internal int _liveIndex = -1;
     internal HandlerMask _handlers;
 
-    public SceneObject SceneObject { get; internal set; }
-    public Transform Transform => SceneObject?.Transform;
-    public string Name { get => SceneObject?.Name; set { if (SceneObject != null) SceneObject.Name = value; } }
-    public string Tag => SceneObject?.Tag;
+    /// <summary>The object this component is on; null for a component made on its own (a path curve holding points).</summary>
+    public SceneObject? SceneObject { get; internal set; }
+    public Transform? Transform => SceneObject?.Transform;
+    [DisallowNull] public string? Name { get => SceneObject?.Name; set { if (SceneObject != null) SceneObject.Name = value; } }
+    public string? Tag => SceneObject?.Tag;
 
     /// <summary>The runtime this component lives in; null for a component of a template.</summary>
-    public Runtime Runtime => SceneObject?.Scene?.Runtime;
-    public TimeState Time => Runtime?.Time;
-    public InputState Input => Runtime?.Input;
+    public Runtime? Runtime => SceneObject?.Scene?.Runtime;
+    public TimeState? Time => Runtime?.Time;
+    public InputState? Input => Runtime?.Input;
     public Log Log => Runtime?.Log ?? Runtime.FallbackLog;
 
     /// <summary>Disabling stops the component's Update and its routines; Transform ignores it.</summary>
@@ -104,7 +105,7 @@ public abstract class Component : EngineObject
     // ---- routines ----
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator? routine)
     {
         var rt = Runtime;
         if (rt == null || !IsActiveAndEnabled)
@@ -115,22 +116,22 @@ public abstract class Component : EngineObject
         return rt.Routines.Start(this, routine);
     }
 
-    public void StopRoutine(Routine routine) { if (routine != null) Runtime?.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine != null) Runtime?.Routines.Stop(routine); }
     public void StopAllRoutines() => Runtime?.Routines.StopAll(this);
 
     // ---- lookups ----
 
-    public T GetComponent<T>() where T : class => SceneObject?.GetComponent<T>();
-    public bool TryGetComponent<T>(out T c) where T : class { c = GetComponent<T>(); return c != null; }
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject?.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => SceneObject?.GetComponentInParent<T>();
-    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject?.GetComponent<T>();
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class { c = GetComponent<T>(); return c != null; }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject?.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject?.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => (SceneObject ?? throw NotOnAnObject()).AddComponent<T>();
 
     /// <summary>First active and enabled component of type T among the objects of the loaded scenes.</summary>
-    public T FindFirst<T>() where T : class => Runtime?.Scenes.FindFirst<T>();
+    public T? FindFirst<T>() where T : class => Runtime?.Scenes.FindFirst<T>();
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delaySeconds"/> of game time).</summary>
-    public static void Destroy(EngineObject o, float delaySeconds = 0f)
+    public static void Destroy(EngineObject? o, float delaySeconds = 0f)
     {
         switch (o)
         {
@@ -141,7 +142,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    public static void DestroyImmediate(EngineObject o)
+    public static void DestroyImmediate(EngineObject? o)
     {
         switch (o)
         {
@@ -152,15 +153,18 @@ public abstract class Component : EngineObject
         }
     }
 
-    public static SceneObject Instantiate(SceneObject template, Transform parent = null, bool worldPositionStays = false)
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
         => SceneObject.Instantiate(template, parent, worldPositionStays);
 
-    public static T Instantiate<T>(T template, Transform parent = null, bool worldPositionStays = false) where T : Component
+    public static T Instantiate<T>(T template, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(template);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject.Instantiate(template.SceneObject, parent, worldPositionStays, map);
+        SceneObject.Instantiate(template.SceneObject ?? throw template.NotOnAnObject(), parent, worldPositionStays, map);
         return (T)map[template];
     }
+
+    InvalidOperationException NotOnAnObject() => new($"{GetType().Name} is not on an object");
 
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 

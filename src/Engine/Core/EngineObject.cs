@@ -9,5 +9,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool IsAlive(this EngineObject o) => o is not null && !o.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? o) => o is not null && !o.IsDestroyed;
 }

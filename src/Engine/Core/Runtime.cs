@@ -7,10 +7,10 @@ namespace Engine;
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] static Runtime _current;
+    [ThreadStatic] static Runtime? _current;
 
     /// <summary>The runtime of this thread; the last created or stepped one.</summary>
-    public static Runtime Current { get => _current; set => _current = value; }
+    public static Runtime? Current { get => _current; set => _current = value; }
 
     /// <summary>Log used by code that runs with no runtime (templates being built, static helpers).</summary>
     public static readonly Log FallbackLog = new();
@@ -49,9 +49,9 @@ public sealed class Runtime
     /// <summary>Game-level services the backend provides (vibration, file dialogs…), by type.</summary>
     readonly Dictionary<Type, object> _services = new();
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public Runtime(RuntimeOptions options = null)
+    public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         Current = this;
@@ -232,17 +232,17 @@ public sealed class Runtime
 public sealed class RuntimeOptions
 {
     /// <summary>The application's name: its data folder under the platform's application data (default: the program's name).</summary>
-    public string AppName;
+    public string? AppName;
     /// <summary>An environment variable that names the data folder when set (none: only the platform folder).</summary>
-    public string DataDirVariable;
+    public string? DataDirVariable;
     /// <summary>The design canvas the game lays out on, in design pixels (none: the screen itself).</summary>
     public float DesignWidth, DesignHeight;
-    public string DataPath;
-    public string ContentRoot;
-    public string Version;
-    public Log Log;
-    public IInputSource InputSource;
-    public IAudioDevice AudioDevice;
+    public string? DataPath;
+    public string? ContentRoot;
+    public string? Version;
+    public Log? Log;
+    public IInputSource? InputSource;
+    public IAudioDevice? AudioDevice;
 }
 
 /// <summary>Facts and requests about the running application.</summary>
@@ -258,16 +258,16 @@ public sealed class ApplicationInfo
     public bool MultiTouch { get; set; }
     public bool QuitRequested { get; private set; }
     /// <summary>Raised once, when the application is about to quit (window closed or <see cref="Quit"/>).</summary>
-    public event Action Quitting;
+    public event Action? Quitting;
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
     /// <summary>Host hook: opens a link in the player's browser.</summary>
-    public Action<string> OpenUrlHandler { get; set; }
+    public Action<string>? OpenUrlHandler { get; set; }
     public bool IsFullScreen { get; set; }
     /// <summary>The mouse cursor the host shows: a hand over something clickable, else the system arrow.</summary>
     public bool CursorHand { get; set; }
     /// <summary>Host hook: shows a folder in the system's file manager; the host decides which folders it opens.</summary>
-    public Action<string> OpenFolderHandler { get; set; }
+    public Action<string>? OpenFolderHandler { get; set; }
 
     public void OpenFolder(string path) => OpenFolderHandler?.Invoke(path);
 
@@ -285,7 +285,7 @@ public sealed class ApplicationInfo
 
     bool _quitRaised;
     /// <summary>Runs after every quitting handler: the runtime writes what they changed, whatever order they ran in.</summary>
-    internal Action AfterQuitting;
+    internal Action? AfterQuitting;
 
     /// <summary>Called by the host once before it exits.</summary>
     public void RaiseQuitting()

@@ -36,15 +36,16 @@ public sealed class SceneLoadOperation : IAwaitable
     public const float NEXT_FRAME = -1f;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
-    public event Action<SceneLoadOperation> Completed;
-    internal int BuildIndex;
-    internal string SceneName;
+    public event Action<SceneLoadOperation>? Completed;
+    internal readonly int BuildIndex;
+    internal readonly string SceneName;
     internal int Stage;
-    internal IEnumerator Steps;
-    internal Scene Building, Previous;
+    internal IEnumerator? Steps;
+    internal Scene? Building, Previous;
     /// <summary>Build steps run so far, and in the last frame that ran any (tests check the slicing).</summary>
     public int StepsDone { get; internal set; }
     public int StepsLastFrame { get; internal set; }
+    internal SceneLoadOperation(int buildIndex, string sceneName) { BuildIndex = buildIndex; SceneName = sceneName; }
     internal void Complete() { Progress = 1f; IsDone = true; Completed?.Invoke(this); }
 }
 
@@ -61,7 +62,7 @@ public interface IAwaitable
 public sealed class SceneManager
 {
     readonly Runtime _rt;
-    readonly Dictionary<int, (string name, Action<Scene> build, Func<Scene, IEnumerable<float>> steps)> _registry = new();
+    readonly Dictionary<int, (string name, Action<Scene>? build, Func<Scene, IEnumerable<float>>? steps)> _registry = new();
     readonly List<Scene> _loaded = new();
     readonly List<SceneLoadOperation> _pending = new();
 
@@ -94,10 +95,10 @@ public sealed class SceneManager
     public int MaxBuildStepsPerFrame { get; set; } = int.MaxValue;
 
     /// <summary>The scene drawn and given the pointer: the current one, or while a stepped build runs, the one before it.</summary>
-    public Scene ShownScene => _pending.Count > 0 && _pending[0].Building != null ? _pending[0].Previous : ActiveScene;
+    public Scene ShownScene => _pending.Count > 0 && _pending[0] is { Building: not null, Previous: { } previous } ? previous : ActiveScene;
 
     /// <summary>The load in progress (the first of those asked for), or null.</summary>
-    public SceneLoadOperation Pending => _pending.Count > 0 ? _pending[0] : null;
+    public SceneLoadOperation? Pending => _pending.Count > 0 ? _pending[0] : null;
 
     /// <summary>A stepped build is running.</summary>
     public bool IsBuilding => _pending.Count > 0 && _pending[0].Building != null;
@@ -112,7 +113,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
         if (!_registry.TryGetValue(buildIndex, out var entry)) throw new ArgumentException($"No scene {buildIndex} registered");
-        var op = new SceneLoadOperation { BuildIndex = buildIndex, SceneName = entry.name, Progress = 0f };
+        var op = new SceneLoadOperation(buildIndex, entry.name);
         _pending.Add(op);
         return op;
     }
@@ -154,28 +155,29 @@ public sealed class SceneManager
         {
             var (name, _, steps) = _registry[op.BuildIndex];
             op.Previous = ActiveScene;
-            op.Building = new Scene(_rt, op.BuildIndex, name) { IsLoaded = true, IsBuilding = true };
-            _loaded.Add(op.Building);
-            ActiveScene = op.Building;
-            try { op.Steps = steps(op.Building).GetEnumerator(); }
+            var building = op.Building = new Scene(_rt, op.BuildIndex, name) { IsLoaded = true, IsBuilding = true };
+            _loaded.Add(building);
+            ActiveScene = building;
+            try { op.Steps = steps!(building).GetEnumerator(); }
             catch (Exception e) { _rt.Log.Exception(e, $"building scene {name}"); }
             op.Stage = 1;
             return;
         }
-        if (op.Stage == 1)
+        if (op.Stage == 1 && op.Building is { } target)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             int ran = 0;
-            bool more = op.Steps != null;
+            var steps = op.Steps;
+            bool more = steps != null;
             // The builder makes objects in the scene it builds, whatever a step did to the active scene.
             while (more && ran < Math.Max(1, MaxBuildStepsPerFrame) &&
                    (ran == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildMillisecondsPerFrame))
             {
-                ActiveScene = op.Building;
+                ActiveScene = target;
                 try
                 {
-                    more = op.Steps.MoveNext();
-                    if (more && op.Steps.Current is float f)
+                    more = steps!.MoveNext();
+                    if (more && steps.Current is float f)
                     {
                         if (f < 0f) { ran++; break; }
                         op.Progress = Math.Max(op.Progress, SceneLoadOperation.BUILT * Math.Clamp(f, 0f, 1f));
@@ -191,7 +193,7 @@ public sealed class SceneManager
             op.StepsDone += ran;
             op.StepsLastFrame = ran;
             if (more) return;
-            FinishSteps(op);
+            FinishSteps(op, target);
             op.Progress = SceneLoadOperation.BUILT;
             op.Stage = 2;
             return;
@@ -200,10 +202,9 @@ public sealed class SceneManager
         op.Complete();
     }
 
-    void FinishSteps(SceneLoadOperation op)
+    void FinishSteps(SceneLoadOperation op, Scene scene)
     {
-        var scene = op.Building;
-        var old = op.Previous;
+        var old = op.Previous ?? ActiveScene;
         (op.Steps as IDisposable)?.Dispose();
         op.Steps = null;
         op.Building = null;
@@ -233,7 +234,7 @@ public sealed class SceneManager
         {
             if (build != null) build(scene);
             // Built at once (a test, or a start that loads it directly): every step now, in the active scene.
-            else foreach (var _ in steps(scene)) ActiveScene = scene;
+            else if (steps != null) foreach (var _ in steps(scene)) ActiveScene = scene;
         }
         catch (Exception e) { _rt.Log.Exception(e, $"building scene {name}"); }
         _rt.Log.Info($"Scene loaded: {op.BuildIndex} {name}");
@@ -241,14 +242,14 @@ public sealed class SceneManager
     }
 
     /// <summary>First active and enabled component of type T: active scene first, then the persistent one.</summary>
-    public T FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class
     {
         foreach (var r in ActiveScene._roots) { var c = Find<T>(r); if (c != null) return c; }
         foreach (var r in Persistent._roots) { var c = Find<T>(r); if (c != null) return c; }
         return null;
     }
 
-    static T Find<T>(SceneObject o) where T : class
+    static T? Find<T>(SceneObject o) where T : class
     {
         if (!o.ActiveInHierarchy) return null;
         foreach (var c in o._components)
@@ -259,7 +260,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Every active object's components of type T in the loaded scenes.</summary>
-    public List<T> FindAll<T>(List<T> into = null) where T : class
+    public List<T> FindAll<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         foreach (var r in ActiveScene._roots) r.GetComponentsInChildren(false, into);

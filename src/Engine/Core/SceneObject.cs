@@ -9,29 +9,29 @@ public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
     bool _activeSelf = true;
-    internal Scene _scene;
+    internal Scene? _scene;
     internal float _destroyAt = -1f;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; private set; }
-    public Scene Scene => _scene;
+    public Scene? Scene => _scene;
+    [MemberNotNullWhen(false, nameof(Scene), nameof(_scene))]
     public bool IsTemplate => _scene == null;
-    public Runtime Runtime => _scene?.Runtime;
+    public Runtime? Runtime => _scene?.Runtime;
 
     /// <summary>Creates an object in the parent's scene, or at the root of the current runtime's active scene.</summary>
-    public SceneObject(string name = "Object", Transform parent = null, bool rectTransform = false)
+    public SceneObject(string name = "Object", Transform? parent = null, bool rectTransform = false)
         : this(name, rectTransform, parent == null ? Runtime.Current?.Scenes.ActiveScene : parent.SceneObject._scene)
     {
         if (parent != null) Transform.SetParent(parent, false);
     }
 
-    SceneObject(string name, bool rectTransform, Scene scene)
+    SceneObject(string name, bool rectTransform, Scene? scene)
     {
         Name = name;
-        Transform = rectTransform ? new RectTransform() : new Transform();
-        Transform.SceneObject = this;
+        Transform = rectTransform ? new RectTransform(this) : new Transform(this);
         _components.Add(Transform);
         if (scene != null) { _scene = scene; scene.AddRoot(this); }
     }
@@ -112,7 +112,12 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type));
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (Activator.CreateInstance(type) is not Component c) throw new ArgumentException($"{type.Name} is not a component", nameof(type));
+        return AddComponent(c);
+    }
 
     Component AddComponent(Component c)
     {
@@ -125,14 +130,14 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T c) where T : class { c = GetComponent<T>(); return c != null; }
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? c) where T : class { c = GetComponent<T>(); return c != null; }
 
     public void GetComponents<T>(List<T> into) where T : class
     {
@@ -140,7 +145,7 @@ public sealed class SceneObject : EngineObject
             if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -155,7 +160,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Every T in this object and its descendants, depth first, in child order.</summary>
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T> into = null) where T : class
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         if (!includeInactive && !ActiveInHierarchy) return into;
@@ -165,9 +170,9 @@ public sealed class SceneObject : EngineObject
         return into;
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = Transform; t != null; t = t.Parent)
+        for (Transform? t = Transform; t != null; t = t.Parent)
         {
             var c = t.SceneObject.GetComponent<T>();
             if (c != null) return c;
@@ -249,13 +254,13 @@ public sealed class SceneObject : EngineObject
     /// Copies <paramref name="template"/> and its subtree: every component gets its own instance with the
     /// template's field values; references into the template's tree point into the copy instead.
     /// </summary>
-    public static SceneObject Instantiate(SceneObject template, Transform parent = null, bool worldPositionStays = false)
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
         => Instantiate(template, parent, worldPositionStays, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
 
     /// <summary>As <see cref="Instantiate(SceneObject, Transform, bool)"/>; <paramref name="map"/> receives original → copy for every object and component.</summary>
-    internal static SceneObject Instantiate(SceneObject template, Transform parent, bool worldPositionStays, Dictionary<object, object> map)
+    internal static SceneObject Instantiate(SceneObject template, Transform? parent, bool worldPositionStays, Dictionary<object, object> map)
     {
-        if (template == null) throw new ArgumentNullException(nameof(template));
+        ArgumentNullException.ThrowIfNull(template);
         var scene = parent?.SceneObject._scene ?? Runtime.Current?.Scenes.ActiveScene;
         var copy = CloneTree(template, null, map);
         TemplateCloner.CopyFields(map);
@@ -270,7 +275,7 @@ public sealed class SceneObject : EngineObject
         return copy;
     }
 
-    static SceneObject CloneTree(SceneObject src, SceneObject parentCopy, Dictionary<object, object> map)
+    static SceneObject CloneTree(SceneObject src, SceneObject? parentCopy, Dictionary<object, object> map)
     {
         var copy = new SceneObject(src.Name, src.Transform is RectTransform, null)
         {
@@ -284,7 +289,7 @@ public sealed class SceneObject : EngineObject
         {
             var sc = src._components[i];
             if (sc.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(sc.GetType());
+            var cc = (Component)Activator.CreateInstance(sc.GetType())!;
             cc.SceneObject = copy;
             copy._components.Add(cc);
             map[sc] = cc;
@@ -314,7 +319,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Child object by name, or a path of names separated by '/'.</summary>
-    public SceneObject Find(string path) => Transform.Find(path)?.SceneObject;
+    public SceneObject? Find(string? path) => Transform.Find(path)?.SceneObject;
 
     public override string ToString() => $"SceneObject({Name})";
 }

@@ -45,7 +45,7 @@ internal static class TemplateCloner
         }
     }
 
-    static object CopyValue(object v, Dictionary<object, object> map, int depth)
+    static object? CopyValue(object? v, Dictionary<object, object> map, int depth)
     {
         if (v == null) return null;
         if (depth > 16) return v;
@@ -98,5 +98,5 @@ public interface ITemplateCopyable
 public abstract class Asset
 {
     /// <summary>The resource path it was loaded from, or a name given in code.</summary>
-    public string Name { get; set; }
+    public string? Name { get; set; }
 }

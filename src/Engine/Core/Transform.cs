@@ -6,13 +6,25 @@ namespace Engine;
 /// </summary>
 public class Transform : Component
 {
-    [DoNotClone] internal Transform _parent;
+    [DoNotClone] readonly SceneObject _owner;
+
+    // Made only by its object, which it never leaves.
+    internal Transform(SceneObject owner)
+    {
+        _owner = owner;
+        base.SceneObject = owner;
+    }
+
+    /// <summary>The object this transform belongs to; unlike other components, a transform always has one.</summary>
+    public new SceneObject SceneObject => _owner;
+
+    [DoNotClone] internal Transform? _parent;
     [DoNotClone] internal List<Transform> _children = new();
     internal Vector3 _localPosition;
     internal Vector3 _localEuler;
     internal Vector3 _localScale = Vector3.One;
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -97,10 +109,10 @@ public class Transform : Component
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
-    public void SetParent(Transform parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
-        for (var p = parent; p != null; p = p._parent)
+        for (Transform? p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot be parented under itself");
         Vector3 wp = default, we = default, ws = default;
         if (worldPositionStays) { wp = Position; we = EulerAngles; ws = LossyScale; }
@@ -140,13 +152,13 @@ public class Transform : Component
     }
 
     /// <summary>Direct child by name, or a '/'-separated path of names.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t._children) if (c.SceneObject.Name == part && !c.IsDestroyed) { next = c; break; }
             if (next == null) return null;
             t = next;
@@ -154,5 +166,5 @@ public class Transform : Component
         return t;
     }
 
-    public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t._parent) if (t == other) return true; return false; }
+    public bool IsChildOf(Transform? other) { for (Transform? t = this; t != null; t = t._parent) if (t == other) return true; return false; }
 }

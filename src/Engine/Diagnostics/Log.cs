@@ -109,8 +109,8 @@ public sealed class Log
     /// <summary>Appends every line to <paramref name="path"/>; failures to write are ignored after one warning on the console.</summary>
     public void AddFileSink(string path)
     {
-        StreamWriter writer = null;
-        string note = null;
+        StreamWriter writer;
+        string? note;
         try
         {
             // Full path first: a bare file name has no directory part, and CreateDirectory("") throws.

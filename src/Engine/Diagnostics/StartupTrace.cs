@@ -31,7 +31,7 @@ public static class StartupTrace
     /// One line with every moment noted so far, in milliseconds after the process started; null once reported.
     /// <paramref name="nowMs"/> is <see cref="SinceProcessStart"/> taken now, the anchor for the others.
     /// </summary>
-    public static string Report(double nowMs)
+    public static string? Report(double nowMs)
     {
         if (_reported) return null;
         _reported = true;

@@ -15,7 +15,7 @@ public static class ImageCodec
     public const long MaxPixels = 8192L * 8192L;
 
     /// <summary>Decodes a PNG or JPEG into a readable texture; null (logged) when it cannot.</summary>
-    public static Texture Decode(byte[] data, string name = null, Log log = null)
+    public static Texture? Decode(byte[]? data, string? name = null, Log? log = null)
     {
         var rgba = DecodeRgba(data, out int w, out int h, name, log);
         return rgba == null ? null : new Texture(w, h, rgba) { Name = name };
@@ -25,7 +25,7 @@ public static class ImageCodec
     /// Decodes only an image of at most <paramref name="maxWidth"/> × <paramref name="maxHeight"/> pixels: the size is
     /// read from the header first, so a bigger one costs no memory. Null (with <paramref name="error"/>) otherwise.
     /// </summary>
-    public static Texture DecodeBounded(byte[] data, int maxWidth, int maxHeight, out string error, string name = null)
+    public static Texture? DecodeBounded(byte[]? data, int maxWidth, int maxHeight, out string? error, string? name = null)
     {
         var rgba = TryDecodeRgba(data, out int w, out int h, out error, maxWidth, maxHeight);
         return rgba == null ? null : new Texture(w, h, rgba) { Name = name };
@@ -67,7 +67,7 @@ public static class ImageCodec
     }
 
     /// <summary>RGBA bytes of an encoded image, or null (logged) when it cannot be decoded.</summary>
-    public static byte[] DecodeRgba(byte[] data, out int width, out int height, string name = null, Log log = null)
+    public static byte[]? DecodeRgba(byte[]? data, out int width, out int height, string? name = null, Log? log = null)
     {
         var rgba = TryDecodeRgba(data, out width, out height, out var error);
         if (rgba == null) (log ?? Runtime.FallbackLog).Error($"Image '{name ?? "image"}' could not be decoded: {error}");
@@ -75,7 +75,7 @@ public static class ImageCodec
     }
 
     /// <summary>Decoding without logging (safe on worker threads); <paramref name="error"/> says why it failed.</summary>
-    internal static byte[] TryDecodeRgba(byte[] data, out int width, out int height, out string error,
+    internal static byte[]? TryDecodeRgba(byte[]? data, out int width, out int height, out string? error,
                                          int maxWidth = MaxSide, int maxHeight = MaxSide)
     {
         width = height = 0;
@@ -112,7 +112,7 @@ public static class ImageCodec
         }
     }
 
-    static bool SizeInRange(int w, int h, out string error, int maxWidth = MaxSide, int maxHeight = MaxSide)
+    static bool SizeInRange(int w, int h, [NotNullWhen(false)] out string? error, int maxWidth = MaxSide, int maxHeight = MaxSide)
     {
         bool ok = w > 0 && h > 0 && w <= Math.Min(MaxSide, maxWidth) && h <= Math.Min(MaxSide, maxHeight) && (long)w * h <= MaxPixels;
         error = ok ? null : $"size {w} x {h} is out of range";
@@ -120,7 +120,7 @@ public static class ImageCodec
     }
 
     /// <summary>The size from an image file's header, without decoding it (safe on worker threads).</summary>
-    internal static bool TryReadSize(string file, out int width, out int height, out string error)
+    internal static bool TryReadSize(string file, out int width, out int height, [NotNullWhen(false)] out string? error)
     {
         width = height = 0;
         error = null;

@@ -19,7 +19,7 @@ public static class Json
     static readonly JsonSerializerOptions _compact = CreateOptions(indented: false);
     static readonly JsonSerializerOptions _indented = CreateOptions(indented: true);
 
-    internal static JsonSerializerOptions CreateOptions(bool indented, JsonConverter extra = null)
+    internal static JsonSerializerOptions CreateOptions(bool indented, JsonConverter? extra = null)
     {
         var o = new JsonSerializerOptions
         {
@@ -38,22 +38,22 @@ public static class Json
     }
 
     /// <summary>Parses <paramref name="text"/> as T. Throws <see cref="JsonException"/> (with line and position) on malformed input.</summary>
-    public static T Parse<T>(string text) => Parse<T>(text, _compact);
+    public static T? Parse<T>(string? text) => Parse<T>(text, _compact);
 
-    internal static T Parse<T>(string text, JsonSerializerOptions options)
+    internal static T? Parse<T>(string? text, JsonSerializerOptions options)
     {
         if (text == null) throw new JsonException("no JSON text (null)");
         return JsonSerializer.Deserialize<T>(StripBom(text), options);
     }
 
-    internal static object Parse(string text, Type type, JsonSerializerOptions options)
+    internal static object? Parse(string? text, Type type, JsonSerializerOptions options)
     {
         if (text == null) throw new JsonException("no JSON text (null)");
         return JsonSerializer.Deserialize(StripBom(text), type, options);
     }
 
     /// <summary>Parses without throwing; <paramref name="error"/> says what was wrong (for one log line).</summary>
-    public static bool TryParse<T>(string text, out T value, out string error)
+    public static bool TryParse<T>(string? text, out T? value, [NotNullWhen(false)] out string? error)
     {
         try
         {

@@ -11,7 +11,7 @@ public static class WavCodec
     const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
     /// <summary>The clip in a WAV file's bytes, or null (one log line) when it is not a WAV we can play.</summary>
-    public static AudioClip Read(byte[] data, string name = null, Log log = null)
+    public static AudioClip? Read(byte[]? data, string? name = null, Log? log = null)
     {
         log ??= Runtime.FallbackLog;
         var what = name ?? "sound";
@@ -22,7 +22,7 @@ public static class WavCodec
     }
 
     /// <summary>Reading without logging (safe on worker threads); <paramref name="error"/> says why it failed.</summary>
-    internal static AudioClip TryRead(byte[] data, out string error)
+    internal static AudioClip? TryRead(byte[]? data, out string? error)
     {
         error = null;
         if (data == null || data.Length < 12) { error = "too short for a WAV file"; return null; }
@@ -71,7 +71,7 @@ public static class WavCodec
         return null;
     }
 
-    static AudioClip Convert(ReadOnlySpan<byte> pcm, ushort format, ushort channels, int rate, ushort bits, ushort blockAlign, out string error)
+    static AudioClip? Convert(ReadOnlySpan<byte> pcm, ushort format, ushort channels, int rate, ushort bits, ushort blockAlign, out string? error)
     {
         error = null;
         if (channels is < 1 or > 2) { error = $"{channels} channels (mono or stereo only)"; return null; }

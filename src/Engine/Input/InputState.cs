@@ -86,7 +86,7 @@ public sealed class InputState
     /// ad) and nothing under it may hear a key, a press or a drag. A pointer held when the cover appears reads as
     /// lifted, and the UI gives that lift no click.
     /// </summary>
-    public Func<bool> Covered { get; set; }
+    public Func<bool>? Covered { get; set; }
 
     /// <summary>Input reaches the game: enabled and not covered.</summary>
     public bool IsOpen => Enabled && !(Covered?.Invoke() ?? false);

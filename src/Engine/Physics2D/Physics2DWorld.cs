@@ -64,7 +64,7 @@ public sealed class Physics2DWorld
         NotifyObject(b.SceneObject, a, begin);
     }
 
-    void NotifyObject(SceneObject o, Collider2D other, bool begin)
+    void NotifyObject(SceneObject? o, Collider2D other, bool begin)
     {
         if (o == null || o.IsDestroyed) return;
         // Copy: a handler may add or remove components.
@@ -149,7 +149,8 @@ public abstract class Collider2D : Component
 
     internal void UpdateWorldShape()
     {
-        var t = Transform;
+        // Colliders are found by walking objects, so each has one.
+        if (Transform is not { } t) return;
         var m = t.LocalToWorld;
         WorldCenter = Vector2.Transform(Offset, m);
         var s = t.LossyScale;

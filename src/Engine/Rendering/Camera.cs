@@ -59,7 +59,7 @@ public class Camera : Component
     }
 
     /// <summary>Draws into this texture instead of the screen; render-texture passes come before the screen's.</summary>
-    public RenderTexture TargetTexture;
+    public RenderTexture? TargetTexture;
 
     /// <summary>
     /// A render-texture camera that draws only when its pass would differ from the last one it drew: what it sees
@@ -181,7 +181,7 @@ public class Camera : Component
     /// or not the camera is active; then the backend reads the texture back and calls <paramref name="readback"/>
     /// with its pixels (RGBA straight alpha, top row first), width and height.
     /// </summary>
-    public void RenderOnce(RenderTexture target, Action<byte[], int, int> readback = null)
+    public void RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null)
     {
         var rt = Runtime ?? Runtime.Current;
         target ??= TargetTexture;
@@ -194,7 +194,7 @@ public class Camera : Component
     }
 
     /// <summary>The first active and enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>
-    public static Camera Main(Runtime runtime)
+    public static Camera? Main(Runtime? runtime)
     {
         runtime ??= Runtime.Current;
         if (runtime == null) return null;
@@ -203,7 +203,7 @@ public class Camera : Component
         return c ?? FindMain(s.Persistent);
     }
 
-    static Camera FindMain(Scene scene)
+    static Camera? FindMain(Scene scene)
     {
         var roots = scene._roots;
         for (int i = 0; i < roots.Count; i++)
@@ -214,7 +214,7 @@ public class Camera : Component
         return null;
     }
 
-    static Camera FindMain(SceneObject o)
+    static Camera? FindMain(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == "MainCamera")

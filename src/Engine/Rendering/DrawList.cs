@@ -37,20 +37,20 @@ public struct DrawCommand
 {
     public DrawOp Op;
     public BlendMode Blend;
-    public Texture Texture;
+    public Texture? Texture;
     /// <summary>Corners: top-left, top-right, bottom-right, bottom-left of the image.</summary>
     public Vector2 P0, P1, P2, P3;
     public Vector2 Uv0, Uv1;
     public Color Color;
 
-    public string Text;
+    public string? Text;
     /// <summary>Font size in target pixels (line height ≈ size).</summary>
     public float FontSize;
     /// <summary>Text rotation in radians, clockwise on screen, around P0.</summary>
     public float Rotation;
 
     /// <summary>Pass target (null: the screen) and whether to clear it first.</summary>
-    public RenderTexture Target;
+    public RenderTexture? Target;
     public bool ClearTarget;
     public Color ClearColor;
     /// <summary>Viewport of the pass in target pixels (top-left origin); zero size means the whole target.</summary>
@@ -95,19 +95,19 @@ public sealed class DrawList
 /// <summary>Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn.</summary>
 public sealed class ReadbackRequest
 {
-    public RenderTexture Source;
-    public Action<byte[], int, int> Done;
+    public required RenderTexture Source;
+    public required Action<byte[], int, int> Done;
 }
 
 /// <summary>Text metrics; the backend supplies the real font's, tests use the estimate.</summary>
 public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of one line at <paramref name="fontSize"/> pixels.</summary>
-    Vector2 Measure(string text, float fontSize);
+    Vector2 Measure(string? text, float fontSize);
 }
 
 /// <summary>Half a size per character: good enough for layout tests without a font.</summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.5f, fontSize * 1.2f);
+    public Vector2 Measure(string? text, float fontSize) => new((text?.Length ?? 0) * fontSize * 0.5f, fontSize * 1.2f);
 }

@@ -7,5 +7,5 @@ public interface IScreenshotService
     /// Saves the next drawn frame as a PNG at <paramref name="path"/>. <paramref name="done"/> runs on the main
     /// thread after the frame was drawn, with the path written or null when saving failed.
     /// </summary>
-    void Capture(string path, Action<string> done = null);
+    void Capture(string path, Action<string?>? done = null);
 }

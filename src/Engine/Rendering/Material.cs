@@ -53,16 +53,16 @@ public sealed class Material
     readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    RenderTexture _intermediate;
+    RenderTexture? _intermediate;
     /// <summary>What the intermediate was last drawn from; the pass is skipped while it still holds.</summary>
     long _drawnFrom;
 
     public Material(MaterialLook look = MaterialLook.Plain) { Look = look; }
 
-    public string Name { get; set; }
+    public string? Name { get; set; }
     public MaterialLook Look { get; set; }
 
-    public void SetTexture(string name, Texture texture)
+    public void SetTexture(string? name, Texture? texture)
     {
         if (name == null) return;
         if (texture == null) _textures.Remove(name); else _textures[name] = texture;
@@ -73,11 +73,11 @@ public sealed class Material
         foreach (var t in _textures.Values) into.Add(t);
     }
 
-    public Texture GetTexture(string name) => name != null && _textures.TryGetValue(name, out var t) ? t : null;
-    public bool HasTexture(string name) => name != null && _textures.ContainsKey(name);
+    public Texture? GetTexture(string? name) => name != null && _textures.TryGetValue(name, out var t) ? t : null;
+    public bool HasTexture(string? name) => name != null && _textures.ContainsKey(name);
 
     /// <summary>Sets a named float; NaN is refused (it would poison every blend it reaches).</summary>
-    public void SetFloat(string name, float value)
+    public void SetFloat(string? name, float value)
     {
         if (name == null) return;
         if (float.IsNaN(value))
@@ -88,10 +88,10 @@ public sealed class Material
         _floats[name] = value;
     }
 
-    public float GetFloat(string name, float fallback = 0f) => name != null && _floats.TryGetValue(name, out var v) ? v : fallback;
+    public float GetFloat(string? name, float fallback = 0f) => name != null && _floats.TryGetValue(name, out var v) ? v : fallback;
 
-    public void SetColor(string name, Color color) { if (name != null) _colors[name] = color; }
-    public Color GetColor(string name, Color fallback) => name != null && _colors.TryGetValue(name, out var c) ? c : fallback;
+    public void SetColor(string? name, Color color) { if (name != null) _colors[name] = color; }
+    public Color GetColor(string? name, Color fallback) => name != null && _colors.TryGetValue(name, out var c) ? c : fallback;
 
     /// <summary>"_Color", white when unset.</summary>
     public Color Color { get => GetColor(ColorName, Color.White); set => SetColor(ColorName, value); }
@@ -100,7 +100,7 @@ public sealed class Material
     public bool NeedsIntermediate => Look is MaterialLook.EraseByMask or MaterialLook.InsideShape;
 
     /// <summary>The off-screen texture of the last frame drawn (null before the first draw or after release).</summary>
-    public RenderTexture Intermediate => _intermediate;
+    public RenderTexture? Intermediate => _intermediate;
 
     /// <summary>Frees the intermediate render texture; the next draw makes it again.</summary>
     public void Release()
@@ -119,16 +119,15 @@ public sealed class Material
         if (!NeedsIntermediate) return false;
         var main = GetTexture(MainTex);
         var mask = GetTexture(MaskTex);
-        if (main == null) return false;
-        if (Look == MaterialLook.InsideShape && mask == null) return false;
-        if (Look == MaterialLook.EraseByMask && mask == null) return false;
+        // Both looks that work off-screen need the mask.
+        if (main == null || mask == null) return false;
 
         if (_intermediate == null) _intermediate = new RenderTexture(main.Width, main.Height) { Name = (Name ?? "material") + " intermediate" };
         else if (_intermediate.Width != main.Width || _intermediate.Height != main.Height) _intermediate.Resize(main.Width, main.Height);
         if (!_intermediate.IsCreated) _intermediate.Create();
 
         // The intermediate keeps its pixels: redraw it only when an input or the intermediate itself changed.
-        long inputs = Inputs(main, mask);
+        long inputs = Inputs(main, mask, _intermediate);
         if (inputs == _drawnFrom) return false;
         _drawnFrom = inputs;
         _intermediate.MarkChanged();
@@ -145,13 +144,13 @@ public sealed class Material
         return true;
     }
 
-    long Inputs(Texture main, Texture mask)
+    long Inputs(Texture main, Texture mask, RenderTexture intermediate)
     {
         var h = new HashCode();
         h.Add((int)Look);
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(main)); h.Add(main.Version); h.Add((main as RenderTexture)?.Generation ?? 0);
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mask)); h.Add(mask.Version); h.Add((mask as RenderTexture)?.Generation ?? 0);
-        h.Add(_intermediate.Generation);
+        h.Add(intermediate.Generation);
         // Never 0, the value before the first draw.
         return ((long)h.ToHashCode() << 1) | 1;
     }
@@ -173,7 +172,7 @@ public sealed class Material
     /// (a sprite renderer's own sprite), with its UVs.
     /// </summary>
     internal void EmitOnTarget(DrawList list, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-                               Texture fallback, Vector2 uv0, Vector2 uv1, Color tint)
+                               Texture? fallback, Vector2 uv0, Vector2 uv1, Color tint)
     {
         var main = GetTexture(MainTex);
         if (main == null) main = fallback;

@@ -7,14 +7,14 @@ namespace Engine;
 /// </summary>
 public class QuadRenderer : Renderer
 {
-    public Material Material;
+    public Material? Material;
     /// <summary>Multiplies the material's colour.</summary>
     public Color Color = Color.White;
 
     public override void Emit(DrawList list, in RenderView view)
     {
-        if (Material == null) return;
-        var m = Transform.LocalToWorld * view.WorldToTarget;
+        if (Material == null || Transform is not { } t) return;
+        var m = t.LocalToWorld * view.WorldToTarget;
         var p0 = Vector2.Transform(new Vector2(-0.5f, 0.5f), m);
         var p1 = Vector2.Transform(new Vector2(0.5f, 0.5f), m);
         var p2 = Vector2.Transform(new Vector2(0.5f, -0.5f), m);

@@ -30,6 +30,8 @@ public sealed class RenderSystem
         public int Order;
         public int Index;
         public Renderer Renderer;
+        /// <summary>The object the renderer was found on (its layer picks the cameras that see it).</summary>
+        public SceneObject Object;
     }
 
     struct OverlayEntry
@@ -43,7 +45,7 @@ public sealed class RenderSystem
     {
         public Camera Camera;
         public RenderTexture Target;
-        public Action<byte[], int, int> Done;
+        public Action<byte[], int, int>? Done;
     }
 
     Entry[] _renderers = new Entry[256];
@@ -79,7 +81,7 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal void QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int> done)
+    internal void QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done)
         => _once.Add(new OnceRequest { Camera = camera, Target = target, Done = done });
 
     /// <summary>Fills <paramref name="list"/> with this frame's passes: render-texture cameras first, then the screen.</summary>
@@ -123,7 +125,7 @@ public sealed class RenderSystem
             var req = _onceNow[i];
             if (req.Camera.IsDestroyed) continue;
             EmitCameraPass(list, req.Camera, req.Target);
-            req.Target?.MarkChanged();
+            req.Target.MarkChanged();
             if (req.Done != null) list.Readbacks.Add(new ReadbackRequest { Source = req.Target, Done = req.Done });
         }
         _onceNow.Clear();
@@ -227,7 +229,7 @@ public sealed class RenderSystem
     }
 
     readonly List<Texture> _toDecode = new();
-    Action<int> _decodeAt;
+    Action<int>? _decodeAt;
 
     // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
     // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
@@ -279,7 +281,7 @@ public sealed class RenderSystem
     }
 
     /// <summary>Returns the pass's viewport in target pixels (top-left origin).</summary>
-    Rect EmitCameraPass(DrawList list, Camera cam, RenderTexture target)
+    Rect EmitCameraPass(DrawList list, Camera cam, RenderTexture? target)
     {
         int w, h;
         if (target != null)
@@ -306,7 +308,7 @@ public sealed class RenderSystem
         for (int i = 0; i < _rendererCount; i++)
         {
             var r = _renderers[i].Renderer;
-            int layer = r.SceneObject.Layer;
+            int layer = _renderers[i].Object.Layer;
             if ((uint)layer > 31u || (mask & (1 << layer)) == 0) continue;
             try { r.Emit(list, view); }
             catch (Exception e) { Report(r, e); }
@@ -361,6 +363,7 @@ public sealed class RenderSystem
                     Order = r.SortingOrder,
                     Index = index,
                     Renderer = r,
+                    Object = o,
                 };
             }
             else if (c is Camera cam)

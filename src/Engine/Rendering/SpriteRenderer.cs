@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>Something whose picture can be swapped by an animation (a sprite renderer, a UI image).</summary>
 public interface ISpritePart
 {
-    Sprite Sprite { get; set; }
+    Sprite? Sprite { get; set; }
 }
 
 /// <summary>
@@ -13,13 +13,13 @@ public interface ISpritePart
 /// </summary>
 public class SpriteRenderer : Renderer, ISpritePart
 {
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     /// <summary>Multiplies the sprite's colours; alpha fades it.</summary>
     public Color Color = Color.White;
     /// <summary>Mirror the picture around the pivot.</summary>
     public bool FlipX, FlipY;
     /// <summary>Optional; null draws the sprite plainly.</summary>
-    public Material Material;
+    public Material? Material;
 
     /// <summary>The sprite's rectangle in the object's local space (world units before the object's scale).</summary>
     public Rect LocalBounds
@@ -38,10 +38,10 @@ public class SpriteRenderer : Renderer, ISpritePart
     public override void Emit(DrawList list, in RenderView view)
     {
         var sprite = Sprite;
-        if (sprite == null || Color.A <= 0f && Material == null) return;
+        if (sprite == null || Color.A <= 0f && Material == null || Transform is not { } t) return;
         var b = LocalBounds;
         float fx = FlipX ? -1f : 1f, fy = FlipY ? -1f : 1f;
-        var m = Transform.LocalToWorld * view.WorldToTarget;
+        var m = t.LocalToWorld * view.WorldToTarget;
         // The image's own corners: top-left, top-right, bottom-right, bottom-left (mirrored through the pivot when flipped).
         var p0 = Vector2.Transform(new Vector2(fx * b.XMin, fy * b.YMax), m);
         var p1 = Vector2.Transform(new Vector2(fx * b.XMax, fy * b.YMax), m);

@@ -11,7 +11,7 @@ public static class SpriteTweens
     public static Tween ColorTo(this SpriteRenderer r, Color to, float seconds)
         => Manager(r, nameof(ColorTo))?.To(() => r.Color, c => r.Color = c, to, seconds).SetTarget(r) ?? Tween.None();
 
-    static TweenManager Manager(SpriteRenderer r, string what)
+    static TweenManager? Manager(SpriteRenderer r, string what)
     {
         var m = r.IsAlive() ? r.Runtime?.Tweens : null;
         if (m == null) Runtime.FallbackLog.Warning($"{what} ignored: '{r?.Name}' is not alive in a running scene");

@@ -11,24 +11,24 @@ public class Texture : Asset
     public int Width { get; protected set; }
     public int Height { get; protected set; }
     /// <summary>RGBA8 straight alpha, rows top to bottom. Null for render textures.</summary>
-    public byte[] Pixels { get; private set; }
+    public byte[]? Pixels { get; private set; }
     public int Version { get; private set; }
     /// <summary>Keep <see cref="Pixels"/> after upload (for textures the game reads back).</summary>
     public bool Readable { get; set; } = true;
     /// <summary>Decodes the pixels from the source file; null for textures made in memory.</summary>
-    Func<byte[]> _source;
+    Func<byte[]?>? _source;
     /// <summary>Set by the backend while it holds a GPU copy; the release of a loaded texture clears it.</summary>
     public bool OnGpu { get; set; }
     /// <summary>The backend's own object (a GPU texture); engine code never looks inside.</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
     /// <summary>Nearest-neighbour sampling instead of linear.</summary>
     public bool PointFilter { get; set; }
     /// <summary>A decode started by <see cref="DecodeAhead"/>, taken by the next <see cref="EnsurePixels"/>.</summary>
-    Task<byte[]> _ahead;
+    Task<byte[]?>? _ahead;
 
     protected Texture() { }
 
-    public Texture(int width, int height, byte[] rgba = null)
+    public Texture(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width; Height = height;
@@ -37,7 +37,7 @@ public class Texture : Asset
     }
 
     /// <summary>A texture of a known size whose pixels are decoded by <paramref name="source"/> when first needed.</summary>
-    public Texture(int width, int height, Func<byte[]> source)
+    public Texture(int width, int height, Func<byte[]?> source)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         ArgumentNullException.ThrowIfNull(source);
@@ -51,6 +51,7 @@ public class Texture : Asset
 
     /// <summary>Holds pixels on the CPU or a copy on the GPU.</summary>
     public bool IsLive => Pixels != null || OnGpu;
+
 
     /// <summary>
     /// Decodes the pixels of a loaded texture that holds neither pixels nor a GPU copy (first draw, or a draw after
@@ -80,21 +81,22 @@ public class Texture : Asset
     /// <summary>A decode started by <see cref="DecodeAhead"/> is still running on its worker.</summary>
     public bool DecodingAhead => _ahead is { IsCompleted: false };
 
-    byte[] TakeAhead()
+    byte[]? TakeAhead()
     {
         var ahead = _ahead;
         _ahead = null;
+        if (ahead == null) return null;
         // Waits only when the first draw comes before the worker is done; the source logs its own failures.
-        byte[] px;
+        byte[]? px;
         try { px = ahead.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OutOfMemoryException) { px = null; }
         return px != null && px.Length == Width * Height * 4 ? px : null;
     }
 
     /// <summary>The pixels for reading (a colour pick): the CPU copy, or a fresh decode that is not kept. Null when neither exists.</summary>
-    public byte[] ReadPixels() => Pixels ?? Decode();
+    public byte[]? ReadPixels() => Pixels ?? Decode();
 
-    byte[] Decode()
+    byte[]? Decode()
     {
         var px = _source?.Invoke();
         return px != null && px.Length == Width * Height * 4 ? px : null;

@@ -47,13 +47,14 @@ public static class Wait
 public sealed class Routine : IAwaitable
 {
     internal readonly Stack<IEnumerator> Stack = new();
-    internal Component Owner;
-    internal object Waiting;          // WaitInstruction, IAwaitable or null
+    internal readonly Component Owner;
+    internal object? Waiting;         // WaitInstruction, IAwaitable or null
     internal long ResumeNotBefore;    // frame number; a routine never runs twice in one frame
     internal bool EndOfFrame;
     internal bool Running;            // inside its own MoveNext
     public bool IsDone { get; internal set; }
     public bool IsRunning => !IsDone;
+    internal Routine(Component owner) { Owner = owner; }
 }
 
 /// <summary>Runs every routine once per frame after the updates, and end-of-frame waits after late updates.</summary>
@@ -67,10 +68,10 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine? Start(Component owner, IEnumerator? body)
     {
         if (body == null) return null;
-        var r = new Routine { Owner = owner };
+        var r = new Routine(owner);
         r.Stack.Push(body);
         _routines.Add(r);
         // Runs synchronously up to its first yield.
@@ -78,7 +79,7 @@ public sealed class RoutineScheduler
         return r;
     }
 
-    internal void Stop(Routine r)
+    internal void Stop(Routine? r)
     {
         if (r == null || r.IsDone) return;
         r.IsDone = true;

@@ -116,7 +116,7 @@ public static class AtomicFile
     /// timestamp so it can be inspected and is not loaded again. <paramref name="problem"/> is one line for the log
     /// (null when nothing was wrong).
     /// </summary>
-    public static T ReadWithBackup<T>(string path, Func<byte[], T> parse, long maxBytes, out LoadSource source, out string problem) where T : class
+    public static T? ReadWithBackup<T>(string path, Func<byte[], T?> parse, long maxBytes, out LoadSource source, out string? problem) where T : class
     {
         ArgumentNullException.ThrowIfNull(parse);
         source = LoadSource.None;
@@ -140,7 +140,7 @@ public static class AtomicFile
         return value;
     }
 
-    static T TryLoad<T>(string file, Func<byte[], T> parse, long maxBytes, StringBuilder notes) where T : class
+    static T? TryLoad<T>(string file, Func<byte[], T?> parse, long maxBytes, StringBuilder notes) where T : class
     {
         string why;
         try
@@ -149,7 +149,7 @@ public static class AtomicFile
             if (kind == EntryKind.Missing) return null;
             if (kind != EntryKind.Regular) throw new IOException($"it is {StoredFile.Describe(kind)}");
             var bytes = StoredFile.ReadAllBytes(file, maxBytes);
-            T v = parse(bytes);
+            T? v = parse(bytes);
             if (v != null) return v;
             why = "no content";
         }
@@ -168,7 +168,7 @@ public static class AtomicFile
     }
 
     /// <summary>Renames a bad file to "&lt;file&gt;.corrupt-yyyyMMdd-HHmmss" (a counter added on a clash); null on failure.</summary>
-    public static string MoveAside(string file, out string error)
+    public static string? MoveAside(string file, out string? error)
     {
         error = null;
         try

@@ -9,7 +9,7 @@ public static class DataFolder
     /// <paramref name="appFolderName"/> ($XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows,
     /// ~/Library/Application Support on macOS). Always absolute; the folder is not created here.
     /// </summary>
-    public static string Resolve(string overridePath, string appFolderName, string environmentVariable)
+    public static string Resolve(string? overridePath, string? appFolderName, string? environmentVariable)
     {
         if (!string.IsNullOrWhiteSpace(overridePath)) return Path.GetFullPath(overridePath);
         var env = string.IsNullOrEmpty(environmentVariable) ? null : Environment.GetEnvironmentVariable(environmentVariable);

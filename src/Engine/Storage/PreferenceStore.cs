@@ -18,8 +18,8 @@ public sealed class PreferenceStore
     {
         public readonly Kind Kind; public readonly int I; public readonly float F; public readonly string S;
         Entry(Kind k, int i, float f, string s) { Kind = k; I = i; F = f; S = s; }
-        public static Entry Int(int v) => new(Kind.Int, v, 0, null);
-        public static Entry Float(float v) => new(Kind.Float, 0, v, null);
+        public static Entry Int(int v) => new(Kind.Int, v, 0, string.Empty);
+        public static Entry Float(float v) => new(Kind.Float, 0, v, string.Empty);
         public static Entry Str(string v) => new(Kind.String, 0, 0, v);
         // Bitwise for floats: NaN equals NaN and -0 differs from 0, so the file always matches memory.
         public bool Same(in Entry o) => Kind == o.Kind && I == o.I && BitConverter.SingleToInt32Bits(F) == BitConverter.SingleToInt32Bits(o.F) && string.Equals(S, o.S, StringComparison.Ordinal);
@@ -43,7 +43,7 @@ public sealed class PreferenceStore
     /// <summary>Where the values came from when the store was created.</summary>
     public LoadSource LoadedFrom { get; }
 
-    public PreferenceStore(string path, Log log)
+    public PreferenceStore(string path, Log? log)
     {
         FilePath = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         _log = log ?? Runtime.FallbackLog;
@@ -60,12 +60,13 @@ public sealed class PreferenceStore
     /// <summary>The int under <paramref name="key"/>; the default when missing or stored as another type.</summary>
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.String ? e.S : defaultValue;
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue = "") => _values.TryGetValue(Key(key), out var e) && e.Kind == Kind.String ? e.S : defaultValue;
 
     /// <summary>Stores an int; a value of another type under the same key is replaced.</summary>
     public void SetInt(string key, int value) => Set(key, Entry.Int(value));
     public void SetFloat(string key, float value) => Set(key, Entry.Float(value));
-    public void SetString(string key, string value) => Set(key, Entry.Str(value ?? ""));
+    public void SetString(string key, string? value) => Set(key, Entry.Str(value ?? ""));
     public bool HasKey(string key) => _values.ContainsKey(Key(key));
 
     public void DeleteKey(string key)
@@ -88,7 +89,7 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
-    static string Key(string key) => key ?? throw new ArgumentNullException(nameof(key));
+    static string Key(string? key) => key ?? throw new ArgumentNullException(nameof(key));
 
     /// <summary>Writes the store to disk now (atomically). False when the write failed; the values stay in memory.</summary>
     public bool Flush()
@@ -193,7 +194,8 @@ public sealed class PreferenceStore
         {
             Next(ref r);
             if (r.TokenType == JsonTokenType.EndObject) break;
-            string section = r.GetString();
+            // The reader has checked the JSON: a member name is never null.
+            string section = r.GetString()!;
             Next(ref r);
             Kind kind;
             switch (section)
@@ -208,7 +210,7 @@ public sealed class PreferenceStore
             {
                 Next(ref r);
                 if (r.TokenType == JsonTokenType.EndObject) break;
-                string key = r.GetString();
+                string key = r.GetString()!;
                 Next(ref r);
                 if (TryReadValue(ref r, kind, out var entry)) result[key] = entry;
                 else
@@ -243,7 +245,8 @@ public sealed class PreferenceStore
                 }
                 break;
             default:
-                if (r.TokenType == JsonTokenType.String) { entry = Entry.Str(r.GetString()); return true; }
+                // Only a JSON null reads as a null string.
+                if (r.TokenType == JsonTokenType.String) { entry = Entry.Str(r.GetString()!); return true; }
                 break;
         }
         return false;

@@ -59,7 +59,7 @@ public static class StoredFile
     /// the open until someone reads it; a link would write outside the folder) is first renamed aside, and
     /// <paramref name="note"/> says so for the log; null when nothing was in the way.
     /// </summary>
-    public static FileStream OpenAppend(string path, out string note)
+    public static FileStream OpenAppend(string path, out string? note)
     {
         note = null;
         var kind = Inspect(path, out _);

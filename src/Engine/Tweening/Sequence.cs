@@ -19,13 +19,13 @@ public sealed class Sequence : Tween
     internal Sequence(TweenManager manager) : base(manager, 0f) { _ease = Ease.Linear; }
 
     /// <summary>Adds <paramref name="tween"/> after everything already in the sequence.</summary>
-    public Sequence Append(Tween tween) => AddTween(_duration, tween);
+    public Sequence Append(Tween? tween) => AddTween(_duration, tween);
 
     /// <summary>Adds <paramref name="tween"/> starting with the part added last.</summary>
-    public Sequence Join(Tween tween) => AddTween(_lastAddedAt, tween);
+    public Sequence Join(Tween? tween) => AddTween(_lastAddedAt, tween);
 
     /// <param name="atSeconds">Seconds from the sequence's start.</param>
-    public Sequence Insert(float atSeconds, Tween tween) => AddTween(CheckAt(atSeconds), tween);
+    public Sequence Insert(float atSeconds, Tween? tween) => AddTween(CheckAt(atSeconds), tween);
 
     /// <summary>Leaves a gap of <paramref name="seconds"/> at the end.</summary>
     public Sequence AppendInterval(float seconds)
@@ -48,11 +48,11 @@ public sealed class Sequence : Tween
     public new Sequence SetEase(Ease ease) { base.SetEase(ease); return this; }
     public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
     public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
-    public new Sequence SetId(string id) { base.SetId(id); return this; }
-    public new Sequence SetTarget(object target) { base.SetTarget(target); return this; }
+    public new Sequence SetId(string? id) { base.SetId(id); return this; }
+    public new Sequence SetTarget(object? target) { base.SetTarget(target); return this; }
     public new Sequence SetRealTime(bool real = true) { base.SetRealTime(real); return this; }
-    public new Sequence OnComplete(Action action) { base.OnComplete(action); return this; }
-    public new Sequence OnUpdate(Action action) { base.OnUpdate(action); return this; }
+    public new Sequence OnComplete(Action? action) { base.OnComplete(action); return this; }
+    public new Sequence OnUpdate(Action? action) { base.OnUpdate(action); return this; }
 
     float CheckAt(float at)
     {
@@ -74,15 +74,15 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    Sequence AddTween(float at, Tween t)
+    Sequence AddTween(float at, Tween? t)
     {
         if (!CanAdd()) return this;
-        string why = null;
+        string? why = null;
         if (t == null) why = "a null tween";
         else if (t._parent != null) why = "a tween already in a sequence";
         else if (t._started || t.IsDone) why = "a tween that already started or ended";
-        else for (Tween s = this; s != null; s = s._parent) if (s == t) { why = "itself or a sequence holding it"; break; }
-        if (why != null)
+        else for (Tween? s = this; s != null; s = s._parent) if (s == t) { why = "itself or a sequence holding it"; break; }
+        if (t == null || why != null)
         {
             Log.Warning($"Sequence {Describe()}: cannot add {why}; ignored");
             return this;
@@ -217,7 +217,7 @@ public sealed class Sequence : Tween
         foreach (var p in _parts) p.Tween?.MarkKilled();
     }
 
-    internal void CollectLive(object target, string id, bool complete, ref int count)
+    internal void CollectLive(object? target, string? id, bool complete, ref int count)
     {
         for (int i = 0; i < _parts.Count; i++)
         {

@@ -38,7 +38,7 @@ public static class TransformTweens
     public static Tween PunchScale(this Transform t, float amount, float seconds)
         => Manager(t, nameof(PunchScale))?.Punch(t, () => t.LocalScale, v => t.LocalScale = v, amount, seconds).SetTarget(t) ?? Tween.None();
 
-    static TweenManager Manager(Transform t, string what)
+    static TweenManager? Manager(Transform t, string what)
     {
         var m = t.IsAlive() ? t.Runtime?.Tweens : null;
         if (m == null) Runtime.FallbackLog.Warning($"{what} ignored: '{t?.Name}' is not alive in a running scene");

@@ -9,8 +9,8 @@ public enum LoopType { Restart, Yoyo }
 /// </summary>
 public class Tween : IAwaitable
 {
-    internal readonly TweenManager _manager;
-    internal Sequence _parent;
+    internal readonly TweenManager? _manager;   // none for the inert handle of Tween.None
+    internal Sequence? _parent;
     internal long _bornFrame;
     internal float _duration;
     internal float _delay;
@@ -20,17 +20,17 @@ public class Tween : IAwaitable
     internal bool _realTime;
     internal bool _paused;
     internal bool _isPunch;
-    string _id;
-    object _target;
-    internal EngineObject _targetObj;
-    Action _onComplete, _onUpdate;
+    string? _id;
+    object? _target;
+    internal EngineObject? _targetObj;
+    Action? _onComplete, _onUpdate;
 
     // Position on the timeline, delay included; double so endless loops keep their precision for hours.
     double _pos;
     internal bool _started, _complete, _killed;
     bool _completing;
 
-    internal Tween(TweenManager manager, float seconds)
+    internal Tween(TweenManager? manager, float seconds)
     {
         _manager = manager;
         _ease = manager?.DefaultEase ?? Ease.OutQuad;
@@ -40,8 +40,8 @@ public class Tween : IAwaitable
     /// <summary>A handle that never runs, for helpers that were given nothing they can animate.</summary>
     public static Tween None() => new(null, 0f) { _killed = true };
 
-    public string Id => _id;
-    public object Target => _target;
+    public string? Id => _id;
+    public object? Target => _target;
     /// <summary>Seconds of one loop.</summary>
     public float Duration => _duration;
     public float Delay => _delay;
@@ -87,19 +87,19 @@ public class Tween : IAwaitable
         return this;
     }
 
-    public Tween SetId(string id) { _id = id; return this; }
+    public Tween SetId(string? id) { _id = id; return this; }
 
     /// <summary>What the tween animates; used by kill-by-target, and a destroyed engine object kills it silently.</summary>
-    public Tween SetTarget(object target) { _target = target; _targetObj = target as EngineObject; return this; }
+    public Tween SetTarget(object? target) { _target = target; _targetObj = target as EngineObject; return this; }
 
     /// <summary>Advances on unscaled time, so it plays while the game is paused with a time scale of 0.</summary>
     public Tween SetRealTime(bool real = true) { _realTime = real; return this; }
 
     /// <summary>Runs once when the tween reaches its end, or when it is killed with complete.</summary>
-    public Tween OnComplete(Action action) { _onComplete = action; return this; }
+    public Tween OnComplete(Action? action) { _onComplete = action; return this; }
 
     /// <summary>Runs every frame the tween changes its values.</summary>
-    public Tween OnUpdate(Action action) { _onUpdate = action; return this; }
+    public Tween OnUpdate(Action? action) { _onUpdate = action; return this; }
 
     public Tween Pause() { _paused = true; return this; }
     public Tween Play() { _paused = false; return this; }

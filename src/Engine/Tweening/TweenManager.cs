@@ -81,12 +81,12 @@ public sealed class TweenManager
 
     /// <summary>Kills every tween on <paramref name="target"/>, including parts of sequences. Returns how many.</summary>
     /// <param name="complete">Jump each to its end values and fire its OnComplete first.</param>
-    public int Kill(object target, bool complete = false) => target == null ? 0 : ForEachLive(target, null, complete, false);
+    public int Kill(object? target, bool complete = false) => target == null ? 0 : ForEachLive(target, null, complete, false);
 
-    public int KillById(string id, bool complete = false) => id == null ? 0 : ForEachLive(null, id, complete, false);
+    public int KillById(string? id, bool complete = false) => id == null ? 0 : ForEachLive(null, id, complete, false);
 
     /// <summary>True while a tween (or a part of a sequence) on <paramref name="target"/> is still to finish.</summary>
-    public bool IsTweening(object target)
+    public bool IsTweening(object? target)
     {
         if (target == null) return false;
         return HasLive(_active, target) || HasLive(_pending, target);
@@ -104,10 +104,10 @@ public sealed class TweenManager
         return false;
     }
 
-    internal static bool Matches(Tween t, object target, string id)
+    internal static bool Matches(Tween t, object? target, string? id)
         => target != null ? t.Target == target : string.Equals(t.Id, id, StringComparison.Ordinal);
 
-    int ForEachLive(object target, string id, bool complete, bool punchesOnly)
+    int ForEachLive(object? target, string? id, bool complete, bool punchesOnly)
     {
         int count = 0;
         // Counts taken first: tweens made by OnComplete callbacks below are not killed with these.
@@ -116,7 +116,7 @@ public sealed class TweenManager
         return count;
     }
 
-    static void Sweep(List<Tween> list, int n, object target, string id, bool complete, bool punchesOnly, ref int count)
+    static void Sweep(List<Tween> list, int n, object? target, string? id, bool complete, bool punchesOnly, ref int count)
     {
         for (int i = 0; i < n && i < list.Count; i++)
         {

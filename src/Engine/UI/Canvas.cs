@@ -20,7 +20,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
 {
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
     /// <summary>The camera that maps the pointer onto a world-space canvas; when null, the last camera that drew it.</summary>
-    public Camera WorldCamera;
+    public Camera? WorldCamera;
     public int SortOrder;
 
     [DoNotClone] Matrix3x2 _lastWorldToTarget;
@@ -29,7 +29,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
 
     public int OverlayOrder => SortOrder;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Screen pixels per canvas unit of a screen-overlay canvas for a screen of this size and design canvas.</summary>
     public static float ScaleFor(int screenWidth, int screenHeight, float designWidth, float designHeight)
@@ -172,7 +172,7 @@ public sealed class Canvas : Renderer, IOverlayDrawable
             _lastTargetHeight = view.TargetHeight;
             _hasView = true;
         }
-        ui.EmitCanvas(this, list, rt.LocalToWorld * view.WorldToTarget);
+        ui.EmitCanvas(rt, list, rt.LocalToWorld * view.WorldToTarget);
     }
 
     public void EmitOverlay(DrawList list, int screenWidth, int screenHeight)
@@ -183,6 +183,6 @@ public sealed class Canvas : Renderer, IOverlayDrawable
         if (rt == null || ui == null || !IsRootCanvas) return;
         float s = ScaleFor(screenWidth, screenHeight);
         var m = Matrix3x2.CreateScale(s, -s) * Matrix3x2.CreateTranslation(screenWidth * 0.5f, screenHeight * 0.5f);
-        ui.EmitCanvas(this, list, m);
+        ui.EmitCanvas(rt, list, m);
     }
 }

@@ -5,9 +5,9 @@ namespace Engine;
 public sealed class DropdownOption
 {
     public string Text = "";
-    public Sprite Sprite;
+    public Sprite? Sprite;
     public DropdownOption() { }
-    public DropdownOption(string text, Sprite sprite = null) { Text = text ?? ""; Sprite = sprite; }
+    public DropdownOption(string? text, Sprite? sprite = null) { Text = text ?? ""; Sprite = sprite; }
 }
 
 /// <summary>
@@ -21,8 +21,8 @@ public class Dropdown : UIControl, IPointerDownHandler, IPointerUpHandler, IPoin
 {
     int _value;
 
-    public Text CaptionText;
-    public Image CaptionImage;
+    public Text? CaptionText;
+    public Image? CaptionImage;
     public List<DropdownOption> Options = new();
     public UIEvent<int> OnValueChanged = new();
 
@@ -30,18 +30,19 @@ public class Dropdown : UIControl, IPointerDownHandler, IPointerUpHandler, IPoin
     public float ItemHeight = 80f;
     public float ItemFontSize = 40f;
     public float MaxListHeight = 640f;
-    public Sprite ListSprite;
+    public Sprite? ListSprite;
     public Color ListColor = Color.White;
     public Color ItemTextColor = Color.Black;
     /// <summary>Background of the row of the current value.</summary>
     public Color CurrentItemColor = new(0.85f, 0.85f, 0.85f, 1f);
 
-    [DoNotClone] SceneObject _list, _blocker;
+    [DoNotClone] SceneObject? _list, _blocker;
 
+    [MemberNotNullWhen(true, nameof(_list))]
     public bool IsOpen => _list.IsAlive();
 
     /// <summary>The row of the open list holding option <paramref name="index"/> (for scripts and tests), or null.</summary>
-    public SceneObject GetListItem(int index)
+    public SceneObject? GetListItem(int index)
     {
         if (!IsOpen) return null;
         var content = _list.Transform.GetChild(0);
@@ -226,7 +227,7 @@ public class Dropdown : UIControl, IPointerDownHandler, IPointerUpHandler, IPoin
         Close(ref _blocker);
     }
 
-    static void Close(ref SceneObject o)
+    static void Close(ref SceneObject? o)
     {
         if (o.IsAlive())
         {
@@ -240,6 +241,6 @@ public class Dropdown : UIControl, IPointerDownHandler, IPointerUpHandler, IPoin
 /// <summary>Covers the canvas behind an open option list and closes the list on a click.</summary>
 internal sealed class DropdownBlocker : Component, IPointerClickHandler
 {
-    internal Dropdown Owner;
+    internal Dropdown? Owner;
     public void OnPointerClick(PointerEventData e) => Owner?.Hide();
 }

@@ -37,16 +37,16 @@ public sealed class FocusNavigator
     public bool Enabled;
 
     /// <summary>The focused control's object, or null.</summary>
-    public SceneObject Focused { get; private set; }
+    public SceneObject? Focused { get; private set; }
 
     /// <summary>The focus ring is to be drawn: a control is focused and keys or the pad were used last.</summary>
     public bool Visible => Enabled && _rt.Input.LastDevice == InputDevice.Keys && IsUsable(Focused);
 
     /// <summary>Where focus may go: a transform whose subtree is the top-most popup, or null for every canvas.</summary>
-    public Func<Transform> Scope;
+    public Func<Transform?>? Scope;
 
     /// <summary>True while nothing may take the focus (an ad or a loading overlay covers the screen).</summary>
-    public Func<bool> Suspended;
+    public Func<bool>? Suspended;
 
     /// <summary>
     /// While the ring is hidden, Left and Right stay with the screen (the lobby's carousel); Tab, Up, Down and the
@@ -62,7 +62,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Puts the focus on <paramref name="o"/> (null clears it).</summary>
-    public void SetFocus(SceneObject o)
+    public void SetFocus(SceneObject? o)
     {
         Focused = o;
         if (o != null) ScrollIntoView(o);
@@ -198,7 +198,7 @@ public sealed class FocusNavigator
         for (int i = 0; i < children.Count; i++) Gather(children[i]);
     }
 
-    static bool IsUsable(SceneObject o)
+    static bool IsUsable([NotNullWhen(true)] SceneObject? o)
     {
         if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return false;
         var c = o.GetComponent<UIControl>();
@@ -227,9 +227,9 @@ public sealed class FocusNavigator
         return hit != null && hit.Transform.IsChildOf(view.Transform);
     }
 
-    static ScrollView ScrollViewOf(SceneObject o)
+    static ScrollView? ScrollViewOf(SceneObject o)
     {
-        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        for (Transform? t = o.Transform.Parent; t != null; t = t.Parent)
         {
             var sv = t.SceneObject.GetComponent<ScrollView>();
             if (sv != null && sv.Enabled && sv.Content != null && o.Transform.IsChildOf(sv.Content)) return sv;
@@ -243,7 +243,7 @@ public sealed class FocusNavigator
         if (sv != null && o.Transform is RectTransform rt) sv.ScrollIntoView(rt);
     }
 
-    int IndexOf(SceneObject o)
+    int IndexOf(SceneObject? o)
     {
         if (o == null) return -1;
         for (int i = 0; i < _candidates.Count; i++) if (_candidates[i].Object == o) return i;

@@ -7,5 +7,5 @@ namespace Engine;
 public sealed class FocusTarget : Component
 {
     /// <summary>What a tap at the object's centre must land in for it to be reachable (its own subtree when null).</summary>
-    public Transform Area;
+    public Transform? Area;
 }

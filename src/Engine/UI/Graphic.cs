@@ -23,10 +23,11 @@ public abstract class Graphic : Component
         set { var c = _color; c.A = value; Color = c; }
     }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    /// <summary>The rectangle it fills; null on an object without one.</summary>
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The canvas drawing this graphic, or null.</summary>
-    public Canvas Canvas => UISystem.RootCanvasOf(Transform);
+    public Canvas? Canvas => UISystem.RootCanvasOf(Transform);
 
     /// <summary>The colour's alpha times the alpha of every canvas group above (and on) this object.</summary>
     public float CombinedAlpha => _color.A * UISystem.GroupAlpha(Transform);
@@ -44,7 +45,10 @@ public abstract class Graphic : Component
 /// </summary>
 public sealed class UIDrawContext
 {
-    public DrawList List { get; internal set; }
+    DrawList? _list;
+    /// <summary>The list being filled; there is one only while a canvas is drawn.</summary>
+    public DrawList List => _list ?? throw new InvalidOperationException("No canvas is being drawn");
+    internal void Use(DrawList? list) => _list = list;
     /// <summary>The graphic's rectangle in its own space (pivot origin, Y up).</summary>
     public Rect Rect { get; internal set; }
     /// <summary>Own space → target pixels.</summary>
@@ -53,7 +57,7 @@ public sealed class UIDrawContext
     public float Alpha { get; internal set; } = 1f;
     /// <summary>The state colour of a control using this graphic.</summary>
     public Color Tint { get; internal set; } = Color.White;
-    public ITextMeasurer Measurer { get; internal set; }
+    public ITextMeasurer Measurer { get; internal set; } = new EstimatedTextMeasurer();
 
     /// <summary>Target pixels per canvas unit along the graphic's own Y axis.</summary>
     public float PixelScale => new Vector2(Matrix.M21, Matrix.M22).Length();

@@ -15,7 +15,7 @@ public class Image : Graphic
 {
     float _fillAmount = 1f;
 
-    public Sprite Sprite;
+    public Sprite? Sprite;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
     public FillOrigin FillOrigin = FillOrigin.Default;

@@ -20,7 +20,7 @@ public abstract class LayoutGroup : Component
 {
     public Padding Padding;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Arranges this group's subtree now (after adding cells, before reading sizes).</summary>
     public void Rebuild() => UISystem.ArrangeTree(Transform);
@@ -38,7 +38,7 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Whether the layout places this child.</summary>
-    protected static bool Laid(Transform child, out RectTransform rt)
+    protected static bool Laid(Transform child, [NotNullWhen(true)] out RectTransform? rt)
     {
         rt = child as RectTransform;
         if (rt == null || child.IsDestroyed || !child.SceneObject.ActiveSelf) return false;
@@ -159,7 +159,7 @@ public sealed class VerticalLayout : LinearLayout { protected override bool IsHo
 public sealed class TextFitter : LayoutGroup
 {
     /// <summary>The text to fit; when null, the first text on this object or below it.</summary>
-    public Text Source;
+    public Text? Source;
     public bool FitWidth = true;
     public bool FitHeight = true;
     public float MaxWidth;

@@ -12,9 +12,9 @@ public sealed class PointerEventData
     /// <summary>Wheel movement this frame (positive: away from the player, scrolls up).</summary>
     public float ScrollDelta;
     /// <summary>The object that received the press (pointer-down or click handler), or null.</summary>
-    public SceneObject PressedObject;
-    /// <summary>The object the press began on (the top-most raycast target under the pointer).</summary>
-    public SceneObject PressedHit;
+    public SceneObject? PressedObject;
+    /// <summary>The object the press began on (the top-most raycast target under the pointer), or null.</summary>
+    public SceneObject? PressedHit;
     /// <summary>A drag has started for the current press.</summary>
     public bool IsDragging;
     /// <summary>The press can still end in a click (no other element took the drag over).</summary>

@@ -13,6 +13,8 @@ public enum RectAxis { Horizontal, Vertical }
 /// </summary>
 public class RectTransform : Transform
 {
+    internal RectTransform(SceneObject owner) : base(owner) { }
+
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     /// <summary>The point the rectangle scales and rotates around, as a fraction of its size (0,0 bottom-left).</summary>
@@ -125,7 +127,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The canvas this rectangle is drawn by (the top-most canvas above it), or null.</summary>
-    public Canvas Canvas => UISystem.RootCanvasOf(this);
+    public Canvas? Canvas => UISystem.RootCanvasOf(this);
 
     /// <summary>Screen pixel (bottom-left origin) to this rectangle's own space. False when no canvas or camera can map it.</summary>
     public bool ScreenToLocalPoint(Vector2 screen, out Vector2 local)
@@ -181,7 +183,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>This rectangle carries a screen-overlay canvas and is not inside another rectangle.</summary>
-    internal bool TryGetScreenCanvas(out Canvas canvas)
+    internal bool TryGetScreenCanvas([NotNullWhen(true)] out Canvas? canvas)
     {
         canvas = null;
         if (_parent is RectTransform || SceneObject == null) return false;

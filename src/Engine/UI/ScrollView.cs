@@ -21,8 +21,8 @@ public enum ScrollMovement
 /// </summary>
 public class ScrollView : Component, IDragHandler, IScrollHandler
 {
-    public RectTransform Content;
-    public RectTransform Viewport;
+    public RectTransform? Content;
+    public RectTransform? Viewport;
     public bool Horizontal;
     public bool Vertical = true;
     public ScrollMovement Movement = ScrollMovement.Elastic;
@@ -46,7 +46,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
     public bool IsDragging => _dragging;
 
-    RectTransform View => Viewport ?? Transform as RectTransform;
+    RectTransform? View => Viewport ?? Transform as RectTransform;
 
     public Vector2 NormalizedPosition
     {
@@ -119,6 +119,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     static float Size(in Rect r, int axis) => axis == 0 ? r.Width : r.Height;
 
     /// <summary>Viewport and content bounds in the content's parent space (where anchored positions move).</summary>
+    [MemberNotNullWhen(true, nameof(Content))]
     bool GetBounds(out Rect view, out Rect content)
     {
         view = content = default;
@@ -228,8 +229,8 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
 
     protected override void LateUpdate()
     {
-        if (Content == null) return;
-        float dt = Time.UnscaledDeltaTime;
+        if (Content == null || Time is not { } time) return;
+        float dt = time.UnscaledDeltaTime;
         if (dt <= 0f) return;
         Prime();
         var pos = Content.AnchoredPosition;

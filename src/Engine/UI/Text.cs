@@ -18,20 +18,21 @@ public class Text : Graphic
     float _lineSpacing = 1f;
 
     // Layout cache (runtime state: a copy lays itself out again).
-    [DoNotClone] List<string> _lines;
-    [DoNotClone] List<float> _widths;
-    [DoNotClone] string _laidContent;
+    [DoNotClone] readonly List<string> _lines = new();
+    [DoNotClone] readonly List<float> _widths = new();
+    [DoNotClone] string? _laidContent;
     [DoNotClone] float _laidSize, _laidWidth, _laidSpacing;
     [DoNotClone] bool _laidWrap;
-    [DoNotClone] ITextMeasurer _laidMeasurer;
+    [DoNotClone] ITextMeasurer? _laidMeasurer;
     [DoNotClone] float _lineHeight;
-    [DoNotClone] string _wideContent;
+    [DoNotClone] string? _wideContent;
     [DoNotClone] float _wideSize, _wideWidth;
     [DoNotClone] bool _wideValid;
-    [DoNotClone] ITextMeasurer _wideMeasurer;
+    [DoNotClone] ITextMeasurer? _wideMeasurer;
 
     public Text() { Color = Color.Black; }
 
+    [AllowNull]
     public string Content
     {
         get => _content;
@@ -117,11 +118,10 @@ public class Text : Graphic
     void Layout(float width)
     {
         var measurer = Measurer;
-        if (_lines != null && ReferenceEquals(_laidContent, _content) && _laidSize == _fontSize && _laidWrap == Wrap
+        // Nothing is laid out yet while _laidContent is null (the content never is).
+        if (ReferenceEquals(_laidContent, _content) && _laidSize == _fontSize && _laidWrap == Wrap
             && _laidSpacing == _lineSpacing && ReferenceEquals(_laidMeasurer, measurer) && (!Wrap || _laidWidth == width))
             return;
-        _lines ??= new List<string>();
-        _widths ??= new List<float>();
         _lines.Clear();
         _widths.Clear();
         _laidContent = _content; _laidSize = _fontSize; _laidWrap = Wrap; _laidWidth = width; _laidSpacing = _lineSpacing;
@@ -152,7 +152,7 @@ public class Text : Graphic
     void WrapParagraph(string para, float width, ITextMeasurer m)
     {
         if (para.Length == 0) { AddLine(para, m); return; }
-        string current = null;
+        string? current = null;
         int i = 0;
         while (i < para.Length)
         {

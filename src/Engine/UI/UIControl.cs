@@ -35,7 +35,7 @@ public abstract class UIControl : Component
 
     public bool Interactable = true;
     /// <summary>The graphic tinted by state; when null at first use, the graphic on the same object.</summary>
-    public Graphic TargetGraphic;
+    public Graphic? TargetGraphic;
     public ControlTints Tints = ControlTints.Default;
     /// <summary>Whether the state tints are applied at all.</summary>
     public bool UseTints = true;

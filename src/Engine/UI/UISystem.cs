@@ -33,7 +33,7 @@ public sealed class UISystem
     Rect[] _clips = new Rect[8];
     int _clipDepth;
 
-    SceneObject _downObj, _upObj, _clickObj, _dragObj;
+    SceneObject? _downObj, _upObj, _clickObj, _dragObj;
     bool _pressing, _dragging;
 
     internal UISystem(Runtime rt) { _rt = rt; Focus = new FocusNavigator(rt, this); }
@@ -42,13 +42,13 @@ public sealed class UISystem
     public FocusNavigator Focus { get; }
 
     /// <summary>The control under the mouse that a click would reach, or null (also null while keys or a pad are used).</summary>
-    public SceneObject Hovered { get; private set; }
+    public SceneObject? Hovered { get; private set; }
 
     /// <summary>Screen pixels the pointer must travel from the press before a drag starts.</summary>
     public float DragThreshold = 10f;
 
     /// <summary>The control pressed last (it shows its selected tint), or null after a press on nothing.</summary>
-    public SceneObject Selected { get; private set; }
+    public SceneObject? Selected { get; private set; }
 
     /// <summary>The pointer as the handlers last saw it.</summary>
     public PointerEventData Pointer => _event;
@@ -83,7 +83,7 @@ public sealed class UISystem
 
     void UpdateHover(Vector2 pos)
     {
-        SceneObject hovered = null;
+        SceneObject? hovered = null;
         if (_rt.Input.LastDevice == InputDevice.Pointer && _rt.Input.IsOpen && !_dragging)
         {
             RaycastAll(pos, _pressHits);
@@ -98,7 +98,7 @@ public sealed class UISystem
     }
 
     /// <summary>The top-most hit under a screen point, or null.</summary>
-    internal SceneObject TopHit(Vector2 screenPosition)
+    internal SceneObject? TopHit(Vector2 screenPosition)
     {
         RaycastAll(screenPosition, _pressHits);
         var hit = _pressHits.Count > 0 ? _pressHits[0].SceneObject : null;
@@ -252,10 +252,10 @@ public sealed class UISystem
     }
 
     /// <summary>The nearest object at or above <paramref name="start"/> with a live handler of type T that may be used.</summary>
-    internal static SceneObject FindHandler<T>(SceneObject start) where T : class
+    internal static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
         if (start == null) return null;
-        for (var t = start.Transform; t != null; t = t.Parent)
+        for (Transform? t = start.Transform; t != null; t = t.Parent)
         {
             var comps = t.SceneObject._components;
             for (int i = 0; i < comps.Count; i++)
@@ -285,7 +285,7 @@ public sealed class UISystem
         Dispatch(o, Send.Click);
     }
 
-    void Dispatch(SceneObject o, Send kind)
+    void Dispatch(SceneObject? o, Send kind)
     {
         if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return;
         _scratch.Clear();
@@ -319,17 +319,16 @@ public sealed class UISystem
 
     // ---- drawing ----
 
-    /// <summary>Draws a root canvas's tree; <paramref name="rootToTarget"/> maps the canvas rectangle's own space to target pixels.</summary>
-    internal void EmitCanvas(Canvas canvas, DrawList list, Matrix3x2 rootToTarget)
+    /// <summary>Draws a root canvas's tree from its rectangle <paramref name="rt"/>; <paramref name="rootToTarget"/> maps that rectangle's own space to target pixels.</summary>
+    internal void EmitCanvas(RectTransform rt, DrawList list, Matrix3x2 rootToTarget)
     {
-        var rt = canvas.RectTransform;
         ArrangeTree(rt);
-        _ctx.List = list;
+        _ctx.Use(list);
         _ctx.Measurer = _rt.Rendering.TextMeasurer ?? new EstimatedTextMeasurer();
         _clipDepth = 0;
         EmitNode(rt, rootToTarget, rt.Rect, 1f, true);
         if (_clipDepth > 0) { _clipDepth = 0; list.Add().Op = DrawOp.ClearClip; }
-        _ctx.List = null;
+        _ctx.Use(null);
     }
 
     void EmitNode(Transform t, in Matrix3x2 m, in Rect rect, float alpha, bool allow)
@@ -404,7 +403,7 @@ public sealed class UISystem
     // ---- layout ----
 
     /// <summary>Arranges layout groups of a subtree, deepest first, so a group sees its children's final sizes.</summary>
-    internal static void ArrangeTree(Transform t)
+    internal static void ArrangeTree(Transform? t)
     {
         if (t == null) return;
         var children = t._children;
@@ -477,9 +476,9 @@ public sealed class UISystem
     // ---- helpers ----
 
     /// <summary>The top-most canvas at or above <paramref name="t"/>, or null.</summary>
-    public static Canvas RootCanvasOf(Transform t)
+    public static Canvas? RootCanvasOf(Transform? t)
     {
-        Canvas found = null;
+        Canvas? found = null;
         for (; t != null; t = t.Parent)
         {
             var comps = t.SceneObject._components;
@@ -490,7 +489,7 @@ public sealed class UISystem
     }
 
     /// <summary>The product of the alphas of enabled canvas groups at and above <paramref name="t"/>.</summary>
-    public static float GroupAlpha(Transform t)
+    public static float GroupAlpha(Transform? t)
     {
         float a = 1f;
         for (; t != null; t = t.Parent)
@@ -503,7 +502,7 @@ public sealed class UISystem
     }
 
     /// <summary>False when an enabled canvas group at or above <paramref name="t"/> turns interaction off.</summary>
-    public static bool GroupsAllowInteraction(Transform t)
+    public static bool GroupsAllowInteraction(Transform? t)
     {
         for (; t != null; t = t.Parent)
         {
@@ -515,11 +514,11 @@ public sealed class UISystem
     }
 
     /// <summary>Screen pixel (origin bottom-left) to the local space of any transform under a canvas.</summary>
-    public static bool ScreenToLocal(Transform t, Vector2 screen, out Vector2 local)
+    public static bool ScreenToLocal(Transform? t, Vector2 screen, out Vector2 local)
     {
         local = default;
         var canvas = RootCanvasOf(t);
-        if (canvas == null || !canvas.ScreenToWorld(screen, out var world)) return false;
+        if (t == null || canvas == null || !canvas.ScreenToWorld(screen, out var world)) return false;
         if (!Matrix3x2.Invert(t.LocalToWorld, out var inv)) return false;
         local = Vector2.Transform(world, inv);
         return true;

@@ -32,7 +32,7 @@ public static class UITweens
     public static Tween SizeTo(this RectTransform rt, Vector2 to, float seconds)
         => Manager(rt, nameof(SizeTo))?.To(() => rt.SizeDelta, s => rt.SizeDelta = s, to, seconds).SetTarget(rt) ?? Tween.None();
 
-    static TweenManager Manager(Component c, string what)
+    static TweenManager? Manager(Component c, string what)
     {
         var m = c.IsAlive() ? c.Runtime?.Tweens : null;
         if (m == null) Runtime.FallbackLog.Warning($"{what} ignored: '{c?.Name}' is not alive in a running scene");
