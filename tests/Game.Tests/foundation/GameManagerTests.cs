@@ -35,8 +35,9 @@ public class GameManagerTests
         Assert.False(host.Runtime.Application.MultiTouch);
         Assert.True(gm.IsValid);
 
-        // The build starts the frame after the load is asked for, and the load completes a frame after the swap.
-        host.RunFrames(6);
+        // The main scene is built in steps of a frame's budget: how many frames that takes depends on the machine.
+        host.RunUntil(() => host.Log.Contains("Load Scene done"), maxFrames: 600);
+        host.RunFrames(2);
 
         Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
         Assert.False(gm.IsDestroyed);
@@ -68,8 +69,8 @@ public class GameManagerTests
         Assert.Null(Lobby.InstanceIfAny);
         Assert.True(quads >= 4, $"the first frame drew {quads} quads");
         Assert.Equal(0, host.Log.ErrorCount);
-        host.RunFrames(3);
-        Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
+        host.RunUntil(() => host.Runtime.Scenes.ShownScene.Name == "Main", maxFrames: 2000);
+        Assert.Equal("Main", host.Runtime.Scenes.ShownScene.Name);
     }
 
     [Fact]
