@@ -166,20 +166,24 @@ public sealed class SceneManager
         if (op.Stage == 1 && op.Building is { } target)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            int ran = 0;
+            int calls = 0, ran = 0;
             var steps = op.Steps;
             bool more = steps != null;
-            // The builder makes objects in the scene it builds, whatever a step did to the active scene.
-            while (more && ran < Math.Max(1, MaxBuildStepsPerFrame) &&
-                   (ran == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildMillisecondsPerFrame))
+            // The builder makes objects in the scene it builds, whatever a step did to the active scene. Finding
+            // the builder at its end takes a call of the frame's budget too.
+            while (more && calls < Math.Max(1, MaxBuildStepsPerFrame) &&
+                   (calls == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildMillisecondsPerFrame))
             {
                 ActiveScene = target;
+                calls++;
                 try
                 {
                     more = steps!.MoveNext();
-                    if (more && steps.Current is float f)
+                    if (!more) break;
+                    ran++;
+                    if (steps.Current is float f)
                     {
-                        if (f < 0f) { ran++; break; }
+                        if (f < 0f) break;
                         op.Progress = Math.Max(op.Progress, SceneLoadOperation.BUILT * Math.Clamp(f, 0f, 1f));
                     }
                 }
@@ -188,7 +192,6 @@ public sealed class SceneManager
                     _rt.Log.Exception(e, $"building scene {op.SceneName}");
                     more = false;
                 }
-                ran++;
             }
             op.StepsDone += ran;
             op.StepsLastFrame = ran;
