@@ -51,6 +51,7 @@ public static class Launcher
             ContentRoot = content,
             FontsFolder = ContentPaths.FontsFolder(content),
             FixedClock = script != null || o.BenchScene != null,
+            CountedSceneSteps = script != null,
             LogFile = Path.Combine(dataDir, "game.log"),
             IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
             // A benchmark measures one size; a player's window comes back as it was left.

@@ -30,6 +30,9 @@ public sealed class MonoGameHost : Xna.Game
     int _appliedFrameRate = -1;
     string? _startScene;
 
+    /// <summary>Build steps a frame in a scripted run (about the work a timed frame does on this machine).</summary>
+    const int ScriptedStepsPerFrame = 6;
+
     public Runtime Runtime { get; }
     public Log Log => Runtime.Log;
     /// <summary>Set by the script runner's result or <see cref="Quit"/>; the launcher returns it.</summary>
@@ -75,6 +78,7 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Application.OpenUrlHandler = OpenUrl;
         Runtime.Application.OpenFolderHandler = OpenFolder;
 
+        if (_options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
         StartupTrace.Mark("runtime");
         _graphics = new Xna.GraphicsDeviceManager(this)
         {

@@ -94,6 +94,21 @@ public sealed class SceneManager
     /// <summary>At most this many build steps a frame (tests set 1 to see the slices).</summary>
     public int MaxBuildStepsPerFrame { get; set; } = int.MaxValue;
 
+    /// <summary>Steps are counted, not timed, and frame waits are skipped (<see cref="CountSteps"/>).</summary>
+    public bool StepsCounted { get; private set; }
+
+    /// <summary>
+    /// From now on a stepped build runs exactly <paramref name="perFrame"/> steps a frame, whatever they cost, and a
+    /// builder's <see cref="SceneLoadOperation.NEXT_FRAME"/> does not end the frame: the same frames on any machine.
+    /// </summary>
+    public void CountSteps(int perFrame)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(perFrame, 1);
+        StepsCounted = true;
+        MaxBuildStepsPerFrame = perFrame;
+        BuildMillisecondsPerFrame = double.PositiveInfinity;
+    }
+
     /// <summary>The scene drawn and given the pointer: the current one, or while a stepped build runs, the one before it.</summary>
     public Scene ShownScene => _pending.Count > 0 && _pending[0] is { Building: not null, Previous: { } previous } ? previous : ActiveScene;
 
@@ -183,7 +198,12 @@ public sealed class SceneManager
                     ran++;
                     if (steps.Current is float f)
                     {
-                        if (f < 0f) break;
+                        if (f < 0f)
+                        {
+                            // Counted: a wait is no step and ends nothing (a builder's waits must be bounded).
+                            if (StepsCounted) { ran--; calls--; continue; }
+                            break;
+                        }
                         op.Progress = Math.Max(op.Progress, SceneLoadOperation.BUILT * Math.Clamp(f, 0f, 1f));
                     }
                 }

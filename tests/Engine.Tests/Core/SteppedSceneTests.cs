@@ -102,23 +102,27 @@ public class SteppedSceneTests
         }
     }
 
-    [Fact]
-    public void A_builder_waiting_for_the_next_frame_takes_one_frame_a_wait()
+    // Timed: each wait ends its frame and counts as a step, the rest and the end run in the third frame. Counted
+    // (scripted runs), two calls a frame: the waits are skipped, the two steps fill the first frame, the end the second.
+    [Theory]
+    [InlineData(false, 3, 4)]
+    [InlineData(true, 2, 2)]
+    public void Frame_waits_end_a_timed_frame_and_are_skipped_when_steps_are_counted(bool counted, int frames, int steps)
     {
         using var host = TestHost.Create();
         var rt = host.Runtime;
         rt.Scenes.Register(0, "First", _ => { });
         rt.Scenes.Register(1, "Waits", _ => Waiting());
         rt.Scenes.LoadNow(0);
-        rt.Scenes.BuildMillisecondsPerFrame = 1e6;
+        if (counted) rt.Scenes.CountSteps(2);
+        else rt.Scenes.BuildMillisecondsPerFrame = 1e6;
         var op = rt.Scenes.LoadAsync(1);
 
         host.Step();
-        int frames = host.RunUntil(() => !rt.Scenes.IsBuilding, maxFrames: 20);
+        int ran = host.RunUntil(() => !rt.Scenes.IsBuilding, maxFrames: 20);
 
-        // Each wait ends its frame; the rest (and the end) runs in the third.
-        Assert.Equal(3, frames);
-        Assert.Equal(4, op.StepsDone);
+        Assert.Equal(frames, ran);
+        Assert.Equal(steps, op.StepsDone);
 
         static IEnumerable<float> Waiting()
         {
