@@ -78,6 +78,9 @@ public class Texture : Asset
         _ahead = Task.Run(source);
     }
 
+    /// <summary>A decode was started by <see cref="DecodeAhead"/> and its pixels are not taken yet.</summary>
+    public bool HasDecodeAhead => _ahead != null;
+
     /// <summary>A decode started by <see cref="DecodeAhead"/> is still running on its worker.</summary>
     public bool DecodingAhead => _ahead is { IsCompleted: false };
 
