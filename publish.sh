@@ -2,12 +2,14 @@
 # Builds self-contained folders of the game into artifacts/publish/<rid>/, each runnable by itself:
 #   ./publish.sh                 linux-x64 win-x64 osx-arm64 osx-x64
 #   ./publish.sh linux-x64       just one
+# PUBLISH_OUT names another folder for the <rid> folders (the end-to-end tests publish into a temporary one).
 set -euo pipefail
 cd "$(dirname "$0")"
+root="${PUBLISH_OUT:-artifacts/publish}"
 rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 for rid in "${rids[@]}"; do
-  out="artifacts/publish/$rid"
+  out="$root/$rid"
   rm -rf "$out"
   echo "publish: $rid -> $out"
   dotnet publish src/DollMakeover -c Release -r "$rid" --self-contained -o "$out" -nologo -v quiet

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests;
@@ -21,22 +22,11 @@ public sealed class PublishedFolder : IDisposable
 
     string Publish()
     {
-        var first = Path.Combine(Root, "published");
-        var repo = GameRun.RepoRoot;
-        var psi = new ProcessStartInfo("dotnet", $"publish src/DollMakeover -c Release -r linux-x64 --self-contained -o \"{first}\" -nologo")
-        {
-            WorkingDirectory = repo,
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000)) { p.Kill(true); throw new TimeoutException("dotnet publish took over 10 minutes"); }
-        Log = output.Result + errors.Result;
-        if (p.ExitCode != 0) throw new InvalidOperationException("dotnet publish failed:\n" + Log);
+        // Through the script the README gives, so the script itself stays true.
+        var result = ShellScript.Run("publish.sh", new[] { "linux-x64" }, new() { ["PUBLISH_OUT"] = Path.Combine(Root, "out") }, 600);
+        Log = result.Output;
+        var first = Path.Combine(Root, "out", "linux-x64");
+        if (result.ExitCode != 0 || !Directory.Exists(first)) throw new InvalidOperationException("publish.sh failed:\n" + Log);
         var moved = Path.Combine(Root, "moved", "Doll Makeover");
         Directory.CreateDirectory(Path.GetDirectoryName(moved)!);
         Directory.Move(first, moved);
@@ -130,5 +120,22 @@ public sealed class PublishTests : IClassFixture<PublishedFolder>
         Assert.Contains("Rebuild or republish the game", run.Output);
         Assert.DoesNotContain("script: wait 1", run.Output);
         Assert.False(File.Exists(run.PathInData("never.png")));
+    }
+
+    [WindowFact]
+    public void Bench_startup_times_the_published_game_and_the_bare_window()
+    {
+        var env = BenchScriptTests.DisplayFor();
+        env["STARTUP_GAME"] = _f.Copy("startup");
+        env["PUBLISH_OUT"] = Path.Combine(_f.Root, "bench");
+        var r = ShellScript.Run("bench/startup.sh", new[] { "1" }, env, 600);
+        Assert.True(r.ExitCode == 0, r.Output);
+        foreach (var who in new[] { "game", "bare" })
+        {
+            var m = Regex.Match(r.Output, $@"startup: {who} first frame (\d+) ms, median (\d+) ms");
+            Assert.True(m.Success, $"no {who} start-up time in:\n{r.Output}");
+            Assert.InRange(int.Parse(m.Groups[1].Value), 1, 60_000);
+        }
+        Assert.Matches(@"size: game \S+ \(content \S+\), bare \S+", r.Output);
     }
 }

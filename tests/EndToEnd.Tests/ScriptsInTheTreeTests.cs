@@ -79,17 +79,28 @@ public class ScriptsInTheTreeTests
             "{\"version\":1,\"ints\":{\"totalScreenShot\":8,\"isClearData\":0},\"floats\":{},\"strings\":{\"versionCode\":\"1.0.0\"}}");
     }
 
-    /// <summary>Every script file under tests/ is named by some end-to-end test, so none can rot unseen.</summary>
+    /// <summary>
+    /// Every script file in the tree (scripts under tests/, shell scripts anywhere) is named by some end-to-end test,
+    /// or sourced by a shell script that is, so none can rot unseen.
+    /// </summary>
     [Fact]
     public void Every_script_in_the_tree_is_run_by_an_end_to_end_test()
     {
+        static bool Kept(string f) => !f.Contains("/obj/") && !f.Contains("/bin/") && !f.Contains("/.git/") && !f.Contains("/artifacts/");
+        string Rel(string f) => Path.GetRelativePath(Scripts.Repo, f).Replace('\\', '/');
         var sources = string.Concat(Directory.GetFiles(Path.Combine(Scripts.Repo, "tests", "EndToEnd.Tests"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")).Select(File.ReadAllText));
+            .Where(Kept).Select(File.ReadAllText));
         var scripts = Directory.GetFiles(Path.Combine(Scripts.Repo, "tests"), "*", SearchOption.AllDirectories)
-            .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/") && (f.EndsWith(".txt") || f.EndsWith(".sh")))
-            .Select(f => Path.GetRelativePath(Scripts.Repo, f).Replace('\\', '/')).ToList();
+            .Where(f => Kept(f) && f.EndsWith(".txt"))
+            .Concat(Directory.GetFiles(Scripts.Repo, "*.sh", SearchOption.AllDirectories).Where(Kept))
+            .Select(Rel).Distinct().ToList();
         Assert.NotEmpty(scripts);
-        var unrun = scripts.Where(s => !sources.Contains('"' + Path.GetFileName(s) + '"') && !sources.Contains('"' + s + '"')).ToList();
+        Assert.Contains("publish.sh", scripts);
+        bool Named(string s) => sources.Contains('"' + Path.GetFileName(s) + '"') || sources.Contains('"' + s + '"');
+        var run = scripts.Where(Named).ToList();
+        // A helper a run script sources (". bench/xvfb.sh") runs with it.
+        bool Sourced(string s) => run.Any(r => r.EndsWith(".sh") && File.ReadAllText(Path.Combine(Scripts.Repo, r)).Contains(". " + s));
+        var unrun = scripts.Where(s => !Named(s) && !Sourced(s)).ToList();
         Assert.True(unrun.Count == 0, "run by no test: " + string.Join(", ", unrun));
     }
 }

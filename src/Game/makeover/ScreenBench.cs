@@ -46,7 +46,8 @@ public sealed class ScreenBench : Component
         {
             Name = name,
             DriverOnly = name is "memory" or "start" or "photo",
-            QuitAfterFirstFrame = name == "start",
+            MeasureStart = name == "start",
+            LoadingDone = name == "start" ? LoadingDone : null,
             WithPasses = name.EndsWith("paint", StringComparison.Ordinal) || name.EndsWith("paint" + DRAG_SUFFIX, StringComparison.Ordinal),
         };
         runtime.SetService(target);
@@ -57,7 +58,8 @@ public sealed class ScreenBench : Component
     public static void AddIfAsked(Runtime runtime)
     {
         var target = runtime.GetService<BenchTarget>();
-        if (target == null || target.QuitAfterFirstFrame) return;
+        if (target == null) return;
+        if (target.MeasureStart) return;
         var driver = new SceneObject("ScreenBench").AddComponent<ScreenBench>();
         driver._target = target;
         target.Ready = driver.IsReady;
@@ -135,6 +137,13 @@ public sealed class ScreenBench : Component
     }
 
     bool IsReady() => _settled >= SETTLE_FRAMES;
+
+    // The start-up is over once the lobby shows its dolls and the loading screen has faded away.
+    static bool LoadingDone()
+    {
+        var loading = UIManager.InstanceIfAny?._loadingScreen;
+        return Lobby.InstanceIfAny is { Previews.Count: > 0 } && loading != null && loading.IsLoadDone && !loading.SceneObject.ActiveSelf;
+    }
 
     protected override void Update()
     {

@@ -1,0 +1,26 @@
+using System.Text.RegularExpressions;
+using EndToEnd.Tests.Harness;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The benchmark scripts still run as the README shows them. With no display set they start their own Xvfb
+/// (bench/xvfb.sh), so that path is the one taken whenever Xvfb is installed.
+/// </summary>
+[Collection(HeavyBuilds.Name)]
+public sealed class BenchScriptTests
+{
+    /// <summary>No DISPLAY when the script can start its own server; the harness's display otherwise.</summary>
+    internal static Dictionary<string, string> DisplayFor() =>
+        new() { ["DISPLAY"] = Display.XvfbInstalled ? null : Display.Get(), ["DOLLMAKEOVER_CONSENT"] = null };
+
+    [WindowFact]
+    public void Bench_run_measures_the_demo_scene_and_its_steady_frames_allocate_nothing()
+    {
+        var r = ShellScript.Run("bench/run.sh", new[] { "demo", "1" }, DisplayFor(), 300);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Matches(@"bench: scene demo, \d+ frames measured", r.Output);
+        Assert.Matches(@"bench: draw total / raw SpriteBatch = \d+\.\d+", r.Output);
+        Assert.Contains("bench: allocated per frame (update + draw): mean 0.0 B, max 0 B", r.Output);
+    }
+}
