@@ -36,14 +36,67 @@ public partial class GameArchitectureTests
     [Fact]
     public void Test_folders_mirror_the_game_folders()
     {
-        var source = Path.Combine(TestHost.RepoRoot, "src", "Game");
-        var tests = Path.Combine(TestHost.RepoRoot, "tests", "Game.Tests");
-        var gameFolders = Directory.GetDirectories(source).Select(Path.GetFileName).ToHashSet(StringComparer.Ordinal);
-        var strays = Directory.GetDirectories(tests).Select(Path.GetFileName)
-            .Where(d => d is not ("bin" or "obj") && !gameFolders.Contains(d))
+        var problems = MirrorProblems(Path.Combine(TestHost.RepoRoot, "src", "Game"), Path.Combine(TestHost.RepoRoot, "tests", "Game.Tests"));
+        // The whole list in the message: an empty-collection failure would cut the lines short.
+        if (problems.Count > 0) Assert.Fail(string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Mirror_check_finds_a_stray_folder_and_a_test_away_from_its_source()
+    {
+        var root = TestHost.NewTempDir();
+        var source = Path.Combine(root, "src");
+        var tests = Path.Combine(root, "tests");
+        Write(source, "Check.cs", "");
+        Write(source, "foundation/Clock.cs", "");
+        Write(source, "ui/popups/Popup.cs", "");
+        Write(tests, "foundation/CheckTests.cs", "");
+        Write(tests, "foundation/ClockTests.cs", "");
+        Write(tests, "foundation/StartUpTests.cs", "");
+        Write(tests, "ui/settings/PopupTests.cs", "");
+        Write(tests, "screens/LobbyTests.cs", "");
+        Write(tests, "bin/Release/CheckTests.cs", "");
+        Assert.Equal(new[]
+        {
+            "tests/screens/ has no game folder",
+            "tests/foundation/CheckTests.cs tests Check.cs, which is in src/Game/",
+        }, MirrorProblems(source, tests));
+    }
+
+    /// <summary>
+    /// Test folders that no game folder has, and tests named after one source file ("ClockTests" for Clock.cs) that
+    /// sit under another top folder than it (a file at the root of src/Game has its test at the root of the tests).
+    /// </summary>
+    static List<string> MirrorProblems(string source, string tests)
+    {
+        static bool Built(string dir) => Path.GetFileName(dir) is "bin" or "obj";
+        var gameFolders = Directory.GetDirectories(source).Where(d => !Built(d)).Select(Path.GetFileName).ToHashSet(StringComparer.Ordinal);
+        var problems = Directory.GetDirectories(tests).Where(d => !Built(d)).Select(Path.GetFileName)
+            .Where(d => !gameFolders.Contains(d))
             .OrderBy(d => d, StringComparer.Ordinal)
-            .ToArray();
-        Assert.Empty(strays);
+            .Select(d => $"tests/{d}/ has no game folder")
+            .ToList();
+
+        // The top folder of a file below root: "" for a file at the root itself.
+        static string Top(string root, string file)
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            int slash = rel.IndexOf('/');
+            return slash < 0 ? "" : rel[..slash];
+        }
+        static IEnumerable<string> Sources(string root, string pattern)
+            => Directory.GetFiles(root, pattern, SearchOption.AllDirectories).Where(f => Top(root, f) is not ("bin" or "obj"));
+
+        var sourceTop = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in Sources(source, "*.cs")) sourceTop.TryAdd(Path.GetFileNameWithoutExtension(file), Top(source, file));
+        foreach (var test in Sources(tests, "*Tests.cs").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(test)[..^"Tests".Length];
+            if (!sourceTop.TryGetValue(name, out var top) || top == Top(tests, test)) continue;
+            var rel = Path.GetRelativePath(tests, test).Replace('\\', '/');
+            problems.Add($"tests/{rel} tests {name}.cs, which is in src/Game/{(top.Length > 0 ? top + "/" : "")}");
+        }
+        return problems;
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class ResourceStore
     /// <summary>
     /// <see cref="LoadAsync{T}"/> reads its files on the main thread when the request is finished (the next frame)
     /// instead of on a worker, so a test stepping frames never waits for a thread. Requests still complete a frame later.
+    /// A game's other background work may follow the same switch.
     /// </summary>
     public bool SynchronousLoads { get; set; }
 

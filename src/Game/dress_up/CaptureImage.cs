@@ -40,13 +40,9 @@ public sealed class CaptureImage : StepData
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] bool _isCapturing, _isLeaving;
-    [NonSerialized] Task<(string Error, string BeforeError)> _save;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
-
-    /// <summary>The encode and write in progress on a worker thread, if any.</summary>
-    public Task PendingSave => _save is { IsCompleted: false } ? _save : null;
 
     protected override void OnCreate()
     {
@@ -181,10 +177,9 @@ public sealed class CaptureImage : StepData
         var path = PhotoFiles.PathOf(Runtime, n);
         Log.Info("====== Save file to " + path);
         // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
-        // nothing is counted until the file is there.
-        var save = _save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight);
-        while (!save.IsCompleted) yield return null;
-        _save = null;
+        // nothing is counted until the file is there (a frame later at the soonest, as a save done in place in tests).
+        var save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight);
+        do yield return null; while (!save.IsCompleted);
         var (error, beforeError) = save.IsCompletedSuccessfully ? save.Result : (save.Exception?.GetBaseException().Message ?? "the save was cancelled", null);
         if (error != null)
         {
@@ -239,16 +234,21 @@ public sealed class CaptureImage : StepData
 
     /// <summary>
     /// Encodes and writes photo <paramref name="number"/>, then its before picture if there is one, on a worker
-    /// thread; the task gives why the photo (or the before picture) was not written, or nulls.
+    /// thread; the task gives why the photo (or the before picture) was not written, or nulls. With the resource
+    /// store's synchronous loads (headless tests) the work is done here, so no test waits on a thread.
     /// </summary>
-    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height) => Task.Run(() =>
+    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height)
     {
-        var jpeg = PhotoFiles.Encode(pixels, width, height);
-        if (!PhotoFiles.TryWrite(runtime, number, jpeg, out var error)) return (error, null);
-        string beforeError = null;
-        if (beforePixels != null) PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Encode(beforePixels, width, height), out beforeError);
-        return ((string)null, beforeError);
-    });
+        (string, string) Save()
+        {
+            var jpeg = PhotoFiles.Encode(pixels, width, height);
+            if (!PhotoFiles.TryWrite(runtime, number, jpeg, out var error)) return (error, null);
+            string beforeError = null;
+            if (beforePixels != null) PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Encode(beforePixels, width, height), out beforeError);
+            return (null, beforeError);
+        }
+        return runtime.Resources.SynchronousLoads ? Task.FromResult(Save()) : Task.Run(Save);
+    }
 
     void OnReadback(byte[] pixels, int width, int height)
     {

@@ -81,9 +81,7 @@ public static class DesignTemplates
         }
         else runtime.Log.Error("GD: no doll template; items cannot be tried on");
 
-        var canvasObj = new SceneObject("Canvas", null, rectTransform: true);
-        canvasObj.AddComponent<Canvas>();
-        var canvas = canvasObj.Transform;
+        var canvas = OverlayCanvas("Canvas", null, 0);
         var top = new Vector2(0f, 1f);
 
         // The slot chooser, top left.

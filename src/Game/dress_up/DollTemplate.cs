@@ -98,25 +98,14 @@ public static class DollTemplate
         doll._blinkBoxTemplate = res.LoadTemplate(BLINK_BOX);
 
         // Score above the head at check-out; world canvas units are 1/100 of a world unit.
-        var score = Node("ScoreCanvas", root, true);
+        var scoreCanvas = UIBuild.WorldCanvas("ScoreCanvas", root.Transform, new Vector2(400, 160), 0.01f, 300);
+        var score = scoreCanvas.SceneObject;
         // High enough to clear the tallest head piece (antlers, hats).
         score.Transform.LocalPosition = new Vector3(0f, 9.6f, 0f);
-        score.Transform.LocalScale = new Vector3(0.01f);
-        var scoreCanvas = score.AddComponent<Canvas>();
-        scoreCanvas.RenderMode = CanvasRenderMode.WorldSpace;
-        scoreCanvas.SortingOrder = 300;
-        var scoreRect = (RectTransform)score.Transform;
-        scoreRect.SizeDelta = new Vector2(400, 160);
-        var pivot = Node("ScorePivot", score, true);
+        var pivot = UIBuild.Rect("ScorePivot", score.Transform, Vector2.Zero, new Vector2(260, 140));
         // The check-out's score badge: the content's rounded cell, nine-sliced.
-        var badge = pivot.AddComponent<SlicedImage>();
-        badge.Sprite = Optional(runtime, "Sprites/UI/" + UISkin.CELL);
-        badge.SetBorder(UISkin.CELL_BORDER);
-        badge.RaycastTarget = false;
-        ((RectTransform)pivot.Transform).SizeDelta = new Vector2(260, 140);
-        var textObj = Node("Score", pivot, true);
-        ((RectTransform)textObj.Transform).Stretch();
-        var text = textObj.AddComponent<Text>();
+        UIBuild.Sliced(pivot, UIBuild.Art(runtime, UISkin.CELL), UISkin.CELL_BORDER);
+        var text = UIBuild.Stretch("Score", pivot).SceneObject.AddComponent<Text>();
         text.FontSize = 110;
         text.Alignment = TextAlign.Center;
         text.Color = new Color(0.86f, 0.25f, 0.5f, 1f);
@@ -127,30 +116,17 @@ public static class DollTemplate
 
         var random = Node("IcRandom", root, false);
         random.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var randomSr = random.AddComponent<SpriteRenderer>();
-        randomSr.Sprite = Optional(runtime, RANDOM_ICON);
-        randomSr.SortingOrder = 150;
+        Picture(random, Optional(runtime, RANDOM_ICON), 150);
         random.SetActive(false);
         doll._icRandom = random;
 
-        var lobby = Node("LobbyElement", root, true);
+        var lobbyCanvas = UIBuild.WorldCanvas("LobbyElement", root.Transform, new Vector2(480, 1500), 0.01f, 160);
+        var lobby = lobbyCanvas.SceneObject;
         lobby.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
-        lobby.Transform.LocalScale = new Vector3(0.01f);
-        var lobbyCanvas = lobby.AddComponent<Canvas>();
-        lobbyCanvas.RenderMode = CanvasRenderMode.WorldSpace;
-        lobbyCanvas.SortingOrder = 160;
-        ((RectTransform)lobby.Transform).SizeDelta = new Vector2(480, 1500);
-        var lockBtn = Node("BtnLock", lobby, true);
-        ((RectTransform)lockBtn.Transform).Stretch();
-        var lockImg = lockBtn.AddComponent<Image>();
-        lockImg.Color = new Color(1f, 1f, 1f, 0f);
-        lockBtn.AddComponent<Button>().OnClick.Add(doll.OnClickLock);
-        var lockIcon = Node("IcLock", lobby, true);
-        ((RectTransform)lockIcon.Transform).SizeDelta = new Vector2(160, 160);
-        var lockIconImg = lockIcon.AddComponent<Image>();
-        lockIconImg.Sprite = Optional(runtime, LOCK_ICON);
-        lockIconImg.PreserveAspect = true;
-        lockIconImg.RaycastTarget = false;
+        var lockBtn = UIBuild.Stretch("BtnLock", lobby.Transform);
+        UIBuild.Fill(lockBtn, new Color(1f, 1f, 1f, 0f), raycast: true);
+        lockBtn.SceneObject.AddComponent<Button>().OnClick.Add(doll.OnClickLock);
+        UIBuild.Picture(UIBuild.Rect("IcLock", lobby.Transform, Vector2.Zero, new Vector2(160, 160)), Optional(runtime, LOCK_ICON));
         lobby.SetActive(false);
         doll._lobbyElement = lobbyCanvas;
         return root;
@@ -160,9 +136,7 @@ public static class DollTemplate
     {
         var o = Node(name, root, false);
         o.Transform.LocalPosition = FACE_CENTRE;
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = Optional(runtime, sprite);
-        sr.SortingOrder = order;
+        Picture(o, Optional(runtime, sprite), order);
         o.SetActive(false);
         return o;
     }

@@ -54,14 +54,7 @@ public static class EndingTemplates
         return step;
     }
 
-    static RectTransform StepCanvas(SceneObject root)
-    {
-        var rt = (RectTransform)new SceneObject("Canvas", root.Transform, rectTransform: true).Transform;
-        var canvas = rt.SceneObject.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = STEP_CANVAS_ORDER;
-        return rt;
-    }
+    static RectTransform StepCanvas(SceneObject root) => OverlayCanvas("Canvas", root.Transform, STEP_CANVAS_ORDER);
 
     /// <summary>The step's title on a ribbon at the top of the screen, between the home and settings buttons.</summary>
     static void TitleRibbon(Runtime runtime, RectTransform canvas, int textId, float width)
@@ -69,14 +62,6 @@ public static class EndingTemplates
         var ribbon = Rect("Title", canvas, new Vector2(0.5f, 1f), Centre, new Vector2(0f, -104f), new Vector2(width, 150f));
         Sliced(ribbon, Art(runtime, "Label_Ribbon"), 0f).SetBorder(RIBBON_BORDER, 0f);
         Lettering("Text", ribbon, new Vector2(0f, -2f), new Vector2(width - 2f * RIBBON_BORDER - 20f, 90f), 50f, RibbonEdge, textId);
-    }
-
-    static Image Fill(RectTransform rt, Color color, bool raycast = false)
-    {
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = raycast;
-        return img;
     }
 
     // ---- background step ----
@@ -87,10 +72,7 @@ public static class EndingTemplates
         cell.SizeDelta = BG_CELL_SIZE;
         var item = cell.SceneObject.AddComponent<ItemSelectBg>();
         Sliced(Stretch("Bg", cell), Art(runtime, UISkin.CELL), UISkin.CELL_BORDER, raycast: true);
-        var button = cell.SceneObject.AddComponent<Button>();
-        button.OnClick.Add(item.OnClickItem);
-        var feedback = cell.SceneObject.AddComponent<AnimateButton>();
-        cell.SceneObject.AddComponent<PressEvents>().OnDown.Add(feedback.ScaleIn);
+        Pressable(cell.SceneObject).OnClick.Add(item.OnClickItem);
 
         var thumb = Rect("Image", cell, new Vector2(0f, 0f), new Vector2(BG_CELL_SIZE.X - 34f, BG_CELL_SIZE.Y - 34f));
         item._img = Picture(thumb, null);
@@ -216,25 +198,18 @@ public static class EndingTemplates
     {
         var o = SceneBuild.Node(name, label, false);
         o.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
+        var sr = SceneBuild.Picture(o, sprite, order);
         sr.Color = tint;
         sr.Material = new Material(look) { Name = "Label" + name };
-        sr.SortingOrder = order;
         return sr;
     }
 
     // A word on the label: a small world canvas (canvas units are hundredths of a world unit).
     static SceneObject LabelText(SceneObject label, string name, int textId, Color edge)
     {
-        var o = SceneBuild.Node(name, label, true);
-        o.Transform.LocalScale = new Vector3(0.01f);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.SortingOrder = 402;
-        ((RectTransform)o.Transform).SizeDelta = new Vector2(520f, 150f);
-        Lettering("Text", o.Transform, new Vector2(0f, 0f), new Vector2(440f, 100f), 68f, edge, textId);
-        return o;
+        var canvas = WorldCanvas(name, label.Transform, new Vector2(520f, 150f), 0.01f, 402);
+        Lettering("Text", canvas.Transform, new Vector2(0f, 0f), new Vector2(440f, 100f), 68f, edge, textId);
+        return canvas.SceneObject;
     }
 
     // ---- photo step ----
@@ -323,14 +298,6 @@ public static class EndingTemplates
         return root;
     }
 
-    // Particles still show as dots when the content has no pictures for them.
-    static Sprite FallbackDot()
-    {
-        var px = new byte[8 * 8 * 4];
-        for (int i = 0; i < px.Length; i++) px[i] = 255;
-        return Sprite.FromTexture(new Texture(8, 8, px) { Name = "Dot" });
-    }
-
     static Sprite[] Sprites(Runtime runtime, string prefix, int count)
     {
         var names = new string[count];
@@ -346,7 +313,8 @@ public static class EndingTemplates
             var s = Art(runtime, prefix + n);
             if (s != null) list.Add(s);
         }
-        if (list.Count == 0) list.Add(Art(runtime, UISkin.SPARKLE) ?? FallbackDot());
+        // Particles still show as dots when the content has no pictures for them.
+        if (list.Count == 0) list.Add(Art(runtime, UISkin.SPARKLE) ?? SceneBuild.Flat("Dot", 255, 255, 255));
         return list.ToArray();
     }
 }

@@ -26,6 +26,23 @@ internal static class SceneBuild
     public static Sprite Optional(Runtime runtime, string path)
         => runtime.Resources.Exists(path) ? runtime.Resources.Load<Sprite>(path) : null;
 
+    /// <summary>Puts <paramref name="o"/> and everything under it on <paramref name="layer"/>.</summary>
+    public static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, layer);
+    }
+
+    /// <summary>A small square of one colour, for a picture the content lacks (a step icon, a particle).</summary>
+    public static Sprite Flat(string name, byte r, byte g, byte b)
+    {
+        const int SIZE = 8;
+        var px = new byte[SIZE * SIZE * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return Sprite.FromTexture(new Texture(SIZE, SIZE, px) { Name = name });
+    }
+
     /// <summary>A filled ellipse (soft-edged when <paramref name="round"/>) of the given size.</summary>
     public static Sprite Placeholder(string name, int w, int h, Color color, bool round = false)
     {

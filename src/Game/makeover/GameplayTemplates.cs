@@ -1,4 +1,5 @@
 using static DollMakeover.Configs;
+using static DollMakeover.UIBuild;
 
 namespace DollMakeover;
 
@@ -29,6 +30,8 @@ public static class GameplayTemplates
     static readonly Color PinkDeep = new(0.9f, 0.33f, 0.55f, 1f);
     static readonly Color Cream = new(1f, 0.97f, 0.98f, 1f);
     static readonly Color Lilac = new(0.8f, 0.72f, 0.95f, 1f);
+    /// <summary>Areas that only catch the pointer.</summary>
+    static readonly Color Invisible = new(1f, 1f, 1f, 0f);
 
     /// <summary>Sections and framings of the catalogue steps, in sequence order.</summary>
     public static readonly (WEARABLE_SLOT slot, STEP_CATALOG section, CAMERA_FOCUS focus, bool favorite)[] CatalogSteps =
@@ -105,35 +108,6 @@ public static class GameplayTemplates
         return focus;
     }
 
-    static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
-
-    static Image AddImage(SceneObject o, Sprite sprite, Color fallback, bool raycast = true)
-    {
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = sprite != null ? Color.White : fallback;
-        img.RaycastTarget = raycast;
-        return img;
-    }
-
-    static Text AddText(SceneObject o, string content, float size, Color color)
-    {
-        var t = o.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = TextAlign.Center;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    static void SetLayer(SceneObject o, int layer)
-    {
-        o.Layer = layer;
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).SceneObject, layer);
-    }
-
     // ---- the view ----
 
     static SceneObject BuildView(Runtime runtime)
@@ -148,19 +122,11 @@ public static class GameplayTemplates
         gp._defaultBg = SceneBuild.Optional(runtime, DEFAULT_BG);
 
         // Background behind the doll: a world canvas that follows the camera and covers its view.
-        var backdrop = SceneBuild.Node("Backdrop", root, rect: true);
-        var bgCanvas = backdrop.AddComponent<Canvas>();
-        bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
-        bgCanvas.SortingOrder = -1000;
-        Rect(backdrop).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
-        backdrop.AddComponent<CameraBackdrop>();
-        var bg = SceneBuild.Node("CustomBg", backdrop, rect: true);
-        Rect(bg).Stretch();
-        gp._customBg = AddImage(bg, null, new Color(0.99f, 0.9f, 0.93f, 1f));
-        var shotBg = SceneBuild.Node("ScreenShotBg", backdrop, rect: true);
-        Rect(shotBg).Stretch();
-        gp._screenShotBg = AddImage(shotBg, null, Color.White, raycast: false);
-        shotBg.SetActive(false);
+        var backdrop = Backdrop(root.Transform);
+        gp._customBg = Fill(Stretch("CustomBg", backdrop), new Color(0.99f, 0.9f, 0.93f, 1f), raycast: true);
+        var shotBg = Stretch("ScreenShotBg", backdrop);
+        gp._screenShotBg = Fill(shotBg, Color.White);
+        shotBg.SceneObject.SetActive(false);
 
         var capture = SceneBuild.Node("CaptureCamera", root);
         capture.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -169,11 +135,7 @@ public static class GameplayTemplates
         captureCam.Enabled = false;
         gp._captureCamera = captureCam;
 
-        var ui = SceneBuild.Node("GameplayUI", root, rect: true);
-        var canvas = ui.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = 10;
-
+        var ui = OverlayCanvas("GameplayUI", root.Transform, 10);
         BuildTopBar(runtime, ui, gp);
         gp._btnPrev = BuildNavButton(runtime, ui, "BtnPrev", next: false, gp.OnClickBack);
         gp._btnNext = BuildNavButton(runtime, ui, "BtnNext", next: true, gp.OnClickNext);
@@ -181,100 +143,85 @@ public static class GameplayTemplates
         return root;
     }
 
-    static void BuildTopBar(Runtime runtime, SceneObject ui, GamePlay gp)
+    /// <summary>A bar across the top (<paramref name="y"/> 1) or bottom (0) of its parent, <paramref name="height"/> tall.</summary>
+    static RectTransform Band(string name, RectTransform parent, float y, float height)
     {
-        var bar = SceneBuild.Node("TopBar", ui, rect: true);
-        var r = Rect(bar);
-        r.AnchorMin = new Vector2(0f, 1f); r.AnchorMax = new Vector2(1f, 1f); r.Pivot = new Vector2(0.5f, 1f);
-        r.SizeDelta = new Vector2(0f, TOP_BAR_HEIGHT); r.AnchoredPosition = Vector2.Zero;
+        var band = Rect(name, parent, new Vector2(0.5f, y), new Vector2(0.5f, y), Vector2.Zero, new Vector2(0f, height));
+        band.AnchorMin = new Vector2(0f, y);
+        band.AnchorMax = new Vector2(1f, y);
+        return band;
+    }
 
-        var home = SceneBuild.Node("BtnHome", bar, rect: true);
-        UIBuild.Place(home, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
+    static void BuildTopBar(Runtime runtime, RectTransform ui, GamePlay gp)
+    {
+        var bar = Band("TopBar", ui, 1f, TOP_BAR_HEIGHT);
+        var home = Rect("BtnHome", bar, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, home, "Btn_Home", "⌂", gp.OnClickHome);
-        var setting = SceneBuild.Node("BtnSetting", bar, rect: true);
-        UIBuild.Place(setting, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
+        var setting = Rect("BtnSetting", bar, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(128f, 128f));
         RoundButton(runtime, setting, "Btn_Settings", "⚙", gp.OnClickSetting);
 
-        var content = SceneBuild.Node("Progress", bar, rect: true);
-        UIBuild.Place(content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
+        var content = Rect("Progress", bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(640f, 120f));
         // An opaque pill under the translucent track, so hair and clothes never show through the section icons.
-        var backing = SceneBuild.Node("Backing", content, rect: true);
-        var backingRect = Rect(backing);
-        backingRect.Stretch();
-        backingRect.OffsetMin = new Vector2(4f, 4f);
-        backingRect.OffsetMax = new Vector2(-4f, -4f);
-        var backingArt = UIBuild.Art(runtime, UISkin.CELL);
-        if (backingArt != null) NineSlice(backing, backingArt, UISkin.CELL_BORDER, 1.3f);
-        else AddImage(backing, null, Color.White, raycast: false);
-        var track = SceneBuild.Node("Track", content, rect: true);
-        Rect(track).Stretch();
-        var trackArt = UIBuild.Art(runtime, "Progress_Bar");
-        if (trackArt != null) NineSlice(track, trackArt, 56f, 1f);
-        else AddImage(track, null, new Color(1f, 1f, 1f, 0.75f), raycast: false);
+        var backing = Stretch("Backing", content);
+        backing.OffsetMin = new Vector2(4f, 4f);
+        backing.OffsetMax = new Vector2(-4f, -4f);
+        SlicedOrFill(runtime, backing, UISkin.CELL, UISkin.CELL_BORDER, 1.3f, Color.White);
+        SlicedOrFill(runtime, Stretch("Track", content), "Progress_Bar", 56f, 1f, new Color(1f, 1f, 1f, 0.75f));
 
-        var pb = bar.AddComponent<ProgressBar>();
-        pb._content = content;
-        pb._listBgProgress = new[] { UIBuild.Art(runtime, "Progress_Empty"), UIBuild.Art(runtime, "Progress_Current") };
+        var pb = bar.SceneObject.AddComponent<ProgressBar>();
+        pb._content = content.SceneObject;
+        pb._listBgProgress = new[] { Art(runtime, "Progress_Empty"), Art(runtime, "Progress_Current") };
         int cells = (int)STEP_CATALOG.ACCESSORIES + 1;
         pb._listProgress = new StepProgress[cells];
         for (int i = 0; i < cells; i++)
         {
-            var cell = SceneBuild.Node("Cell_" + i, content, rect: true);
-            UIBuild.Place(cell, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
-            var bgImg = AddImage(cell, pb._listBgProgress[0], Cream, raycast: false);
-            bgImg.PreserveAspect = true;
-            var icon = SceneBuild.Node("Icon", cell, rect: true);
-            UIBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
-            var iconImg = AddImage(icon, null, Color.White, raycast: false);
-            var done = SceneBuild.Node("IconDone", cell, rect: true);
-            UIBuild.Place(done, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
-            var tick = UIBuild.Art(runtime, "Ic_Tick");
-            if (tick != null) AddImage(done, tick, Color.White, raycast: false).PreserveAspect = true;
-            else AddText(done, "✓", 56f, PinkDeep);
-            done.SetActive(false);
-            var sp = cell.AddComponent<StepProgress>();
+            var cell = Rect("Cell_" + i, content, new Vector2((i - (cells - 1) / 2f) * 150f, 0f), new Vector2(84f, 84f));
+            Picture(cell, pb._listBgProgress[0], fallback: Cream);
+            var iconImg = Fill(Rect("Icon", cell, Vector2.Zero, new Vector2(56f, 56f)), Color.White);
+            var done = Rect("IconDone", cell, Vector2.Zero, new Vector2(52f, 52f));
+            var tick = Art(runtime, "Ic_Tick");
+            if (tick != null) Picture(done, tick);
+            else LabelOn(done, 56f, PinkDeep).Content = "✓";
+            done.SceneObject.SetActive(false);
+            var sp = cell.SceneObject.AddComponent<StepProgress>();
             sp._icon = iconImg;
-            sp._iconDone = done;
+            sp._iconDone = done.SceneObject;
             sp._imgSize = 56f;
             pb._listProgress[i] = sp;
         }
         gp._progressBar = pb;
     }
 
-    static void RoundButton(Runtime runtime, SceneObject o, string art, string glyph, Action onClick)
+    /// <summary>A nine-sliced picture from the UI art, or a plain rectangle of <paramref name="fallback"/> when the content lacks it.</summary>
+    static void SlicedOrFill(Runtime runtime, RectTransform rt, string art, float border, float scale, Color fallback)
     {
-        var sprite = UIBuild.Art(runtime, art);
-        var img = AddImage(o, sprite, Pink);
-        img.PreserveAspect = true;
-        if (sprite == null)
-        {
-            var label = SceneBuild.Node("Label", o, rect: true);
-            Rect(label).Stretch();
-            AddText(label, glyph, 72f, Color.White);
-        }
-        o.AddComponent<Button>().OnClick.Add(onClick);
+        var sprite = Art(runtime, art);
+        if (sprite != null) Sliced(rt, sprite, border, scale: scale);
+        else Fill(rt, fallback);
     }
 
-    static NavigationButton BuildNavButton(Runtime runtime, SceneObject ui, string name, bool next, Action onClick)
+    /// <summary>A round button's picture, or a disc of <paramref name="fallback"/> with <paramref name="glyph"/> on it when the content lacks it.</summary>
+    static Image GlyphPicture(Runtime runtime, RectTransform rt, string art, Color fallback, string glyph, float glyphSize)
     {
-        var o = SceneBuild.Node(name, ui, rect: true);
-        UIBuild.Place(o, new Vector2(next ? 1f : 0f, 0f), new Vector2(next ? 1f : 0f, 0f),
-            new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
-        var glow = SceneBuild.Node("HighLight", o, rect: true);
-        UIBuild.Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f));
-        var glowImg = AddImage(glow, UIBuild.Art(runtime, "Nav_Glow"), new Color(1f, 0.95f, 0.6f, 0.6f), raycast: false);
-        glowImg.PreserveAspect = true;
-        var face = SceneBuild.Node("Face", o, rect: true);
-        Rect(face).Stretch();
-        var sprite = UIBuild.Art(runtime, next ? "Btn_Next" : "Btn_Back");
-        var img = AddImage(face, sprite, next ? PinkDeep : Lilac);
-        img.PreserveAspect = true;
-        if (sprite == null)
-        {
-            var label = SceneBuild.Node("Label", face, rect: true);
-            Rect(label).Stretch();
-            AddText(label, next ? "▶" : "◀", 80f, Color.White);
-        }
+        var sprite = Art(runtime, art);
+        var img = Picture(rt, sprite, raycast: true, fallback: fallback);
+        if (sprite == null) LabelOn(Stretch("Label", rt), glyphSize, Color.White).Content = glyph;
+        return img;
+    }
+
+    static void RoundButton(Runtime runtime, RectTransform rt, string art, string glyph, Action onClick)
+    {
+        GlyphPicture(runtime, rt, art, Pink, glyph, 72f);
+        rt.SceneObject.AddComponent<Button>().OnClick.Add(onClick);
+    }
+
+    static NavigationButton BuildNavButton(Runtime runtime, RectTransform ui, string name, bool next, Action onClick)
+    {
+        var corner = new Vector2(next ? 1f : 0f, 0f);
+        var rt = Rect(name, ui, corner, corner, new Vector2(next ? -30f : 30f, CATALOG_HEIGHT + 40f), new Vector2(150f, 150f));
+        var glowImg = Picture(Rect("HighLight", rt, Vector2.Zero, new Vector2(190f, 190f)), Art(runtime, "Nav_Glow"), fallback: new Color(1f, 0.95f, 0.6f, 0.6f));
+        var img = GlyphPicture(runtime, Stretch("Face", rt), next ? "Btn_Next" : "Btn_Back", next ? PinkDeep : Lilac, next ? "▶" : "◀", 80f);
+        var o = rt.SceneObject;
         o.AddComponent<CanvasGroup>();
         var button = o.AddComponent<Button>();
         button.TargetGraphic = img;
@@ -286,219 +233,120 @@ public static class GameplayTemplates
 
     // ---- the catalogue ----
 
-    static Catalog BuildCatalog(Runtime runtime, SceneObject ui)
+    static Catalog BuildCatalog(Runtime runtime, RectTransform ui)
     {
-        var panel = SceneBuild.Node("Catalog", ui, rect: true);
-        var r = Rect(panel);
-        r.AnchorMin = new Vector2(0f, 0f); r.AnchorMax = new Vector2(1f, 0f); r.Pivot = new Vector2(0.5f, 0f);
-        r.SizeDelta = new Vector2(0f, CATALOG_HEIGHT); r.AnchoredPosition = Vector2.Zero;
-
+        var panel = Band("Catalog", ui, 0f, CATALOG_HEIGHT);
         // The panel catches the pointer so touches on it never reach the doll's tools.
-        AddImage(panel, null, new Color(1f, 1f, 1f, 0f));
-        var back = SceneBuild.Node("Panel", panel, rect: true);
-        var br = Rect(back);
-        br.Stretch();
-        br.OffsetMin = new Vector2(-12f, -60f);
-        br.OffsetMax = new Vector2(12f, 0f);
-        var panelArt = UIBuild.Art(runtime, "Panel_Catalog");
-        if (panelArt != null) NineSlice(back, panelArt, 60f, 1f);
-        else AddImage(back, null, Cream, raycast: false);
+        Fill(panel, Invisible, raycast: true);
+        var back = Stretch("Panel", panel);
+        back.OffsetMin = new Vector2(-12f, -60f);
+        back.OffsetMax = new Vector2(12f, 0f);
+        SlicedOrFill(runtime, back, "Panel_Catalog", 60f, 1f, Cream);
 
-        var scroll = SceneBuild.Node("Scroll", panel, rect: true);
-        var sr = Rect(scroll);
-        sr.Stretch();
-        sr.OffsetMin = new Vector2(20f, 20f);
-        sr.OffsetMax = new Vector2(-20f, -24f);
-        AddImage(scroll, null, new Color(1f, 1f, 1f, 0f));
-        scroll.AddComponent<RectMask>();
-        var content = SceneBuild.Node("Content", scroll, rect: true);
-        var cr = Rect(content);
-        cr.AnchorMin = new Vector2(0.5f, 1f); cr.AnchorMax = new Vector2(0.5f, 1f); cr.Pivot = new Vector2(0.5f, 1f);
+        var scroll = Stretch("Scroll", panel);
+        scroll.OffsetMin = new Vector2(20f, 20f);
+        scroll.OffsetMax = new Vector2(-20f, -24f);
+        Fill(scroll, Invisible, raycast: true);
+        scroll.SceneObject.AddComponent<RectMask>();
         float width = Catalog.COLUMNS * CELL_SIZE.X + (Catalog.COLUMNS - 1) * CELL_SPACING.X;
-        cr.SizeDelta = new Vector2(width, CELL_SIZE.Y); cr.AnchoredPosition = Vector2.Zero;
-        var grid = content.AddComponent<GridLayout>();
+        var content = Rect("Content", scroll, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, CELL_SIZE.Y));
+        var grid = content.SceneObject.AddComponent<GridLayout>();
         grid.Columns = Catalog.COLUMNS;
         grid.CellSize = CELL_SIZE;
         grid.Spacing = CELL_SPACING;
         grid.Padding = new Padding(0f, 0f, 8f, 8f);
-        var view = scroll.AddComponent<ScrollView>();
-        view.Content = cr;
+        var view = scroll.SceneObject.AddComponent<ScrollView>();
+        view.Content = content;
         view.Horizontal = false;
         view.Vertical = true;
         view.Movement = ScrollMovement.Elastic;
 
-        var hint = SceneBuild.Node("Dirrector", panel, rect: true);
-        UIBuild.Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
-        var arrow = UIBuild.Art(runtime, "Ic_Down");
-        if (arrow != null) AddImage(hint, arrow, Color.White, raycast: false).PreserveAspect = true;
-        else AddText(hint, "▼", 40f, PinkDeep);
+        var hint = Rect("Dirrector", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(56f, 56f));
+        var arrow = Art(runtime, "Ic_Down");
+        if (arrow != null) Picture(hint, arrow);
+        else LabelOn(hint, 40f, PinkDeep).Content = "▼";
 
-        var catalog = panel.AddComponent<Catalog>();
+        var catalog = panel.SceneObject.AddComponent<Catalog>();
         catalog._scrollRect = view;
         catalog._prefCatalog = runtime.Resources.LoadTemplate(CATALOG_CELL)?.GetComponent<ItemCatalog>();
-        catalog._dirrector = hint;
+        catalog._dirrector = hint.SceneObject;
         view.OnValueChanged.Add(catalog.OnScrollChanged);
 
-        var swatches = SceneBuild.Node("VariableSelect", panel, rect: true);
-        UIBuild.Place(swatches, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
-        AddImage(swatches, null, new Color(1f, 1f, 1f, 0f));
-        var pill = SceneBuild.Node("Pill", swatches, rect: true);
-        Rect(pill).Stretch();
-        var pillArt = UIBuild.Art(runtime, "Panel");
-        if (pillArt != null) NineSlice(pill, pillArt, 56f, 0.9f);
-        else AddImage(pill, null, new Color(1f, 1f, 1f, 0.92f), raycast: false);
+        var swatches = Rect("VariableSelect", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(420f, 130f));
+        Fill(swatches, Invisible, raycast: true);
+        SlicedOrFill(runtime, Stretch("Pill", swatches), "Panel", 56f, 0.9f, new Color(1f, 1f, 1f, 0.92f));
         catalog._variableColor = new Image[Catalog.SWATCH_COUNT];
         for (int i = 0; i < Catalog.SWATCH_COUNT; i++)
         {
-            var sw = SceneBuild.Node("Swatch_" + i, swatches, rect: true);
-            UIBuild.Place(sw, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
-            var img = AddImage(sw, UIBuild.Art(runtime, "Swatch"), Color.White);
-            img.PreserveAspect = true;
-            var vb = sw.AddComponent<VariableButton>();
+            var sw = Rect("Swatch_" + i, swatches, new Vector2((i - 1) * 130f, 0f), new Vector2(92f, 92f));
+            var img = Picture(sw, Art(runtime, "Swatch"), raycast: true);
+            var vb = sw.SceneObject.AddComponent<VariableButton>();
             vb._index = i;
             vb._catalog = catalog;
-            sw.AddComponent<Button>().OnClick.Add(vb.OnClick);
+            sw.SceneObject.AddComponent<Button>().OnClick.Add(vb.OnClick);
             catalog._variableColor[i] = img;
         }
-        var marker = SceneBuild.Node("IcVariable", SceneBuild.Node("MarkerHome", swatches, rect: true), rect: true);
-        UIBuild.Place(marker, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
-        var ring = UIBuild.Art(runtime, "Swatch_Marker");
-        if (ring != null) AddImage(marker, ring, Color.White, raycast: false);
+        var marker = Rect("IcVariable", Rect("MarkerHome", swatches, Vector2.Zero, new Vector2(100f, 100f)), Vector2.Zero, new Vector2(118f, 118f));
+        var ring = Art(runtime, "Swatch_Marker");
+        if (ring != null) Picture(marker, ring).PreserveAspect = false;
         else Frame(marker, PinkDeep, 9f);
         // A tick as well as the ring: the chosen colour must not be told by colour alone.
-        var tick = SceneBuild.Node("Tick", marker, rect: true);
-        UIBuild.Place(tick, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-16f, -16f), new Vector2(54f, 54f));
-        var tickArt = UIBuild.Art(runtime, "Ic_Tick");
-        if (tickArt != null) AddImage(tick, tickArt, Color.White, raycast: false).PreserveAspect = true;
-        catalog._icVariable = Rect(marker);
-        swatches.SetActive(false);
-        catalog._variableSelect = swatches;
+        var tick = Rect("Tick", marker, new Vector2(1f, 1f), Centre, new Vector2(-16f, -16f), new Vector2(54f, 54f));
+        var tickArt = Art(runtime, "Ic_Tick");
+        if (tickArt != null) Picture(tick, tickArt);
+        catalog._icVariable = marker;
+        swatches.SceneObject.SetActive(false);
+        catalog._variableSelect = swatches.SceneObject;
 
-        SetLayer(panel, GameModule.CATALOG_LAYER);
+        SceneBuild.SetLayer(panel.SceneObject, GameModule.CATALOG_LAYER);
         return catalog;
     }
 
     static SceneObject BuildCell(Runtime runtime)
     {
-        var cell = SceneObject.CreateTemplate("ItemCatalog", rectTransform: true);
-        Rect(cell).SizeDelta = CELL_SIZE;
-        AddImage(cell, null, new Color(1f, 1f, 1f, 0f));
-        var item = cell.AddComponent<ItemCatalog>();
-        cell.AddComponent<Button>().OnClick.Add(item.OnClickItem);
+        var cell = (RectTransform)SceneObject.CreateTemplate("ItemCatalog", rectTransform: true).Transform;
+        cell.SizeDelta = CELL_SIZE;
+        Fill(cell, Invisible, raycast: true);
+        var item = cell.SceneObject.AddComponent<ItemCatalog>();
+        cell.SceneObject.AddComponent<Button>().OnClick.Add(item.OnClickItem);
 
-        var body = SceneBuild.Node("Bg", cell, rect: true);
-        UIBuild.Place(body, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CELL_SIZE);
-        var cellArt = UIBuild.Art(runtime, "Cell_Normal");
-        if (cellArt != null) NineSlice(body, cellArt, 56f, 0.8f);
-        else AddImage(body, null, new Color(1f, 0.92f, 0.95f, 1f), raycast: false);
-        item._bg = body.AddComponent<CanvasGroup>();
+        var body = Rect("Bg", cell, Vector2.Zero, CELL_SIZE);
+        SlicedOrFill(runtime, body, "Cell_Normal", 56f, 0.8f, new Color(1f, 0.92f, 0.95f, 1f));
+        item._bg = body.SceneObject.AddComponent<CanvasGroup>();
 
-        var hl = SceneBuild.Node("HighLight", body, rect: true);
-        Rect(hl).Stretch();
-        var frame = UIBuild.Art(runtime, "Cell_Selected");
-        if (frame != null) NineSlice(hl, frame, 56f, 0.8f);
+        var hl = Stretch("HighLight", body);
+        var frame = Art(runtime, "Cell_Selected");
+        if (frame != null) Sliced(hl, frame, 56f, scale: 0.8f);
         else Frame(hl, PinkDeep, 8f);
-        hl.SetActive(false);
-        item._highLight = hl;
+        hl.SceneObject.SetActive(false);
+        item._highLight = hl.SceneObject;
 
         // A cheek colour in full strength behind its faint blush picture, so the colours tell apart at a glance.
-        var swatch = SceneBuild.Node("Swatch", body, rect: true);
-        UIBuild.Place(swatch, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(118f, 118f));
-        var swatchRing = AddImage(swatch, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
-        swatchRing.PreserveAspect = true;
-        var swatchFill = SceneBuild.Node("Fill", swatch, rect: true);
-        UIBuild.Place(swatchFill, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
-        item._swatch = AddImage(swatchFill, UIBuild.Art(runtime, UISkin.DISC), Color.White, raycast: false);
-        item._swatch.PreserveAspect = true;
-        swatch.SetActive(false);
+        var swatch = Rect("Swatch", body, Vector2.Zero, new Vector2(118f, 118f));
+        Picture(swatch, Art(runtime, UISkin.DISC));
+        item._swatch = Picture(Rect("Fill", swatch, Vector2.Zero, new Vector2(100f, 100f)), Art(runtime, UISkin.DISC));
+        swatch.SceneObject.SetActive(false);
 
-        var holder = SceneBuild.Node("Thumb", body, rect: true);
-        UIBuild.Place(holder, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
-        holder.Transform.LocalScale = new Vector3(THUMB_HOLDER_SCALE);
-        var thumb = SceneBuild.Node("Image", holder, rect: true);
-        UIBuild.Place(thumb, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f));
-        item._image = AddImage(thumb, null, Color.White, raycast: false);
+        var holder = Rect("Thumb", body, Vector2.Zero, new Vector2(128f, 128f));
+        holder.LocalScale = new Vector3(THUMB_HOLDER_SCALE);
+        item._image = Fill(Rect("Image", holder, Vector2.Zero, new Vector2(128f, 128f)), Color.White);
 
-        var ads = SceneBuild.Node("IcAds", body, rect: true);
-        UIBuild.Place(ads, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
-        var adArt = UIBuild.Art(runtime, "Ic_Ad");
-        if (adArt != null) AddImage(ads, adArt, Color.White, raycast: false).PreserveAspect = true;
-        else
-        {
-            AddImage(ads, null, new Color(0.25f, 0.6f, 0.95f, 1f), raycast: false);
-            var t = SceneBuild.Node("Label", ads, rect: true);
-            Rect(t).Stretch();
-            AddText(t, "AD", 30f, Color.White);
-        }
-        ads.SetActive(false);
-        item._icAds = ads;
+        item._icAds = CornerBadge(runtime, body, "IcAds", "Ic_Ad", new Color(0.25f, 0.6f, 0.95f, 1f), "AD", 30f);
+        item._icLock = CornerBadge(runtime, body, "IcLock", "Ic_Lock", new Color(0.55f, 0.45f, 0.6f, 1f), "★", 36f);
 
-        var lk = SceneBuild.Node("IcLock", body, rect: true);
-        UIBuild.Place(lk, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
-        var lockArt = UIBuild.Art(runtime, "Ic_Lock");
-        if (lockArt != null) AddImage(lk, lockArt, Color.White, raycast: false).PreserveAspect = true;
-        else
-        {
-            AddImage(lk, null, new Color(0.55f, 0.45f, 0.6f, 1f), raycast: false);
-            var t = SceneBuild.Node("Label", lk, rect: true);
-            Rect(t).Stretch();
-            AddText(t, "★", 36f, Color.White);
-        }
-        lk.SetActive(false);
-        item._icLock = lk;
-
-        SetLayer(cell, GameModule.CATALOG_LAYER);
-        return cell;
+        SceneBuild.SetLayer(cell.SceneObject, GameModule.CATALOG_LAYER);
+        return cell.SceneObject;
     }
 
-    /// <summary>
-    /// Nine images that stretch a panel sprite without stretching its corners: corners of <paramref name="border"/>
-    /// sprite pixels drawn at <paramref name="scale"/> canvas units per pixel, edges stretched one way, the middle both.
-    /// </summary>
-    static void NineSlice(SceneObject o, Sprite sprite, float border, float scale)
+    /// <summary>A hidden badge on the cell's top-right corner: its picture, or a square of <paramref name="fallback"/> with <paramref name="glyph"/> on it.</summary>
+    static SceneObject CornerBadge(Runtime runtime, RectTransform body, string name, string art, Color fallback, string glyph, float glyphSize)
     {
-        var tex = sprite.Texture;
-        var region = sprite.Region;
-        float b = MathF.Min(border, MathF.Min(region.Width, region.Height) / 2f - 1f);
-        float d = b * scale;
-        float[] sx = { region.X, region.X + b, region.XMax - b, region.XMax };
-        float[] sy = { region.Y, region.Y + b, region.YMax - b, region.YMax }; // top-left origin
-        for (int row = 0; row < 3; row++)
-            for (int col = 0; col < 3; col++)
-            {
-                var piece = new Sprite(tex, new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]), new Vector2(0.5f, 0.5f), sprite.PixelsPerUnit);
-                var n = SceneBuild.Node($"Slice{row}{col}", o, rect: true);
-                var r = Rect(n);
-                // Columns: left edge, stretch, right edge. Rows run top to bottom; anchors are bottom-up.
-                float ax0 = col == 2 ? 1f : 0f, ax1 = col == 0 ? 0f : 1f;
-                float ay0 = row == 0 ? 1f : 0f, ay1 = row == 2 ? 0f : 1f;
-                r.AnchorMin = new Vector2(ax0, ay0);
-                r.AnchorMax = new Vector2(ax1, ay1);
-                r.OffsetMin = new Vector2(col == 1 ? d : col == 2 ? -d : 0f, row == 1 ? d : row == 0 ? -d : 0f);
-                r.OffsetMax = new Vector2(col == 1 ? -d : col == 0 ? d : 0f, row == 1 ? -d : row == 2 ? d : 0f);
-                AddImage(n, piece, Color.White, raycast: false);
-            }
-    }
-
-    /// <summary>A rectangular outline of four bars inside the object's rectangle.</summary>
-    static void Frame(SceneObject o, Color color, float thickness)
-    {
-        (Vector2 min, Vector2 max, Vector2 size)[] bars =
-        {
-            (new(0f, 1f), new(1f, 1f), new(0f, thickness)),
-            (new(0f, 0f), new(1f, 0f), new(0f, thickness)),
-            (new(0f, 0f), new(0f, 1f), new(thickness, 0f)),
-            (new(1f, 0f), new(1f, 1f), new(thickness, 0f)),
-        };
-        for (int i = 0; i < bars.Length; i++)
-        {
-            var b = SceneBuild.Node("Bar" + i, o, rect: true);
-            var r = Rect(b);
-            r.AnchorMin = bars[i].min; r.AnchorMax = bars[i].max;
-            r.Pivot = bars[i].min;
-            r.SizeDelta = bars[i].size; r.AnchoredPosition = Vector2.Zero;
-            AddImage(b, null, color, raycast: false);
-        }
+        var badge = Rect(name, body, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(60f, 60f));
+        var sprite = Art(runtime, art);
+        Picture(badge, sprite, fallback: fallback);
+        if (sprite == null) LabelOn(Stretch("Label", badge), glyphSize, Color.White).Content = glyph;
+        badge.SceneObject.SetActive(false);
+        return badge.SceneObject;
     }
 
     // ---- steps ----
@@ -512,19 +360,9 @@ public static class GameplayTemplates
         step._focusPoint = focus;
         step._isEnableCatalog = true;
         step._isTrackFavorite = favorite;
-        step._icon = UIBuild.Art(runtime, icon ?? "StepIcons/SelectItem_" + slot) ?? FallbackIcon(slot);
+        // A step without its own icon still shows in the progress bar: a small coloured square.
+        step._icon = Art(runtime, icon ?? "StepIcons/SelectItem_" + slot) ?? SceneBuild.Flat("Icon_" + slot, 236, 84, 140);
         return o;
-    }
-
-    // A step without its own icon still shows in the progress bar: a small coloured square.
-    static Sprite FallbackIcon(WEARABLE_SLOT slot)
-    {
-        var tex = new Texture(8, 8);
-        var px = new byte[8 * 8 * 4];
-        for (int i = 0; i < px.Length; i += 4) { px[i] = 236; px[i + 1] = 84; px[i + 2] = 140; px[i + 3] = 255; }
-        tex.SetPixels(px);
-        tex.Name = "Icon_" + slot;
-        return Sprite.FromTexture(tex);
     }
 
 }

@@ -392,62 +392,44 @@ public static class StepTemplates
         float w = front.PixelSize.X, h = front.PixelSize.Y;
         float offset = STRIP_OFFSET / STRIP_CANVAS_SCALE;
 
-        var strip = Node("Strip", root, rect: true);
-        strip.Transform.LocalScale = new Vector3(STRIP_CANVAS_SCALE, STRIP_CANVAS_SCALE, 1f);
-        Rect(strip).SizeDelta = new Vector2(w * 3f, h * 2f);
-        var canvas = strip.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.SortingOrder = STRIP_ORDER;
-        var curl = strip.AddComponent<CurlEf>();
+        var canvas = UIBuild.WorldCanvas("Strip", root.Transform, new Vector2(w * 3f, h * 2f), STRIP_CANVAS_SCALE, STRIP_ORDER);
+        var strip = (RectTransform)canvas.Transform;
+        var curl = canvas.SceneObject.AddComponent<CurlEf>();
         curl._offSet = STRIP_OFFSET;
         curl._step = step;
 
         // The handle rests on the strip's left edge: nothing is peeled.
-        var handle = Node("Handle", strip, rect: true);
-        Rect(handle).SizeDelta = new Vector2(10f, 10f);
-        handle.Transform.LocalPosition = new Vector3(-w * 0.5f, 0f, 0f);
+        var handle = UIBuild.Rect("Handle", strip, Vector2.Zero, new Vector2(10f, 10f));
+        handle.LocalPosition = new Vector3(-w * 0.5f, 0f, 0f);
 
         // The fold runs one offset behind the handle: the mask's left edge is the fold.
-        var maskNode = Node("Mask", strip, rect: true);
-        var maskRect = Rect(maskNode);
-        maskRect.SizeDelta = new Vector2(w * 3f, h + 24f);
+        var maskRect = UIBuild.Rect("Mask", strip, Vector2.Zero, new Vector2(w * 3f, h + 24f));
         maskRect.Pivot = new Vector2(offset / (w * 3f), 0.5f);
-        maskNode.AddComponent<RectMask>();
-        maskNode.Transform.LocalPosition = handle.Transform.LocalPosition;
+        maskRect.SceneObject.AddComponent<RectMask>();
+        maskRect.LocalPosition = handle.LocalPosition;
 
         // Laid out as the effect lays them out at rest (mask-local: the mask sits on the strip's left edge).
-        var frontNode = Node("Front", maskNode, rect: true);
-        Rect(frontNode).SizeDelta = new Vector2(w, h);
-        frontNode.Transform.LocalPosition = new Vector3(w * 0.5f, 0f, 0f);
-        Image(frontNode, front);
+        var frontRect = UIBuild.Rect("Front", maskRect, Vector2.Zero, new Vector2(w, h));
+        frontRect.LocalPosition = new Vector3(w * 0.5f, 0f, 0f);
+        UIBuild.Picture(frontRect, front).PreserveAspect = false;
 
         // The flap's picture ends at the fold's mirror image of the strip's left edge.
-        var backNode = Node("Back", maskNode, rect: true);
-        Rect(backNode).SizeDelta = Vector2.Zero;
-        backNode.Transform.LocalPosition = new Vector3(-offset, 0f, 0f);
-        var flap = Node("Flap", backNode, rect: true);
-        var flapRect = Rect(flap);
-        flapRect.SizeDelta = new Vector2(w, h);
+        var backRect = UIBuild.Rect("Back", maskRect, Vector2.Zero, Vector2.Zero);
+        backRect.LocalPosition = new Vector3(-offset, 0f, 0f);
+        var flapRect = UIBuild.Rect("Flap", backRect, Vector2.Zero, new Vector2(w, h));
         flapRect.Pivot = new Vector2(1f, 0.5f);
         flapRect.AnchoredPosition = new Vector2(-offset, 0f);
-        Image(flap, back);
+        UIBuild.Picture(flapRect, back).PreserveAspect = false;
 
-        var outline = Node("Outline", maskNode, rect: true);
-        Rect(outline).SizeDelta = Vector2.Zero;
-        var shade = Node("Shade", outline, rect: true);
-        Rect(shade).SizeDelta = new Vector2(9f, h);
-        Rect(shade).AnchoredPosition = new Vector2(-offset + 5f, 0f);
-        Image(shade, null).Color = new Color(0.35f, 0.2f, 0.2f, 0.18f);
-        var crease = Node("Crease", outline, rect: true);
-        Rect(crease).SizeDelta = new Vector2(3f, h);
-        Rect(crease).AnchoredPosition = new Vector2(-offset + 1f, 0f);
-        Image(crease, null).Color = new Color(1f, 1f, 1f, 0.85f);
+        var outline = UIBuild.Rect("Outline", maskRect, Vector2.Zero, Vector2.Zero);
+        UIBuild.Fill(UIBuild.Rect("Shade", outline, new Vector2(-offset + 5f, 0f), new Vector2(9f, h)), new Color(0.35f, 0.2f, 0.2f, 0.18f));
+        UIBuild.Fill(UIBuild.Rect("Crease", outline, new Vector2(-offset + 1f, 0f), new Vector2(3f, h)), new Color(1f, 1f, 1f, 0.85f));
 
-        curl._pointer = handle.Transform;
-        curl._mask = maskNode.Transform;
-        curl._front = Rect(frontNode);
-        curl._back = backNode.Transform;
-        curl._outline = outline.Transform;
+        curl._pointer = handle;
+        curl._mask = maskRect;
+        curl._front = frontRect;
+        curl._back = backRect;
+        curl._outline = outline;
         step._curlEff = curl;
         step._pointer = handle.Transform;
         float half = w * STRIP_CANVAS_SCALE * 0.5f;
@@ -744,16 +726,5 @@ public static class StepTemplates
             points[i] = p;
         }
         return points;
-    }
-
-    static RectTransform Rect(SceneObject o) => (RectTransform)o.Transform;
-
-    /// <summary>A picture on the strip's canvas that the pointer goes through (the step reads the pointer itself).</summary>
-    static Image Image(SceneObject o, Sprite sprite)
-    {
-        var img = o.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.RaycastTarget = false;
-        return img;
     }
 }

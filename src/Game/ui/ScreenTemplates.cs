@@ -117,37 +117,22 @@ public static class ScreenTemplates
         var lobby = root.AddComponent<Lobby>();
 
         // The backdrop covers whatever the camera sees, behind everything.
-        var backdrop = SceneBuild.Node("Backdrop", root, rect: true);
-        var bgCanvas = backdrop.AddComponent<Canvas>();
-        bgCanvas.RenderMode = CanvasRenderMode.WorldSpace;
-        bgCanvas.SortingOrder = -1000;
-        ((RectTransform)backdrop.Transform).SizeDelta = new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT);
-        backdrop.AddComponent<CameraBackdrop>();
-        var bg = Stretch("Bg", backdrop.Transform);
-        var bgImage = bg.SceneObject.AddComponent<Image>();
-        bgImage.Sprite = SceneBuild.Optional(runtime, LOBBY_BG);
-        bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#FFE3EE");
-        bgImage.RaycastTarget = false;
+        var bg = Stretch("Bg", Backdrop(root.Transform));
+        Picture(bg, SceneBuild.Optional(runtime, LOBBY_BG), fallback: Color.FromHex("#FFE3EE")).PreserveAspect = false;
 
         var stage = SceneBuild.Node("Stage", root, rect: false);
         stage.Transform.LocalPosition = STAGE_POSITION;
-        var stageSprite = stage.AddComponent<SpriteRenderer>();
-        stageSprite.Sprite = SceneBuild.Optional(runtime, LOBBY_STAGE);
-        stageSprite.SortingOrder = STAGE_ORDER;
+        SceneBuild.Picture(stage, SceneBuild.Optional(runtime, LOBBY_STAGE), STAGE_ORDER);
 
         var selection = SceneBuild.Node("DollSelection", root, rect: false);
         selection.Transform.LocalPosition = SELECTION_POSITION;
         lobby._dollSelection = selection.Transform;
 
-        var ui = SceneBuild.Node("LobbyUI", root, rect: true);
-        var canvas = ui.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = LOBBY_CANVAS_ORDER;
+        var ui = OverlayCanvas("LobbyUI", root.Transform, LOBBY_CANVAS_ORDER);
 
         // The whole screen takes drags for the carousel; the buttons sit inside it so a drag may start on them.
-        var touch = Stretch("Touch", ui.Transform);
-        var touchImage = touch.SceneObject.AddComponent<Image>();
-        touchImage.Color = Color.Clear;
+        var touch = Stretch("Touch", ui);
+        Fill(touch, Color.Clear, raycast: true);
         var drag = touch.SceneObject.AddComponent<LobbyDrag>();
         drag._lobby = lobby;
 
@@ -208,9 +193,7 @@ public static class ScreenTemplates
         lobby._btnNext = next.SceneObject;
 
         var play = PillButton("BtnPlay", parent, Vector2.Zero, new Vector2(440f, 170f), UISkin.PILL_PINK, UISkin.PinkEdge, TEXT_PLAY, out var label);
-        var rt = (RectTransform)play.Transform;
-        rt.AnchorMin = rt.AnchorMax = bottom;
-        rt.AnchoredPosition = new Vector2(0f, 250f);
+        Anchor((RectTransform)play.Transform, bottom, new Vector2(0f, 250f));
         label.Content = "PLAY";
         play.OnClick.Add(lobby.OnClickPlay);
         lobby._btnPlay = play;
@@ -226,9 +209,7 @@ public static class ScreenTemplates
     static Button RoundButton(Runtime runtime, string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string art)
     {
         var b = MakeButton(name, parent, Vector2.Zero, size, Art(runtime, art), 0f);
-        var rt = (RectTransform)b.Transform;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
+        Anchor((RectTransform)b.Transform, anchor, position);
         return b;
     }
 
@@ -278,27 +259,18 @@ public static class ScreenTemplates
             b.Transform.LocalScale = new Vector3(1.4f + 0.3f * (i % 2));
         }
 
-        var ui = SceneBuild.Node("Canvas", root, rect: true);
-        var canvas = ui.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = COMPLETE_CANVAS_ORDER;
-        var screen = Stretch("Screen", ui.Transform);
+        var screen = Stretch("Screen", OverlayCanvas("Canvas", root.Transform, COMPLETE_CANVAS_ORDER));
 
         // A soft band behind the banner and the button, so both read over any background.
         var band = Rect("Band", screen, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1400f, 440f));
-        var bandImage = band.SceneObject.AddComponent<Image>();
-        bandImage.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
-        bandImage.Color = new Color(1f, 0.93f, 0.97f, 0.85f);
-        bandImage.RaycastTarget = false;
+        Picture(band, Art(runtime, UISkin.SPARKLE_GLOW), new Color(1f, 0.93f, 0.97f, 0.85f)).PreserveAspect = false;
 
         // The banner: one skin per language ("text/0" … "text/4"), each showing that language's picture.
         // Under the doll's soles (the framing puts them 0.80 down the screen): the banner, then the button.
         var banner = Rect("Banner", screen, new Vector2(0.5f, 0f), Centre, new Vector2(0f, 232f), new Vector2(600f, 216f));
         var skeleton = banner.SceneObject.AddComponent<SkeletonAnimator>();
         var ribbon = Rect("Ribbon", banner, Vector2.Zero, new Vector2(600f, 216f));
-        var ribbonImage = ribbon.SceneObject.AddComponent<Image>();
-        ribbonImage.PreserveAspect = true;
-        ribbonImage.RaycastTarget = false;
+        var ribbonImage = Picture(ribbon, null);
         ribbon.SceneObject.AddComponent<ImageSpritePart>()._image = ribbonImage;
         var fallbackBanner = Art(runtime, "Label_Ribbon");
         for (int lang = 0; lang < LANGUAGE_COUNT; lang++)
@@ -313,9 +285,7 @@ public static class ScreenTemplates
         step._skeletonSelected = skeleton;
 
         var cont = PillButton("BtnContinue", screen, Vector2.Zero, new Vector2(400f, 124f), UISkin.PILL_MINT, UISkin.MintEdge, TEXT_CONTINUE, out var label);
-        var crt = (RectTransform)cont.Transform;
-        crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0f);
-        crt.AnchoredPosition = new Vector2(0f, 78f);
+        var crt = Anchor((RectTransform)cont.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 78f));
         label.Content = "CONTINUE";
         cont.Interactable = false;
         cont.OnClick.Add(step.OnClickContinue);
@@ -362,9 +332,7 @@ public static class ScreenTemplates
         {
             // The hand picture's pivot is its fingertip, so it sits at the hand object's origin and turns about it.
             var picture = SceneBuild.Node("Picture", hand, rect: false);
-            var sr = picture.AddComponent<SpriteRenderer>();
-            sr.Sprite = runtime != null ? SceneBuild.Optional(runtime, HAND_SPRITE) : null;
-            sr.SortingOrder = HAND_ORDER;
+            SceneBuild.Picture(picture, runtime != null ? SceneBuild.Optional(runtime, HAND_SPRITE) : null, HAND_ORDER);
         }
         tutorial._hand = hand.Transform;
         tutorial._path = slot.GetComponent<PathCurve>() ?? slot.GetComponentInChildren<PathCurve>(includeInactive: true);
@@ -392,14 +360,10 @@ public static class ScreenTemplates
         player._onEnd.Add(effect.DestroyEffect);
 
         var glow = SceneBuild.Node("Glow", root, rect: false);
-        var glowSr = glow.AddComponent<SpriteRenderer>();
-        glowSr.Sprite = Art(runtime, UISkin.SPARKLE_GLOW);
-        glowSr.SortingOrder = BLINK_ORDER;
+        SceneBuild.Picture(glow, Art(runtime, UISkin.SPARKLE_GLOW), BLINK_ORDER);
         glow.Transform.LocalScale = Vector3.Zero;
         var star = SceneBuild.Node("Star", root, rect: false);
-        var starSr = star.AddComponent<SpriteRenderer>();
-        starSr.Sprite = Art(runtime, UISkin.SPARKLE);
-        starSr.SortingOrder = BLINK_ORDER + 1;
+        SceneBuild.Picture(star, Art(runtime, UISkin.SPARKLE), BLINK_ORDER + 1);
         star.Transform.LocalScale = Vector3.Zero;
 
         animator.AddAnimation(new SkeletonAnimation("blink", 0.9f)

@@ -55,30 +55,69 @@ public static class UIBuild
         return rt;
     }
 
-    public static SlicedImage Sliced(RectTransform rt, Sprite sprite, float border, bool raycast = false)
+    /// <summary>
+    /// A nine-sliced picture whose corners are <paramref name="border"/> sprite pixels, drawn <paramref name="scale"/>
+    /// canvas units per pixel.
+    /// </summary>
+    public static SlicedImage Sliced(RectTransform rt, Sprite sprite, float border, bool raycast = false, float scale = 1f)
     {
         var img = rt.SceneObject.AddComponent<SlicedImage>();
         img.Sprite = sprite;
         img.SetBorder(border);
+        img.BorderScale = scale;
         img.RaycastTarget = raycast;
         return img;
     }
 
-    public static Image Picture(RectTransform rt, Sprite sprite, Color? color = null, bool raycast = false)
+    /// <summary>
+    /// A picture fitted inside the rectangle; with no sprite (the content lacks it) a plain rectangle of
+    /// <paramref name="fallback"/>, or of <paramref name="color"/> when no fallback is given.
+    /// </summary>
+    public static Image Picture(RectTransform rt, Sprite sprite, Color? color = null, bool raycast = false, Color? fallback = null)
     {
         var img = rt.SceneObject.AddComponent<Image>();
         img.Sprite = sprite;
         img.PreserveAspect = true;
-        img.Color = color ?? Color.White;
+        img.Color = sprite == null && fallback is Color f ? f : color ?? Color.White;
         img.RaycastTarget = raycast;
         return img;
+    }
+
+    /// <summary>An image without a sprite: a plain rectangle of colour, or a place whose sprite, given later, is stretched over it.</summary>
+    public static Image Fill(RectTransform rt, Color color, bool raycast = false)
+    {
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A rectangular outline of four bars inside the rectangle, for a highlight that has no picture.</summary>
+    public static void Frame(RectTransform rt, Color color, float thickness)
+    {
+        (Vector2 min, Vector2 max, Vector2 size)[] bars =
+        {
+            (new(0f, 1f), new(1f, 1f), new(0f, thickness)),
+            (new(0f, 0f), new(1f, 0f), new(0f, thickness)),
+            (new(0f, 0f), new(0f, 1f), new(thickness, 0f)),
+            (new(1f, 0f), new(1f, 1f), new(thickness, 0f)),
+        };
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var bar = Place(new SceneObject("Bar" + i, rt, rectTransform: true), bars[i].min, bars[i].min, Vector2.Zero, bars[i].size);
+            bar.AnchorMax = bars[i].max;
+            Fill(bar, color);
+        }
     }
 
     /// <summary>A label; with a text id it is localized (and re-read when the language changes).</summary>
     public static ShadowText Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color,
                                    int textId = -1, TextAlign align = TextAlign.Center)
+        => LabelOn(Rect(name, parent, position, size), fontSize, color, textId, align);
+
+    /// <summary>The text of <see cref="Label"/> on a rectangle that is already there.</summary>
+    public static ShadowText LabelOn(RectTransform rt, float fontSize, Color color, int textId = -1, TextAlign align = TextAlign.Center)
     {
-        var rt = Rect(name, parent, position, size);
         var t = rt.SceneObject.AddComponent<ShadowText>();
         t.FontSize = fontSize;
         t.Color = color;
@@ -105,14 +144,53 @@ public static class UIBuild
     public static Button MakeButton(string name, Transform parent, Vector2 position, Vector2 size, Sprite sprite, float border)
     {
         var rt = Rect(name, parent, position, size);
-        var so = rt.SceneObject;
         if (border > 0f) Sliced(rt, sprite, border, raycast: true);
         else Picture(rt, sprite, raycast: true).PreserveAspect = false;
-        var button = so.AddComponent<Button>();
+        var button = Pressable(rt.SceneObject);
         button.Tints.Pressed = new Color(0.92f, 0.88f, 0.92f, 1f);
-        var feedback = so.AddComponent<AnimateButton>();
-        so.AddComponent<PressEvents>().OnDown.Add(feedback.ScaleIn);
         return button;
+    }
+
+    /// <summary>Makes <paramref name="o"/> a button that squashes when pressed.</summary>
+    public static Button Pressable(SceneObject o)
+    {
+        var button = o.AddComponent<Button>();
+        var feedback = o.AddComponent<AnimateButton>();
+        o.AddComponent<PressEvents>().OnDown.Add(feedback.ScaleIn);
+        return button;
+    }
+
+    /// <summary>A canvas drawn over the screen, above the canvases of lower <paramref name="order"/>.</summary>
+    public static RectTransform OverlayCanvas(string name, Transform parent, int order)
+    {
+        var rt = (RectTransform)new SceneObject(name, parent, rectTransform: true).Transform;
+        var canvas = rt.SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
+        canvas.SortOrder = order;
+        return rt;
+    }
+
+    /// <summary>
+    /// A canvas in the world among the sprites, drawn at sorting <paramref name="order"/>: <paramref name="size"/>
+    /// canvas units, each <paramref name="worldUnits"/> world units.
+    /// </summary>
+    public static Canvas WorldCanvas(string name, Transform parent, Vector2 size, float worldUnits, int order)
+    {
+        var rt = (RectTransform)new SceneObject(name, parent, rectTransform: true).Transform;
+        rt.SizeDelta = size;
+        rt.LocalScale = new Vector3(worldUnits);
+        var canvas = rt.SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingOrder = order;
+        return canvas;
+    }
+
+    /// <summary>The backdrop of a screen: a design-canvas-sized world canvas behind everything that covers whatever the camera sees.</summary>
+    public static RectTransform Backdrop(Transform parent)
+    {
+        var canvas = WorldCanvas("Backdrop", parent, new Vector2(Configs.DESIGN_WIDTH, Configs.DESIGN_HEIGHT), 1f, -1000);
+        canvas.SceneObject.AddComponent<CameraBackdrop>();
+        return (RectTransform)canvas.Transform;
     }
 
     /// <summary>A row that lays its children out side by side, centred, and fits itself around them.</summary>

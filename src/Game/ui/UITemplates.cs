@@ -50,10 +50,7 @@ public static class UITemplates
     {
         var res = runtime.Resources;
         var root = new SceneObject("UIManager");
-        var canvasRt = (RectTransform)new SceneObject("UICanvas", root.Transform, rectTransform: true).Transform;
-        var canvas = canvasRt.SceneObject.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-        canvas.SortOrder = UI_CANVAS_ORDER;
+        var canvasRt = OverlayCanvas("UICanvas", root.Transform, UI_CANVAS_ORDER);
 
         SkeletonAnimator curtain = null;
         var curtainTemplate = res.LoadTemplate(CURTAIN);
@@ -98,29 +95,21 @@ public static class UITemplates
         var root = StretchTemplate(name);
         var popup = root.SceneObject.AddComponent<T>();
 
-        var mask = Stretch("Mask", root);
-        var maskImage = mask.SceneObject.AddComponent<Image>();
-        maskImage.Sprite = UISkin.Get(UISkin.MASK);
-        maskImage.Color = UISkin.MaskColor;
-        maskImage.RaycastTarget = true; // the game under an open popup gets no touches
+        var maskImage = DimMask(root);
 
         var panel = Rect("Panel", root, Vector2.Zero, panelSize);
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         var frame = Stretch("Frame", panel);
         if (titleId >= 0)
         {
-            var f = Sliced(frame, UISkin.Get(UISkin.POPUP_FRAME), UISkin.FRAME_BORDER, raycast: true);
-            f.BorderBottom = 60f;
-            f.BorderScale = FRAME_SCALE;
+            Sliced(frame, UISkin.Get(UISkin.POPUP_FRAME), UISkin.FRAME_BORDER, raycast: true, scale: FRAME_SCALE).BorderBottom = 60f;
             var title = Label("Title", panel, Vector2.Zero, new Vector2(panelSize.X - 280f, 90f), 60f, UISkin.Rose, titleId);
-            var trt = title.RectTransform;
-            trt.AnchorMin = trt.AnchorMax = new Vector2(0.5f, 1f);
-            trt.AnchoredPosition = new Vector2(0f, -TITLE_BAND_Y);
+            Anchor(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -TITLE_BAND_Y));
             title.Wrap = false;
             title.ShadowColor = new Color(1f, 1f, 1f, 0.9f);
             title.ShadowDrop = 4f;
         }
-        else Sliced(frame, UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
+        else Sliced(frame, UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true, scale: FRAME_SCALE);
 
         popup._rectTransform = root;
         popup._mask = maskImage;
@@ -128,13 +117,19 @@ public static class UITemplates
         return new Shell<T> { Root = root.SceneObject, Popup = popup, Panel = panel };
     }
 
+    /// <summary>The dimming over the whole screen under a popup's panel: the game under an open popup gets no touches.</summary>
+    static Image DimMask(RectTransform root)
+    {
+        var mask = Picture(Stretch("Mask", root), UISkin.Get(UISkin.MASK), UISkin.MaskColor, raycast: true);
+        mask.PreserveAspect = false;
+        return mask;
+    }
+
     /// <summary>The round close button on the panel's top-right corner.</summary>
     static Button CloseButton(RectTransform panel, Action onClick)
     {
         var b = MakeButton("Close", panel, Vector2.Zero, new Vector2(116f, 125f), UISkin.Get(UISkin.CLOSE), 0f);
-        var rt = (RectTransform)b.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
-        rt.AnchoredPosition = new Vector2(-6f, -4f);
+        Anchor((RectTransform)b.Transform, new Vector2(1f, 1f), new Vector2(-6f, -4f));
         b.OnClick.Add(onClick);
         return b;
     }
@@ -284,11 +279,7 @@ public static class UITemplates
         var panel = s.Panel;
         p._backButton = CloseButton(panel, p.OnClickClose);
 
-        var stars = Rect("Stars", panel, new Vector2(0f, 60f), new Vector2(720f, 140f));
-        var layout = stars.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 10f;
-        layout.CrossAlign = ChildAlign.Center;
-        layout.ResizeToFit = true;
+        var stars = ButtonRow("Stars", panel, new Vector2(0f, 60f), new Vector2(720f, 140f), 10f);
         var dim = UISkin.Get(UISkin.STAR_DIM);
         var lit = UISkin.Get(UISkin.STAR_LIT);
         var list = new Star[RatingPopup.MAX_STAR];
@@ -381,16 +372,12 @@ public static class UITemplates
     {
         var root = Stretch("PhotoView", albumRoot);
         var view = root.SceneObject.AddComponent<AlbumPhotoView>();
-        var mask = Stretch("Mask", root);
-        var maskImage = mask.SceneObject.AddComponent<Image>();
-        maskImage.Sprite = UISkin.Get(UISkin.MASK);
-        maskImage.Color = UISkin.MaskColor;
-        maskImage.RaycastTarget = true;
+        var maskImage = DimMask(root);
 
         // The album's size, so its close button lies right over the album's own.
         var panel = Rect("Panel", root, Vector2.Zero, new Vector2(960f, 1380f));
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
-        Sliced(Stretch("Frame", panel), UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true).BorderScale = FRAME_SCALE;
+        Sliced(Stretch("Frame", panel), UISkin.Get(UISkin.PANEL), UISkin.PANEL_BORDER, raycast: true, scale: FRAME_SCALE);
         // Photos are 720 × 980: shown at their own size above the button.
         var detail = Picture(Rect("Photo", panel, new Vector2(0f, 90f), new Vector2(720f, 980f)), null);
         view._backButton = CloseButton(panel, view.OnClickHide);
@@ -458,11 +445,7 @@ public static class UITemplates
             reward._highlight.SetActive(false);
         }
 
-        var claim = Rect("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f));
-        var layout = claim.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 40f;
-        layout.CrossAlign = ChildAlign.Center;
-        layout.ResizeToFit = true;
+        var claim = ButtonRow("ClaimButtons", panel, new Vector2(0f, -400f), new Vector2(800f, 160f), 40f);
         var one = MakeButton("Claim", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM), 0f);
         one.OnClick.Add(p.ClaimOnce);
         var twice = MakeButton("ClaimX2", claim, Vector2.Zero, new Vector2(340f, 149f), UISkin.Get(UISkin.CLAIM_X2), 0f);

@@ -239,7 +239,8 @@ public class CaptureImageTests
         Assert.Equal(0, UserData.DollUnlocked);
         Assert.False(e.Gp.IsCompleteDoll);
         Assert.True(e.Host.Log.Contains("the photo was not saved"));
-        Assert.True(e.Host.Log.Contains("Toast: " + e.Text(CaptureImage.TEXT_SAVE_FAILED)));
+        Assert.NotEmpty(e.Text(CaptureImage.TEXT_SAVE_FAILED));
+        Assert.Equal(1, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_SAVE_FAILED)));
         Assert.False(e.Gp.CaptureCamera.SceneObject.ActiveSelf);
 
         File.Delete(folder);
@@ -359,7 +360,8 @@ public class DollProgressTests
         e.Shutter();
         e.Run(0.2);
 
-        Assert.Equal(announced, e.Host.Log.Contains("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
+        Assert.NotEmpty(e.Text(CaptureImage.TEXT_NEW_DOLL));
+        Assert.Equal(announced ? 1 : 0, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
     }
 }
 

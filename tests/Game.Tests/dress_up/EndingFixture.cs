@@ -114,9 +114,6 @@ public sealed class Ending : IDisposable
     /// <summary>One frame, then what the backend does after drawing it: the readbacks are answered.</summary>
     public void Frame()
     {
-        // The photo is encoded and written on a worker thread; a test frame lets it finish so that frame counts
-        // stay the same from run to run.
-        Photo?.PendingSave?.Wait(TimeSpan.FromSeconds(10));
         Host.Step();
         Runtime.Rendering.Build(_list);
         for (int i = 0; i < _list.Readbacks.Count; i++)

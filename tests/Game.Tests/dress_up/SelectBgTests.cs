@@ -98,14 +98,18 @@ public class SelectBgTests
         using var e = new Ending().Start(Ending.SELECT_BG);
         var first = Cell(e, EndingTemplates.AD_BACKGROUNDS[0]);
         var second = Cell(e, EndingTemplates.AD_BACKGROUNDS[1]);
+        Assert.NotEmpty(e.Text(ItemSelectBg.TEXT_AD_FAILED));
+        var said = "Toast: " + e.Text(ItemSelectBg.TEXT_AD_FAILED);
         first.OnClickItem();
         e.Run(0.1);
+        Assert.True(MediationManager.IsShowingAds, "the first ad is not on screen");
+        Assert.Equal(0, e.Host.Log.CountContaining(said));
 
         // A second request while the first ad shows is refused by the mediation.
         second.OnClickItem();
         e.Run(0.1);
 
-        Assert.True(e.Host.Log.Contains("Toast: " + e.Text(ItemSelectBg.TEXT_AD_FAILED)));
+        Assert.Equal(1, e.Host.Log.CountContaining(said));
         Assert.Same(Cell(e, 0), e.Bg.CurrentItem);
         Assert.True(second._icAds.ActiveSelf);
     }

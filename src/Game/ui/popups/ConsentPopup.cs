@@ -31,11 +31,8 @@ public sealed class ConsentPopup : Popup
         {
             var template = ui.Runtime.Resources.LoadTemplate(PATH);
             if (template == null) return false;
-            var canvasObj = new SceneObject("ConsentCanvas", ui.Transform, rectTransform: true);
-            var canvas = canvasObj.AddComponent<Canvas>();
-            canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
-            canvas.SortOrder = CANVAS_ORDER;
-            var copy = SceneObject.Instantiate(template, canvasObj.Transform, false);
+            var canvas = OverlayCanvas("ConsentCanvas", ui.Transform, CANVAS_ORDER);
+            var copy = SceneObject.Instantiate(template, canvas, false);
             popup = copy.GetComponent<ConsentPopup>();
             if (popup == null) return false;
             ui._consentPopup = popup;

@@ -1,4 +1,4 @@
-namespace DollMakeover.Tests.Foundation;
+namespace DollMakeover.Tests;
 
 public class ContentCheckTests
 {
