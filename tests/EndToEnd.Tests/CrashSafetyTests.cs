@@ -147,6 +147,12 @@ public sealed class CrashSafetyTests : IDisposable
     public void Dispose() { try { Directory.Delete(_root, true); } catch { } }
 
     const int Kills = 200;
+    /// <summary>
+    /// Kills added when the first <see cref="Kills"/> saved too little (a loaded machine starts the process slowly
+    /// within the same wall-clock delays), each after a longer delay: a busy machine makes the test slower, not red.
+    /// </summary>
+    const int MaxExtraKills = 200;
+    const int MinMidRound = Kills / 10;
     const int Seed = 0x5A7E;
 
     /// <param name="Stdout">The lines the process finished printing.</param>
@@ -247,9 +253,10 @@ public sealed class CrashSafetyTests : IDisposable
         var before = SavedFolder.Read(dataDir, _root, "empty folder");
         int startupKills = 0, cutLines = 0, midRound = 0, tempsLeft = 0, roundsDone = 0;
 
-        for (int kill = 1; kill <= Kills; kill++)
+        int kill = 1;
+        for (; kill <= Kills || (kill <= Kills + MaxExtraKills && (roundsDone < Kills || midRound < MinMidRound)); kill++)
         {
-            int delay = rng.Next(20, 401);
+            int delay = kill <= Kills ? rng.Next(20, 401) : rng.Next(400, 2001);
             var run = StartAndKill(dataDir, delay);
             string context = $"kill {kill} after {delay} ms (seed {Seed})";
             string output = run.Output;
@@ -301,12 +308,13 @@ public sealed class CrashSafetyTests : IDisposable
             before = after;
         }
 
-        _out.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {Seed}): {roundsDone} rounds completed, " +
+        int kills = kill - 1;
+        _out.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {Seed}): {roundsDone} rounds completed, " +
                        $"{startupKills} kills during start-up, {cutLines} cutting a line short, {midRound} mid-round, {tempsLeft} temp files left behind; " +
                        $"final generation {before.PrefsGen}");
         // The kills must have landed in the middle of saving, or the test proved nothing.
-        Assert.True(midRound >= Kills / 10, $"only {midRound} of {Kills} kills landed between the preference flush and the last slot");
-        Assert.True(roundsDone >= Kills, $"only {roundsDone} rounds completed over {Kills} runs");
+        Assert.True(midRound >= MinMidRound, $"only {midRound} of {kills} kills landed between the preference flush and the last slot");
+        Assert.True(roundsDone >= Kills, $"only {roundsDone} rounds completed over {kills} runs");
     }
 }
 
