@@ -7,6 +7,7 @@ scene="${1:-demo}"; seconds="${2:-10}"; window="${3:-540x960}"
 dotnet build src/DollMakeover -c Release -v q -nologo >/dev/null
 . bench/xvfb.sh
 data="$(mktemp -d)"
-dotnet src/DollMakeover/bin/Release/net10.0/DollMakeover.dll --data-dir "$data" --window "$window" \
+# A fresh data folder would ask the consent question first and the screens would never come up; no ads either.
+DOLLMAKEOVER_CONSENT="${DOLLMAKEOVER_CONSENT:-decline}" dotnet src/DollMakeover/bin/Release/net10.0/DollMakeover.dll --data-dir "$data" --window "$window" \
   --bench "$scene" "$seconds" 2>/dev/null | grep '^bench:'
 rm -rf "$data"

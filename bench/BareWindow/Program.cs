@@ -8,12 +8,12 @@ game.Run();
 /// <summary>A 540 × 960 window cleared to one colour; prints the same first-frame line as the game and closes.</summary>
 sealed class BareWindow : Game
 {
-    readonly GraphicsDeviceManager _graphics;
     bool _drawn;
 
     public BareWindow()
     {
-        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+        // The manager registers itself with the game, which keeps it.
+        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
         Window.Title = "Bare MonoGame window";
     }
 

@@ -12,4 +12,5 @@ public sealed class GameLaunchModule : IGameModule
     }
     public string StartScene => GameModule.LOADING_SCENE;
     public string ContentProblem(string contentRoot) => ContentCheck.Problem(contentRoot);
+    public void WhileWindowOpens(Runtime runtime) => LoadingScreen.DecodeAhead();
 }

@@ -11,8 +11,11 @@ public interface IGameModule
     /// <summary>The scene to open when the command line names none, or null to leave the choice to others.</summary>
     string StartScene { get; }
 
-    /// <summary>Null when the content folder holds what the module's scenes need; otherwise what is missing.</summary>
+    /// <summary>Null when the content folder holds what the module's scenes need; otherwise what is missing. Runs on a worker thread.</summary>
     string ContentProblem(string contentRoot) => null;
+
+    /// <summary>Runs once the content passed its check, while the window is being created: starts what the first frame needs.</summary>
+    void WhileWindowOpens(Runtime runtime) { }
 }
 
 /// <summary>Every module the launcher knows. The game adds itself first, so its start scene wins.</summary>

@@ -29,6 +29,15 @@ public static class Launcher
         catch (Exception e) { Console.Error.WriteLine($"data folder '{dataDir}' cannot be created: {e.Message}"); return 2; }
 
         var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var modules = GameModules.All();
+        // The content checks read files only: they run while the window and the runtime are made.
+        var problems = new Task<string>[modules.Length];
+        for (int i = 0; i < modules.Length; i++)
+        {
+            var m = modules[i];
+            problems[i] = Task.Run(() => m.ContentProblem(content));
+        }
+        StartupTrace.Mark("options");
         using var host = new MonoGameHost(new HostOptions
         {
             WindowWidth = o.WindowWidth,
@@ -42,11 +51,13 @@ public static class Launcher
             ContentRoot = content,
             FontsFolder = ContentPaths.FontsFolder(content),
             FixedClock = script != null || o.BenchScene != null,
+            CountedSceneSteps = script != null,
             LogFile = Path.Combine(dataDir, "game.log"),
             IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
         });
+        StartupTrace.Mark("host");
         var rt = host.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");
 
@@ -54,16 +65,16 @@ public static class Launcher
         var sources = o.ContentSrc ?? DesignSources.FindAbove(AppContext.BaseDirectory);
         if (sources != null) rt.SetService(new DesignSources(sources));
 
-        var modules = GameModules.All();
         // A benchmark of a game screen starts the game as usual and lets its driver take it to the screen.
         var screen = o.BenchScene != null ? ScreenBench.Prepare(rt, o.BenchScene) : null;
         string wanted = screen != null ? o.Scene : o.BenchScene ?? o.Scene, start = null;
-        IGameModule owner = null;
-        foreach (var m in modules)
+        int owner = -1;
+        for (int i = 0; i < modules.Length; i++)
         {
+            var m = modules[i];
             m.Register(rt);
             start ??= m.StartScene;
-            if (owner == null && rt.Scenes.IndexOf(wanted ?? start ?? DefaultScene) >= 0) owner = m;
+            if (owner < 0 && rt.Scenes.IndexOf(wanted ?? start ?? DefaultScene) >= 0) owner = i;
         }
         start = wanted ?? start ?? DefaultScene;
         if (rt.Scenes.IndexOf(start) < 0)
@@ -72,14 +83,16 @@ public static class Launcher
             return 2;
         }
         // Before the window opens: a build without its content stops here instead of drawing an empty lobby.
-        var problem = owner?.ContentProblem(content);
+        var problem = owner >= 0 ? problems[owner].GetAwaiter().GetResult() : null;
         if (problem != null)
         {
             rt.Log.Error($"content: the game's content is missing or damaged in {content} ({problem}). "
                          + "Rebuild or republish the game (the Content folder must stay beside the program), or reinstall it.");
             return ExitNoContent;
         }
+        if (owner >= 0) modules[owner].WhileWindowOpens(rt);
         host.StartWith(start);
+        StartupTrace.Mark("modules");
 
         if (script != null)
         {

@@ -17,6 +17,11 @@ public sealed class HostOptions
     public string? FontsFolder;
     /// <summary>Every frame advances exactly 1/60 s and frames run as fast as they draw (scripts, benchmarks).</summary>
     public bool FixedClock;
+    /// <summary>
+    /// Scenes built in steps take a fixed number of steps a frame instead of a time budget, and do not wait for
+    /// their pictures: a script sees the same frames on a fast machine and a busy one.
+    /// </summary>
+    public bool CountedSceneSteps;
     public string? LogFile;
     /// <summary>PNG the window shows as its icon.</summary>
     public string? IconFile;

@@ -19,6 +19,7 @@ public sealed class MonoGameHost : Xna.Game
     GpuResources? _resources;
     DrawListExecutor? _executor;
     FontText? _fonts;
+    Task<FontText>? _fontsLoading;
     SpriteBatch? _blit;
     RenderTarget2D? _frameTarget;
     bool _inResize, _quitting, _drawFailed, _firstContentLogged, _trimHeap;
@@ -28,6 +29,9 @@ public sealed class MonoGameHost : Xna.Game
     Xna.Point? _restorePosition;
     int _appliedFrameRate = -1;
     string? _startScene;
+
+    /// <summary>Build steps a frame in a scripted run (about the work a timed frame does on this machine).</summary>
+    const int ScriptedStepsPerFrame = 6;
 
     public Runtime Runtime { get; }
     public Log Log => Runtime.Log;
@@ -50,6 +54,7 @@ public sealed class MonoGameHost : Xna.Game
 
     public MonoGameHost(HostOptions? options)
     {
+        StartupTrace.Mark("sdl window");
         _options = options ?? new HostOptions();
         var log = new Log();
         if (_options.LogFile != null) log.AddFileSink(_options.LogFile);
@@ -73,6 +78,8 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Application.OpenUrlHandler = OpenUrl;
         Runtime.Application.OpenFolderHandler = OpenFolder;
 
+        if (_options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
+        StartupTrace.Mark("runtime");
         _graphics = new Xna.GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -84,6 +91,9 @@ public sealed class MonoGameHost : Xna.Game
         Window.Title = _options.Title ?? _options.AppName ?? "";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Read and parsed while the graphics device is made; LoadContent takes them.
+        var fontsFolder = _options.FontsFolder;
+        _fontsLoading = Task.Run(() => FontText.Load(fontsFolder, log));
     }
 
     /// <summary>Scene loaded once the window and fonts exist (by registered name).</summary>
@@ -98,6 +108,7 @@ public sealed class MonoGameHost : Xna.Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("device");
         _windowedWidth = Math.Max(64, _options.WindowWidth);
         _windowedHeight = Math.Max(64, _options.WindowHeight);
         var saved = _options.RestoreWindow ? WindowPlacement.Load(Runtime.Prefs) : null;
@@ -115,7 +126,7 @@ public sealed class MonoGameHost : Xna.Game
         _graphics.ApplyChanges();
         if (_restorePosition is { } at) Window.Position = at;
         _windowedPosition = Window.Position;
-        WindowIcon.Set(Window.Handle, _options.IconFile, Log);
+        StartupTrace.Mark("window");
         base.Initialize();
     }
 
@@ -137,7 +148,10 @@ public sealed class MonoGameHost : Xna.Game
         NativeHeap.KeepLargeBlocksMapped();
         Runtime.Resources.TextureReleased += t => { resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) resources.Free(t); };
-        var fonts = _fonts = FontText.Load(_options.FontsFolder, Log);
+        StartupTrace.Mark("load content");
+        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
+        _fontsLoading = null;
+        StartupTrace.Mark("fonts");
         _executor = new DrawListExecutor(GraphicsDevice, resources, fonts);
         _blit = new SpriteBatch(GraphicsDevice);
         Runtime.Rendering.TextMeasurer = fonts;
@@ -148,6 +162,7 @@ public sealed class MonoGameHost : Xna.Game
             if (index < 0) Log.Error($"no scene named '{_startScene}'");
             else Runtime.Scenes.LoadNow(index);
         }
+        StartupTrace.Mark("first scene");
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -186,9 +201,11 @@ public sealed class MonoGameHost : Xna.Game
             Script.BeforeFrame();
             if (Script.IsFinished) { Quit(Script.ExitCode); return; }
         }
+        StartupTrace.Mark("update");
         Bench?.BeginUpdate();
         Runtime.Step(dt);
         Bench?.EndUpdate();
+        StartupTrace.Mark("updated");
         _audio.Collect();
         if (_input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
         if (_input.Pressed(Key.F12)) SaveScreenshot();
@@ -270,6 +287,7 @@ public sealed class MonoGameHost : Xna.Game
             Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
+            StartupTrace.Mark("list");
             if (!_firstContentLogged && HasQuads(_list)) LogFirstFrame();
             if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
             bool capture = _shots.HasPending;
@@ -280,10 +298,15 @@ public sealed class MonoGameHost : Xna.Game
             executor.QueueReadbacks(_list);
             if (target != null) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
+            if (_startBench != null && _startBench.EndFrame(Log)) { _startBench = null; Runtime.Application.Quit(); }
             if (!_firstFrameLogged)
             {
                 _firstFrameLogged = true;
-                Log.Info($"window: first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                double ms = StartupTrace.SinceProcessStart();
+                Log.Info($"window: first frame {ms:0} ms after the process started");
+                if (StartupTrace.Report(ms) is { } moments) Log.Info(moments);
+                // After the first frame: the window shows at once, its icon a moment later.
+                WindowIcon.Set(Window.Handle, _options.IconFile, Log);
             }
         }
         catch (Exception e)
@@ -308,7 +331,40 @@ public sealed class MonoGameHost : Xna.Game
         _firstContentLogged = true;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
-        if (Runtime.GetService<BenchTarget>() is { QuitAfterFirstFrame: true }) Runtime.Application.Quit();
+        if (Runtime.GetService<BenchTarget>() is { MeasureStart: true } target) _startBench = new StartMeasure(target);
+    }
+
+    StartMeasure? _startBench;
+
+    /// <summary>The start-up benchmark after the first frame: the longest frame until the game says its loading is over.</summary>
+    sealed class StartMeasure
+    {
+        // A loading that waits for a person (the consent question) is reported as not over after this long.
+        const double GiveUpSeconds = 30;
+        readonly BenchTarget _target;
+        readonly Stopwatch _clock = Stopwatch.StartNew();
+        double _last, _longest;
+        int _frames, _longestAt;
+        bool _counting;
+
+        public StartMeasure(BenchTarget target) => _target = target;
+
+        /// <summary>Called at the end of each frame's draw; true once the report is logged.</summary>
+        public bool EndFrame(Log log)
+        {
+            // Frames are counted from the end of the first one.
+            if (!_counting) { _counting = true; _clock.Restart(); return false; }
+            double now = _clock.Elapsed.TotalMilliseconds, frame = now - _last;
+            _last = now;
+            _frames++;
+            if (frame > _longest) { _longest = frame; _longestAt = _frames; }
+            bool done = _target.LoadingDone?.Invoke() ?? true;
+            if (!done && now < GiveUpSeconds * 1000) return false;
+            log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "bench: loading {0} after {1} frames, {2:0} ms after process start; longest frame after the first {3:0.0} ms (frame {4})",
+                done ? "over" : "not over", _frames, StartupTrace.SinceProcessStart(), _longest, _longestAt));
+            return true;
+        }
     }
 
     RenderTarget2D FrameTarget(int w, int h)
@@ -430,6 +486,8 @@ public sealed class MonoGameHost : Xna.Game
             _executor?.Dispose();
             _resources?.Dispose();
             _fonts?.Dispose();
+            // Never taken when the window did not open (the content check stopped the start).
+            if (_fontsLoading is { IsCompletedSuccessfully: true } loading) loading.Result.Dispose();
             _frameTarget?.Dispose();
             _blit?.Dispose();
         }

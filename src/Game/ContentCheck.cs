@@ -23,7 +23,7 @@ public static class ContentCheck
         yield return Localization.LANGUAGE_DATA_PATH;
         for (int i = 0; i < NUMB_OF_DOLL; i++)
         {
-            yield return $"{Lobby.LOBBY_DATA_FOLDER}/Doll_{i:00}";
+            yield return Lobby.DataPath(i);
             yield return string.Format(GamePlay.DOLL_DATA_PATH, i);
         }
     }

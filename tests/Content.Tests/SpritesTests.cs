@@ -31,6 +31,10 @@ public class SpritesTests
         var bgs = ContentFiles.Under("Sprites/Background", ".png").ToList();
         Assert.True(bgs.Count >= 10, $"{bgs.Count} backgrounds");
         Assert.All(bgs, b => Assert.Equal((1080, 1920), Size(b)));
+        // The background strip draws small copies under the same names.
+        var thumbs = ContentFiles.Under(DollMakeover.ItemSelectBg.THUMB_FOLDER, ".png").ToList();
+        Assert.Equal(bgs.Select(Path.GetFileName).Order(), thumbs.Select(Path.GetFileName).Order());
+        Assert.All(thumbs, t => Assert.Equal((180, 320), Size(t)));
     }
 
     const int BannerLanguages = DollMakeover.Localization.LANGUAGE_COUNT;

@@ -118,7 +118,7 @@ public sealed class ConsentTests : IClassFixture<DeclinedRun>
         for (int y = 0; y < 960; y += 8)
             for (int x = 0; x < 540; x += 8)
                 if (loading.Distance(x, y, lobby.At(x, y)) > 60) differing++;
-        Assert.True(differing > 2000, $"the screen after 1 s still looks like the loading screen ({differing} of 8100 samples differ)");
+        Assert.True(differing > 2000, $"the screen after 2 s still looks like the loading screen ({differing} of 8100 samples differ)");
     }
 
     static string Prefs(string dataDir, string key)

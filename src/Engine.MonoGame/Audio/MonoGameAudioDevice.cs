@@ -18,10 +18,20 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     public MonoGameAudioDevice(Log log)
     {
         _log = log;
+        // Opening the device takes a while on some machines: it happens beside the window's creation, and the first
+        // sound waits for it if it must.
+        _opening = Task.Run(Open);
+    }
+
+    readonly Task _opening;
+    bool _available;
+
+    void Open()
+    {
         try
         {
             SoundEffect.Initialize();
-            IsAvailable = true;
+            _available = true;
         }
         catch (Exception e)
         {
@@ -31,7 +41,17 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    public bool IsAvailable { get; private set; }
+    /// <summary>The device opened (waits for the opening when it is still going on).</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (!_opening.IsCompleted) _opening.Wait();
+            return _available;
+        }
+        private set => _available = value;
+    }
+
     public string? FailureReason { get; private set; }
 
     void Fail(string what, Exception e)
@@ -104,7 +124,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// <summary>Frees voices that finished on their own; the host calls it once a frame.</summary>
     public void Collect()
     {
-        if (!IsAvailable || _voices.Count == 0) return;
+        // No voice yet: nothing to ask the device, nor to wait for while it opens.
+        if (_voices.Count == 0 || !IsAvailable) return;
         try
         {
             _finished.Clear();
@@ -131,7 +152,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
-        if (!IsAvailable) return;
+        if (_voices.Count == 0 || !IsAvailable) return;
         foreach (var v in _voices.Values) { try { v.Stop(); v.Dispose(); } catch { } }
         _voices.Clear();
     }

@@ -55,6 +55,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     {
         DrawCalls = 0; Quads = 0;
         _resources.Prune();
+        for (int i = 0; i < list.Uploads.Count; i++) _resources.Resolve(list.Uploads[i]);
         PrepareTargets(list);
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
 

@@ -94,12 +94,33 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         return up.Gpu;
     }
 
-    static void Premultiply(byte[] src, byte[] dst, int n)
+    // Whole pixels at a time: most pictures are largely opaque or clear, and a full-screen one is 8 MB.
+    internal static void Premultiply(byte[] src, byte[] dst, int n)
+    {
+        if (!BitConverter.IsLittleEndian) { PremultiplyBytes(src, dst, n); return; }
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(src.AsSpan(0, n));
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst.AsSpan(0, n));
+        for (int i = 0; i < from.Length; i++)
+        {
+            uint p = from[i], a = p >> 24;
+            if (a == 255) { to[i] = p; continue; }
+            if (a == 0) { to[i] = 0; continue; }
+            to[i] = Times(p & 0xFF, a) | (Times((p >> 8) & 0xFF, a) << 8) | (Times((p >> 16) & 0xFF, a) << 16) | (a << 24);
+        }
+    }
+
+    /// <summary>(c × a + 127) / 255 without a division, exact for bytes.</summary>
+    static uint Times(uint c, uint a)
+    {
+        uint t = c * a + 128;
+        return (t + (t >> 8)) >> 8;
+    }
+
+    static void PremultiplyBytes(byte[] src, byte[] dst, int n)
     {
         for (int i = 0; i < n; i += 4)
         {
             int a = src[i + 3];
-            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; dst[i + 3] = 255; continue; }
             dst[i] = (byte)((src[i] * a + 127) / 255);
             dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);

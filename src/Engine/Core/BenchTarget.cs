@@ -14,6 +14,11 @@ public sealed class BenchTarget
     public bool WithPasses;
     /// <summary>The driver measures by itself; no frame-cost runner is attached.</summary>
     public bool DriverOnly;
-    /// <summary>The start-up measure: quit once the first frame that shows anything is drawn.</summary>
-    public bool QuitAfterFirstFrame;
+    /// <summary>
+    /// The start-up measure: the first frame that shows anything, then every frame's length until
+    /// <see cref="LoadingDone"/> says the loading is over; then the host reports and quits.
+    /// </summary>
+    public bool MeasureStart;
+    /// <summary>True once the game's loading phase is over (its lobby up, the loading screen gone).</summary>
+    public Func<bool>? LoadingDone;
 }

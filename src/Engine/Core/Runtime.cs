@@ -19,6 +19,7 @@ public sealed class Runtime
     readonly List<Component> _liveSnapshot = new();
     readonly List<Component> _startQueue = new();
     readonly List<Component> _startSnapshot = new();
+    readonly List<Component> _startsHeld = new();
     readonly List<(EngineObject obj, float at)> _destroyQueue = new();
     readonly List<(EngineObject obj, float at)> _destroySnapshot = new();
     int _deadInLive;
@@ -151,6 +152,9 @@ public sealed class Runtime
             _startQueue.Clear();
             foreach (var c in _startSnapshot)
             {
+                // A scene still being built starts as a whole, once its last step has run (with what its steps
+                // made in the persistent scene); only what is on screen starts meanwhile.
+                if (Scenes.IsBuilding && c.SceneObject?.Scene != Scenes.ShownScene) { _startsHeld.Add(c); continue; }
                 c._startQueued = false;
                 if (c.IsDestroyed || c._started) continue;
                 // Disabled before its first frame: Start waits until it is enabled again.
@@ -159,6 +163,17 @@ public sealed class Runtime
                 c.InvokeStart();
             }
         }
+    }
+
+    /// <summary>Queues the Starts held while their scene was built, in the order they were asked for.</summary>
+    internal void ReleaseHeldStarts()
+    {
+        foreach (var c in _startsHeld)
+        {
+            c._startQueued = false;
+            QueueStart(c);
+        }
+        _startsHeld.Clear();
     }
 
     void RunUpdates(bool late)

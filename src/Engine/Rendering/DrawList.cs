@@ -71,8 +71,10 @@ public sealed class DrawList
 
     /// <summary>Render-texture reads the backend answers after drawing this list (photo capture).</summary>
     public readonly List<ReadbackRequest> Readbacks = new();
+    /// <summary>Pictures to put on the GPU this frame without drawing them (a scene being prepared off screen).</summary>
+    public readonly List<Texture> Uploads = new();
 
-    public void Clear() { Count = 0; Readbacks.Clear(); }
+    public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); }
 
     /// <summary>Drops the commands from <paramref name="count"/> on (a pass that turned out to change nothing).</summary>
     public void Truncate(int count)

@@ -158,6 +158,7 @@ public sealed class RenderSystem
         }
 
         DecodeFirstDrawn(list);
+        if (_warming.Count > 0) WarmUploads(list);
 
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(_renderers, 0, _rendererCount);
@@ -166,12 +167,90 @@ public sealed class RenderSystem
         _screenCameras.Clear();
     }
 
+    readonly List<Texture> _warming = new();
+    /// <summary>Pixels a frame may put on the GPU ahead of their first draw (about 8 MB).</summary>
+    const long WarmPixelsPerFrame = 2_000_000;
+
+    /// <summary>
+    /// Prepares the pictures of the active images and sprites in <paramref name="scene"/> before it is shown: they
+    /// decode on worker threads (at most <see cref="MAX_DECODES_IN_FLIGHT"/> at a time, started as frames pass), then
+    /// go to the GPU a few a frame (<see cref="DrawList.Uploads"/>), so a scene built behind a loading screen shows
+    /// without a long first frame. Headless runs with synchronous loads skip it.
+    /// </summary>
+    public void DecodeAhead(Scene scene)
+    {
+        if (scene == null || _rt.Resources.SynchronousLoads) return;
+        foreach (var root in scene.Roots) DecodeAhead(root, walk: true);
+    }
+
+    /// <summary>Like <see cref="DecodeAhead(Scene)"/> for the objects under <paramref name="root"/>, shown or not yet (a hidden screen about to open).</summary>
+    public void DecodeAhead(SceneObject root)
+    {
+        if (root == null || root.IsDestroyed || _rt.Resources.SynchronousLoads) return;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk: true);
+    }
+
+    /// <summary>Some picture given to <see cref="DecodeAhead(Scene)"/> is still decoding or waiting for the GPU.</summary>
+    public bool WarmingUp => _warming.Count > 0;
+
+    void DecodeAhead(SceneObject o, bool walk)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var tex = comps[i] switch
+            {
+                Image img when img.Enabled => img.Sprite?.Texture,
+                SpriteRenderer sr when sr.Enabled => sr.Sprite?.Texture,
+                _ => null,
+            };
+            if (tex is not { IsLive: false, Reloadable: true } || tex.HasDecodeAhead || _warming.Contains(tex)) continue;
+            _warming.Add(tex);
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk);
+    }
+
+    // Starts decodes while fewer than the limit run, and hands decoded pictures to the GPU up to a frame's share;
+    // one that was drawn (or released) meanwhile is simply done.
+    void WarmUploads(DrawList list)
+    {
+        long pixels = 0;
+        int running = 0;
+        for (int i = 0; i < _warming.Count;)
+        {
+            var t = _warming[i];
+            if (t.DecodingAhead) { running++; i++; continue; }
+            if (!t.HasDecodeAhead)
+            {
+                if (t.IsLive || !t.Reloadable) { _warming.RemoveAt(i); continue; }
+                if (running < MAX_DECODES_IN_FLIGHT) { t.DecodeAhead(); running++; }
+                i++;
+                continue;
+            }
+            if (pixels >= WarmPixelsPerFrame) { i++; continue; }
+            _warming.RemoveAt(i);
+            if (t.OnGpu) continue;
+            list.Uploads.Add(t);
+            pixels += (long)t.Width * t.Height;
+        }
+    }
+
+    /// <summary>
+    /// Pictures decoded at the same time. Each decode holds its file, the decoder's buffers and the pixels until the
+    /// frame uploads them, so all cores at once made the process's peak; four keep a new doll as quick to show.
+    /// </summary>
+    public const int MAX_DECODES_IN_FLIGHT = 4;
+
     readonly List<Texture> _toDecode = new();
+    readonly System.Threading.Tasks.ParallelOptions _decodeOptions = new() { MaxDegreeOfParallelism = MAX_DECODES_IN_FLIGHT };
     Action<int>? _decodeAt;
 
     // Loaded textures get their pixels when first drawn (and again after a release); done here so a headless
     // runtime decodes exactly what a window would. A frame that shows several new pictures (a doll, a catalogue,
-    // the first frame) decodes them on all cores.
+    // the first frame) decodes them on a few cores.
     void DecodeFirstDrawn(DrawList list)
     {
         for (int i = 0; i < list.Count; i++)
@@ -182,7 +261,7 @@ public sealed class RenderSystem
         }
         if (_toDecode.Count == 0) return;
         if (_toDecode.Count == 1) _toDecode[0].EnsurePixels();
-        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeAt ??= i => _toDecode[i].EnsurePixels());
+        else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeOptions, _decodeAt ??= i => _toDecode[i].EnsurePixels());
         _toDecode.Clear();
     }
 
@@ -271,7 +350,7 @@ public sealed class RenderSystem
         _textureCameras.Clear();
         _screenCameras.Clear();
         var scenes = _rt.Scenes;
-        Walk(scenes.ActiveScene);
+        Walk(scenes.ShownScene);
         Walk(scenes.Persistent);
         _renderers.AsSpan(0, _rendererCount).Sort(ByDrawOrder);
         _overlays.AsSpan(0, _overlayCount).Sort(ByOverlayOrder);

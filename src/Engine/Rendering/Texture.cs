@@ -23,6 +23,8 @@ public class Texture : Asset
     public object? BackendHandle { get; set; }
     /// <summary>Nearest-neighbour sampling instead of linear.</summary>
     public bool PointFilter { get; set; }
+    /// <summary>A decode started by <see cref="DecodeAhead"/>, taken by the next <see cref="EnsurePixels"/>.</summary>
+    Task<byte[]?>? _ahead;
 
     protected Texture() { }
 
@@ -59,10 +61,39 @@ public class Texture : Asset
     {
         if (Pixels != null || OnGpu) return true;
         if (_source == null) return false;
-        var px = Decode();
+        var px = _ahead != null ? TakeAhead() : Decode();
         if (px == null) { _source = null; return false; }
         Pixels = px;
         return true;
+    }
+
+    /// <summary>
+    /// Starts decoding a loaded texture on a worker thread, so that its first draw finds the pixels ready (the
+    /// start-up picture, decoded while the window is being created). Main thread; does nothing when already live.
+    /// </summary>
+    public void DecodeAhead()
+    {
+        if (Pixels != null || OnGpu || _source == null || _ahead != null) return;
+        var source = _source;
+        _ahead = Task.Run(source);
+    }
+
+    /// <summary>A decode was started by <see cref="DecodeAhead"/> and its pixels are not taken yet.</summary>
+    public bool HasDecodeAhead => _ahead != null;
+
+    /// <summary>A decode started by <see cref="DecodeAhead"/> is still running on its worker.</summary>
+    public bool DecodingAhead => _ahead is { IsCompleted: false };
+
+    byte[]? TakeAhead()
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        if (ahead == null) return null;
+        // Waits only when the first draw comes before the worker is done; the source logs its own failures.
+        byte[]? px;
+        try { px = ahead.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { px = null; }
+        return px != null && px.Length == Width * Height * 4 ? px : null;
     }
 
     /// <summary>The pixels for reading (a colour pick): the CPU copy, or a fresh decode that is not kept. Null when neither exists.</summary>

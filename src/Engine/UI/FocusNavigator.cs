@@ -171,7 +171,7 @@ public sealed class FocusNavigator
         if (scope != null) Gather(scope);
         else
         {
-            var roots = _rt.Scenes.ActiveScene._roots;
+            var roots = _rt.Scenes.ShownScene._roots;
             for (int i = 0; i < roots.Count; i++) Gather(roots[i].Transform);
             roots = _rt.Scenes.Persistent._roots;
             for (int i = 0; i < roots.Count; i++) Gather(roots[i].Transform);

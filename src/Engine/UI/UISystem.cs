@@ -427,7 +427,7 @@ public sealed class UISystem
     {
         _canvasCount = 0;
         _walkIndex = 0;
-        var roots = _rt.Scenes.ActiveScene._roots;
+        var roots = _rt.Scenes.ShownScene._roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         roots = _rt.Scenes.Persistent._roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);

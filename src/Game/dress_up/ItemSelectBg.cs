@@ -6,6 +6,8 @@ namespace DollMakeover;
 public sealed class ItemSelectBg : Component
 {
     public const int TEXT_AD_FAILED = 1;
+    /// <summary>Small copies of the backgrounds under the same names, drawn in the cells.</summary>
+    public const string THUMB_FOLDER = "Sprites/BackgroundThumb";
 
     public SceneObject _highLight;
     public SceneObject _icAds;
@@ -14,18 +16,29 @@ public sealed class ItemSelectBg : Component
     [NonSerialized] public int IdSprite;
     [NonSerialized] public bool _isRequireAds;
     [NonSerialized] public SelectBg _master;
+    [NonSerialized] Sprite _bg;
 
-    public Sprite BgImage => _img?.Sprite;
+    /// <summary>The full background (the cell itself may show its small copy).</summary>
+    public Sprite BgImage => _bg ?? _img?.Sprite;
     public bool IsRequireAds => _isRequireAds;
 
     public void InitItem(Sprite sprite, bool isAds, SelectBg master, int id)
     {
-        if (_img != null) _img.Sprite = sprite;
+        _bg = sprite;
+        // Twelve full backgrounds decoded at once would cost ~100 MB for a strip of small cells.
+        if (_img != null) _img.Sprite = Thumbnail(sprite) ?? sprite;
         _isRequireAds = isAds;
         _icAds?.SetActive(isAds && MediationManager.RewardsNeedAnAd);
         _master = master;
         IdSprite = id;
         if (sprite != null) SceneObject.Name = sprite.Name;
+    }
+
+    Sprite Thumbnail(Sprite full)
+    {
+        if (full == null) return null;
+        string path = THUMB_FOLDER + "/" + full.Name;
+        return Runtime.Resources.Exists(path) ? Runtime.Resources.Load<Sprite>(path) : null;
     }
 
     public void OnClickItem()

@@ -10,6 +10,10 @@ public sealed class GameManager : Singleton<GameManager>
     public const float TABLET_MAX_ASPECT = 1.7f;
 
     bool _isIpad;
+    [DoNotClone] SceneLoadOperation _load;
+
+    /// <summary>How far the scene being loaded is built, 0..1 (0 before the load starts, 1 once it is in).</summary>
+    public float LoadProgress => _load == null ? 0f : _load.IsDone ? 1f : Mathf.Clamp01(_load.Progress / SceneLoadOperation.BUILT);
 
     /// <summary>The screen is tablet-like (height / width ≤ 1.7).</summary>
     public bool IsIpad => _isIpad;
@@ -39,6 +43,7 @@ public sealed class GameManager : Singleton<GameManager>
         yield return null;
         var op = BeginLoad(sceneIndex);
         if (op == null) yield break;
+        _load = op;
         while (!op.IsDone) yield return null;
         Log.Info("Load Scene done");
         var canvas = GetComponent<Canvas>();

@@ -11,6 +11,11 @@ public sealed class LoadingScreen : Component
     public const float FORCE_SECONDS = 0.5f;
     public const float FADE_SECONDS = 0.35f;
     public const float GLIDE_SECONDS = 0.5f;
+    /// <summary>
+    /// The part of the bar the main scene's build fills behind the start-up picture; the start-up fill runs over the
+    /// rest, so the bar never goes back and is full only after the lobby is up.
+    /// </summary>
+    public const float BUILD_SHARE = 0.5f;
 
     internal Image _loadingProgress;
     internal Text _loadingText;
@@ -24,6 +29,8 @@ public sealed class LoadingScreen : Component
     [DoNotClone] Action _loadingCallBack;
     [DoNotClone] Random _random;
     bool _isInit;
+    /// <summary>Where the start-up fill starts: the bar the build already filled (0 outside the start-up).</summary>
+    internal float _startFloor;
 
     /// <summary>The start-up loading has ended.</summary>
     public bool IsLoadDone { get; private set; }
@@ -55,13 +62,13 @@ public sealed class LoadingScreen : Component
         var root = UIObject("LoadingScreen", parent);
         root.Stretch();
         var backdrop = root.SceneObject.AddComponent<Image>();
-        backdrop.Sprite = Art("Loading_Bg");
+        backdrop.Sprite = Art(BG);
         backdrop.Color = backdrop.Sprite != null ? Color.White : new Color(1f, 0.86f, 0.91f, 1f);
         var group = root.SceneObject.AddComponent<CanvasGroup>();
 
         var logo = UIObject("Logo", root, new Vector2(0.5f, 0.6f), new Vector2(640f, 420f));
         var logoImage = logo.SceneObject.AddComponent<Image>();
-        logoImage.Sprite = Art("Logo");
+        logoImage.Sprite = Art(LOGO);
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false;
         if (logoImage.Sprite == null) logo.SceneObject.SetActive(false);
@@ -85,31 +92,35 @@ public sealed class LoadingScreen : Component
 
         var bar = UIObject("Bar", root, new Vector2(0.5f, 0.2f), new Vector2(BAR_HALF_LENGTH * 2f + 40f, 80f));
         var back = bar.SceneObject.AddComponent<Image>();
-        back.Sprite = Art("Loading_BarBack");
+        back.Sprite = Art(BAR_BACK);
         back.Color = back.Sprite != null ? Color.White : new Color(1f, 1f, 1f, 0.9f);
         var fillRect = UIObject("Fill", bar);
         fillRect.Stretch();
         fillRect.OffsetMin = new Vector2(16f, 14f);
         fillRect.OffsetMax = new Vector2(-16f, -14f);
         var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Sprite = Art("Loading_BarFill");
+        fill.Sprite = Art(BAR_FILL);
         fill.Color = fill.Sprite != null ? Color.White : new Color(0.93f, 0.27f, 0.55f, 1f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var star = Art("Sparkle_Small");
+        var star = Art(STAR);
         var startStar = Marker("StartStar", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
         var endStar = Marker("EndStar", bar, new Vector2(BAR_HALF_LENGTH, 0f), new Vector2(44f, 44f), new Color(1f, 0.84f, 0.3f, 1f), star);
-        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(96f, 96f), Color.White, Art("Loading_Sparkle"));
+        var sparkle = Marker("Sparkle", bar, new Vector2(-BAR_HALF_LENGTH, 0f), new Vector2(96f, 96f), Color.White, Art(SPARKLE));
 
         var lipStart = UIObject("LipstickStart", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
         lipStart.AnchoredPosition = new Vector2(-BAR_HALF_LENGTH, 100f);
         var lipEnd = UIObject("LipstickEnd", bar, new Vector2(0.5f, 0.5f), Vector2.Zero);
         lipEnd.AnchoredPosition = new Vector2(BAR_HALF_LENGTH, 100f);
-        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art("Loading_Lipstick"));
+        var lipstick = Marker("Lipstick", bar, lipStart.AnchoredPosition, new Vector2(66f, 120f), new Color(0.8f, 0.1f, 0.25f, 1f), Art(LIPSTICK));
 
-        if (still) return null;
+        if (still)
+        {
+            root.SceneObject.AddComponent<LoadingBuildProgress>()._fill = fill;
+            return null;
+        }
         var screen = root.SceneObject.AddComponent<LoadingScreen>();
         screen._loadingProgress = fill;
         screen._loadingText = text;
@@ -120,6 +131,17 @@ public sealed class LoadingScreen : Component
         screen._endStar = endStar;
         screen._effectLoading = sparkle;
         return screen;
+    }
+
+    /// <summary>Every picture of the overlay, by name in the content's "Sprites/UI/" folder.</summary>
+    static readonly string[] Pictures = { BG, LOGO, BAR_BACK, BAR_FILL, STAR, SPARKLE, LIPSTICK };
+    const string BG = "Loading_Bg", LOGO = "Logo", BAR_BACK = "Loading_BarBack", BAR_FILL = "Loading_BarFill",
+                 STAR = "Sparkle_Small", SPARKLE = "Loading_Sparkle", LIPSTICK = "Loading_Lipstick";
+
+    /// <summary>Starts decoding the overlay's pictures on worker threads, so the first frame finds them ready.</summary>
+    public static void DecodeAhead()
+    {
+        foreach (var name in Pictures) Art(name)?.Texture?.DecodeAhead();
     }
 
     /// <summary>The overlay's picture from the content's "Sprites/UI/" folder; without content its pieces stay flat colour.</summary>
@@ -154,6 +176,14 @@ public sealed class LoadingScreen : Component
     {
         _percent = 0f;
         if (_cvGroup != null) _cvGroup.Alpha = 1f;
+        if (!IsLoadDone && _startFloor > 0f) SetFill(_startFloor);
+    }
+
+    /// <summary>The start-up overlay of the main scene takes the bar over where the build left it.</summary>
+    public void StartAfterBuild()
+    {
+        _startFloor = BUILD_SHARE;
+        if (!IsLoadDone && _loadingProgress != null && _loadingProgress.FillAmount < _startFloor) SetFill(_startFloor);
     }
 
     protected override void OnDisable()
@@ -166,7 +196,7 @@ public sealed class LoadingScreen : Component
     {
         if (_isInit) return;
         _isInit = true;
-        SetFill(_percent);
+        SetFill(Math.Max(_percent, IsLoadDone ? 0f : _startFloor));
         LoadingEffect(() => IsLoadDone = true);
     }
 
@@ -175,7 +205,7 @@ public sealed class LoadingScreen : Component
     {
         if (_effectLoading != null && _startStar != null) _effectLoading.Position = _startStar.Position;
         if (_cvGroup != null) _cvGroup.Alpha = 1f;
-        SetFill(0f);
+        SetFill(IsLoadDone ? 0f : _startFloor);
         _loadingCallBack = callback;
         float duration = IsLoadDone ? 1f + (float)(_random ??= new Random()).NextDouble() : STARTUP_SECONDS;
         LoadingLip(duration);
@@ -256,6 +286,7 @@ public sealed class LoadingScreen : Component
 
     void Finish()
     {
+        _startFloor = 0f;
         SceneObject.SetActive(false);
         StopBarAndLipstick();
     }
@@ -275,5 +306,21 @@ public sealed class LoadingScreen : Component
         if (_loadingProgress == null) return Tweens.To(() => 0f, _ => { }, 1f, seconds).SetEase(Ease.OutSine);
         var bar = _loadingProgress;
         return Tweens.To(() => bar.FillAmount, f => bar.FillAmount = f, to, seconds).SetTarget(bar).SetEase(Ease.OutSine);
+    }
+}
+
+/// <summary>
+/// The start-up picture's bar: follows the main scene's build (its share of the bar), never going back.
+/// </summary>
+public sealed class LoadingBuildProgress : Component
+{
+    internal Image _fill;
+
+    protected override void Update()
+    {
+        var gm = GameManager.InstanceIfAny;
+        if (_fill == null || gm == null) return;
+        float shown = LoadingScreen.BUILD_SHARE * gm.LoadProgress;
+        if (shown > _fill.FillAmount) _fill.FillAmount = shown;
     }
 }

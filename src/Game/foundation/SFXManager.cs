@@ -50,6 +50,12 @@ public sealed class SFXManager : Singleton<SFXManager>
         return source;
     }
 
+    /// <summary>Resource path of effect <paramref name="index"/>; the scene build loads them ahead one by one.</summary>
+    public static string SoundPath(int index) => SOUNDS_FOLDER + ((SOUND_INDEX)index).ToString();
+
+    /// <summary>Resource path of music track <paramref name="n"/> (the playlist ends at the first missing number).</summary>
+    public static string MusicPath(int n) => MUSIC_PREFIX + n;
+
     void LoadClips()
     {
         var res = Runtime.Resources;
@@ -58,8 +64,7 @@ public sealed class SFXManager : Singleton<SFXManager>
             _listSound = new AudioClip[SOUND_COUNT];
             for (int i = 0; i < SOUND_COUNT; i++)
             {
-                var path = SOUNDS_FOLDER + ((SOUND_INDEX)i).ToString();
-                _listSound[i] = res.Load<AudioClip>(path); // a missing clip is logged by the store
+                _listSound[i] = res.Load<AudioClip>(SoundPath(i)); // a missing clip is logged by the store
             }
         }
         if (_listBGMusic == null)
@@ -68,8 +73,8 @@ public sealed class SFXManager : Singleton<SFXManager>
             for (int n = 0; n < 100; n++)
             {
                 // The first missing number ends the playlist; ask first so that end is not logged as an error.
-                if (!res.Exists(MUSIC_PREFIX + n)) break;
-                var clip = res.Load<AudioClip>(MUSIC_PREFIX + n);
+                if (!res.Exists(MusicPath(n))) break;
+                var clip = res.Load<AudioClip>(MusicPath(n));
                 if (clip == null) break;
                 tracks.Add(clip);
             }

@@ -46,7 +46,8 @@ public sealed class ScreenBench : Component
         {
             Name = name,
             DriverOnly = name is "memory" or "start" or "photo",
-            QuitAfterFirstFrame = name == "start",
+            MeasureStart = name == "start",
+            LoadingDone = name == "start" ? LoadingDone : null,
             WithPasses = name.EndsWith("paint", StringComparison.Ordinal) || name.EndsWith("paint" + DRAG_SUFFIX, StringComparison.Ordinal),
         };
         runtime.SetService(target);
@@ -57,7 +58,8 @@ public sealed class ScreenBench : Component
     public static void AddIfAsked(Runtime runtime)
     {
         var target = runtime.GetService<BenchTarget>();
-        if (target == null || target.QuitAfterFirstFrame) return;
+        if (target == null) return;
+        if (target.MeasureStart) return;
         var driver = new SceneObject("ScreenBench").AddComponent<ScreenBench>();
         driver._target = target;
         target.Ready = driver.IsReady;
@@ -136,6 +138,13 @@ public sealed class ScreenBench : Component
 
     bool IsReady() => _settled >= SETTLE_FRAMES;
 
+    // The start-up is over once the lobby shows its dolls and the loading screen has faded away.
+    static bool LoadingDone()
+    {
+        var loading = UIManager.InstanceIfAny?._loadingScreen;
+        return Lobby.InstanceIfAny is { Previews.Count: > 0 } && loading != null && loading.IsLoadDone && !loading.SceneObject.ActiveSelf;
+    }
+
     protected override void Update()
     {
         if (_target.DriverOnly) return;
@@ -212,46 +221,77 @@ public sealed class ScreenBench : Component
 
     // ---- memory mode ----
 
+    // The peak is watched every frame: the high-water mark is reset before each doll (where the system allows)
+    // and each rise is put down to what the frame before the read was doing.
+    [NonSerialized] long _peak, _runPeak;
+    [NonSerialized] string _peakAt, _runPeakAt, _doing;
+    [NonSerialized] readonly List<double> _firstStepMs = new();
+
     IEnumerator Memory()
     {
         var view = MainView.Instance;
         while (UIManager.InstanceIfAny == null || UIManager.Instance.IsLoadingShown) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
+        Watch("lobby");
         Report("lobby");
         for (int doll = 0; doll < Configs.NUMB_OF_DOLL; doll++)
         {
+            ProcessMemory.ResetPeak();
+            _peak = 0;
+            Watch($"doll {doll} start");
+            var shownIn = System.Diagnostics.Stopwatch.StartNew();
             StartDoll(doll, 0);
             var gp = GamePlay.Instance;
-            do yield return null;
+            int loading = 0;
+            do { yield return null; Watch($"doll {doll} loading, frame {++loading}"); }
             while (UIManager.Instance.IsLoadingShown || gp.CurrentStep == null);
+            // The frame after this shows the first step with its pictures decoded and uploaded.
+            yield return null;
+            Watch($"doll {doll} first step shown");
+            _firstStepMs.Add(shownIn.Elapsed.TotalMilliseconds);
             int total = gp.CurrentDollData?.Sequence?.TotalStep ?? 0;
             int guard = 0;
             while (guard++ < 4 * total)
             {
-                for (int f = 0; f < MEMORY_STEP_FRAMES; f++) yield return null;
+                var shown = gp.CurrentStep;
+                string name = $"doll {doll} step {UserData.CurrentStep} {shown?.GetType().Name}";
+                for (int f = 0; f < MEMORY_STEP_FRAMES; f++) { yield return null; Watch($"{name}, frame {f + 1}"); }
                 var current = gp.CurrentStep;
                 if (current is CaptureImage or CheckOut || current == null) break;
                 if (current is CheekPaint cheek && gp.CurrentDollData.GetListItem(Configs.WEARABLE_SLOT.CHEEK) is { Count: > 0 } cheeks) cheek.LoadCustomData(cheeks[0]);
                 gp.CompleteStep(current is StepComplete);
+                Watch($"{name} left");
             }
             Report($"doll {doll}");
             view.ShowLobby();
-            for (int i = 0; i < 30; i++) yield return null;
+            for (int i = 0; i < 30; i++) { yield return null; Watch($"lobby after doll {doll}, frame {i + 1}"); }
             Report($"lobby after doll {doll}");
         }
+        _firstStepMs.Sort();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "bench: memory peak {0:0} MB, during {1}; a doll's first step shown {2:0} ms after her start (median of {3}, {4:0}-{5:0})",
+                               _runPeak / 1048576.0, _runPeakAt, _firstStepMs[_firstStepMs.Count / 2], _firstStepMs.Count, _firstStepMs[0], _firstStepMs[^1]));
         Runtime.Application.Quit();
+    }
+
+    void Watch(string doing)
+    {
+        var (_, hwm) = ProcessMemory.Read();
+        if (hwm > _peak) { _peak = hwm; _peakAt = _doing ?? doing; }
+        if (hwm > _runPeak) { _runPeak = hwm; _runPeakAt = _doing ?? doing; }
+        _doing = doing;
     }
 
     void Report(string when)
     {
         var inv = CultureInfo.InvariantCulture;
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        using var proc = System.Diagnostics.Process.GetCurrentProcess();
+        var (resident, _) = ProcessMemory.Read();
+        var gc = GC.GetGCMemoryInfo();
         var tex = Runtime.Resources.TextureStats();
         var gpu = Runtime.GetService<IGpuMemory>();
         Log.Info(string.Format(inv,
-            "bench: memory {0}: resident {1:0} MB (peak {2:0} MB), managed heap {3:0.0} MB, textures {4} cached, {5} with CPU pixels ({6:0.0} MB), {7} on the GPU ({8:0.0} MB)",
-            when, proc.WorkingSet64 / 1048576.0, proc.PeakWorkingSet64 / 1048576.0, heap / 1048576.0,
+            "bench: memory {0}: resident {1:0} MB (peak {2:0} MB, during {3}), managed heap {4:0.0} MB ({5:0.0} MB committed), textures {6} cached, {7} with CPU pixels ({8:0.0} MB), {9} on the GPU ({10:0.0} MB)",
+            when, resident / 1048576.0, _peak / 1048576.0, _peakAt, heap / 1048576.0, gc.TotalCommittedBytes / 1048576.0,
             tex.Cached, tex.WithPixels, tex.PixelBytes / 1048576.0, gpu?.TextureCount ?? 0, (gpu?.TextureBytes ?? 0) / 1048576.0));
     }
 }

@@ -13,6 +13,8 @@ namespace DollMakeover;
 public sealed class Lobby : Singleton<Lobby>
 {
     public const string LOBBY_DATA_FOLDER = "DollConfig/Lobby";
+    /// <summary>Resource path of doll <paramref name="index"/>'s lobby data.</summary>
+    public static string DataPath(int index) => $"{LOBBY_DATA_FOLDER}/Doll_{index:00}";
     /// <summary>Toast for a locked doll, and the question before another doll replaces the saved progress.</summary>
     public const int TEXT_LOCKED = 2, TEXT_OTHER_DOLL = 9;
     public const float PREVIEW_SCALE = 0.4f;
@@ -111,6 +113,21 @@ public sealed class Lobby : Singleton<Lobby>
         _previewIndex = UserData.CurrentDoll;
         UpdatePreviewContent(true);
         CheckBtnDailyBonus();
+    }
+
+    /// <summary>
+    /// Makes the previews and places them as <see cref="ShowLobby"/> will, without showing the lobby: the start-up
+    /// build does it behind the loading picture so the lobby's pictures are decoded before its first frame.
+    /// </summary>
+    public void PreparePreviews()
+    {
+        if (!IsValid) return;
+        _listPreview ??= new List<DollController>();
+        _listPreview.Clear();
+        for (int p = 0; p < _listDollData.Length; p++) GeneratePreviewDoll(RemoteDollOrder.GetDollID(p), p);
+        GenerateRandomDoll();
+        _previewIndex = UserData.CurrentDoll;
+        UpdatePreviewContent(true);
     }
 
     void GeneratePreviewDoll(int index, int order)

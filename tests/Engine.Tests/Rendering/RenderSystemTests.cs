@@ -68,6 +68,42 @@ public class RenderSystemTests
         Assert.Equal(expected, QuadNames(Build(host)));
     }
 
+    // Many pictures shown for the first time in one frame (a doll, a catalogue) are decoded a few at a time,
+    // still in parallel, and all before the frame is drawn.
+    [Fact]
+    public void Pictures_first_drawn_together_decode_in_parallel_but_no_more_than_the_bound_at_once()
+    {
+        using var host = TestHost.Create();
+        MakeCamera("cam");
+        int bound = RenderSystem.MAX_DECODES_IN_FLIGHT, count = 3 * bound + 1;
+        int inFlight = 0, most = 0, started = 0;
+        using var crowded = new ManualResetEventSlim();
+        var textures = new List<Texture>();
+        for (int i = 0; i < count; i++)
+        {
+            var t = new Texture(4, 4, () =>
+            {
+                int now = Interlocked.Increment(ref inFlight);
+                int seen;
+                while (now > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, now, seen) != seen) { }
+                if (now > bound || Interlocked.Increment(ref started) == count) crowded.Set();
+                // Each decode stays in flight a while so that more than the bound would overlap.
+                crowded.Wait(200);
+                Interlocked.Decrement(ref inFlight);
+                return new byte[4 * 4 * 4];
+            })
+            { Name = "picture " + i };
+            textures.Add(t);
+            MakeSprite(t.Name, t);
+        }
+
+        var list = Build(host);
+
+        Assert.Equal(count, QuadNames(list).Count);
+        Assert.All(textures, t => Assert.NotNull(t.Pixels));
+        Assert.InRange(most, Math.Min(2, Environment.ProcessorCount), bound);
+    }
+
     [Fact]
     public void Hierarchy_order_is_depth_first_with_persistent_objects_after_the_scene()
     {

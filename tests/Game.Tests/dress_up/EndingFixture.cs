@@ -62,6 +62,8 @@ public sealed class Ending : IDisposable
     void WriteContent()
     {
         for (int i = 1; i <= BACKGROUNDS; i++) Sprite($"Sprites/Background/Bg_{i:00}", 54, 96, (byte)(20 * i));
+        // Small copies for the strip, all but the last background's.
+        for (int i = 1; i < BACKGROUNDS; i++) Sprite($"{ItemSelectBg.THUMB_FOLDER}/Bg_{i:00}", 9, 16, (byte)(20 * i));
         foreach (int id in LobbyDolls)
         {
             string head = id == 0 ? "Sprites/T/Head" : $"Sprites/T/Head_{id}";

@@ -26,6 +26,26 @@ public class SelectBgTests
     }
 
     [Fact]
+    public void Cells_draw_small_copies_and_only_the_chosen_full_background_is_decoded()
+    {
+        using var e = new Ending().Start(Ending.SELECT_BG);
+        Cell(e, 4).OnClickItem();
+        e.Run(0.2);
+
+        var cell = Cell(e, 4);
+        Assert.Equal((9, 16), (cell._img.Sprite.Texture.Width, cell._img.Sprite.Texture.Height));
+        Assert.Equal("Bg_05", cell.BgImage.Name);
+        Assert.Equal(54, cell.BgImage.Texture.Width);
+        Assert.Same(cell.BgImage, e.Gp._customBg.Sprite);
+        // A background without a small copy shows itself.
+        var last = Cell(e, Ending.BACKGROUNDS - 1);
+        Assert.Same(last.BgImage, last._img.Sprite);
+
+        var liveFull = e.Runtime.Resources.CachedTextures().Where(t => t.Width == 54 && t.IsLive).Select(t => t.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Bg_05", $"Bg_{Ending.BACKGROUNDS:00}" }, liveFull.Except(new[] { e.Gp._defaultBg?.Name }).ToArray());
+    }
+
+    [Fact]
     public void Choosing_another_background_moves_the_highlight_and_the_remembered_name()
     {
         using var e = new Ending().Start(Ending.SELECT_BG);

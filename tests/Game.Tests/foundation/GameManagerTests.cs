@@ -35,7 +35,9 @@ public class GameManagerTests
         Assert.False(host.Runtime.Application.MultiTouch);
         Assert.True(gm.IsValid);
 
-        host.RunFrames(5);
+        // The main scene is built in steps of a frame's budget: how many frames that takes depends on the machine.
+        host.RunUntil(() => host.Log.Contains("Load Scene done"), maxFrames: 600);
+        host.RunFrames(2);
 
         Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
         Assert.False(gm.IsDestroyed);
@@ -67,8 +69,74 @@ public class GameManagerTests
         Assert.Null(Lobby.InstanceIfAny);
         Assert.True(quads >= 4, $"the first frame drew {quads} quads");
         Assert.Equal(0, host.Log.ErrorCount);
-        host.RunFrames(3);
-        Assert.Equal("Main", host.Runtime.Scenes.ActiveScene.Name);
+        host.RunUntil(() => host.Runtime.Scenes.ShownScene.Name == "Main", maxFrames: 2000);
+        Assert.Equal("Main", host.Runtime.Scenes.ShownScene.Name);
+    }
+
+    [Fact]
+    public void The_main_scene_is_built_a_step_a_frame_behind_the_picture_and_the_bar_never_goes_back()
+    {
+        using var host = TestHost.Create(contentRoot: TestHost.GameContentRoot);
+        GameModule.Register(host.Runtime);
+        var scenes = host.Runtime.Scenes;
+        scenes.MaxBuildStepsPerFrame = 1;
+        scenes.LoadNow((int)Configs.SCENE_INDEX.LOAD);
+        var stillBar = StillBar(host.Runtime);
+
+        int buildFrames = 0, maxSteps = 0, lobbyFrame = -1;
+        float last = 0f;
+        var shown = new List<float>();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            host.Step();
+            if (scenes.IsBuilding)
+            {
+                buildFrames++;
+                maxSteps = Math.Max(maxSteps, scenes.Pending.StepsLastFrame);
+                // Nothing of the scene being built is on screen or started yet.
+                Assert.Equal("Loading", scenes.ShownScene.Name);
+                Assert.Equal(0, host.Log.CountContaining("MainView: show lobby"));
+            }
+            float bar = BarShown(host.Runtime, stillBar);
+            shown.Add(bar);
+            Assert.True(bar >= last - 1e-4f, $"the bar went back from {last} to {bar} at frame {frame}");
+            last = bar;
+            bool lobbyUp = host.Log.Contains("MainView: show lobby") && Lobby.InstanceIfAny is { Previews.Count: > 0 } && scenes.ShownScene.Name == "Main";
+            if (lobbyUp && lobbyFrame < 0) lobbyFrame = frame;
+            if (bar >= 1f - 1e-4f)
+            {
+                Assert.True(lobbyFrame >= 0 && lobbyFrame <= frame, "the bar was full before the lobby was up");
+                break;
+            }
+        }
+
+        Assert.True(buildFrames > 10, $"the build took {buildFrames} frames");
+        Assert.Equal(1, maxSteps);
+        Assert.True(lobbyFrame > 0);
+        Assert.Equal(1f, last, precision: 4);
+        // The picture's bar followed the build: it stood between empty and its share before the swap.
+        Assert.Contains(shown, v => v > 0.05f && v < LoadingScreen.BUILD_SHARE - 0.05f);
+        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal(0, host.Log.ExceptionCount);
+    }
+
+    static Image StillBar(Runtime rt)
+    {
+        foreach (var root in rt.Scenes.ActiveScene.Roots)
+        {
+            var fill = root.Find("LoadingScreen/Bar/Fill");
+            if (fill != null) return fill.GetComponent<Image>();
+        }
+        return null;
+    }
+
+    // The bar on screen: the picture's while the scene builds, then the main overlay's until it fades.
+    static float BarShown(Runtime rt, Image still)
+    {
+        if (still != null && !still.IsDestroyed && still.SceneObject.Scene == rt.Scenes.ShownScene) return still.FillAmount;
+        var overlay = UIManager.InstanceIfAny?._loadingScreen;
+        if (overlay == null) return 0f;
+        return overlay.SceneObject.ActiveSelf ? overlay._loadingProgress.FillAmount : 1f;
     }
 
     [Fact]

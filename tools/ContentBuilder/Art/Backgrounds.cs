@@ -8,6 +8,9 @@ namespace ContentBuilder.Art;
 public static class Backgrounds
 {
     const float W = 540, H = 960, Floor = -700;
+    public const string ThumbFolder = "Sprites/BackgroundThumb";
+    /// <summary>A sixth of the full size: sharp in the strip's cells (166 × 282 canvas units) at any window size.</summary>
+    const int ThumbW = 180, ThumbH = 320;
 
     static void Sky(Pen p, string top, string bottom) => p.Grad(Pen.RRect(-W, -H, W, H, 0.1f), Col.Hex(top), Col.Hex(bottom));
 
@@ -190,7 +193,13 @@ public static class Backgrounds
 
     public static IEnumerable<SpriteJob> Jobs()
     {
-        foreach (var (name, draw) in Scenes) { var d = draw; yield return Px("Sprites/Background/" + name, 1080, 1920, p => d(p), 0); }
+        foreach (var (name, draw) in Scenes)
+        {
+            var d = draw;
+            yield return Px("Sprites/Background/" + name, 1080, 1920, p => d(p), 0);
+            // The background step's strip shows every background at once: small copies keep that to a few MB.
+            yield return new SpriteJob($"{ThumbFolder}/{name}", () => Raster.RenderIcon(ThumbW, ThumbH, (float)ThumbW / 1080, p => { p.Line = 0; d(p); }));
+        }
         yield return Px("Sprites/UI/Lobby_Bg", 1080, 1920, p =>
         {
             Sky(p, "#ffd6ea", "#e6dcff");
