@@ -216,7 +216,9 @@ public sealed class CrashSafetyTests : IDisposable
         }
         finally
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            // A plain SIGKILL: the stress mode has no children, and killing a tree first stops it, which strands the
+            // process if the runner dies in between.
+            try { p.Kill(); } catch (InvalidOperationException) { }
             p.WaitForExit();
             // The pipe closes when the process is gone: every byte it wrote before dying is read by then.
             reader.Wait();
