@@ -6,8 +6,9 @@ namespace DollMakeover;
 /// Hidden launcher mode (--save-stress DIR) for the crash test: headless, it starts the player's data the way the
 /// game does and then saves as fast as it can, forever, so a test can kill it at any moment and look at what the
 /// next start finds. Round g writes g into several preference keys, flushes, then writes every play-data slot;
-/// "gen g" is printed once both are on disk. It stops when its standard input closes, so a test runner that dies
-/// leaves no writer behind.
+/// "gen g" is printed once both are on disk. A kill can cut the line being printed (a long one goes out in
+/// several writes), so a reader counts only lines that end in a newline. It stops when its standard input closes,
+/// so a test runner that dies leaves no writer behind.
 /// </summary>
 public static class SaveStress
 {
@@ -42,7 +43,8 @@ public static class SaveStress
         var user = new SceneObject("UserData").AddComponent<UserData>();
         int errors = rt.Log.ErrorCount;
         int last = user.GetTempData(GenerationKey);
-        // What this start read, for the test to compare with the files it saw before starting it.
+        // What this start read and from which copies, for the test to compare with the files it saw before starting it.
+        Console.Out.WriteLine($"loaded {rt.Prefs.LoadedFrom} {user.PlayDataLoadedFrom}");
         Console.Out.WriteLine($"resume {last} {PlayData.ToJson(user.ListPlayData)}");
 
         var stdinClosed = new ManualResetEventSlim();

@@ -25,7 +25,7 @@ static class SavedFolder
     };
 
     /// <summary>What the data folder holds, read strictly. Generation 0 is "nothing saved yet".</summary>
-    public sealed record Saved(int PrefsGen, int[] Slots, string PlayText, int TempFiles)
+    public sealed record Saved(int PrefsGen, int[] Slots, string PlayText, int TempFiles, string Listing)
     {
         public int MinSlot => Slots.Length == 0 ? 0 : Slots[^1];
         public bool MidRound => Slots.Length < SavedFolder.Slots || MinSlot != PrefsGen;
@@ -38,10 +38,11 @@ static class SavedFolder
     public static Saved Read(string dataDir, string scratchDir, string context)
     {
         int temps = 0;
+        string listing = Describe(dataDir);
         foreach (var f in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(dataDir, f);
-            Assert.True(KnownFiles.Contains(rel), $"{context}: unexpected file '{rel}' in the data folder");
+            Assert.True(KnownFiles.Contains(rel), $"{context}: unexpected file '{rel}' in the data folder\n{listing}");
             if (rel.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)) temps++;
         }
 
@@ -63,12 +64,28 @@ static class SavedFolder
         {
             // UserData writes the file when it starts, before the first preference flush.
             Assert.True(prefsGen == 0, $"{context}: preferences at generation {prefsGen} but no PlayData.json");
-            return new Saved(0, Array.Empty<int>(), null, temps);
+            return new Saved(0, Array.Empty<int>(), null, temps, listing);
         }
         var text = File.ReadAllText(playPath);
         var slots = PlayGenerations(text, context);
         if (File.Exists(playPath + AtomicFile.BackupSuffix)) PlayGenerations(File.ReadAllText(playPath + AtomicFile.BackupSuffix), context + " (play-data backup)");
-        return new Saved(prefsGen, slots, text, temps);
+        return new Saved(prefsGen, slots, text, temps, listing);
+    }
+
+    /// <summary>Every file of the folder with its size and text (they are small), for a failure message.</summary>
+    public static string Describe(string dataDir)
+    {
+        var sb = new System.Text.StringBuilder();
+        var files = Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        if (files.Count == 0) sb.Append("  (no files)\n");
+        foreach (var f in files)
+        {
+            string text;
+            try { text = File.ReadAllText(f).ReplaceLineEndings(" "); }
+            catch (IOException e) { text = "unreadable: " + e.Message; }
+            sb.Append("  ").Append(Path.GetRelativePath(dataDir, f)).Append(" (").Append(new FileInfo(f).Length).Append(" bytes): ").Append(text).Append('\n');
+        }
+        return sb.ToString();
     }
 
     /// <summary>The generation every stress key of the store agrees on; fails on a mix or a damaged file.</summary>
@@ -130,54 +147,102 @@ public sealed class CrashSafetyTests : IDisposable
     public void Dispose() { try { Directory.Delete(_root, true); } catch { } }
 
     const int Kills = 200;
+    /// <summary>
+    /// Kills added when the first <see cref="Kills"/> saved too little (a loaded machine starts the process slowly
+    /// within the same wall-clock delays), each after a longer delay: a busy machine makes the test slower, not red.
+    /// </summary>
+    const int MaxExtraKills = 200;
+    const int MinMidRound = Kills / 10;
     const int Seed = 0x5A7E;
 
-    sealed record Run(List<string> Stdout, List<string> Stderr, bool ExitedBeforeKill);
+    /// <param name="Stdout">The lines the process finished printing.</param>
+    /// <param name="CutLine">What it was printing when the kill came (no newline yet), or "" when it was between lines.</param>
+    internal sealed record Run(List<string> Stdout, string CutLine, List<string> Stderr, bool ExitedBeforeKill)
+    {
+        public string Output => string.Join("\n", Stdout) + (CutLine.Length > 0 ? $"\n{CutLine}[cut by the kill]" : "") + "\n" + string.Join("\n", Stderr);
+    }
 
     static Run StartAndKill(string dataDir, int delayMs)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(GameRun.LauncherDll);
         psi.ArgumentList.Add("--save-stress");
         psi.ArgumentList.Add(dataDir);
         var root = Path.GetDirectoryName(dataDir)!;
         GameRun.SetEnvironment(psi, root, Path.Combine(root, "out.wav"));
+        return StartAndKill(psi, "stress started", delayMs);
+    }
 
-        var stdout = new List<string>();
+    /// <summary>
+    /// Starts the process, waits for <paramref name="startedLine"/>, lets it run <paramref name="delayMs"/> more and
+    /// kills it. Standard output is read as raw bytes to its end, so a line the kill cut short is told from a whole
+    /// one (the line reader of <see cref="Process"/> hands out a cut line as if it were whole).
+    /// </summary>
+    internal static Run StartAndKill(ProcessStartInfo psi, string startedLine, int delayMs)
+    {
+        psi.UseShellExecute = false;
+        psi.RedirectStandardInput = true;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
         var stderr = new List<string>();
+        var text = new System.Text.StringBuilder();
         using var started = new ManualResetEventSlim();
         using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (stdout) stdout.Add(e.Data);
-            if (e.Data == "stress started") started.Set();
-        };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.Add(e.Data); };
         p.Start();
-        p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        var reader = Task.Run(() =>
+        {
+            // The output is ASCII: one byte is one character, and a kill cannot split a character.
+            var stream = p.StandardOutput.BaseStream;
+            var buffer = new byte[4096];
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                lock (text)
+                {
+                    text.Append(System.Text.Encoding.ASCII.GetString(buffer, 0, n));
+                    if (!started.IsSet && text.ToString().Contains(startedLine + "\n", StringComparison.Ordinal)) started.Set();
+                }
+            }
+        });
         bool exited;
         try
         {
             // Only a start that never comes fails; a slow machine just starts later.
-            if (!started.Wait(TimeSpan.FromSeconds(GameRun.StartupSeconds))) throw new TimeoutException("the save-stress process did not start");
+            if (!started.Wait(TimeSpan.FromSeconds(GameRun.StartupSeconds))) throw new TimeoutException($"'{startedLine}' never came");
             Thread.Sleep(delayMs);
             exited = p.HasExited;
         }
         finally
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            // Also waits for the end of its output, so every line it wrote before dying is here.
+            // A plain SIGKILL: the stress mode has no children, and killing a tree first stops it, which strands the
+            // process if the runner dies in between.
+            try { p.Kill(); } catch (InvalidOperationException) { }
             p.WaitForExit();
+            // The pipe closes when the process is gone: every byte it wrote before dying is read by then.
+            reader.Wait();
         }
-        return new Run(stdout, stderr, exited);
+        var all = text.ToString();
+        int end = all.LastIndexOf('\n') + 1;
+        var lines = all[..end].Split('\n').ToList();
+        lines.RemoveAt(lines.Count - 1);
+        return new Run(lines, all[end..], stderr, exited);
+    }
+
+    /// <summary>A kill may land between the writes of one long line; the fragment must not pass for a whole line.</summary>
+    [Fact]
+    public void A_line_the_kill_cuts_short_is_kept_apart_from_the_whole_lines()
+    {
+        var psi = new ProcessStartInfo("sh");
+        psi.ArgumentList.Add("-c");
+        // One write, so every byte is there before the kill, whatever the machine's load.
+        psi.ArgumentList.Add("printf 'resume 1 {\"Data\":[]}\\nstress started\\nresume 2 {\"Da'; exec sleep 60");
+        var run = StartAndKill(psi, "stress started", 0);
+
+        Assert.False(run.ExitedBeforeKill);
+        Assert.Equal(new[] { "resume 1 {\"Data\":[]}", "stress started" }, run.Stdout);
+        Assert.Equal("resume 2 {\"Da", run.CutLine);
     }
 
     [Fact]
@@ -188,19 +253,34 @@ public sealed class CrashSafetyTests : IDisposable
         var rng = new Random(Seed);
         var clock = Stopwatch.StartNew();
         var before = SavedFolder.Read(dataDir, _root, "empty folder");
-        int startupKills = 0, midRound = 0, tempsLeft = 0, roundsDone = 0;
+        int startupKills = 0, cutLines = 0, midRound = 0, tempsLeft = 0, roundsDone = 0;
 
-        for (int kill = 1; kill <= Kills; kill++)
+        int kill = 1;
+        for (; kill <= Kills || (kill <= Kills + MaxExtraKills && (roundsDone < Kills || midRound < MinMidRound)); kill++)
         {
-            int delay = rng.Next(20, 401);
+            int delay = kill <= Kills ? rng.Next(20, 401) : rng.Next(400, 2001);
             var run = StartAndKill(dataDir, delay);
             string context = $"kill {kill} after {delay} ms (seed {Seed})";
-            string output = string.Join("\n", run.Stdout) + "\n" + string.Join("\n", run.Stderr);
+            string output = run.Output;
             Assert.False(run.ExitedBeforeKill, $"{context}: the process ended by itself:\n{output}");
 
-            // The start read exactly what the previous kill left.
+            // The start read exactly what the previous kill left, from the main files. A line the kill cut short
+            // says nothing: the next start reads the same folder again.
+            string evidence = $"{context}\nthe folder it started on:\n{before.Listing}its output:\n{output}";
+            var loaded = run.Stdout.Find(l => l.StartsWith("loaded ", StringComparison.Ordinal));
             var resume = run.Stdout.Find(l => l.StartsWith("resume ", StringComparison.Ordinal));
-            if (resume != null) Assert.Equal($"resume {before.PrefsGen} {before.PlayText ?? SavedFolder.EmptyPlayData}", resume);
+            if (loaded != null)
+            {
+                // Before the first flush there is no preference file; the play data is written before it is read.
+                string expectedLoad = $"loaded {(before.PrefsGen > 0 ? LoadSource.Main : LoadSource.None)} {LoadSource.Main}";
+                Assert.True(loaded == expectedLoad, $"{context}: expected '{expectedLoad}', the start said '{loaded}'\n{evidence}");
+            }
+            if (resume != null)
+            {
+                string expected = $"resume {before.PrefsGen} {before.PlayText ?? SavedFolder.EmptyPlayData}";
+                Assert.True(resume == expected, $"{context}: expected '{expected}',\nthe start said '{resume}'\n{evidence}");
+            }
+            if (run.CutLine.Length > 0) cutLines++;
 
             int printed = 0;
             foreach (var l in run.Stdout)
@@ -208,12 +288,14 @@ public sealed class CrashSafetyTests : IDisposable
             if (printed > 0) Assert.True(resume != null && printed > before.PrefsGen, $"{context}: printed gen {printed} from a start at {before.PrefsGen}\n{output}");
 
             var after = SavedFolder.Read(dataDir, _root, context);
+            context = $"{evidence}the folder after the kill:\n{after.Listing}";
             // A round flushes the preferences before it writes any slot.
             if (after.Slots.Length > 0) Assert.True(after.Slots[0] <= after.PrefsGen, $"{context}: play data at generation {after.Slots[0]} is ahead of the preferences' {after.PrefsGen}");
             // Old or new: the last round reported done, or the one after it, half-written.
             int done = Math.Max(printed, before.PrefsGen);
-            Assert.InRange(after.PrefsGen, done, (printed > 0 ? printed : before.PrefsGen) + 1);
-            if (printed > 0) Assert.Equal(Slots, after.Slots.Length);
+            int newest = (printed > 0 ? printed : before.PrefsGen) + 1;
+            Assert.True(after.PrefsGen >= done && after.PrefsGen <= newest, $"{context}: preferences at generation {after.PrefsGen}, outside {done}..{newest}");
+            if (printed > 0) Assert.True(after.Slots.Length == Slots, $"{context}: {after.Slots.Length} play-data entries after a finished round");
             for (int i = 0; i < after.Slots.Length; i++)
             {
                 int floor = Math.Max(printed, i < before.Slots.Length ? before.Slots[i] : 0);
@@ -228,11 +310,13 @@ public sealed class CrashSafetyTests : IDisposable
             before = after;
         }
 
-        _out.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {Seed}): {roundsDone} rounds completed, " +
-                       $"{startupKills} kills during start-up, {midRound} mid-round, {tempsLeft} temp files left behind; final generation {before.PrefsGen}");
+        int kills = kill - 1;
+        _out.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:F1} s (seed {Seed}): {roundsDone} rounds completed, " +
+                       $"{startupKills} kills during start-up, {cutLines} cutting a line short, {midRound} mid-round, {tempsLeft} temp files left behind; " +
+                       $"final generation {before.PrefsGen}");
         // The kills must have landed in the middle of saving, or the test proved nothing.
-        Assert.True(midRound >= Kills / 10, $"only {midRound} of {Kills} kills landed between the preference flush and the last slot");
-        Assert.True(roundsDone >= Kills, $"only {roundsDone} rounds completed over {Kills} runs");
+        Assert.True(midRound >= MinMidRound, $"only {midRound} of {kills} kills landed between the preference flush and the last slot");
+        Assert.True(roundsDone >= Kills, $"only {roundsDone} rounds completed over {kills} runs");
     }
 }
 

@@ -19,6 +19,9 @@ public sealed class UserData : Singleton<UserData>
     /// <summary>Where PlayData.json lives: the data folder + "/UserData/PlayData.json".</summary>
     public string SavePath => _savePath;
 
+    /// <summary>Which copy of PlayData.json the choices were read from when this started (None: there was none to read).</summary>
+    public LoadSource PlayDataLoadedFrom { get; private set; }
+
     // ---- preference store access ----
 
     static PreferenceStore CurrentPrefs => Runtime.Current?.Prefs;
@@ -196,6 +199,7 @@ public sealed class UserData : Singleton<UserData>
     void GetData()
     {
         var loaded = AtomicFile.ReadWithBackup(_savePath, ParsePlayData, MaxPlayDataBytes, out var source, out var problem);
+        PlayDataLoadedFrom = source;
         if (problem != null)
         {
             if (problem.Contains("unreadable", StringComparison.Ordinal)) Log.Error($"PlayData.json is unreadable: {problem}");
