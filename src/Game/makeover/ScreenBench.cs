@@ -148,10 +148,18 @@ public sealed class ScreenBench : Component
     protected override void Update()
     {
         if (_target.DriverOnly) return;
-        if (!ScreenUp()) { _settled = 0; return; }
+        if (!ScreenUp()) { _settled = 0; DismissOffers(); return; }
         if (_settled == 0) PickFirstColour();
         _settled++;
         if (_drag) Drag();
+    }
+
+    // A later doll's steps open under the rating offer: the screen is measured without it, as a player closes it.
+    static void DismissOffers()
+    {
+        var ui = UIManager.InstanceIfAny;
+        if (ui == null || ui.IsLoadingShown || !ui.IsShowPopup) return;
+        ui.TopPopup?.OnClickHide();
     }
 
     // A painting step that takes its shape from the catalogue shows nothing until a pick.
