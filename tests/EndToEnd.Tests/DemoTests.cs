@@ -177,3 +177,23 @@ public sealed class WindowCloseTests
         Assert.Contains("demo: button clicked", run.Output);
     }
 }
+
+public sealed class HungGameTests
+{
+    /// <summary>A game that never quits is killed at the timeout, and the output carries its threads' stacks.</summary>
+    [WindowFact]
+    public void A_game_killed_at_the_timeout_leaves_its_native_stacks_in_the_output()
+    {
+        var run = GameRun.Start("demo", script: null, timeoutSeconds: 8);
+        Assert.True(run.TimedOut, run.ToString());
+        Assert.Contains("[harness] killed:", run.Output);
+        if (Display.FindOnPath("gdb") == null)
+        {
+            Assert.Contains("[harness] no stacks: gdb is not installed", run.Output);
+            return;
+        }
+        Assert.Contains("[harness] native stacks before the kill:", run.Output);
+        Assert.Matches(@"(?m)^Thread 1 ", run.Output);
+        Assert.Matches(@"(?m)^#0 ", run.Output);
+    }
+}

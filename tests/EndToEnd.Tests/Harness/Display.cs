@@ -98,7 +98,7 @@ public static class Display
 
     public static bool XvfbInstalled => FindOnPath("Xvfb") != null;
 
-    static string FindOnPath(string name)
+    internal static string FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {

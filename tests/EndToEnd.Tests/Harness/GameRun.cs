@@ -93,11 +93,17 @@ public sealed class GameRun
             catch { try { p.Kill(entireProcessTree: true); } catch { } throw; }
         }
         bool exited = commands == null ? p.WaitForExit(timeoutSeconds * 1000) : WaitWhileAdvancing(p, progress);
-        if (!exited) { try { p.Kill(entireProcessTree: true); } catch { } p.WaitForExit(5000); }
+        string stacks = null;
+        if (!exited)
+        {
+            stacks = NativeStacks.Of(p.Id);
+            try { p.Kill(entireProcessTree: true); } catch { }
+            p.WaitForExit(5000);
+        }
         else p.WaitForExit();
         string text;
         lock (output) text = output.ToString();
-        if (!exited) text += $"\n[harness] killed: {progress.Stall()}";
+        if (!exited) text += $"\n[harness] killed: {progress.Stall()}\n{stacks}";
         return new GameRun
         {
             ExitCode = exited ? p.ExitCode : -1,
