@@ -60,6 +60,14 @@ public sealed class CaptureImage : StepData
         PrepareCapture();
     }
 
+    // The step's opening lets go of the pictures nothing active shows, the hidden doll's sad eyes and lips among
+    // them: hers are decoded from here, after that.
+    protected override void Start()
+    {
+        base.Start();
+        DecodeBeforeDoll();
+    }
+
     IEnumerator EnableShutter()
     {
         yield return Wait.Seconds(SHUTTER_DELAY_SECONDS);
@@ -216,7 +224,8 @@ public sealed class CaptureImage : StepData
 
     /// <summary>
     /// Readies what the shutter needs while the step comes in, so the photo's frames do no more than draw: the capture
-    /// target (made and drawn once), and the doll as she came in, hidden, her pictures decoded on a worker.
+    /// target (made and drawn once), and the doll as she came in, hidden (her pictures are decoded on a worker once
+    /// the step is in).
     /// </summary>
     void PrepareCapture()
     {
@@ -229,6 +238,11 @@ public sealed class CaptureImage : StepData
         _before = BuildBeforeDoll(gp);
         if (_before == null) return;
         _before.SceneObject.SetActive(false);
+    }
+
+    void DecodeBeforeDoll()
+    {
+        if (!_before.IsAlive()) return;
         var pictures = new List<Texture>();
         foreach (var r in _before.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
             if (r.Sprite?.Texture is { IsLive: false, Reloadable: true } t && !pictures.Contains(t)) pictures.Add(t);

@@ -323,6 +323,19 @@ public class CaptureImageTests
 
         Assert.True(warm is { IsCreated: true, Width: 720, Height: 980 });
         Assert.False(Assert.Single(hidden).SceneObject.ActiveSelf);
+        // Her sad eyes and lips are worn by no one else on screen: the step's opening lets their pictures go, and
+        // they must be decoded again before the shutter shows her, not in the frame she appears.
+        e.Frame();
+        foreach (var slot in new[] { WEARABLE_SLOT.EYES, WEARABLE_SLOT.LIP })
+        {
+            var item = hidden[0].GetCurrentItem((int)slot);
+            Assert.NotNull(item?.Renderer.Sprite);
+            Assert.NotSame(e.Gp.CurrentDoll.GetCurrentItem((int)slot)?.Renderer.Sprite.Texture, item.Renderer.Sprite.Texture);
+        }
+        var pictures = hidden[0].SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Where(r => r.Sprite != null).Select(r => r.Sprite.Texture).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, t => Assert.True(t.IsLive, $"{t.Name} is not decoded"));
 
         e.Shutter();
         e.Host.RunUntil(() => UserData.TotalScreenShot == 1, 120, e.Frame);
