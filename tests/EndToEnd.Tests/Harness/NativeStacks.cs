@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace EndToEnd.Tests.Harness;
 
 /// <summary>
@@ -15,31 +13,16 @@ public static class NativeStacks
     {
         var gdb = Display.FindOnPath("gdb");
         if (gdb == null) return "[harness] no stacks: gdb is not installed";
-        var psi = new ProcessStartInfo(gdb)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        foreach (var a in new[] { "-p", pid.ToString(), "-batch", "-nx", "-ex", "set pagination off", "-ex", "thread apply all bt 20" })
-            psi.ArgumentList.Add(a);
         try
         {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(timeoutSeconds * 1000))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                return $"[harness] no stacks: gdb took over {timeoutSeconds} s";
-            }
+            var r = Exec.Run(gdb, new[] { "-p", pid.ToString(), "-batch", "-nx", "-ex", "set pagination off", "-ex", "thread apply all bt 20" }, timeoutSeconds);
+            if (r.TimedOut) return $"[harness] no stacks: gdb took over {timeoutSeconds} s";
             // Only the threads and their frames; gdb's chatter about symbols is noise here.
-            var lines = output.Result.Split('\n').Where(l => l.StartsWith("Thread ", StringComparison.Ordinal) || l.StartsWith('#')).ToList();
+            var lines = r.Output.Split('\n').Where(l => l.StartsWith("Thread ", StringComparison.Ordinal) || l.StartsWith('#')).ToList();
             // gdb lists the newest thread first; the main thread, where a hung frame loop sits, goes to the top.
             int main = lines.FindIndex(l => l.StartsWith("Thread 1 ", StringComparison.Ordinal));
             if (main > 0) lines = lines.Skip(main).Concat(lines.Take(main)).ToList();
-            if (lines.Count == 0) return "[harness] no stacks: " + errors.Result.Trim().Split('\n').LastOrDefault();
+            if (lines.Count == 0) return "[harness] no stacks: " + r.Errors.Trim().Split('\n').LastOrDefault();
             if (lines.Count > MaxLines) lines = lines.Take(MaxLines).Append($"… {lines.Count - MaxLines} more lines").ToList();
             return "[harness] native stacks before the kill:\n" + string.Join("\n", lines);
         }
