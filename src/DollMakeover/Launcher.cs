@@ -56,6 +56,7 @@ public static class Launcher
             IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
+            CacheStaticRuns = !o.NoScreenCache,
         });
         StartupTrace.Mark("host");
         var rt = host.Runtime;

@@ -155,6 +155,7 @@ public sealed class MonoGameHost : Xna.Game
         _executor = new DrawListExecutor(GraphicsDevice, resources, fonts, Log);
         _blit = new SpriteBatch(GraphicsDevice);
         Runtime.Rendering.TextMeasurer = fonts;
+        Runtime.Rendering.CacheStaticRuns = _options.CacheStaticRuns;
         ResizeScreen();
         if (_startScene != null)
         {

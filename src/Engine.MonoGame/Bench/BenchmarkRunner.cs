@@ -86,6 +86,8 @@ public sealed class BenchmarkRunner
     internal bool DrawsThisFrame(DrawList list)
     {
         if (!Ready) return false;
+        // A frame that redraws the screen cache must really draw it, or the engine's next frames would show a stale one.
+        if (Host.Runtime.Rendering.StaticRunRedrawn) return false;
         // Alternating through the warm-up too, so SpriteBatch's first-use allocations happen before measuring.
         int phase = _readyFrames % Cycle;
         if (phase == 0) return false;
