@@ -87,6 +87,13 @@ public sealed class RenderSystem
     /// </summary>
     public bool CacheStaticRuns { get; set; }
 
+    /// <summary>Screens of fill (summed quad areas) a run must cover before it is cached; its own quad costs one.</summary>
+    public float StaticRunMinFill
+    {
+        get => _staticRuns.MinFill;
+        set => _staticRuns.MinFill = value >= 1f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "at least one screen");
+    }
+
     /// <summary>The texture holding the screen's cached run, while there is one (diagnostics and tests).</summary>
     public RenderTexture? StaticRunTarget => _staticRuns.Target;
 

@@ -8,7 +8,7 @@ namespace Engine;
 /// before. Same pixels: the texture starts as the screen would (the pass's clear) and takes the same blends.
 /// <para>The run ends at the first command that differs from last frame's (a picture whose pixels changed or a render
 /// texture drawn into counts as different), before a blend that reads the target's alpha (the back buffer may have
-/// none), and never inside a clip. A run that fills less than twice the screen is not worth its pass; a cache that
+/// none), and never inside a clip. A run that fills less than <see cref="MinFill"/> screens is not worth its pass; a cache that
 /// keeps being broken soon after it is drawn waits longer before the next one. The texture is let go after a second
 /// without a run to show, and at once on a resize or a scene change.</para>
 /// </summary>
@@ -37,6 +37,9 @@ internal sealed class StaticRunCache
     int _framesWithout;
     int _screenVersion = -1;
     Scene? _scene;
+
+    /// <summary>Screens of fill a run must have to be worth a cache (its quad costs one).</summary>
+    public float MinFill = 2f;
 
     /// <summary>The screen-sized texture holding the run, while there is one.</summary>
     public RenderTexture? Target => _target;
@@ -89,7 +92,7 @@ internal sealed class StaticRunCache
         {
             float area = Area(list, passStart + 1, _candidateLength, viewport);
             // A first cache must save at least a screen's fill beyond its own quad; a longer one a screen more.
-            float worth = _cached == 0 ? 2f * screenArea : Area(list, passStart + 1, _cached, viewport) + screenArea;
+            float worth = _cached == 0 ? MinFill * screenArea : Area(list, passStart + 1, _cached, viewport) + screenArea;
             if (area >= worth) build = _candidateLength;
         }
 
