@@ -61,18 +61,7 @@ public class StaticRunCacheTests
         public void Dispose() => Host.Dispose();
     }
 
-    /// <summary>Each pass as "target:texture names of its quads".</summary>
-    static List<string> Passes(DrawList list)
-    {
-        var passes = new List<string>();
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref var c = ref list[i];
-            if (c.Op == DrawOp.BeginPass) passes.Add((c.Target?.Name ?? "screen") + ":");
-            else if (c.Op == DrawOp.Quad) passes[^1] += (passes[^1].EndsWith(':') ? "" : ",") + c.Texture.Name;
-        }
-        return passes;
-    }
+    static List<string> Passes(DrawList list) => RenderSystemTests.Passes(list);
 
     static readonly string[] Plain = { "screen:layer0,layer1,layer2,top" };
     static readonly string[] Redrawn = { CACHE + ":layer0,layer1,layer2", "screen:" + CACHE + ",top" };
