@@ -32,6 +32,7 @@ internal sealed class StaticRunCache
     /// <summary>Commands of the run the texture holds; 0 when it holds nothing usable.</summary>
     int _cached;
     int _framesShown;
+    int _drawnVersion;
     int _need = MIN_STABLE_FRAMES;
     int _candidateLength, _candidateFrames;
     int _framesWithout;
@@ -80,6 +81,8 @@ internal sealed class StaticRunCache
         if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
         float screenArea = viewport.Width * viewport.Height;
 
+        // The backend lost the texture's storage (it marks it changed): what it held is gone.
+        if (_cached > 0 && _target != null && _target.Version != _drawnVersion) same = 0;
         if (_cached > 0 && same < _cached)
         {
             // Something in the cached run changed: a cache that lived only a few frames was not worth its pass.
@@ -242,6 +245,7 @@ internal sealed class StaticRunCache
         }
         if (!_target.IsCreated) _target.Create();
         _target.MarkChanged();
+        _drawnVersion = _target.Version;
 
         var header = list[passStart];
         // Before: header, run, rest. After: cache pass, run, header, cached quad, rest.

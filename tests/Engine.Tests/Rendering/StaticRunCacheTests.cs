@@ -160,6 +160,21 @@ public class StaticRunCacheTests
     }
 
     [Fact]
+    public void A_cache_whose_storage_the_backend_lost_is_redrawn_before_it_is_shown_again()
+    {
+        using var s = new Scene3();
+        s.Frames(5);
+        Assert.Equal(Reused, s.Frame());
+
+        // What the backend does when it has to make a target's storage again.
+        s.Rendering.StaticRunTarget.MarkChanged();
+
+        // The layers themselves did not change: drawn into it again at once.
+        Assert.Equal(Redrawn, s.Frame());
+        Assert.Equal(Reused, s.Frame());
+    }
+
+    [Fact]
     public void A_resize_a_scene_change_or_turning_it_off_releases_the_texture_and_a_new_size_gets_its_own()
     {
         using var s = new Scene3();
