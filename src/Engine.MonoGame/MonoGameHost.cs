@@ -76,7 +76,6 @@ public sealed class MonoGameHost : Xna.Game
         Runtime.Application.OpenFolderHandler = OpenFolder;
         _graphics.SynchronizeWithVerticalRetrace = !core.Options.FixedClock;
         IsFixedTimeStep = !core.Options.FixedClock;
-        IsMouseVisible = true;
         Window.Title = core.Options.Title ?? core.Options.AppName ?? "";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -121,25 +120,27 @@ public sealed class MonoGameHost : Xna.Game
 
     /// <summary>
     /// Runs the window until it closes. While MonoGame makes the GL device on this thread, a worker loads the start
-    /// scene and runs the first frame's update and draw-list build (they touch no GL); the first Update and Draw take
-    /// them over. Nothing else touches the runtime until LoadContent has joined the worker.
+    /// scene and runs the update MonoGame makes before its loop (they touch no GL), then builds that frame's draw
+    /// list once to decode and premultiply the pictures the first frame will upload. Nothing else touches the
+    /// runtime until LoadContent has joined the worker.
     /// </summary>
     public void RunWindow()
     {
         var core = Core;
         int w = _graphics.PreferredBackBufferWidth, h = _graphics.PreferredBackBufferHeight;
-        // A benchmark measures every frame it steps itself.
+        // A benchmark measures every update it steps itself.
         bool step = Bench == null;
-        _firstFrame = Task.Run(() => PrepareFirstFrame(core.Runtime, w, h, step));
+        // MonoGame's update before its loop has no elapsed time; a fixed clock always steps 1/60 s.
+        float dt = core.Options.FixedClock ? ScriptRunner.FrameSeconds : 0f;
+        _firstFrame = Task.Run(() => PrepareFirstFrame(core.Runtime, w, h, step, dt));
         Run();
     }
 
     Task? _firstFrame;
-    // The first frame's update ran on the worker; its draw list is in _list, built at this screen version.
-    bool _steppedAhead, _listAhead;
-    int _listAheadVersion;
+    // The update MonoGame makes before its loop already ran on the worker.
+    bool _steppedAhead;
 
-    void PrepareFirstFrame(Runtime rt, int width, int height, bool step)
+    void PrepareFirstFrame(Runtime rt, int width, int height, bool step, float dt)
     {
         Engine.Runtime.Current = rt;
         var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
@@ -155,15 +156,14 @@ public sealed class MonoGameHost : Xna.Game
             Script.BeforeFrame();
             if (Script.IsFinished) return;
         }
-        StartupTrace.Mark("update");
-        rt.Step(ScriptRunner.FrameSeconds);
-        StartupTrace.Mark("updated");
-        rt.Rendering.Build(_list);
-        StartupTrace.Mark("list");
-        GpuResources.StageUploads(_list);
+        rt.Step(dt);
+        StartupTrace.Mark("first update");
+        // The next update changes little on a loading screen: the first Draw builds its own list, and finds these
+        // pictures ready.
+        var list = new DrawList();
+        rt.Rendering.Build(list);
+        GpuResources.StageUploads(list);
         StartupTrace.Mark("staged");
-        _listAhead = true;
-        _listAheadVersion = rt.Screen.Version;
     }
 
     void LoadStartScene(Runtime rt)
@@ -271,10 +271,11 @@ public sealed class MonoGameHost : Xna.Game
         }
         if (!ahead)
         {
+            StartupTrace.Mark("update");
             Bench?.BeginUpdate();
             Runtime.Step(dt);
             Bench?.EndUpdate();
-            _listAhead = false;
+            StartupTrace.Mark("updated");
         }
         Core.Audio.Collect();
         if (Core.Input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
@@ -353,11 +354,8 @@ public sealed class MonoGameHost : Xna.Game
             // Last frame's readbacks start, earlier ones whose pixels are ready are answered.
             var executor = Executor;
             executor.AnswerReadbacks();
-            // The first frame's list was built on the worker, unless the screen changed size since.
-            bool built = _listAhead && _listAheadVersion == Runtime.Screen.Version;
-            _listAhead = false;
             Bench?.BeginBuild();
-            if (!built) Runtime.Rendering.Build(_list);
+            Runtime.Rendering.Build(_list);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
             StartupTrace.Mark("list");
@@ -378,8 +376,10 @@ public sealed class MonoGameHost : Xna.Game
                 double ms = StartupTrace.SinceProcessStart();
                 Log.Info($"window: first frame {ms:0} ms after the process started");
                 if (StartupTrace.Report(ms) is { } moments) Log.Info(moments);
-                // After the first frame: the window shows at once, its icon a moment later.
+                // After the first frame: the window shows at once, its icon and the pointer a moment later (showing
+                // the pointer before the first frame cost up to 8 ms here).
                 WindowIcon.Set(Window.Handle, Core.Options.IconFile, Log);
+                IsMouseVisible = true;
             }
         }
         catch (Exception e)

@@ -103,11 +103,24 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         t.BackendHandle = new Staged { Pixels = premultiplied, Version = t.Version };
     }
 
+    /// <summary>
+    /// The premultiplied bytes of <paramref name="t"/>'s pixels (its first Width × Height × 4): the staged copy when it
+    /// was made from the pixels as they are now, else made into <paramref name="scratch"/>.
+    /// </summary>
+    internal static byte[] BytesToUpload(Texture t, object? staged, ref byte[] scratch)
+    {
+        var pixels = t.Pixels ?? throw new InvalidOperationException($"'{t.Name}' has no pixels to upload");
+        int n = t.Width * t.Height * 4;
+        if (staged is Staged s && s.Version == t.Version && s.Pixels.Length == n) return s.Pixels;
+        if (scratch.Length < n) scratch = new byte[n];
+        Premultiply(pixels, scratch, n);
+        return scratch;
+    }
+
     // Called with the pixels on the CPU (made sure of by Resolve); without them there is nothing to upload.
     Texture2D? Upload(Texture t, Uploaded? up)
     {
-        var pixels = t.Pixels;
-        if (pixels == null) return null;
+        if (t.Pixels == null) return null;
         var staged = t.BackendHandle as Staged;
         if (up == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
         {
@@ -117,13 +130,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             else up.Gpu = gpu;
         }
         int n = t.Width * t.Height * 4;
-        if (staged != null && staged.Version == t.Version && staged.Pixels.Length == n) up.Gpu.SetData(staged.Pixels, 0, n);
-        else
-        {
-            if (_scratch.Length < n) _scratch = new byte[n];
-            Premultiply(pixels, _scratch, n);
-            up.Gpu.SetData(_scratch, 0, n);
-        }
+        up.Gpu.SetData(BytesToUpload(t, staged, ref _scratch), 0, n);
         up.Version = t.Version;
         t.OnGpu = true;
         t.DropPixels();
