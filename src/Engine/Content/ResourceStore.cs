@@ -301,8 +301,10 @@ public sealed class ResourceStore
     public void RegisterTemplate(string path, Func<SceneObject> build) => _templateBuilders[path] = build;
 
     /// <summary>The template registered under <paramref name="path"/> (built on first use), or null.</summary>
-    public SceneObject? LoadTemplate(string path)
+    public SceneObject? LoadTemplate(string? path)
     {
+        // Logged like a missing resource: a template path may come from data as well as from code.
+        if (path == null) { _rt.Log.Error("No template at a null path"); return null; }
         if (_templates.TryGetValue(path, out var t)) return t;
         if (!_templateBuilders.TryGetValue(path, out var b)) { _rt.Log.Error($"No template at '{path}'"); return null; }
         t = b();

@@ -310,6 +310,17 @@ public class ResourceStoreTests : IDisposable
         Assert.Equal(expected, Store.Exists(path));
     }
 
+    [Theory]
+    [InlineData("Popups/Nowhere")]
+    [InlineData(null)]
+    public void A_template_that_is_not_registered_is_null_with_one_error_line(string path)
+    {
+        Store.RegisterTemplate("Popups/ConfirmPopup", () => SceneObject.CreateTemplate("ConfirmPopup"));
+        Assert.Null(Store.LoadTemplate(path));
+        Assert.Contains("No template", Assert.Single(Log.Lines));
+        Assert.NotNull(Store.LoadTemplate("Popups/ConfirmPopup"));
+    }
+
     // ---- background loads ----
 
     void StepUntil(Func<bool> done) => _host.RunUntil(done, 10);
