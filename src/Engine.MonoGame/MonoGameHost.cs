@@ -156,7 +156,13 @@ public sealed class MonoGameHost : Xna.Game
             Script.BeforeFrame();
             if (Script.IsFinished) return;
         }
-        rt.Step(dt);
+        // The window's mouse and keys cannot be read before it exists (nor from this thread): this update sees none.
+        // A script's input passes as it would have.
+        var input = Core.Input;
+        var live = Script == null ? input.Inner : null;
+        if (live != null) input.Inner = null;
+        try { rt.Step(dt); }
+        finally { if (live != null) input.Inner = live; }
         StartupTrace.Mark("first update");
         // The next update changes little on a loading screen: the first Draw builds its own list, and finds these
         // pictures ready.

@@ -39,4 +39,14 @@ public sealed class FirstFrameTests
         // The picture behind: light pink at the top, not black or a flat colour.
         Assert.True(first.CountBright(0, 0, width, height / 8, 200) > width * height / 8 * 9 / 10, "the top of the first frame is not the loading picture");
     }
+
+    [WindowFact]
+    public void A_start_without_a_script_reads_the_window_input_and_finishes_loading()
+    {
+        // The start-up benchmark drives nothing: the mouse and keyboard are the window's own, as for a player.
+        var run = GameRun.Start(null, null, extraArgs: "--bench start 60");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"bench: loading over after \d+ frames", run.Output);
+        Assert.DoesNotContain("exception", run.Output, StringComparison.OrdinalIgnoreCase);
+    }
 }
