@@ -117,7 +117,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         public GlyphWarmer(GraphicsDevice device) { GraphicsDevice = device; }
         public GraphicsDevice GraphicsDevice { get; }
         public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) { }
+                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        { }
     }
 
     void RunPasses(DrawList list, bool offscreen, int screenWidth, int screenHeight)
