@@ -60,6 +60,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _resources.Prune();
         for (int i = 0; i < list.Uploads.Count; i++) _resources.Resolve(list.Uploads[i]);
         PrepareTargets(list);
+        if (!_glyphsWarmed) { _glyphsWarmed = true; RasteriseGlyphs(list); }
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
 
         _device.SetRenderTarget(screen);
@@ -91,6 +92,33 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         }
         for (int i = 0; i < list.Readbacks.Count; i++)
             if (list.Readbacks[i].Source != null) _resources.Prepare(list.Readbacks[i].Source);
+    }
+
+    bool _glyphsWarmed;
+
+    /// <summary>
+    /// Puts the glyphs of the list's texts into the font atlas before anything is drawn. MonoGame finishes the GL
+    /// pipeline after each atlas update: done between the first frame's draws, each waited for the full-screen
+    /// picture queued before it (~4 ms of the first frame here). Later frames add few glyphs and skip this pass.
+    /// </summary>
+    void RasteriseGlyphs(DrawList list)
+    {
+        var warmer = new GlyphWarmer(_device);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Text) _fonts.Draw(warmer, in c, XnaColor.White);
+        }
+    }
+
+    /// <summary>A text renderer that lays glyphs into the atlas and draws nothing.</summary>
+    sealed class GlyphWarmer : IFontStashRenderer2
+    {
+        public GlyphWarmer(GraphicsDevice device) { GraphicsDevice = device; }
+        public GraphicsDevice GraphicsDevice { get; }
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        { }
     }
 
     void RunPasses(DrawList list, bool offscreen, int screenWidth, int screenHeight)
