@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Frame-cost benchmark of a scene or game screen in the real window: ./bench/run.sh [TARGET] [SECONDS] [WxH]
-# Starts its own Xvfb when there is no display.
+# Starts its own Xvfb when there is no display. BENCH_ENGINE_ONLY=1: every frame drawn by the engine (no raw anchors).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scene="${1:-demo}"; seconds="${2:-10}"; window="${3:-540x960}"
@@ -9,5 +9,5 @@ dotnet build src/DollMakeover -c Release -v q -nologo >/dev/null
 data="$(mktemp -d)"
 # A fresh data folder would ask the consent question first and the screens would never come up; no ads either.
 DOLLMAKEOVER_CONSENT="${DOLLMAKEOVER_CONSENT:-decline}" dotnet src/DollMakeover/bin/Release/net10.0/DollMakeover.dll --data-dir "$data" --window "$window" \
-  --bench "$scene" "$seconds" 2>/dev/null | grep '^bench:'
+  --bench "$scene" "$seconds" ${BENCH_ENGINE_ONLY:+--bench-engine-only} 2>/dev/null | grep '^bench:'
 rm -rf "$data"

@@ -6,7 +6,7 @@ namespace DollMakeover;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS] [--window WxH] [--content-src DIR] [--no-screen-cache]";
+        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS [--bench-engine-only]] [--window WxH] [--content-src DIR] [--no-screen-cache]";
 
     public string DataDir;
     public string Scene;
@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     /// <summary>The content sources the design scene writes placements into (found above the program when not given).</summary>
     public string ContentSrc;
     public double BenchSeconds;
+    /// <summary>--bench-engine-only: every measured frame drawn by the engine, as in play (no raw SpriteBatch frames).</summary>
+    public bool BenchEngineOnly;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
     /// <summary>--window was given: it wins over the size remembered from the last run.</summary>
@@ -74,6 +76,9 @@ public sealed class LaunchOptions
                 case "--save-stress":
                     if ((o.SaveStressDir = Next()) == null) { error = "--save-stress needs a folder"; return null; }
                     break;
+                case "--bench-engine-only":
+                    o.BenchEngineOnly = true;
+                    break;
                 case "--no-screen-cache":
                     o.NoScreenCache = true;
                     break;
@@ -87,6 +92,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.ScriptFile != null && o.BenchScene != null) { error = "--script and --bench cannot run together"; return null; }
+        if (o.BenchEngineOnly && o.BenchScene == null) { error = "--bench-engine-only needs --bench"; return null; }
         return o;
     }
 

@@ -46,7 +46,7 @@ public static class Launcher
             var input = new FakeInput();
             host.UseScript(new ScriptRunner(host.Runtime, input, p.Script.Commands, p.DataDir), input);
         }
-        if (o.BenchScene != null && p.Screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
+        if (o.BenchScene != null && p.Screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds, engineOnly: o.BenchEngineOnly).Attach(host);
 
         host.RunWindow();
         return host.ExitCode;

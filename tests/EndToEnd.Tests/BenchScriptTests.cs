@@ -23,4 +23,18 @@ public sealed class BenchScriptTests
         Assert.Matches(@"bench: draw total / raw SpriteBatch = \d+\.\d+", r.Output);
         Assert.Contains("bench: allocated per frame (update + draw): mean 0.0 B, max 0 B", r.Output);
     }
+
+    [WindowFact]
+    public void Engine_only_bench_draws_every_measured_frame_through_the_engine()
+    {
+        var env = DisplayFor();
+        env["BENCH_ENGINE_ONLY"] = "1";
+        var r = ShellScript.Run("bench/run.sh", new[] { "demo", "1" }, env, 300);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var m = Regex.Match(r.Output, @"bench: scene demo, (\d+) frames measured .*\((\d+) drawn by the engine, 0 by SpriteBatch\)");
+        Assert.True(m.Success, r.Output);
+        Assert.Equal(m.Groups[1].Value, m.Groups[2].Value);
+        Assert.DoesNotContain("raw SpriteBatch", r.Output);
+        Assert.Matches(@"bench: whole loop of an engine frame \(wall, with the present\) median \d+\.\d+ ms", r.Output);
+    }
 }

@@ -14,6 +14,7 @@ public sealed class BenchmarkRunner
 {
     readonly int _warmupFrames;
     readonly double _seconds;
+    readonly bool _engineOnly;
     // Sized up front so recording a frame does not allocate.
     readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _passes = new(1 << 16), _total = new(1 << 16), _frame = new(1 << 16), _interval = new(1 << 16);
     readonly List<long> _bytes = new(1 << 16), _frameBytes = new(1 << 16);
@@ -31,9 +32,13 @@ public sealed class BenchmarkRunner
     public string Scene { get; }
     public bool IsDone { get; private set; }
 
-    public BenchmarkRunner(string scene, double seconds, int warmupFrames = 120)
+    /// <param name="engineOnly">
+    /// Every frame drawn by the engine, as in play. The raw SpriteBatch frames in between otherwise leave no passes in
+    /// flight, which flatters a change that leaves the rasteriser work for the next frame.
+    /// </param>
+    public BenchmarkRunner(string scene, double seconds, int warmupFrames = 120, bool engineOnly = false)
     {
-        Scene = scene; _seconds = Math.Max(0.5, seconds); _warmupFrames = warmupFrames;
+        Scene = scene; _seconds = Math.Max(0.5, seconds); _warmupFrames = warmupFrames; _engineOnly = engineOnly;
     }
 
     bool Measuring => _frames >= _warmupFrames;
@@ -51,7 +56,7 @@ public sealed class BenchmarkRunner
     }
 
     /// <summary>Frames in the cycle: the engine, raw SpriteBatch, and (painting screens) raw SpriteBatch with the passes.</summary>
-    int Cycle => _target != null && _target.WithPasses ? 3 : 2;
+    int Cycle => _engineOnly ? 1 : _target != null && _target.WithPasses ? 3 : 2;
 
     internal void BeginUpdate()
     {
@@ -260,9 +265,6 @@ public sealed class BenchmarkRunner
             Line("draw (build list)", _build),
             Line("draw (GPU submit)", _execute),
             Line("draw (total)", total),
-            Line("raw SpriteBatch", _sprite),
-            string.Format(inv, "bench: draw total / raw SpriteBatch = {0:0.00} (median)",
-                          Percentile(_sprite, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_sprite, 0.5) : 0),
             string.Format(inv, "bench: frame (update + draw total) median {0:0.000} ms", Percentile(_frame, 0.5)),
             string.Format(inv, "bench: whole loop of an engine frame (wall, with the present) median {0:0.000} ms", Percentile(_interval, 0.5)),
             string.Format(inv, "bench: allocated per frame (update + draw): mean {0:0.0} B, max {1} B, frames with any {2}/{3}",
@@ -270,6 +272,12 @@ public sealed class BenchmarkRunner
             string.Format(inv, "bench: allocated per whole frame (with MonoGame's loop): mean {0:0.0} B, max {1} B",
                           Mean(_frameBytes), Max(_frameBytes)),
         };
+        if (_sprite.Count > 0)
+        {
+            lines.Insert(6, Line("raw SpriteBatch", _sprite));
+            lines.Insert(7, string.Format(inv, "bench: draw total / raw SpriteBatch = {0:0.00} (median)",
+                                          Percentile(_sprite, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_sprite, 0.5) : 0));
+        }
         if (_passes.Count > 0)
         {
             lines.Insert(7, Line("raw SB with passes", _passes));

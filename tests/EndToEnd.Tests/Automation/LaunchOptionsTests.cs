@@ -19,6 +19,7 @@ public sealed class LaunchOptionsTests
         { "--script a.txt --bench demo 5", "cannot run together" },
         { "--content-src /nowhere/content-src", "has no items folder" },
         { "--content-src", "--content-src needs" },
+        { "--bench-engine-only", "needs --bench" },
     };
 
     [Theory, MemberData(nameof(Rejected))]
@@ -38,7 +39,8 @@ public sealed class LaunchOptionsTests
         var src = Path.Combine(GameRun.RepoRoot, "content-src");
         Assert.Equal(src, LaunchOptions.Parse(new[] { "--content-src", src }, out _).ContentSrc);
         var b = LaunchOptions.Parse("--bench demo 2.5".Split(' '), out _);
-        Assert.Equal(("demo", 2.5), (b.BenchScene, b.BenchSeconds));
+        Assert.Equal(("demo", 2.5, false), (b.BenchScene, b.BenchSeconds, b.BenchEngineOnly));
+        Assert.True(LaunchOptions.Parse("--bench-engine-only --bench demo 2".Split(' '), out _).BenchEngineOnly);
         var none = LaunchOptions.Parse(Array.Empty<string>(), out _);
         Assert.Equal((540, 960, false), (none.WindowWidth, none.WindowHeight, none.WindowGiven));
     }
