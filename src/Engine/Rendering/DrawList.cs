@@ -73,8 +73,10 @@ public sealed class DrawList
     public readonly List<ReadbackRequest> Readbacks = new();
     /// <summary>Pictures to put on the GPU this frame without drawing them (a scene being prepared off screen).</summary>
     public readonly List<Texture> Uploads = new();
+    /// <summary>Texts whose glyphs the backend readies this frame, before any pass, without drawing them.</summary>
+    public readonly List<TextWarm> TextWarms = new();
 
-    public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); }
+    public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); TextWarms.Clear(); }
 
     /// <summary>Drops the commands from <paramref name="count"/> on (a pass that turned out to change nothing).</summary>
     public void Truncate(int count)
@@ -90,6 +92,13 @@ public sealed class DrawList
         c = default;
         return ref c;
     }
+}
+
+/// <summary>A text that will be drawn at some size between <see cref="MinPixels"/> and <see cref="MaxPixels"/> (target pixels).</summary>
+public readonly record struct TextWarm(string Text, float MinPixels, float MaxPixels)
+{
+    /// <summary>Whether a text command of <paramref name="text"/> at <paramref name="pixels"/> is covered.</summary>
+    public bool Covers(string? text, float pixels) => text == Text && pixels >= MinPixels && pixels <= MaxPixels;
 }
 
 /// <summary>

@@ -164,12 +164,26 @@ public sealed class RenderSystem
 
         DecodeFirstDrawn(list);
         if (_warming.Count > 0) WarmUploads(list);
+        if (_textWarms.Count > 0) { list.TextWarms.AddRange(_textWarms); _textWarms.Clear(); }
 
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(_renderers, 0, _rendererCount);
         Array.Clear(_overlays, 0, _overlayCount);
         _textureCameras.Clear();
         _screenCameras.Clear();
+    }
+
+    readonly List<TextWarm> _textWarms = new();
+
+    /// <summary>
+    /// Readies the glyphs of a text that will be shown later (a message that pops up mid-game) in the next frame,
+    /// before anything draws, so its first frame on screen adds nothing to the font atlas. Sizes are in target
+    /// pixels: the smallest and largest the text will be drawn at.
+    /// </summary>
+    public void WarmText(string text, float minPixels, float maxPixels)
+    {
+        if (string.IsNullOrEmpty(text) || !(minPixels > 0f) || !(maxPixels >= minPixels)) return;
+        _textWarms.Add(new TextWarm(text, minPixels, maxPixels));
     }
 
     readonly List<Texture> _warming = new();
