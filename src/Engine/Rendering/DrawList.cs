@@ -95,11 +95,7 @@ public sealed class DrawList
 }
 
 /// <summary>A text that will be drawn at some size between <see cref="MinPixels"/> and <see cref="MaxPixels"/> (target pixels).</summary>
-public readonly record struct TextWarm(string Text, float MinPixels, float MaxPixels)
-{
-    /// <summary>Whether a text command of <paramref name="text"/> at <paramref name="pixels"/> is covered.</summary>
-    public bool Covers(string? text, float pixels) => text == Text && pixels >= MinPixels && pixels <= MaxPixels;
-}
+public readonly record struct TextWarm(string Text, float MinPixels, float MaxPixels);
 
 /// <summary>
 /// Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn. The backend answers

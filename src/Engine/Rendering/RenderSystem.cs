@@ -199,7 +199,7 @@ public sealed class RenderSystem
     public void DecodeAhead(Scene scene)
     {
         if (scene == null || _rt.Resources.SynchronousLoads) return;
-        foreach (var root in scene.Roots) DecodeAhead(root, walk: true);
+        foreach (var root in scene.Roots) DecodeAhead(root, alsoDecoded: false);
     }
 
     /// <summary>Like <see cref="DecodeAhead(Scene)"/> for the objects under <paramref name="root"/>, shown or not yet (a hidden screen about to open).</summary>
@@ -207,13 +207,26 @@ public sealed class RenderSystem
     {
         if (root == null || root.IsDestroyed || _rt.Resources.SynchronousLoads) return;
         var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk: true);
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded: false);
+    }
+
+    /// <summary>
+    /// Puts the pictures under <paramref name="root"/> on the GPU over the next frames, like
+    /// <see cref="DecodeAhead(SceneObject)"/>, also those already decoded: for an object kept hidden until a busy
+    /// moment, whose first frame on screen should upload nothing. Headless runs with synchronous loads decode them
+    /// in place and hand them to the backend the same way (<see cref="DrawList.Uploads"/>).
+    /// </summary>
+    public void UploadAhead(SceneObject root)
+    {
+        if (root == null || root.IsDestroyed) return;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded: true);
     }
 
     /// <summary>Some picture given to <see cref="DecodeAhead(Scene)"/> is still decoding or waiting for the GPU.</summary>
     public bool WarmingUp => _warming.Count > 0;
 
-    void DecodeAhead(SceneObject o, bool walk)
+    void DecodeAhead(SceneObject o, bool alsoDecoded)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o._components;
@@ -225,11 +238,13 @@ public sealed class RenderSystem
                 SpriteRenderer sr when sr.Enabled => sr.Sprite?.Texture,
                 _ => null,
             };
-            if (tex is not { IsLive: false, Reloadable: true } || tex.HasDecodeAhead || _warming.Contains(tex)) continue;
+            if (tex is not { Reloadable: true } || tex.OnGpu || tex.HasDecodeAhead || _warming.Contains(tex)) continue;
+            if (tex.Pixels != null && !alsoDecoded) continue;
+            if (alsoDecoded && _rt.Resources.SynchronousLoads && !tex.EnsurePixels()) continue;
             _warming.Add(tex);
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk);
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded);
     }
 
     // Starts decodes while fewer than the limit run, and hands decoded pictures to the GPU up to a frame's share;
@@ -242,7 +257,7 @@ public sealed class RenderSystem
         {
             var t = _warming[i];
             if (t.DecodingAhead) { running++; i++; continue; }
-            if (!t.HasDecodeAhead)
+            if (!t.HasDecodeAhead && (t.Pixels == null || t.OnGpu))
             {
                 if (t.IsLive || !t.Reloadable) { _warming.RemoveAt(i); continue; }
                 if (running < MAX_DECODES_IN_FLIGHT) { t.DecodeAhead(); running++; }

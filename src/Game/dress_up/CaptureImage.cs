@@ -41,7 +41,6 @@ public sealed class CaptureImage : StepData
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] ReadbackRequest _readback;
     [NonSerialized] DollController _before;
-    [NonSerialized] Task _beforeDecode;
     [NonSerialized] bool _isCapturing, _isLeaving;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
@@ -61,11 +60,13 @@ public sealed class CaptureImage : StepData
     }
 
     // The step's opening lets go of the pictures nothing active shows, the hidden doll's sad eyes and lips among
-    // them: hers are decoded from here, after that.
+    // them: hers are readied from here, after that. The new-doll toast's glyphs too: added to the font atlas in
+    // the middle of the photo's frames they would hold one of them up.
     protected override void Start()
     {
         base.Start();
-        DecodeBeforeDoll();
+        PrepareBeforeDoll();
+        UIManager.InstanceIfAny?.WarmToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL));
     }
 
     IEnumerator EnableShutter()
@@ -167,9 +168,8 @@ public sealed class CaptureImage : StepData
         _before = null;
         if (before != null)
         {
-            // Her pictures are decoded off the frame loop while the step comes in; a slow disk may still be at it.
-            for (int i = 0; i < READBACK_FRAMES && _beforeDecode is { IsCompleted: false }; i++) yield return null;
-            _beforeDecode = null;
+            // Her pictures were readied while the step came in; a slow disk may still be at them.
+            for (int i = 0; i < READBACK_FRAMES && Runtime.Rendering.WarmingUp; i++) yield return null;
             // The same frame once more with the doll as she came in, for the album's before-and-after picture.
             var main = gp.CurrentDoll;
             before.SceneObject.SetActive(true);
@@ -224,8 +224,8 @@ public sealed class CaptureImage : StepData
 
     /// <summary>
     /// Readies what the shutter needs while the step comes in, so the photo's frames do no more than draw: the capture
-    /// target (made and drawn once), and the doll as she came in, hidden (her pictures are decoded on a worker once
-    /// the step is in).
+    /// target (made and drawn once), and the doll as she came in, hidden (her pictures go to the GPU once the step
+    /// is in).
     /// </summary>
     void PrepareCapture()
     {
@@ -240,16 +240,12 @@ public sealed class CaptureImage : StepData
         _before.SceneObject.SetActive(false);
     }
 
-    void DecodeBeforeDoll()
+    // Her pictures go to the GPU over the frames while the step comes in (decoded on workers first), so the frame
+    // that shows her for the before picture uploads nothing.
+    void PrepareBeforeDoll()
     {
         if (!_before.IsAlive()) return;
-        var pictures = new List<Texture>();
-        foreach (var r in _before.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            if (r.Sprite?.Texture is { IsLive: false, Reloadable: true } t && !pictures.Contains(t)) pictures.Add(t);
-        if (pictures.Count == 0) return;
-        // Headless runs decode in place, as they load: no frame count then depends on a worker's speed.
-        if (Runtime.Resources.SynchronousLoads) foreach (var t in pictures) t.EnsurePixels();
-        else _beforeDecode = Task.Run(() => Parallel.ForEach(pictures, t => t.EnsurePixels()));
+        Runtime.Rendering.UploadAhead(_before.SceneObject);
     }
 
     // A second doll in the player's doll's place; null when there is nothing to build her from.

@@ -199,6 +199,21 @@ public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverla
         StartRoutine(ReleaseToast());
     }
 
+    /// <summary>
+    /// Readies the glyphs of a toast that will be shown at a busy moment (the end of a photo), at every size it takes
+    /// while it swells, so its first frames add nothing to the font atlas. Nothing is shown.
+    /// </summary>
+    public void WarmToast(string message)
+    {
+        var text = _toast?._text;
+        var parent = _toastParent ?? Transform;
+        var canvas = UISystem.RootCanvasOf(parent);
+        if (text == null || canvas == null || string.IsNullOrEmpty(message)) return;
+        float canvasScale = canvas.Transform.LossyScale.Y;
+        float pixels = text.FontSize * canvas.ScaleFactor * (canvasScale != 0f ? parent.LossyScale.Y / canvasScale : 1f);
+        Runtime.Rendering.WarmText(message, pixels, pixels * Toast.SWELL_SCALE);
+    }
+
     IEnumerator ReleaseToast()
     {
         yield return Wait.RealSeconds(TOAST_GUARD_SECONDS);

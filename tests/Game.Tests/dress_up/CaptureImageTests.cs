@@ -336,6 +336,9 @@ public class CaptureImageTests
             .Where(r => r.Sprite != null).Select(r => r.Sprite.Texture).ToList();
         Assert.NotEmpty(pictures);
         Assert.All(pictures, t => Assert.True(t.IsLive, $"{t.Name} is not decoded"));
+        // On the GPU too: drawn already (worn by the player's doll) or handed over ahead, so the frame that shows
+        // her for the before picture uploads nothing.
+        Assert.All(pictures, t => Assert.True(e.DrawnTextures.Contains(t) || e.UploadedAhead.Contains(t), $"{t.Name} is not on the GPU before the shutter"));
 
         e.Shutter();
         e.Host.RunUntil(() => UserData.TotalScreenShot == 1, 120, e.Frame);
@@ -440,6 +443,33 @@ public class DollProgressTests
 
         Assert.NotEmpty(e.Text(CaptureImage.TEXT_NEW_DOLL));
         Assert.Equal(announced ? 1 : 0, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
+    }
+}
+
+public class PhotoFrameTests
+{
+    public static TheoryData<int, int> Screens => new() { { 1080, 1920 }, { 540, 960 }, { 768, 1024 } };
+
+    // A glyph new to the font atlas holds its frame up (the GL pipeline is finished after each atlas update).
+    [Theory, MemberData(nameof(Screens))]
+    public void The_new_doll_toast_draws_only_glyphs_readied_before_the_shutter_at_every_size_of_its_swell(int width, int height)
+    {
+        using var e = new Ending(screenW: width, screenH: height).Start(Ending.CAPTURE);
+        UserData.CurrentDoll = 0;
+        UserData.DollUnlocked = 0;
+        var message = e.Text(CaptureImage.TEXT_NEW_DOLL);
+        var warmed = e.Warmed.ToList();
+
+        e.Shutter();
+        e.Host.RunUntil(() => e.Host.Log.CountContaining("Toast: " + message) == 1, 120, e.Frame);
+        e.Run(1.0);
+
+        var toast = e.DrawnTexts.Where(d => d.Text.Length > 0 && message.Contains(d.Text)).ToList();
+        Assert.NotEmpty(toast);
+        // It swells: more than one size is drawn, and each lies within a text readied before the shutter.
+        Assert.True(toast.Select(d => d.Pixels).Distinct().Count() > 1, "the toast never swelled");
+        Assert.All(toast, d => Assert.True(warmed.Any(w => w.Text.Contains(d.Text) && d.Pixels >= w.MinPixels && d.Pixels <= w.MaxPixels),
+            $"'{d.Text}' at {d.Pixels:0.0} px was not readied; readied: {string.Join(", ", warmed.Select(w => $"'{w.Text}' {w.MinPixels:0.0}-{w.MaxPixels:0.0}"))}"));
     }
 }
 
