@@ -105,6 +105,12 @@ public sealed class ReadbackRequest
 {
     public required RenderTexture Source;
     public required Action<byte[], int, int> Done;
+    /// <summary>
+    /// A buffer of the target's size for the pixels (an asker that reads often keeps its own rather than have a new
+    /// one made each time); null, or the wrong size, gets a new one. Written on a worker until answered: after a
+    /// cancel it may still be written for a moment, so the asker takes a fresh buffer for its next read.
+    /// </summary>
+    public byte[]? Into { get; init; }
 
     /// <summary>The asker no longer wants the pixels (it left, or gave up waiting).</summary>
     public bool IsCancelled { get; private set; }

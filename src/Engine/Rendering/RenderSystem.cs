@@ -81,9 +81,9 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done)
+    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done, byte[]? into = null)
     {
-        var readback = done != null ? new ReadbackRequest { Source = target, Done = done } : null;
+        var readback = done != null ? new ReadbackRequest { Source = target, Done = done, Into = into } : null;
         _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback });
         return readback;
     }

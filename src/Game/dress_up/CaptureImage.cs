@@ -41,6 +41,12 @@ public sealed class CaptureImage : StepData
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] ReadbackRequest _readback;
     [NonSerialized] DollController _before;
+    // The photo's pixels, its before picture's and their JPEG: made when the step opens, so the frames after the
+    // shutter make no buffers of megabytes (each would bring a full collection nearer, which stops every thread).
+    [NonSerialized] byte[] _afterBuffer, _beforeBuffer;
+    [NonSerialized] MemoryStream _jpeg;
+    /// <summary>Room for a photo's JPEG at quality 75 (they come out at 100-250 KB).</summary>
+    const int JPEG_CAPACITY = 512 * 1024;
     [NonSerialized] bool _isCapturing, _isLeaving;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
@@ -157,7 +163,7 @@ public sealed class CaptureImage : StepData
         if (_renderTexture is not { IsCreated: true }) _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         _pixels = null;
         cam.TargetTexture = _renderTexture;
-        _readback = cam.RenderOnce(_renderTexture, _onReadback);
+        _readback = cam.RenderOnce(_renderTexture, _onReadback, _afterBuffer);
         // The pixels come back from the backend a few frames after this one is drawn.
         for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
         CancelReadback();
@@ -174,7 +180,7 @@ public sealed class CaptureImage : StepData
             var main = gp.CurrentDoll;
             before.SceneObject.SetActive(true);
             main.SceneObject.SetActive(false);
-            _readback = cam.RenderOnce(_renderTexture, _onReadback);
+            _readback = cam.RenderOnce(_renderTexture, _onReadback, _beforeBuffer);
             for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
             CancelReadback();
             beforePixels = _pixels;
@@ -200,7 +206,7 @@ public sealed class CaptureImage : StepData
         Log.Info("====== Save file to " + path);
         // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
         // nothing is counted until the file is there (a frame later at the soonest, as a save done in place in tests).
-        var save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight);
+        var save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight, _jpeg ??= new MemoryStream(JPEG_CAPACITY));
         do yield return null; while (!save.IsCompleted);
         var (error, beforeError) = save.IsCompletedSuccessfully ? save.Result : (save.Exception?.GetBaseException().Message ?? "the save was cancelled", null);
         if (error != null)
@@ -234,6 +240,7 @@ public sealed class CaptureImage : StepData
         if (cam == null) return;
         _renderTexture ??= new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         cam.RenderOnce(_renderTexture);
+        NewBuffers();
         if (_before.IsAlive()) return;
         _before = BuildBeforeDoll(gp);
         if (_before == null) return;
@@ -285,14 +292,18 @@ public sealed class CaptureImage : StepData
     /// thread; the task gives why the photo (or the before picture) was not written, or nulls. With the resource
     /// store's synchronous loads (headless tests) the work is done here, so no test waits on a thread.
     /// </summary>
-    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height)
+    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height, MemoryStream jpeg)
     {
         (string, string) Save()
         {
-            var jpeg = PhotoFiles.Encode(pixels, width, height);
-            if (!PhotoFiles.TryWrite(runtime, number, jpeg, out var error)) return (error, null);
+            PhotoFiles.Encode(pixels, width, height, jpeg);
+            if (!PhotoFiles.TryWrite(runtime, number, PhotoFiles.Written(jpeg), out var error)) return (error, null);
             string beforeError = null;
-            if (beforePixels != null) PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Encode(beforePixels, width, height), out beforeError);
+            if (beforePixels != null)
+            {
+                PhotoFiles.Encode(beforePixels, width, height, jpeg);
+                PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Written(jpeg), out beforeError);
+            }
             return (null, beforeError);
         }
         return runtime.Resources.SynchronousLoads ? Task.FromResult(Save()) : Task.Run(Save);
@@ -352,11 +363,21 @@ public sealed class CaptureImage : StepData
         GamePlay.InstanceIfAny?.CompleteStep(false);
     }
 
-    // A read still on its way is not wanted any more: the backend lets its buffers go and never answers it.
+    // A read still on its way is not wanted any more: the backend lets its buffers go and never answers it, but may
+    // still be copying into ours, so they are not used again (a later photo's reads get buffers made for them).
     void CancelReadback()
     {
+        if (_readback is { IsCancelled: false } && _pixels == null) _afterBuffer = _beforeBuffer = null;
         _readback?.Cancel();
         _readback = null;
+    }
+
+    void NewBuffers()
+    {
+        int bytes = PhotoFiles.WIDTH * PhotoFiles.HEIGHT * 4;
+        _afterBuffer = GC.AllocateUninitializedArray<byte>(bytes);
+        _beforeBuffer = GC.AllocateUninitializedArray<byte>(bytes);
+        _jpeg ??= new MemoryStream(JPEG_CAPACITY);
     }
 
     void ReleaseTarget()

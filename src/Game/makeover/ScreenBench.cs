@@ -247,7 +247,7 @@ public sealed class ScreenBench : Component
             double median = idle[idle.Count / 2], idleLongest = idle[^1];
             _photoFrames.Clear();
             photo.TakeScreenShot();
-            double longest = 0;
+            double longest = 0, beforeNext = 0;
             int frames = 0, saved = UserData.TotalScreenShot;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -256,6 +256,8 @@ public sealed class ScreenBench : Component
             {
                 yield return null;
                 longest = Math.Max(longest, _lastFrameMs);
+                // The frame that makes the next step (the check-out's dolls) is that step's opening, given apart.
+                if (gp.CurrentStep == (IStep)photo) beforeNext = Math.Max(beforeNext, _lastFrameMs);
                 var moment = PhotoMoment.None;
                 if (photo.IsCapturing) moment |= PhotoMoment.Capturing;
                 if (gp.CurrentDoll is { } main && !main.SceneObject.ActiveSelf) moment |= PhotoMoment.BeforeDollShown;
@@ -275,6 +277,8 @@ public sealed class ScreenBench : Component
             // The longest of the idle frames shows what the machine alone does to one frame in a while.
             Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest of the {7} frames from the shutter to the next step {2:0.00} ms ({3:0.00} x median); longest of {4} idle frames {5:0.00} ms ({6:0.00} x median)",
                                    shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames));
+            Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median)",
+                                   shot + 1, beforeNext, beforeNext / median, _lastFrameMs, _lastFrameMs / median));
             TracePhoto(shot + 1, median);
         }
         Runtime.Application.Quit();

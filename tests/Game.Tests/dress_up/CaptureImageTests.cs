@@ -163,10 +163,20 @@ public class CaptureImageTests
     }
 
     [Fact]
-    public void Transparent_pixels_come_out_white_in_the_photo_not_black()
+    public void Transparent_pixels_come_out_white_in_the_photo_not_black_and_a_reused_stream_holds_only_the_last_photo()
     {
+        // The photo and its before picture share one stream: a noisy (large) picture goes first.
+        var noise = new byte[720 * 980 * 4];
+        new Random(5).NextBytes(noise);
+        using var jpeg = new MemoryStream();
+        PhotoFiles.Encode(noise, 720, 980, jpeg);
+        long noisy = jpeg.Length;
         var clear = new byte[720 * 980 * 4];
-        var back = ImageCodec.DecodeRgba(PhotoFiles.Encode(clear, 720, 980), out _, out _);
+        PhotoFiles.Encode(clear, 720, 980, jpeg);
+        var back = ImageCodec.DecodeRgba(PhotoFiles.Written(jpeg).ToArray(), out int w, out int h);
+
+        Assert.True(jpeg.Length < noisy / 4, $"{jpeg.Length} bytes after a {noisy}-byte picture");
+        Assert.Equal((720, 980), (w, h));
 
         int centre = (490 * 720 + 360) * 4;
         Assert.InRange(back[centre], 250, 255);
