@@ -50,7 +50,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         public GlyphsOnly(GraphicsDevice device) { GraphicsDevice = device; }
         public GraphicsDevice GraphicsDevice { get; }
         public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) { }
+                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        { }
     }
 
     public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts, Log log)

@@ -211,10 +211,9 @@ public sealed class ScreenBench : Component
         LoadingShown = 32,
     }
 
-    /// <summary>One frame after the shutter: its length as the driver saw it, the backend's record of the draw within it, the game's side.</summary>
+    /// <summary>One frame after the shutter: the host's record of it and the game's side.</summary>
     struct PhotoFrame
     {
-        public double Ms;
         public FrameStats Drawn;
         public int Gen0, Gen1, Gen2;
         public long AllocatedBytes;
@@ -269,8 +268,12 @@ public sealed class ScreenBench : Component
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 _photoFrames.Add(new PhotoFrame
                 {
-                    Ms = _lastFrameMs, Drawn = stats?.Last ?? default, Moment = moment,
-                    Gen0 = g0 - gen0, Gen1 = g1 - gen1, Gen2 = g2 - gen2, AllocatedBytes = a - allocated,
+                    Drawn = stats?.Last ?? default,
+                    Moment = moment,
+                    Gen0 = g0 - gen0,
+                    Gen1 = g1 - gen1,
+                    Gen2 = g2 - gen2,
+                    AllocatedBytes = a - allocated,
                 });
                 gen0 = g0; gen1 = g1; gen2 = g2; allocated = a;
             }
