@@ -293,7 +293,7 @@ public sealed class ScreenBench : Component
         var parent = ui?._toastParent ?? ui?.Transform;
         if (parent == null) return false;
         for (int i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).SceneObject.GetComponent<Toast>() != null) return true;
+            if (parent.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<Toast>() != null) return true;
         return false;
     }
 

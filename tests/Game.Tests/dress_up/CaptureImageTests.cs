@@ -462,16 +462,22 @@ public class PhotoFrameTests
 
     // A glyph new to the font atlas holds its frame up (the GL pipeline is finished after each atlas update).
     [Theory, MemberData(nameof(Screens))]
-    public void The_new_doll_toast_draws_only_glyphs_readied_before_the_shutter_at_every_size_of_its_swell(int width, int height)
+    public void The_new_doll_toast_is_made_when_the_step_opens_and_draws_only_glyphs_readied_before_the_shutter(int width, int height)
     {
         using var e = new Ending(screenW: width, screenH: height).Start(Ending.CAPTURE);
         UserData.CurrentDoll = 0;
         UserData.DollUnlocked = 0;
         var message = e.Text(CaptureImage.TEXT_NEW_DOLL);
         var warmed = e.Warmed.ToList();
+        var ready = UIManager.Instance.ReadyToast;
+        Assert.NotNull(ready);
+        Assert.False(ready.SceneObject.ActiveSelf);
 
         e.Shutter();
         e.Host.RunUntil(() => e.Host.Log.CountContaining("Toast: " + message) == 1, 120, e.Frame);
+        // The frame of the photo's end only switches on the toast made ahead.
+        Assert.True(ready.SceneObject.ActiveSelf);
+        Assert.Null(UIManager.Instance.ReadyToast);
         e.Run(1.0);
 
         var toast = e.DrawnTexts.Where(d => d.Text.Length > 0 && message.Contains(d.Text)).ToList();
