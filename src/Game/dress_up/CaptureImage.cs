@@ -48,6 +48,12 @@ public sealed class CaptureImage : StepData
     /// <summary>Room for a photo's JPEG at quality 75 (they come out at 100-250 KB).</summary>
     const int JPEG_CAPACITY = 512 * 1024;
     [NonSerialized] bool _isCapturing, _isLeaving;
+    [NonSerialized] CollectionHold _noCollections;
+    /// <summary>
+    /// Allocation the photo may make (all threads) between the step's opening and the photo's end without a garbage
+    /// collection: the before doll's decodes, the save's bookkeeping, the toast. Far more than it needs.
+    /// </summary>
+    public const long NO_COLLECTION_BYTES = 32L * 1024 * 1024;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
@@ -73,6 +79,10 @@ public sealed class CaptureImage : StepData
         base.Start();
         PrepareBeforeDoll();
         UIManager.InstanceIfAny?.WarmToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL));
+        // A full collection that falls due after the shutter stops every thread for several milliseconds: let it
+        // come now, in the step's opening frame, and none until the photo is done. Not in headless runs, where
+        // many runtimes share the process.
+        if (!Runtime.Resources.SynchronousLoads) _noCollections = CollectionHold.Start(NO_COLLECTION_BYTES);
     }
 
     IEnumerator EnableShutter()
@@ -224,6 +234,7 @@ public sealed class CaptureImage : StepData
         if (CountCompletedDoll())
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
+        // The hold ends with the step (the collection it kept back comes as the next step is made).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         CompleteStep();
     }
@@ -319,6 +330,7 @@ public sealed class CaptureImage : StepData
     // Nothing is counted for a photo that does not exist; the player is told and may press the shutter again.
     void Fail(string why)
     {
+        EndCollectionHold();
         Log.Error($"CaptureImage: the photo was not saved ({why}); nothing is counted");
         UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
         _frame?.SetActive(true);
@@ -397,10 +409,17 @@ public sealed class CaptureImage : StepData
         _activatedCamera = null;
     }
 
+    void EndCollectionHold()
+    {
+        _noCollections?.Dispose();
+        _noCollections = null;
+    }
+
     // Leaving mid-photo (home, or the view hidden) must leave no render target and no camera switched on.
     protected override void OnDisable()
     {
         base.OnDisable();
+        EndCollectionHold();
         CancelReadback();
         ReleaseTarget();
         if (_before.IsAlive()) Destroy(_before.SceneObject);
