@@ -280,8 +280,10 @@ public sealed class ScreenBench : Component
             // The longest of the idle frames shows what the machine alone does to one frame in a while.
             Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest of the {7} frames from the shutter to the next step {2:0.00} ms ({3:0.00} x median); longest of {4} idle frames {5:0.00} ms ({6:0.00} x median)",
                                    shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames));
-            Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median)",
-                                   shot + 1, beforeNext, beforeNext / median, _lastFrameMs, _lastFrameMs / median));
+            int collections = 0, full = 0;
+            foreach (var f in _photoFrames) { collections += f.Gen0; full += f.Gen2; }
+            Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median); {5} garbage collections from the shutter on, {6} of them full",
+                                   shot + 1, beforeNext, beforeNext / median, _lastFrameMs, _lastFrameMs / median, collections, full));
             TracePhoto(shot + 1, median);
         }
         Runtime.Application.Quit();
