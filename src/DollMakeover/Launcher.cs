@@ -10,27 +10,68 @@ public static class Launcher
     /// <summary>Exit code when the content folder lacks what the start scene needs.</summary>
     public const int ExitNoContent = 5;
 
+    /// <summary>What the start-up work before the window produced: a host core ready to run, or the exit code to stop with.</summary>
+    sealed class Prepared
+    {
+        public int? Exit;
+        public HostCore Core;
+        public string Scene;
+        public ScriptParser.Result Script;
+        public BenchTarget Screen;
+        public string DataDir;
+    }
+
     public static int Run(LaunchOptions o)
     {
         if (o.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
 
+        // Our own start-up (script, data folder, runtime, scenes, content check) needs neither the window nor the GL
+        // device: it runs on a worker while this thread makes them, which takes longer.
+        var preparing = Task.Run(() => Prepare(o));
+        MonoGameHost made;
+        try { made = new MonoGameHost(); }
+        catch
+        {
+            // No window (no display): a start that would have stopped anyway keeps its own exit code.
+            if (preparing.GetAwaiter().GetResult().Exit is int code) return code;
+            throw;
+        }
+        using var host = made;
+        var p = preparing.GetAwaiter().GetResult();
+        if (p.Exit is int stop) return stop;
+        host.Attach(p.Core);
+        host.StartWith(p.Scene);
+        if (p.Script != null)
+        {
+            var input = new FakeInput();
+            host.UseScript(new ScriptRunner(host.Runtime, input, p.Script.Commands, p.DataDir), input);
+        }
+        if (o.BenchScene != null && p.Screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
+
+        host.RunWindow();
+        return host.ExitCode;
+    }
+
+    /// <summary>Everything before the window that touches no MonoGame state; runs on a worker thread.</summary>
+    static Prepared Prepare(LaunchOptions o)
+    {
         ScriptParser.Result script = null;
         if (o.ScriptFile != null)
         {
             string text;
             try { text = File.ReadAllText(o.ScriptFile); }
-            catch (Exception e) { Console.Error.WriteLine($"script: cannot read '{o.ScriptFile}': {e.Message}"); return ScriptRunner.ExitMalformed; }
+            catch (Exception e) { Console.Error.WriteLine($"script: cannot read '{o.ScriptFile}': {e.Message}"); return Stop(ScriptRunner.ExitMalformed); }
             script = ScriptParser.Parse(text);
-            if (!script.Ok) { Console.Error.WriteLine($"script: malformed: {script.Error}"); return ScriptRunner.ExitMalformed; }
+            if (!script.Ok) { Console.Error.WriteLine($"script: malformed: {script.Error}"); return Stop(ScriptRunner.ExitMalformed); }
         }
 
         var dataDir = Path.GetFullPath(DataFolder.Resolve(o.DataDir, Configs.APP_NAME, Configs.DATA_DIR_VARIABLE));
         try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) { Console.Error.WriteLine($"data folder '{dataDir}' cannot be created: {e.Message}"); return 2; }
+        catch (Exception e) { Console.Error.WriteLine($"data folder '{dataDir}' cannot be created: {e.Message}"); return Stop(2); }
 
         var content = Path.Combine(AppContext.BaseDirectory, "Content");
         var modules = GameModules.All();
-        // The content checks read files only: they run while the window and the runtime are made.
+        // The content checks read files only: they run while the runtime is made.
         var problems = new Task<string>[modules.Length];
         for (int i = 0; i < modules.Length; i++)
         {
@@ -38,7 +79,7 @@ public static class Launcher
             problems[i] = Task.Run(() => m.ContentProblem(content));
         }
         StartupTrace.Mark("options");
-        using var host = new MonoGameHost(new HostOptions
+        var core = HostCore.Create(new HostOptions
         {
             WindowWidth = o.WindowWidth,
             WindowHeight = o.WindowHeight,
@@ -57,8 +98,7 @@ public static class Launcher
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
         });
-        StartupTrace.Mark("host");
-        var rt = host.Runtime;
+        var rt = core.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");
 
         // The design scene writes placements here; a player's published build has no sources and none is set.
@@ -80,7 +120,7 @@ public static class Launcher
         if (rt.Scenes.IndexOf(start) < 0)
         {
             rt.Log.Error($"no scene named '{start}'");
-            return 2;
+            return Stop(2);
         }
         // Before the window opens: a build without its content stops here instead of drawing an empty lobby.
         var problem = owner >= 0 ? problems[owner].GetAwaiter().GetResult() : null;
@@ -88,20 +128,12 @@ public static class Launcher
         {
             rt.Log.Error($"content: the game's content is missing or damaged in {content} ({problem}). "
                          + "Rebuild or republish the game (the Content folder must stay beside the program), or reinstall it.");
-            return ExitNoContent;
+            return Stop(ExitNoContent);
         }
         if (owner >= 0) modules[owner].WhileWindowOpens(rt);
-        host.StartWith(start);
         StartupTrace.Mark("modules");
-
-        if (script != null)
-        {
-            var input = new FakeInput();
-            host.UseScript(new ScriptRunner(rt, input, script.Commands, dataDir), input);
-        }
-        if (o.BenchScene != null && screen is not { DriverOnly: true }) new BenchmarkRunner(o.BenchScene, o.BenchSeconds).Attach(host);
-
-        host.Run();
-        return host.ExitCode;
+        return new Prepared { Core = core, Scene = start, Script = script, Screen = screen, DataDir = dataDir };
     }
+
+    static Prepared Stop(int exitCode) => new() { Exit = exitCode };
 }

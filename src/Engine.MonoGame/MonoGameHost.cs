@@ -9,11 +9,8 @@ namespace Engine.MonoGame;
 /// </summary>
 public sealed class MonoGameHost : Xna.Game, IFrameStats
 {
-    readonly HostOptions _options;
     readonly Xna.GraphicsDeviceManager _graphics;
-    readonly HostInput _input = new();
-    readonly MonoGameAudioDevice _audio;
-    readonly ScreenshotService _shots;
+    HostCore? _core;
     readonly DrawList _list = new();
     // Made in LoadContent, which runs before the first Update or Draw.
     GpuResources? _resources;
@@ -30,10 +27,9 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     int _appliedFrameRate = -1;
     string? _startScene;
 
-    /// <summary>Build steps a frame in a scripted run (about the work a timed frame does on this machine).</summary>
-    const int ScriptedStepsPerFrame = 6;
+    HostCore Core => _core ?? throw new InvalidOperationException("The host has no core yet: call Attach first");
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => Core.Runtime;
     public Log Log => Runtime.Log;
     /// <summary>Set by the script runner's result or <see cref="Quit"/>; the launcher returns it.</summary>
     public int ExitCode { get; private set; }
@@ -64,49 +60,43 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     /// <summary>Runs after the render system built the frame's list, before the GPU plays it (checks, overlays).</summary>
     public event Action<DrawList>? DrawListBuilt;
 
-    public MonoGameHost(HostOptions? options)
+    /// <summary>
+    /// Makes the window (MonoGame's platform start), nothing else: the launcher makes the <see cref="HostCore"/>
+    /// meanwhile on a worker and hands it over with <see cref="Attach"/> before <see cref="Xna.Game.Run()"/>.
+    /// </summary>
+    public MonoGameHost()
     {
         StartupTrace.Mark("sdl window");
-        _options = options ?? new HostOptions();
-        var log = new Log();
-        if (_options.LogFile != null) log.AddFileSink(_options.LogFile);
-        _audio = new MonoGameAudioDevice(log);
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataPath = _options.DataPath,
-            ContentRoot = _options.ContentRoot,
-            AppName = _options.AppName,
-            DataDirVariable = _options.DataDirVariable,
-            DesignWidth = _options.DesignWidth,
-            DesignHeight = _options.DesignHeight,
-            Log = log,
-            InputSource = _input,
-            AudioDevice = _audio,
-        });
-        _input.Inner = new MonoGameInput(this, log);
-        _shots = new ScreenshotService(log);
-        Runtime.SetService<IScreenshotService>(_shots);
-        Runtime.SetService(this);
-        Runtime.SetService<IFrameStats>(this);
-        Runtime.Application.OpenUrlHandler = OpenUrl;
-        Runtime.Application.OpenFolderHandler = OpenFolder;
-
-        if (_options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
-        StartupTrace.Mark("runtime");
         _graphics = new Xna.GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = !_options.FixedClock,
         };
-        IsFixedTimeStep = !_options.FixedClock;
-        IsMouseVisible = true;
-        Window.Title = _options.Title ?? _options.AppName ?? "";
+    }
+
+    /// <summary>Takes over <paramref name="core"/> (made on any thread) on the main thread; once, before running.</summary>
+    public void Attach(HostCore core)
+    {
+        if (_core != null) throw new InvalidOperationException("The host already has its core");
+        _core = core;
+        Engine.Runtime.Current = core.Runtime;
+        var log = core.Log;
+        core.Audio.BeginOpening();
+        core.Input.Inner = new MonoGameInput(this, log);
+        Runtime.SetService(this);
+        Runtime.SetService<IFrameStats>(this);
+        Runtime.Application.OpenUrlHandler = OpenUrl;
+        Runtime.Application.OpenFolderHandler = OpenFolder;
+        _graphics.SynchronizeWithVerticalRetrace = !core.Options.FixedClock;
+        IsFixedTimeStep = !core.Options.FixedClock;
+        Window.Title = core.Options.Title ?? core.Options.AppName ?? "";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         // Read and parsed while the graphics device is made; LoadContent takes them.
-        var fontsFolder = _options.FontsFolder;
+        var fontsFolder = core.Options.FontsFolder;
         _fontsLoading = Task.Run(() => FontText.Load(fontsFolder, log));
+        ChooseWindow(core);
+        StartupTrace.Mark("host");
     }
 
     /// <summary>Scene loaded once the window and fonts exist (by registered name).</summary>
@@ -116,26 +106,109 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     public void UseScript(ScriptRunner runner, FakeInput input)
     {
         Script = runner; ScriptInput = input;
-        _input.Inner = input;
+        Core.Input.Inner = input;
     }
 
-    protected override void Initialize()
+    /// <summary>
+    /// The window's size and place from the options or the last run, set before the GL device is made so it is made
+    /// at that size (SDL is up once the window exists).
+    /// </summary>
+    void ChooseWindow(HostCore core)
     {
-        StartupTrace.Mark("device");
-        _windowedWidth = Math.Max(64, _options.WindowWidth);
-        _windowedHeight = Math.Max(64, _options.WindowHeight);
-        var saved = _options.RestoreWindow ? WindowPlacement.Load(Runtime.Prefs) : null;
+        _windowedWidth = Math.Max(64, core.Options.WindowWidth);
+        _windowedHeight = Math.Max(64, core.Options.WindowHeight);
+        var saved = core.Options.RestoreWindow ? WindowPlacement.Load(core.Runtime.Prefs) : null;
         if (saved is { } s)
         {
             var fit = WindowPlacement.Fit(s.Window, Sdl.Displays());
             _windowedWidth = fit.W;
             _windowedHeight = fit.H;
             _restorePosition = new Xna.Point(fit.X, fit.Y);
-            if (s.FullScreen) Runtime.Application.IsFullScreen = true;
-            Log.Info($"window: restored {fit.W}x{fit.H} at {fit.X},{fit.Y}{(s.FullScreen ? ", full screen" : "")}");
+            if (s.FullScreen) core.Runtime.Application.IsFullScreen = true;
+            core.Log.Info($"window: restored {fit.W}x{fit.H} at {fit.X},{fit.Y}{(s.FullScreen ? ", full screen" : "")}");
         }
         _graphics.PreferredBackBufferWidth = _windowedWidth;
         _graphics.PreferredBackBufferHeight = _windowedHeight;
+    }
+
+    /// <summary>
+    /// Runs the window until it closes. While MonoGame makes the GL device on this thread, a worker loads the start
+    /// scene and runs the update MonoGame makes before its loop (they touch no GL), then builds that frame's draw
+    /// list once to decode and premultiply the pictures the first frame will upload. Nothing else touches the
+    /// runtime until LoadContent has joined the worker.
+    /// </summary>
+    public void RunWindow()
+    {
+        var core = Core;
+        int w = _graphics.PreferredBackBufferWidth, h = _graphics.PreferredBackBufferHeight;
+        // A benchmark measures every update it steps itself.
+        bool step = Bench == null;
+        // MonoGame's update before its loop has no elapsed time; a fixed clock always steps 1/60 s.
+        float dt = core.Options.FixedClock ? ScriptRunner.FrameSeconds : 0f;
+        _firstFrame = Task.Run(() => PrepareFirstFrame(core.Runtime, w, h, step, dt));
+        Run();
+    }
+
+    Task? _firstFrame;
+    // The update MonoGame makes before its loop already ran on the worker.
+    bool _steppedAhead;
+
+    void PrepareFirstFrame(Runtime rt, int width, int height, bool step, float dt)
+    {
+        Engine.Runtime.Current = rt;
+        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
+        _fontsLoading = null;
+        StartupTrace.Mark("fonts");
+        rt.Rendering.TextMeasurer = fonts;
+        rt.Screen.Resize(width, height);
+        LoadStartScene(rt);
+        if (!step) return;
+        _steppedAhead = true;
+        if (Script != null)
+        {
+            Script.BeforeFrame();
+            if (Script.IsFinished) return;
+        }
+        // The window's mouse and keys cannot be read before it exists (nor from this thread): this update sees none.
+        // A script's input passes as it would have.
+        var input = Core.Input;
+        var live = Script == null ? input.Inner : null;
+        if (live != null) input.Inner = null;
+        try { rt.Step(dt); }
+        finally { if (live != null) input.Inner = live; }
+        StartupTrace.Mark("first update");
+        // The next update changes little on a loading screen: the first Draw builds its own list, and finds these
+        // pictures ready.
+        var list = new DrawList();
+        rt.Rendering.Build(list);
+        GpuResources.StageUploads(list);
+        StartupTrace.Mark("staged");
+    }
+
+    void LoadStartScene(Runtime rt)
+    {
+        if (_startScene != null)
+        {
+            int index = rt.Scenes.IndexOf(_startScene);
+            if (index < 0) rt.Log.Error($"no scene named '{_startScene}'");
+            else rt.Scenes.LoadNow(index);
+        }
+        StartupTrace.Mark("first scene");
+    }
+
+    /// <summary>Waits for the first frame's work on the worker (a failure there surfaces here, on the main thread).</summary>
+    void JoinFirstFrame()
+    {
+        var pending = _firstFrame;
+        if (pending == null) return;
+        _firstFrame = null;
+        pending.GetAwaiter().GetResult();
+        Engine.Runtime.Current = Runtime;
+    }
+
+    protected override void Initialize()
+    {
+        StartupTrace.Mark("device");
         _graphics.ApplyChanges();
         if (_restorePosition is { } at) Window.Position = at;
         _windowedPosition = Window.Position;
@@ -156,26 +229,25 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
 
     protected override void LoadContent()
     {
+        JoinFirstFrame();
         var resources = _resources = new GpuResources(GraphicsDevice, Log);
         Runtime.SetService<IGpuMemory>(resources);
         NativeHeap.KeepLargeBlocksMapped();
         Runtime.Resources.TextureReleased += t => { resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) resources.Free(t); };
         StartupTrace.Mark("load content");
-        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
-        _fontsLoading = null;
-        StartupTrace.Mark("fonts");
-        _executor = new DrawListExecutor(GraphicsDevice, resources, fonts, Log);
-        _blit = new SpriteBatch(GraphicsDevice);
-        Runtime.Rendering.TextMeasurer = fonts;
-        ResizeScreen();
-        if (_startScene != null)
+        if (_fonts == null)
         {
-            int index = Runtime.Scenes.IndexOf(_startScene);
-            if (index < 0) Log.Error($"no scene named '{_startScene}'");
-            else Runtime.Scenes.LoadNow(index);
+            // Run without RunWindow: the start scene is loaded here.
+            _fonts = _fontsLoading!.GetAwaiter().GetResult();
+            _fontsLoading = null;
+            Runtime.Rendering.TextMeasurer = _fonts;
+            ResizeScreen();
+            LoadStartScene(Runtime);
         }
-        StartupTrace.Mark("first scene");
+        _executor = new DrawListExecutor(GraphicsDevice, resources, _fonts, Log);
+        _blit = new SpriteBatch(GraphicsDevice);
+        ResizeScreen();
     }
 
     void OnClientSizeChanged(object? sender, EventArgs e)
@@ -208,22 +280,27 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         if (_quitting) return;
         ResizeScreen();
         ApplyFrameRate();
-        float dt = _options.FixedClock ? ScriptRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = Core.Options.FixedClock ? ScriptRunner.FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        bool ahead = _steppedAhead;
+        _steppedAhead = false;
         if (Script != null)
         {
-            Script.BeforeFrame();
+            if (!ahead) Script.BeforeFrame();
             if (Script.IsFinished) { Quit(Script.ExitCode); return; }
         }
-        StartupTrace.Mark("update");
-        Bench?.BeginUpdate();
-        long updating = Stopwatch.GetTimestamp();
-        Runtime.Step(dt);
-        _frame.UpdateMs = MsSince(updating);
-        Bench?.EndUpdate();
-        StartupTrace.Mark("updated");
-        _audio.Collect();
-        if (_input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
-        if (_input.Pressed(Key.F12)) SaveScreenshot();
+        if (!ahead)
+        {
+            StartupTrace.Mark("update");
+            Bench?.BeginUpdate();
+            long updating = Stopwatch.GetTimestamp();
+            Runtime.Step(dt);
+            _frame.UpdateMs = MsSince(updating);
+            Bench?.EndUpdate();
+            StartupTrace.Mark("updated");
+        }
+        Core.Audio.Collect();
+        if (Core.Input.Pressed(Key.F11)) Runtime.Application.IsFullScreen = !Runtime.Application.IsFullScreen;
+        if (Core.Input.Pressed(Key.F12)) SaveScreenshot();
         ApplyFullScreen();
         ApplyCursor();
         if (Bench != null && Bench.IsDone) { Bench.Report(this); Quit(0); return; }
@@ -244,7 +321,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
 
     void ApplyFrameRate()
     {
-        if (_options.FixedClock) return;
+        if (Core.Options.FixedClock) return;
         int fps = Runtime.Application.TargetFrameRate;
         if (fps <= 0) fps = 60;
         if (fps == _appliedFrameRate) return;
@@ -285,7 +362,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     void SaveScreenshot()
     {
         var name = $"Screenshot_{DateTime.Now:yyyyMMdd_HHmmss_fff}.png";
-        _shots.Capture(Path.Combine(Runtime.Application.DataPath, name));
+        Core.Shots.Capture(Path.Combine(Runtime.Application.DataPath, name));
     }
 
     protected override void Draw(Xna.GameTime gameTime)
@@ -309,7 +386,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
             StartupTrace.Mark("list");
             if (!_firstContentLogged && HasQuads(_list)) LogFirstFrame();
             if (Bench != null && Bench.DrawsThisFrame(_list)) { base.Draw(gameTime); return; }
-            bool capture = _shots.HasPending;
+            bool capture = Core.Shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
             Bench?.BeginExecute();
             began = Stopwatch.GetTimestamp();
@@ -327,8 +404,10 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
                 double ms = StartupTrace.SinceProcessStart();
                 Log.Info($"window: first frame {ms:0} ms after the process started");
                 if (StartupTrace.Report(ms) is { } moments) Log.Info(moments);
-                // After the first frame: the window shows at once, its icon a moment later.
-                WindowIcon.Set(Window.Handle, _options.IconFile, Log);
+                // After the first frame: the window shows at once, its icon and the pointer a moment later (showing
+                // the pointer before the first frame cost up to 8 ms here).
+                WindowIcon.Set(Window.Handle, Core.Options.IconFile, Log);
+                IsMouseVisible = true;
             }
         }
         catch (Exception e)
@@ -336,7 +415,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
             // One line, not one per frame: a broken draw usually stays broken.
             if (!_drawFailed) Log.Exception(e, "drawing the frame");
             _drawFailed = true;
-            if (_shots.HasPending) _shots.FailAll("drawing failed");
+            if (Core.Shots.HasPending) Core.Shots.FailAll("drawing failed");
         }
         base.Draw(gameTime);
     }
@@ -433,8 +512,8 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     {
         byte[]? px;
         try { px = GpuResources.ReadStraight(frame); }
-        catch (Exception e) { _shots.FailAll(e.Message); px = null; }
-        if (px != null) _shots.Deliver(px, frame.Width, frame.Height);
+        catch (Exception e) { Core.Shots.FailAll(e.Message); px = null; }
+        if (px != null) Core.Shots.Deliver(px, frame.Width, frame.Height);
         // Show the same frame in the window.
         GraphicsDevice.SetRenderTarget(null);
         var blit = Blit;
@@ -457,6 +536,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
 
     protected override void OnExiting(object sender, Xna.ExitingEventArgs args)
     {
+        JoinFirstFrame();
         // The close box ends up here without passing through Quit.
         if (!_quitting) { Log.Info("window: closed"); RememberWindow(); }
         _quitting = true;
@@ -467,12 +547,14 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        JoinFirstFrame();
         Runtime.Application.RaiseFocusChanged(true);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
+        JoinFirstFrame();
         Runtime.Application.RaiseFocusChanged(false);
     }
 
@@ -532,7 +614,9 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     {
         if (disposing)
         {
-            _audio.Dispose();
+            // A start that failed while the worker ran: let it end before its runtime is torn down.
+            try { _firstFrame?.Wait(); } catch (AggregateException) { }
+            _core?.Audio.Dispose();
             _executor?.Dispose();
             _resources?.Dispose();
             _fonts?.Dispose();

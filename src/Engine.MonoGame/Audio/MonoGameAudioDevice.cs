@@ -15,15 +15,16 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     int _nextVoice;
     bool _failed;
 
-    public MonoGameAudioDevice(Log log)
-    {
-        _log = log;
-        // Opening the device takes a while on some machines: it happens beside the window's creation, and the first
-        // sound waits for it if it must.
-        _opening = Task.Run(Open);
-    }
+    public MonoGameAudioDevice(Log log) { _log = log; }
 
-    readonly Task _opening;
+    /// <summary>
+    /// Starts opening the device on a worker. Opening takes a while on some machines: it happens beside the window's
+    /// creation, and the first sound waits for it if it must. Called once the window exists, so MonoGame's first
+    /// touch is from the main thread.
+    /// </summary>
+    public void BeginOpening() => _opening ??= Task.Run(Open);
+
+    Task? _opening;
     bool _available;
 
     void Open()
@@ -46,7 +47,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     {
         get
         {
-            if (!_opening.IsCompleted) _opening.Wait();
+            var opening = _opening ??= Task.Run(Open);
+            if (!opening.IsCompleted) opening.Wait();
             return _available;
         }
         private set => _available = value;

@@ -42,23 +42,14 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     public int Warmed { get; private set; }
     public long WarmTicks { get; private set; }
 
-    readonly GlyphsOnly _glyphsOnly;
+    readonly GlyphWarmer _glyphWarmer;
 
-    /// <summary>Takes glyphs into the atlas through the device and draws none of them.</summary>
-    sealed class GlyphsOnly : IFontStashRenderer2
-    {
-        public GlyphsOnly(GraphicsDevice device) { GraphicsDevice = device; }
-        public GraphicsDevice GraphicsDevice { get; }
-        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
-        { }
-    }
 
     public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts, Log log)
     {
         _device = device; _resources = resources; _fonts = fonts; _log = log;
         _readback = new PixelReadback(device, log);
-        _glyphsOnly = new GlyphsOnly(device);
+        _glyphWarmer = new GlyphWarmer(device);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4)
         {
@@ -80,6 +71,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         for (int i = 0; i < list.Uploads.Count; i++) _resources.Resolve(list.Uploads[i]);
         WarmTexts(list);
         PrepareTargets(list);
+        if (!_glyphsWarmed) { _glyphsWarmed = true; RasteriseGlyphs(list); }
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
 
         _device.SetRenderTarget(screen);
@@ -123,9 +115,35 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         for (int i = 0; i < list.TextWarms.Count; i++)
         {
             var w = list.TextWarms[i];
-            _fonts.Warm(_glyphsOnly, w.Text, w.MinPixels, w.MaxPixels);
+            _fonts.Warm(_glyphWarmer, w.Text, w.MinPixels, w.MaxPixels);
         }
         WarmTicks = Stopwatch.GetTimestamp() - began;
+    }
+
+    bool _glyphsWarmed;
+
+    /// <summary>
+    /// Puts the glyphs of the list's texts into the font atlas before anything is drawn. MonoGame finishes the GL
+    /// pipeline after each atlas update: done between the first frame's draws, each waited for the full-screen
+    /// picture queued before it (~4 ms of the first frame here). Later frames add few glyphs and skip this pass.
+    /// </summary>
+    void RasteriseGlyphs(DrawList list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Text) _fonts.Draw(_glyphWarmer, in c, XnaColor.White);
+        }
+    }
+
+    /// <summary>A text renderer that lays glyphs into the atlas and draws nothing.</summary>
+    sealed class GlyphWarmer : IFontStashRenderer2
+    {
+        public GlyphWarmer(GraphicsDevice device) { GraphicsDevice = device; }
+        public GraphicsDevice GraphicsDevice { get; }
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+                             ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        { }
     }
 
     void RunPasses(DrawList list, bool offscreen, int screenWidth, int screenHeight)

@@ -15,6 +15,13 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         public int Version;
     }
 
+    /// <summary>Premultiplied pixels made ahead on a worker, waiting for the texture's first upload.</summary>
+    sealed class Staged
+    {
+        public required byte[] Pixels;
+        public int Version;
+    }
+
     sealed class Target
     {
         public required RenderTarget2D Gpu;
@@ -87,11 +94,49 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         return Upload(t, up);
     }
 
+    /// <summary>
+    /// Decodes and premultiplies, ahead of their first upload, the pictures of <paramref name="list"/> that have no
+    /// GPU copy, so the upload only copies them. Any thread, before any backend resources exist: the first frame's
+    /// list is prepared on a worker while the GL device is made.
+    /// </summary>
+    public static void StageUploads(DrawList list)
+    {
+        for (int i = 0; i < list.Uploads.Count; i++) Stage(list.Uploads[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Quad && c.Texture is { } t) Stage(t);
+        }
+    }
+
+    static void Stage(Texture t)
+    {
+        if (t is RenderTexture || t.BackendHandle != null || !t.EnsurePixels() || t.Pixels is not { } pixels) return;
+        int n = t.Width * t.Height * 4;
+        var premultiplied = new byte[n];
+        Premultiply(pixels, premultiplied, n);
+        t.BackendHandle = new Staged { Pixels = premultiplied, Version = t.Version };
+    }
+
+    /// <summary>
+    /// The premultiplied bytes of <paramref name="t"/>'s pixels (its first Width × Height × 4): the staged copy when it
+    /// was made from the pixels as they are now, else made into <paramref name="scratch"/>.
+    /// </summary>
+    internal static byte[] BytesToUpload(Texture t, object? staged, ref byte[] scratch)
+    {
+        var pixels = t.Pixels ?? throw new InvalidOperationException($"'{t.Name}' has no pixels to upload");
+        int n = t.Width * t.Height * 4;
+        if (staged is Staged s && s.Version == t.Version && s.Pixels.Length == n) return s.Pixels;
+        if (scratch.Length < n) scratch = new byte[n];
+        Premultiply(pixels, scratch, n);
+        return scratch;
+    }
+
     // Called with the pixels on the CPU (made sure of by Resolve); without them there is nothing to upload.
     Texture2D? Upload(Texture t, Uploaded? up)
     {
-        var pixels = t.Pixels;
-        if (pixels == null) return null;
+        if (t.Pixels == null) return null;
+        var staged = t.BackendHandle as Staged;
         if (up == null || up.Gpu.IsDisposed || up.Gpu.Width != t.Width || up.Gpu.Height != t.Height)
         {
             up?.Gpu.Dispose();
@@ -101,9 +146,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         }
         long began = Stopwatch.GetTimestamp();
         int n = t.Width * t.Height * 4;
-        if (_scratch.Length < n) _scratch = new byte[n];
-        Premultiply(pixels, _scratch, n);
-        up.Gpu.SetData(_scratch, 0, n);
+        up.Gpu.SetData(BytesToUpload(t, staged, ref _scratch), 0, n);
         up.Version = t.Version;
         t.OnGpu = true;
         t.DropPixels();
@@ -150,6 +193,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     /// <summary>Frees the GPU copy of a CPU texture (released or unloaded by the resource store).</summary>
     public void Free(Texture t)
     {
+        if (t.BackendHandle is Staged) t.BackendHandle = null;
         if (t is RenderTexture || t.BackendHandle is not Uploaded up) return;
         up.Gpu.Dispose();
         _uploaded.Remove(up);

@@ -9,19 +9,24 @@ namespace Engine;
 /// </summary>
 public static class StartupTrace
 {
-    const int Capacity = 16;
+    const int Capacity = 24;
     static readonly string[] _names = new string[Capacity];
     static readonly long[] _stamps = new long[Capacity];
     static int _count;
     static bool _reported;
+    // The launcher's worker and the main thread both note moments.
+    static readonly object _gate = new();
 
     /// <summary>Notes that <paramref name="moment"/> has just passed (once each; later calls and calls after the report are ignored).</summary>
     public static void Mark(string moment)
     {
-        if (_reported || _count == Capacity) return;
-        for (int i = 0; i < _count; i++) if (_names[i] == moment) return;
-        _stamps[_count] = Stopwatch.GetTimestamp();
-        _names[_count++] = moment;
+        lock (_gate)
+        {
+            if (_reported || _count == Capacity) return;
+            for (int i = 0; i < _count; i++) if (_names[i] == moment) return;
+            _stamps[_count] = Stopwatch.GetTimestamp();
+            _names[_count++] = moment;
+        }
     }
 
     /// <summary>Milliseconds from the process start to now (the operating system's start time of this process).</summary>
@@ -32,6 +37,11 @@ public static class StartupTrace
     /// <paramref name="nowMs"/> is <see cref="SinceProcessStart"/> taken now, the anchor for the others.
     /// </summary>
     public static string? Report(double nowMs)
+    {
+        lock (_gate) return ReportLocked(nowMs);
+    }
+
+    static string? ReportLocked(double nowMs)
     {
         if (_reported) return null;
         _reported = true;
