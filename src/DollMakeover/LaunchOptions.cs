@@ -6,7 +6,7 @@ namespace DollMakeover;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS] [--window WxH] [--content-src DIR]";
+        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS] [--window WxH] [--content-src DIR] [--no-screen-cache]";
 
     public string DataDir;
     public string Scene;
@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>--window was given: it wins over the size remembered from the last run.</summary>
     public bool WindowGiven;
     public bool Help;
+    /// <summary>--no-screen-cache: every layer drawn every frame (to compare pictures and costs).</summary>
+    public bool NoScreenCache;
     /// <summary>Hidden crash-test mode: save to this folder in a loop, no window.</summary>
     public string SaveStressDir;
 
@@ -71,6 +73,9 @@ public sealed class LaunchOptions
                     break;
                 case "--save-stress":
                     if ((o.SaveStressDir = Next()) == null) { error = "--save-stress needs a folder"; return null; }
+                    break;
+                case "--no-screen-cache":
+                    o.NoScreenCache = true;
                     break;
                 case "--help":
                 case "-h":

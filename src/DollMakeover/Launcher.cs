@@ -97,6 +97,7 @@ public static class Launcher
             IconFile = Path.Combine(content, "Icon", "Icon_256.png"),
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
+            CacheStaticRuns = !o.NoScreenCache,
         });
         var rt = core.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");

@@ -40,6 +40,7 @@ public sealed class HostCore
         Shots = new ScreenshotService(log);
         Runtime.SetService<IScreenshotService>(Shots);
         if (options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
+        Runtime.Rendering.CacheStaticRuns = options.CacheStaticRuns;
     }
 
     /// <summary>Makes the core on the calling thread (the runtime is that thread's current one until attached).</summary>

@@ -27,4 +27,9 @@ public sealed class HostOptions
     public string? IconFile;
     /// <summary>Open at the size, place and full-screen state the window had when it last closed (false when the size was asked for).</summary>
     public bool RestoreWindow;
+    /// <summary>
+    /// Draw the screen's unchanging bottom layers once and show them as one picture (llvmpipe fills every pixel of
+    /// every layer on the CPU). Off only to compare pictures or costs with the plain path.
+    /// </summary>
+    public bool CacheStaticRuns = true;
 }

@@ -15,10 +15,12 @@ public sealed class BenchmarkRunner
     readonly int _warmupFrames;
     readonly double _seconds;
     // Sized up front so recording a frame does not allocate.
-    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _passes = new(1 << 16), _total = new(1 << 16), _frame = new(1 << 16);
+    readonly List<double> _update = new(1 << 16), _build = new(1 << 16), _execute = new(1 << 16), _sprite = new(1 << 16), _passes = new(1 << 16), _total = new(1 << 16), _frame = new(1 << 16), _interval = new(1 << 16);
     readonly List<long> _bytes = new(1 << 16), _frameBytes = new(1 << 16);
     readonly Stopwatch _wall = new();
-    long _t0, _alloc0, _frameAlloc0 = -1;
+    long _t0, _alloc0, _frameAlloc0 = -1, _loopStart;
+    // The last frame was drawn by the engine's path: its whole loop (with the present) is timed at the next update.
+    bool _engineDrewLast;
     double _updateMs, _buildMs;
     long _updateBytes, _buildBytes;
     int _frames, _readyFrames, _quads, _texts, _drawCalls;
@@ -57,6 +59,10 @@ public sealed class BenchmarkRunner
         if (Measuring && _frameAlloc0 >= 0) _frameBytes.Add(now - _frameAlloc0);
         _frameAlloc0 = now;
         if (_frames == _warmupFrames) _wall.Start();
+        long loop = Stopwatch.GetTimestamp();
+        if (_engineDrewLast && Measuring) _interval.Add((loop - _loopStart) * 1000.0 / Stopwatch.Frequency);
+        _engineDrewLast = false;
+        _loopStart = loop;
         _alloc0 = GC.GetAllocatedBytesForCurrentThread();
         _t0 = Stopwatch.GetTimestamp();
     }
@@ -86,6 +92,8 @@ public sealed class BenchmarkRunner
     internal bool DrawsThisFrame(DrawList list)
     {
         if (!Ready) return false;
+        // A frame that redraws the screen cache must really draw it, or the engine's next frames would show a stale one.
+        if (Host.Runtime.Rendering.StaticRunRedrawn) return false;
         // Alternating through the warm-up too, so SpriteBatch's first-use allocations happen before measuring.
         int phase = _readyFrames % Cycle;
         if (phase == 0) return false;
@@ -122,6 +130,7 @@ public sealed class BenchmarkRunner
             _frame.Add(_updateMs + _buildMs + exec);
             _bytes.Add(_updateBytes + _buildBytes + execBytes);
             _drawCalls = Host.Executor.DrawCalls;
+            _engineDrewLast = true;
         }
         _frames++;
         if (Measuring && _wall.Elapsed.TotalSeconds >= _seconds) IsDone = true;
@@ -255,6 +264,7 @@ public sealed class BenchmarkRunner
             string.Format(inv, "bench: draw total / raw SpriteBatch = {0:0.00} (median)",
                           Percentile(_sprite, 0.5) > 0 ? Percentile(total, 0.5) / Percentile(_sprite, 0.5) : 0),
             string.Format(inv, "bench: frame (update + draw total) median {0:0.000} ms", Percentile(_frame, 0.5)),
+            string.Format(inv, "bench: whole loop of an engine frame (wall, with the present) median {0:0.000} ms", Percentile(_interval, 0.5)),
             string.Format(inv, "bench: allocated per frame (update + draw): mean {0:0.0} B, max {1} B, frames with any {2}/{3}",
                           Mean(_bytes), Max(_bytes), CountPositive(_bytes), _bytes.Count),
             string.Format(inv, "bench: allocated per whole frame (with MonoGame's loop): mean {0:0.0} B, max {1} B",

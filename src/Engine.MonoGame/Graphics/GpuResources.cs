@@ -212,6 +212,9 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
         bool fresh = false;
         if (h == null || h.Generation != rt.Generation || h.Gpu.IsDisposed || h.Gpu.Width != rt.Width || h.Gpu.Height != rt.Height)
         {
+            // Storage lost behind the engine's back (not a resize or re-create it asked for): what it held is gone.
+            bool lost = h != null && h.Generation == rt.Generation;
+            if (lost) rt.MarkChanged();
             if (h != null) { h.Gpu.Dispose(); _targets.Remove(h); }
             h = new Target
             {

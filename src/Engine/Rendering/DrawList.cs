@@ -85,6 +85,27 @@ public sealed class DrawList
         Count = count;
     }
 
+    /// <summary>Opens <paramref name="count"/> default commands at <paramref name="at"/>, moving the later ones up.</summary>
+    internal void InsertGap(int at, int count)
+    {
+        if (at < 0 || at > Count || count < 0) throw new ArgumentOutOfRangeException(nameof(at));
+        int need = Count + count;
+        if (need > _items.Length) Array.Resize(ref _items, Math.Max(need, _items.Length * 2));
+        Array.Copy(_items, at, _items, at + count, Count - at);
+        Array.Clear(_items, at, count);
+        Count = need;
+    }
+
+    /// <summary>Removes <paramref name="count"/> commands at <paramref name="at"/>, moving the later ones down.</summary>
+    internal void RemoveRange(int at, int count)
+    {
+        if (at < 0 || count < 0 || at + count > Count) throw new ArgumentOutOfRangeException(nameof(at));
+        Array.Copy(_items, at + count, _items, at, Count - at - count);
+        Count -= count;
+        // Old references past the end would keep textures alive.
+        Array.Clear(_items, Count, count);
+    }
+
     public ref DrawCommand Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);

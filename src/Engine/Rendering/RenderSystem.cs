@@ -78,6 +78,31 @@ public sealed class RenderSystem
     /// <summary>Font metrics for text layout; the backend sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
 
+    readonly StaticRunCache _staticRuns = new();
+
+    /// <summary>
+    /// Draws the unchanging bottom of the first screen pass once into a screen-sized texture and shows that instead
+    /// (see <see cref="StaticRunCache"/>): for a backend that pays for every pixel of every layer. Turning it off
+    /// releases the texture.
+    /// </summary>
+    public bool CacheStaticRuns { get; set; }
+
+    /// <summary>Screens of fill (summed quad areas) a run must cover before it is cached; its own quad costs one.</summary>
+    public float StaticRunMinFill
+    {
+        get => _staticRuns.MinFill;
+        set => _staticRuns.MinFill = value >= 1f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "at least one screen");
+    }
+
+    /// <summary>The texture holding the screen's cached run, while there is one (diagnostics and tests).</summary>
+    public RenderTexture? StaticRunTarget => _staticRuns.Target;
+
+    /// <summary>Commands of the first screen pass the last <see cref="Build"/> showed from the cache (0: none).</summary>
+    public int StaticRunLength => _staticRuns.ShownLength;
+
+    /// <summary>The last <see cref="Build"/> drew the cached run again (one pass more that frame).</summary>
+    public bool StaticRunRedrawn => _staticRuns.Redrawn;
+
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
@@ -136,9 +161,11 @@ public sealed class RenderSystem
         _onceNow.Clear();
 
         bool fullScreenPass = false, anyScreenPass = false;
+        int firstScreenPass = -1;
         for (int i = 0; i < _screenCameras.Count; i++)
         {
             var cam = _screenCameras[i];
+            if (i == 0) firstScreenPass = list.Count;
             var r = EmitCameraPass(list, cam, null);
             anyScreenPass = true;
             fullScreenPass = r.X == 0 && r.Y == 0 && r.Width == sw && r.Height == sh;
@@ -161,6 +188,10 @@ public sealed class RenderSystem
             try { o.EmitOverlay(list, sw, sh); }
             catch (Exception e) { Report(o, e); }
         }
+
+        if (CacheStaticRuns && firstScreenPass >= 0)
+            LastPassCount += _staticRuns.Apply(list, firstScreenPass, sw, sh, _rt.Screen.Version, _rt.Scenes.ShownScene);
+        else if (_staticRuns.Target != null || _staticRuns.ShownLength > 0) _staticRuns.Drop();
 
         DecodeFirstDrawn(list);
         if (_warming.Count > 0) WarmUploads(list);

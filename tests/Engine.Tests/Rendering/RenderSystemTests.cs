@@ -30,7 +30,7 @@ public class RenderSystemTests
     }
 
     /// <summary>Each pass as "target:texture names of its quads".</summary>
-    static List<string> Passes(DrawList list)
+    internal static List<string> Passes(DrawList list)
     {
         var passes = new List<string>();
         for (int i = 0; i < list.Count; i++)

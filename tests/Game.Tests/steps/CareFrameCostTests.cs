@@ -59,6 +59,49 @@ public class CareFrameCostTests
         Assert.Equal((0, 0), Frame());
     }
 
+    [Theory, MemberData(nameof(Brushes))]
+    public void With_the_screen_cache_an_idle_step_is_one_cached_picture_and_a_stroke_keeps_the_layers_under_the_paint_cached(string template)
+    {
+        using var f = Open(template);
+        var rendering = f.Runtime.Rendering;
+        rendering.CacheStaticRuns = true;
+        // The fixture's stand-in pictures are small: its backdrop and doll fill a little over one screen.
+        rendering.StaticRunMinFill = 1f;
+        var step = f.M.Gp.CurrentStep.GetObject();
+        var surface = step.GetComponentInChildren<MaskSurface>();
+        var list = new DrawList();
+        (int mask, int cache) Frame()
+        {
+            f.Host.Step();
+            rendering.Build(list);
+            // As the backend does once it has cleared a new target.
+            for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
+            return (CountPassesInto(list, surface.RenderTexture), rendering.StaticRunTarget is { } t ? CountPassesInto(list, t) : 0);
+        }
+
+        f.Host.Pointer.Release();
+        for (int i = 0; i < 60; i++) Frame();
+        Assert.Equal((0, 0), Frame());
+        int idleRun = rendering.StaticRunLength;
+        Assert.True(idleRun > 0, "nothing cached on an idle step");
+
+        var centre = step.Transform.Position;
+        f.Host.Pointer.Press(f.ScreenOf(centre));
+        int redraws = 0;
+        for (int i = 0; i < 10; i++) redraws += Frame().cache;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Host.Pointer.MoveTo(f.ScreenOf(centre + new Vector3(0.3f * MathF.Cos(i * 0.4f), 0.2f * MathF.Sin(i * 0.4f), 0f)));
+            var (mask, cache) = Frame();
+            Assert.Equal(1, mask);
+            redraws += cache;
+        }
+        // The paint changes every frame: only what lies under it stays cached, drawn once for the whole stroke.
+        Assert.InRange(redraws, 1, 2);
+        Assert.InRange(rendering.StaticRunLength, 1, idleRun - 1);
+        Assert.False(rendering.StaticRunRedrawn);
+    }
+
     // The cheek step paints only after a colour is picked from its catalogue.
     static CareFixture Open(string template)
     {

@@ -1,0 +1,317 @@
+using TestKit;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// The screen's unchanging bottom layers drawn once into a texture: three screen-sized layers under a small sprite
+/// that moves every frame, on a 1080 × 1920 screen (one layer is 1152 × 1920 pixels).
+/// </summary>
+public class StaticRunCacheTests
+{
+    const string CACHE = "static run cache";
+
+    public sealed class Scene3 : IDisposable
+    {
+        public readonly TestHost Host = TestHost.Create();
+        public readonly SpriteRenderer[] Layers = new SpriteRenderer[3];
+        public readonly SpriteRenderer Top;
+        public readonly DrawList List = new();
+        int _frame;
+
+        public Scene3()
+        {
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            for (int i = 0; i < Layers.Length; i++)
+            {
+                Layers[i] = Sprite("layer" + i, order: i);
+                Layers[i].Transform.LocalScale = new Vector3(6f, 10f, 1f);
+            }
+            Top = Sprite("top", order: 10);
+            Rendering.CacheStaticRuns = true;
+        }
+
+        public RenderSystem Rendering => Host.Runtime.Rendering;
+
+        public static SpriteRenderer Sprite(string name, int order, Texture tex = null)
+        {
+            var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = Engine.Sprite.FromTexture(tex ?? new Texture(100, 100) { Name = name });
+            r.SortingOrder = order;
+            return r;
+        }
+
+        /// <summary>One frame: the top sprite moves, as a dragged tool or the tutorial hand does.</summary>
+        public List<string> Frame()
+        {
+            Top.Transform.Position = new Vector3((_frame++ % 7) * 0.1f, 0, 0);
+            Rendering.Build(List);
+            return Passes(List);
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Top.Transform.Position = new Vector3((_frame++ % 7) * 0.1f, 0, 0);
+                Rendering.Build(List);
+            }
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    static List<string> Passes(DrawList list) => RenderSystemTests.Passes(list);
+
+    static readonly string[] Plain = { "screen:layer0,layer1,layer2,top" };
+    static readonly string[] Redrawn = { CACHE + ":layer0,layer1,layer2", "screen:" + CACHE + ",top" };
+    static readonly string[] Reused = { "screen:" + CACHE + ",top" };
+
+    [Fact]
+    public void A_run_unchanged_for_two_frames_is_drawn_once_then_shown_as_one_quad_with_no_pass()
+    {
+        using var s = new Scene3();
+
+        Assert.Equal(Plain, s.Frame());
+        Assert.Equal(Plain, s.Frame());
+        Assert.Equal(Redrawn, s.Frame());
+        Assert.True(s.Rendering.StaticRunRedrawn);
+        for (int i = 0; i < 30; i++) Assert.Equal(Reused, s.Frame());
+        Assert.False(s.Rendering.StaticRunRedrawn);
+        Assert.Equal(3, s.Rendering.StaticRunLength);
+
+        // The cached pass starts as the screen's would: the camera's clear over the same viewport. The quad replaces
+        // that viewport with the texture's same pixels.
+        var list = s.List;
+        Assert.True(list[0].ClearTarget);
+        s.Rendering.CacheStaticRuns = false;
+        s.Rendering.Build(list);
+        var plainHeader = list[0];
+        s.Rendering.CacheStaticRuns = true;
+        s.Frames(4);
+        Assert.Equal(Reused, Passes(list));
+        Assert.Equal(plainHeader.ClearColor, list[0].ClearColor);
+        Assert.Equal(plainHeader.Viewport, list[0].Viewport);
+        ref var quad = ref list[1];
+        Assert.Equal(BlendMode.Replace, quad.Blend);
+        Assert.Equal(new Vector2(0, 0), quad.P0);
+        Assert.Equal(new Vector2(1080, 1920), quad.P2);
+        Assert.Equal((Vector2.Zero, Vector2.One), (quad.Uv0, quad.Uv1));
+        Assert.True(quad.Texture.PointFilter);
+        Assert.Equal((1080, 1920), (quad.Texture.Width, quad.Texture.Height));
+    }
+
+    public static TheoryData<string, Action<Scene3>> Changes => new()
+    {
+        { "moved", s => s.Layers[1].Transform.Position += new Vector3(0.5f, 0, 0) },
+        { "recoloured", s => s.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f) },
+        { "new pixels", s => s.Layers[1].Sprite.Texture.SetPixels(new byte[100 * 100 * 4]) },
+        { "hidden", s => s.Layers[1].Enabled = false },
+    };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void A_change_inside_the_run_is_drawn_at_once_and_the_run_is_cached_again_once_it_settles(string what, Action<Scene3> change)
+    {
+        using var s = new Scene3();
+        s.Frames(10);
+        Assert.Equal(Reused, s.Frame());
+
+        change(s);
+        var changed = s.Frame();
+        // Never the stale picture: the layers are drawn as they are now.
+        Assert.False(string.Join(" ", changed).Contains(CACHE), $"{what}: {string.Join(" ", changed)}");
+        Assert.StartsWith("screen:layer0", changed[0]);
+        Assert.EndsWith(",top", changed[0]);
+
+        s.Frames(3);
+        Assert.Equal(Reused, s.Frame());
+    }
+
+    [Fact]
+    public void A_render_texture_in_the_run_counts_as_changed_on_each_frame_it_is_drawn_into()
+    {
+        using var s = new Scene3();
+        var canvas = new RenderTexture(100, 100) { Name = "canvas" };
+        var maskCam = new SceneObject("maskcam").AddComponent<Camera>();
+        maskCam.TargetTexture = canvas;
+        maskCam.CullingMask = 1 << 8;
+        maskCam.Transform.Position = new Vector3(0, 0, -10);
+        // Between layer1 and layer2: the two layers under it are worth a cache of their own.
+        var painted = Scene3.Sprite("painted", order: 1, tex: canvas);
+        painted.Transform.LocalScale = new Vector3(6f, 10f, 1f);
+        canvas.ClearRequested = false;
+
+        // Drawn into every frame: the run stops below it and everything from it up is drawn as usual.
+        s.Frames(10);
+        Assert.Equal(new[] { "canvas:", "screen:" + CACHE + ",canvas,layer2,top" }, s.Frame());
+
+        // Once its camera stops, the canvas is part of the still run; one more stroke breaks it for a frame.
+        maskCam.Enabled = false;
+        s.Frames(5);
+        Assert.Equal(new[] { "screen:" + CACHE + ",top" }, s.Frame());
+        maskCam.Enabled = true;
+        Assert.Equal(new[] { "canvas:", "screen:layer0,layer1,canvas,layer2,top" }, s.Frame());
+        maskCam.Enabled = false;
+        s.Frames(5);
+        Assert.Equal(new[] { "screen:" + CACHE + ",top" }, s.Frame());
+        // Wiped (a new colour picked): the next frame shows it cleared, not the cached strokes.
+        canvas.ClearRequested = true;
+        Assert.Equal(new[] { "screen:layer0,layer1,canvas,layer2,top" }, s.Frame());
+    }
+
+    [Fact]
+    public void A_cache_whose_storage_the_backend_lost_is_redrawn_before_it_is_shown_again()
+    {
+        using var s = new Scene3();
+        s.Frames(5);
+        Assert.Equal(Reused, s.Frame());
+
+        // What the backend does when it has to make a target's storage again.
+        s.Rendering.StaticRunTarget.MarkChanged();
+
+        // The layers themselves did not change: drawn into it again at once.
+        Assert.Equal(Redrawn, s.Frame());
+        Assert.Equal(Reused, s.Frame());
+    }
+
+    [Fact]
+    public void A_resize_a_scene_change_or_turning_it_off_releases_the_texture_and_a_new_size_gets_its_own()
+    {
+        using var s = new Scene3();
+        s.Frames(5);
+        var first = s.Rendering.StaticRunTarget;
+        Assert.NotNull(first);
+
+        s.Host.Runtime.Screen.Resize(768, 1024);
+        Assert.Equal(new[] { "screen:layer0,layer1,layer2,top" }, s.Frame());
+        Assert.False(first.IsCreated);
+        Assert.Null(s.Rendering.StaticRunTarget);
+        s.Frames(5);
+        var second = s.Rendering.StaticRunTarget;
+        Assert.Equal((768, 1024), (second.Width, second.Height));
+
+        var rt = s.Host.Runtime;
+        rt.Scenes.Register(5, "Other", _ => { });
+        rt.Scenes.LoadNow(5);
+        // Persistent objects would carry over; these were in the old scene, so nothing is drawn but the clear.
+        s.Frame();
+        Assert.False(second.IsCreated);
+        Assert.Null(s.Rendering.StaticRunTarget);
+
+        using var t = new Scene3();
+        t.Frames(5);
+        var third = t.Rendering.StaticRunTarget;
+        t.Rendering.CacheStaticRuns = false;
+        Assert.Equal(Plain, t.Frame());
+        Assert.False(third.IsCreated);
+        Assert.Null(t.Rendering.StaticRunTarget);
+    }
+
+    [Fact]
+    public void A_run_that_fills_less_than_two_screens_is_not_cached()
+    {
+        using var s = new Scene3();
+        s.Layers[1].Enabled = false;
+        s.Layers[2].Transform.LocalScale = new Vector3(6f, 4f, 1f);
+
+        s.Frames(30);
+
+        Assert.Equal(new[] { "screen:layer0,layer2,top" }, s.Frame());
+        Assert.Null(s.Rendering.StaticRunTarget);
+    }
+
+    static void FullQuad(DrawList list, string name, BlendMode blend = BlendMode.Alpha)
+    {
+        ref var q = ref list.Add();
+        q.Op = DrawOp.Quad;
+        q.Blend = blend;
+        q.Texture = new Texture(4, 4) { Name = name };
+        q.Color = Color.White;
+        q.P0 = new Vector2(0, 0); q.P1 = new Vector2(1080, 0); q.P2 = new Vector2(1080, 1920); q.P3 = new Vector2(0, 1920);
+        q.Uv1 = Vector2.One;
+    }
+
+    static void Clip(DrawList list, DrawOp op)
+    {
+        ref var c = ref list.Add();
+        c.Op = op;
+        c.Clip = new Rect(0, 0, 500, 500);
+    }
+
+    /// <summary>Commands made once and emitted every frame, right above the three layers.</summary>
+    sealed class Commands : Renderer
+    {
+        public readonly DrawList Made = new();
+
+        public override void Emit(DrawList list, in RenderView view)
+        {
+            for (int i = 0; i < Made.Count; i++) list.Add() = Made[i];
+        }
+    }
+
+    public static TheoryData<string, Action<DrawList>, int, string> Ends => new()
+    {
+        // Source-atop reads the target's alpha, which a back buffer may not keep.
+        { "source-atop", l => FullQuad(l, "atop", BlendMode.PaintInside), 3, "screen:" + CACHE + ",atop,top" },
+        // Whatever follows the run starts with no clip: a run may not end inside one.
+        { "open clip", l => { Clip(l, DrawOp.SetClip); FullQuad(l, "inside"); }, 3, "screen:" + CACHE + ",inside,top" },
+        { "closed clip", l => { Clip(l, DrawOp.SetClip); FullQuad(l, "inside"); Clip(l, DrawOp.ClearClip); }, 6, "screen:" + CACHE + ",top" },
+    };
+
+    [Theory, MemberData(nameof(Ends))]
+    public void The_run_ends_only_where_the_rest_of_the_pass_can_start_as_it_would_have(string what, Action<DrawList> make, int cached, string screen)
+    {
+        using var s = new Scene3();
+        var commands = new SceneObject("commands").AddComponent<Commands>();
+        commands.SortingOrder = 5;
+        make(commands.Made);
+
+        s.Frames(10);
+
+        Assert.Equal(new[] { screen }, s.Frame());
+        Assert.True(cached == s.Rendering.StaticRunLength, $"{what}: {s.Rendering.StaticRunLength} commands cached");
+    }
+
+    [Fact]
+    public void A_cache_broken_again_and_again_soon_after_it_is_drawn_is_redrawn_ever_more_rarely_and_released_when_unused()
+    {
+        using var s = new Scene3();
+        int redraws = 0;
+        // A layer that changes every fourth frame: every cache lasts three frames at most.
+        for (int i = 0; i < 240; i++)
+        {
+            if (i % 4 == 0) s.Layers[2].Color = new Color(1f, 1f, 1f, i % 8 == 0 ? 1f : 0.99f);
+            s.Frame();
+            if (s.Rendering.StaticRunRedrawn) redraws++;
+        }
+        // Without the back-off it would be 60 (each change, two frames later).
+        Assert.InRange(redraws, 1, 12);
+
+        // Changing every frame at the very bottom: nothing to cache, and the texture goes a second later.
+        using var t = new Scene3();
+        t.Frames(5);
+        var target = t.Rendering.StaticRunTarget;
+        for (int i = 0; i < 59; i++)
+        {
+            t.Layers[0].Transform.Position = new Vector3((i % 2 + 1) * 0.01f, 0, 0);
+            t.Frame();
+        }
+        Assert.True(target.IsCreated);
+        t.Layers[0].Transform.Position = new Vector3(0.5f, 0, 0);
+        t.Frame();
+        Assert.False(target.IsCreated);
+        Assert.Null(t.Rendering.StaticRunTarget);
+    }
+
+    [Fact]
+    public void Steady_frames_showing_the_cache_allocate_nothing()
+    {
+        using var s = new Scene3();
+        s.Frames(20);
+
+        long bytes = TestKit.Allocations.MinBytes(() => s.Frames(100));
+
+        Assert.Equal(Reused, Passes(s.List));
+        Assert.Equal(0, bytes);
+    }
+}
