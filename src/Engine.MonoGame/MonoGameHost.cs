@@ -7,7 +7,7 @@ namespace Engine.MonoGame;
 /// scene into a draw list and plays it on the GPU. Owns the fonts, GPU textures, sound device and screenshots.
 /// Keys of its own: F11 toggles full screen, F12 saves a screenshot into the data folder.
 /// </summary>
-public sealed class MonoGameHost : Xna.Game
+public sealed class MonoGameHost : Xna.Game, IFrameStats
 {
     readonly Xna.GraphicsDeviceManager _graphics;
     HostCore? _core;
@@ -45,6 +45,18 @@ public sealed class MonoGameHost : Xna.Game
     SpriteBatch Blit => _blit ?? throw NotLoaded();
     static InvalidOperationException NotLoaded() => new("The window's content is not loaded yet");
 
+    // The frame being drawn; becomes Last once presented.
+    FrameStats _frame;
+    long _presented;
+    public FrameStats Last { get; private set; }
+    public bool CountGlyphs
+    {
+        get => _fonts?.CountGlyphs ?? false;
+        set { if (_fonts != null) _fonts.CountGlyphs = value; }
+    }
+
+    static double MsSince(long timestamp) => (Stopwatch.GetTimestamp() - timestamp) * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>Runs after the render system built the frame's list, before the GPU plays it (checks, overlays).</summary>
     public event Action<DrawList>? DrawListBuilt;
 
@@ -72,6 +84,7 @@ public sealed class MonoGameHost : Xna.Game
         core.Audio.BeginOpening();
         core.Input.Inner = new MonoGameInput(this, log);
         Runtime.SetService(this);
+        Runtime.SetService<IFrameStats>(this);
         Runtime.Application.OpenUrlHandler = OpenUrl;
         Runtime.Application.OpenFolderHandler = OpenFolder;
         _graphics.SynchronizeWithVerticalRetrace = !core.Options.FixedClock;
@@ -279,7 +292,9 @@ public sealed class MonoGameHost : Xna.Game
         {
             StartupTrace.Mark("update");
             Bench?.BeginUpdate();
+            long updating = Stopwatch.GetTimestamp();
             Runtime.Step(dt);
+            _frame.UpdateMs = MsSince(updating);
             Bench?.EndUpdate();
             StartupTrace.Mark("updated");
         }
@@ -359,9 +374,13 @@ public sealed class MonoGameHost : Xna.Game
         {
             // Last frame's readbacks start, earlier ones whose pixels are ready are answered.
             var executor = Executor;
+            long began = Stopwatch.GetTimestamp();
             executor.AnswerReadbacks();
+            _frame.ReadbackMs = MsSince(began);
             Bench?.BeginBuild();
+            began = Stopwatch.GetTimestamp();
             Runtime.Rendering.Build(_list);
+            _frame.BuildMs = MsSince(began);
             DrawListBuilt?.Invoke(_list);
             Bench?.EndBuild(_list);
             StartupTrace.Mark("list");
@@ -370,8 +389,11 @@ public sealed class MonoGameHost : Xna.Game
             bool capture = Core.Shots.HasPending;
             var target = capture ? FrameTarget(w, h) : null;
             Bench?.BeginExecute();
+            began = Stopwatch.GetTimestamp();
             executor.Execute(_list, target, w, h);
+            _frame.SubmitMs = MsSince(began);
             Bench?.EndExecute();
+            TakeCounts(executor);
             executor.QueueReadbacks(_list);
             if (target != null) DeliverShots(target);
             if (_trimHeap) { _trimHeap = false; NativeHeap.Trim(); }
@@ -396,6 +418,34 @@ public sealed class MonoGameHost : Xna.Game
             if (Core.Shots.HasPending) Core.Shots.FailAll("drawing failed");
         }
         base.Draw(gameTime);
+    }
+
+    void TakeCounts(DrawListExecutor executor)
+    {
+        Resources.TakeFrameCounts(ref _frame);
+        _frame.Texts = executor.Texts;
+        _frame.TextMs = executor.TextTicks * 1000.0 / Stopwatch.Frequency;
+        _frame.Warmed = executor.Warmed;
+        _frame.WarmMs = executor.WarmTicks * 1000.0 / Stopwatch.Frequency;
+        _frame.Passes = Runtime.Rendering.LastPassCount;
+        _frame.Quads = executor.Quads;
+        _frame.DrawCalls = executor.DrawCalls;
+        _frame.NewGlyphs = Fonts.NewGlyphs;
+        Fonts.NewGlyphs = 0;
+    }
+
+    // The present (the swap) is where the driver may wait for the frame's rasterising.
+    protected override void EndDraw()
+    {
+        long began = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        _frame.PresentMs = MsSince(began);
+        long now = Stopwatch.GetTimestamp();
+        _frame.FrameMs = _presented == 0 ? 0 : (now - _presented) * 1000.0 / Stopwatch.Frequency;
+        _presented = now;
+        _frame.Frame = Last.Frame + 1;
+        Last = _frame;
+        _frame = default;
     }
 
     static bool HasQuads(DrawList list)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using FontStashSharp.Interfaces;
 
 namespace Engine.MonoGame;
@@ -35,11 +36,20 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls and quads of the last <see cref="Execute"/>.</summary>
     public int DrawCalls { get; private set; }
     public int Quads { get; private set; }
+    /// <summary>Text commands of the last <see cref="Execute"/>, their stopwatch ticks, and the same for its warmed texts.</summary>
+    public int Texts { get; private set; }
+    public long TextTicks { get; private set; }
+    public int Warmed { get; private set; }
+    public long WarmTicks { get; private set; }
+
+    readonly GlyphWarmer _glyphWarmer;
+
 
     public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts, Log log)
     {
         _device = device; _resources = resources; _fonts = fonts; _log = log;
         _readback = new PixelReadback(device, log);
+        _glyphWarmer = new GlyphWarmer(device);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4)
         {
@@ -56,9 +66,10 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// </summary>
     public void Execute(DrawList list, RenderTarget2D? screen, int screenWidth, int screenHeight)
     {
-        DrawCalls = 0; Quads = 0;
+        DrawCalls = 0; Quads = 0; Texts = 0; TextTicks = 0;
         _resources.Prune();
         for (int i = 0; i < list.Uploads.Count; i++) _resources.Resolve(list.Uploads[i]);
+        WarmTexts(list);
         PrepareTargets(list);
         if (!_glyphsWarmed) { _glyphsWarmed = true; RasteriseGlyphs(list); }
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
@@ -94,6 +105,21 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
             if (list.Readbacks[i].Source != null) _resources.Prepare(list.Readbacks[i].Source);
     }
 
+    // Like the uploads: an atlas update finishes the GL pipeline, which is empty only before the first pass.
+    void WarmTexts(DrawList list)
+    {
+        Warmed = list.TextWarms.Count;
+        WarmTicks = 0;
+        if (Warmed == 0) return;
+        long began = Stopwatch.GetTimestamp();
+        for (int i = 0; i < list.TextWarms.Count; i++)
+        {
+            var w = list.TextWarms[i];
+            _fonts.Warm(_glyphWarmer, w.Text, w.MinPixels, w.MaxPixels);
+        }
+        WarmTicks = Stopwatch.GetTimestamp() - began;
+    }
+
     bool _glyphsWarmed;
 
     /// <summary>
@@ -103,11 +129,10 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// </summary>
     void RasteriseGlyphs(DrawList list)
     {
-        var warmer = new GlyphWarmer(_device);
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
-            if (c.Op == DrawOp.Text) _fonts.Draw(warmer, in c, XnaColor.White);
+            if (c.Op == DrawOp.Text) _fonts.Draw(_glyphWarmer, in c, XnaColor.White);
         }
     }
 
@@ -152,8 +177,11 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
             {
                 case DrawOp.Quad: AddQuad(ref c, current); break;
                 case DrawOp.Text:
+                    long began = Stopwatch.GetTimestamp();
                     _textBlend = PremultipliedBlend.For(c.Blend);
                     _fonts.Draw(this, in c, PremultipliedBlend.Premultiply(c.Color));
+                    Texts++;
+                    TextTicks += Stopwatch.GetTimestamp() - began;
                     break;
                 case DrawOp.SetClip: SetClip(c.Clip); break;
                 case DrawOp.ClearClip: Flush(); _clip = false; break;

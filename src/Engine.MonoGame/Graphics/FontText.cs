@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 
 namespace Engine.MonoGame;
 
@@ -81,24 +82,53 @@ public sealed class FontText : ITextMeasurer, IDisposable
     /// <summary>The rasterised font for <paramref name="size"/> pixels and the scale that brings it to that size; only with <see cref="HasFonts"/>.</summary>
     internal DynamicSpriteFont FontFor(float size, out float scale)
     {
-        var system = _system ?? throw new InvalidOperationException("No fonts are loaded");
+        int rung = Rung(size);
+        scale = (size > 0f ? size : 1f) / Ladder[rung];
+        return FontAt(rung);
+    }
+
+    static int Rung(float size)
+    {
         if (!(size > 0f)) size = 1f;
         int i = 0;
         while (i < Ladder.Length - 1 && Ladder[i] < size) i++;
-        var f = _fonts[i] ??= system.GetFont(Ladder[i]);
-        scale = size / Ladder[i];
-        return f;
+        return i;
     }
 
-    /// <summary>Rasterises the glyphs of <paramref name="text"/> at the given sizes now rather than mid-game.</summary>
-    public void Warm(string text, params float[] sizes)
+    DynamicSpriteFont FontAt(int rung)
+    {
+        var system = _system ?? throw new InvalidOperationException("No fonts are loaded");
+        return _fonts[rung] ??= system.GetFont(Ladder[rung]);
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs <paramref name="text"/> needs when drawn anywhere between <paramref name="minPixels"/>
+    /// and <paramref name="maxPixels"/> (a swelling toast crosses rungs of the ladder) into the atlas now, through
+    /// <paramref name="renderer"/>'s device, which draws nothing. Each atlas update makes MonoGame finish the whole
+    /// GL pipeline, cheap before a frame's passes and costly in the middle of them.
+    /// </summary>
+    internal void Warm(IFontStashRenderer2 renderer, string text, float minPixels, float maxPixels)
     {
         if (_system == null || string.IsNullOrEmpty(text)) return;
-        foreach (var s in sizes)
+        int last = Rung(Math.Max(minPixels, maxPixels));
+        for (int i = Rung(Math.Min(minPixels, maxPixels)); i <= last; i++)
         {
-            var f = FontFor(s, out _);
-            f.GetGlyphs(text, XnaVector2.Zero, XnaVector2.Zero);
+            CountNew(i, text);
+            FontAt(i).DrawText(renderer, text, XnaVector2.Zero, XnaColor.Transparent, 0f, XnaVector2.Zero, XnaVector2.One);
         }
+    }
+
+    /// <summary>Count the glyphs each draw brings to the atlas for the first time (<see cref="NewGlyphs"/>).</summary>
+    public bool CountGlyphs { get; set; }
+    /// <summary>Glyphs met for the first time at their rung since counting started; the host resets it each frame.</summary>
+    public int NewGlyphs { get; set; }
+    readonly HashSet<long> _seen = new();
+
+    void CountNew(int rung, string text)
+    {
+        if (!CountGlyphs) return;
+        for (int c = 0; c < text.Length; c++)
+            if (!char.IsWhiteSpace(text[c]) && _seen.Add(((long)rung << 32) | text[c])) NewGlyphs++;
     }
 
     public Vector2 Measure(string? text, float fontSize)
@@ -117,6 +147,7 @@ public sealed class FontText : ITextMeasurer, IDisposable
     {
         if (_system == null || string.IsNullOrEmpty(cmd.Text)) return;
         var f = FontFor(cmd.FontSize, out float scale);
+        if (CountGlyphs) CountNew(Rung(cmd.FontSize), cmd.Text);
         f.DrawText(renderer, cmd.Text, new XnaVector2(cmd.P0.X, cmd.P0.Y), premultiplied, cmd.Rotation, XnaVector2.Zero,
                    new XnaVector2(scale, scale));
     }

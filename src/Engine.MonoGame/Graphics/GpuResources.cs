@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.MonoGame;
 
 /// <summary>
@@ -36,6 +38,19 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
     public GpuResources(GraphicsDevice device, Log log) { _device = device; _log = log; }
 
     readonly HashSet<Uploaded> _uploaded = new();
+
+    /// <summary>Uploads since the last <see cref="TakeFrameCounts"/>: pictures, pixels, stopwatch ticks; targets made.</summary>
+    int _uploads, _targetsMade;
+    long _uploadPixels, _uploadTicks;
+
+    /// <summary>What this frame sent to the GPU so far; the counts start again from zero.</summary>
+    public void TakeFrameCounts(ref FrameStats stats)
+    {
+        stats.Uploads = _uploads; stats.UploadPixels = _uploadPixels;
+        stats.UploadMs = _uploadTicks * 1000.0 / Stopwatch.Frequency;
+        stats.TargetsMade = _targetsMade;
+        _uploads = 0; _uploadPixels = 0; _uploadTicks = 0; _targetsMade = 0;
+    }
 
     /// <summary>Render targets alive now (for tests and the benchmark's report).</summary>
     public int TargetCount => _targets.Count;
@@ -129,11 +144,15 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             if (up == null) { up = new Uploaded { Gpu = gpu }; t.BackendHandle = up; _uploaded.Add(up); }
             else up.Gpu = gpu;
         }
+        long began = Stopwatch.GetTimestamp();
         int n = t.Width * t.Height * 4;
         up.Gpu.SetData(BytesToUpload(t, staged, ref _scratch), 0, n);
         up.Version = t.Version;
         t.OnGpu = true;
         t.DropPixels();
+        _uploads++;
+        _uploadPixels += (long)t.Width * t.Height;
+        _uploadTicks += Stopwatch.GetTimestamp() - began;
         return up.Gpu;
     }
 
@@ -208,6 +227,7 @@ internal sealed class GpuResources : IDisposable, IGpuMemory
             rt.BackendHandle = h;
             _targets.Add(h);
             fresh = true;
+            _targetsMade++;
         }
         if (fresh || rt.ClearRequested)
         {

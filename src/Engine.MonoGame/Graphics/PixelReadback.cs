@@ -194,13 +194,15 @@ internal sealed unsafe class PixelReadback : IDisposable
         }
         // The mapping stays valid until unmapped on this thread, and nothing else touches the buffer until then.
         var at = (IntPtr)data;
-        r.Copy = Task.Run(() => CopyStraight(at, bytes));
+        var into = r.Request.Into;
+        r.Copy = Task.Run(() => CopyStraight(at, bytes, into));
         return true;
     }
 
-    static byte[] CopyStraight(IntPtr data, int bytes)
+    // Into the asker's own buffer when it has one: a few megabytes made per read add up to full collections.
+    static byte[] CopyStraight(IntPtr data, int bytes, byte[]? into)
     {
-        var px = GC.AllocateUninitializedArray<byte>(bytes);
+        var px = into?.Length == bytes ? into : GC.AllocateUninitializedArray<byte>(bytes);
         new ReadOnlySpan<byte>((void*)data, bytes).CopyTo(px);
         return GpuResources.Unpremultiply(px);
     }

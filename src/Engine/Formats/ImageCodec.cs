@@ -195,11 +195,18 @@ public static class ImageCodec
     /// </summary>
     public static byte[] EncodeJpeg(byte[] rgba, int width, int height, int quality)
     {
-        Check(rgba, width, height);
-        if (quality is < 1 or > 100) throw new ArgumentOutOfRangeException(nameof(quality), quality, "JPEG quality is 1..100");
         using var ms = new MemoryStream();
-        new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
+        EncodeJpeg(rgba, width, height, quality, ms);
         return ms.ToArray();
+    }
+
+    /// <summary>Like <see cref="EncodeJpeg(byte[], int, int, int)"/>, written to <paramref name="output"/> (a reused buffer).</summary>
+    public static void EncodeJpeg(byte[] rgba, int width, int height, int quality, Stream output)
+    {
+        Check(rgba, width, height);
+        ArgumentNullException.ThrowIfNull(output);
+        if (quality is < 1 or > 100) throw new ArgumentOutOfRangeException(nameof(quality), quality, "JPEG quality is 1..100");
+        new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, quality);
     }
 
     public static byte[] EncodeJpeg(Texture texture, int quality)

@@ -181,8 +181,9 @@ public class Camera : Component
     /// or not the camera is active; then the backend reads the texture back and calls <paramref name="readback"/>
     /// with its pixels (RGBA straight alpha, top row first), width and height, on the main thread a few frames later.
     /// Returns the readback, which the caller cancels when it stops waiting (null without one, or when nothing was queued).
+    /// The pixels go into <paramref name="into"/> when it is of the target's size (<see cref="ReadbackRequest.Into"/>).
     /// </summary>
-    public ReadbackRequest? RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null)
+    public ReadbackRequest? RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null, byte[]? into = null)
     {
         var rt = Runtime ?? Runtime.Current;
         target ??= TargetTexture;
@@ -191,7 +192,7 @@ public class Camera : Component
             Log.Warning($"Camera '{Name}': RenderOnce needs a render texture and a running scene");
             return null;
         }
-        return rt.Rendering.QueueRenderOnce(this, target, readback);
+        return rt.Rendering.QueueRenderOnce(this, target, readback, into);
     }
 
     /// <summary>The first active and enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>

@@ -73,8 +73,10 @@ public sealed class DrawList
     public readonly List<ReadbackRequest> Readbacks = new();
     /// <summary>Pictures to put on the GPU this frame without drawing them (a scene being prepared off screen).</summary>
     public readonly List<Texture> Uploads = new();
+    /// <summary>Texts whose glyphs the backend readies this frame, before any pass, without drawing them.</summary>
+    public readonly List<TextWarm> TextWarms = new();
 
-    public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); }
+    public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); TextWarms.Clear(); }
 
     /// <summary>Drops the commands from <paramref name="count"/> on (a pass that turned out to change nothing).</summary>
     public void Truncate(int count)
@@ -113,6 +115,9 @@ public sealed class DrawList
     }
 }
 
+/// <summary>A text that will be drawn at some size between <see cref="MinPixels"/> and <see cref="MaxPixels"/> (target pixels).</summary>
+public readonly record struct TextWarm(string Text, float MinPixels, float MaxPixels);
+
 /// <summary>
 /// Reads a render texture's pixels (RGBA straight, top row first) after it has been drawn. The backend answers
 /// on the main thread some frames later; a cancelled request is never answered and its buffers are let go.
@@ -121,6 +126,12 @@ public sealed class ReadbackRequest
 {
     public required RenderTexture Source;
     public required Action<byte[], int, int> Done;
+    /// <summary>
+    /// A buffer of the target's size for the pixels (an asker that reads often keeps its own rather than have a new
+    /// one made each time); null, or the wrong size, gets a new one. Written on a worker until answered: after a
+    /// cancel it may still be written for a moment, so the asker takes a fresh buffer for its next read.
+    /// </summary>
+    public byte[]? Into { get; init; }
 
     /// <summary>The asker no longer wants the pixels (it left, or gave up waiting).</summary>
     public bool IsCancelled { get; private set; }

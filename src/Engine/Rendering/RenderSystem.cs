@@ -106,9 +106,9 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done)
+    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done, byte[]? into = null)
     {
-        var readback = done != null ? new ReadbackRequest { Source = target, Done = done } : null;
+        var readback = done != null ? new ReadbackRequest { Source = target, Done = done, Into = into } : null;
         _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback });
         return readback;
     }
@@ -195,12 +195,26 @@ public sealed class RenderSystem
 
         DecodeFirstDrawn(list);
         if (_warming.Count > 0) WarmUploads(list);
+        if (_textWarms.Count > 0) { list.TextWarms.AddRange(_textWarms); _textWarms.Clear(); }
 
         // Drop references so destroyed objects are not kept alive until the next frame.
         Array.Clear(_renderers, 0, _rendererCount);
         Array.Clear(_overlays, 0, _overlayCount);
         _textureCameras.Clear();
         _screenCameras.Clear();
+    }
+
+    readonly List<TextWarm> _textWarms = new();
+
+    /// <summary>
+    /// Readies the glyphs of a text that will be shown later (a message that pops up mid-game) in the next frame,
+    /// before anything draws, so its first frame on screen adds nothing to the font atlas. Sizes are in target
+    /// pixels: the smallest and largest the text will be drawn at.
+    /// </summary>
+    public void WarmText(string text, float minPixels, float maxPixels)
+    {
+        if (string.IsNullOrEmpty(text) || !(minPixels > 0f) || !(maxPixels >= minPixels)) return;
+        _textWarms.Add(new TextWarm(text, minPixels, maxPixels));
     }
 
     readonly List<Texture> _warming = new();
@@ -216,7 +230,7 @@ public sealed class RenderSystem
     public void DecodeAhead(Scene scene)
     {
         if (scene == null || _rt.Resources.SynchronousLoads) return;
-        foreach (var root in scene.Roots) DecodeAhead(root, walk: true);
+        foreach (var root in scene.Roots) DecodeAhead(root, alsoDecoded: false);
     }
 
     /// <summary>Like <see cref="DecodeAhead(Scene)"/> for the objects under <paramref name="root"/>, shown or not yet (a hidden screen about to open).</summary>
@@ -224,13 +238,26 @@ public sealed class RenderSystem
     {
         if (root == null || root.IsDestroyed || _rt.Resources.SynchronousLoads) return;
         var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk: true);
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded: false);
+    }
+
+    /// <summary>
+    /// Puts the pictures under <paramref name="root"/> on the GPU over the next frames, like
+    /// <see cref="DecodeAhead(SceneObject)"/>, also those already decoded: for an object kept hidden until a busy
+    /// moment, whose first frame on screen should upload nothing. Headless runs with synchronous loads decode them
+    /// in place and hand them to the backend the same way (<see cref="DrawList.Uploads"/>).
+    /// </summary>
+    public void UploadAhead(SceneObject root)
+    {
+        if (root == null || root.IsDestroyed) return;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded: true);
     }
 
     /// <summary>Some picture given to <see cref="DecodeAhead(Scene)"/> is still decoding or waiting for the GPU.</summary>
     public bool WarmingUp => _warming.Count > 0;
 
-    void DecodeAhead(SceneObject o, bool walk)
+    void DecodeAhead(SceneObject o, bool alsoDecoded)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o._components;
@@ -242,11 +269,13 @@ public sealed class RenderSystem
                 SpriteRenderer sr when sr.Enabled => sr.Sprite?.Texture,
                 _ => null,
             };
-            if (tex is not { IsLive: false, Reloadable: true } || tex.HasDecodeAhead || _warming.Contains(tex)) continue;
+            if (tex is not { Reloadable: true } || tex.OnGpu || tex.HasDecodeAhead || _warming.Contains(tex)) continue;
+            if (tex.Pixels != null && !alsoDecoded) continue;
+            if (alsoDecoded && _rt.Resources.SynchronousLoads && !tex.EnsurePixels()) continue;
             _warming.Add(tex);
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, walk);
+        for (int i = 0; i < t.ChildCount; i++) DecodeAhead(t.GetChild(i).SceneObject, alsoDecoded);
     }
 
     // Starts decodes while fewer than the limit run, and hands decoded pictures to the GPU up to a frame's share;
@@ -259,7 +288,7 @@ public sealed class RenderSystem
         {
             var t = _warming[i];
             if (t.DecodingAhead) { running++; i++; continue; }
-            if (!t.HasDecodeAhead)
+            if (!t.HasDecodeAhead && (t.Pixels == null || t.OnGpu))
             {
                 if (t.IsLive || !t.Reloadable) { _warming.RemoveAt(i); continue; }
                 if (running < MAX_DECODES_IN_FLIGHT) { t.DecodeAhead(); running++; }

@@ -41,8 +41,20 @@ public sealed class CaptureImage : StepData
     [NonSerialized] Action<byte[], int, int> _onReadback;
     [NonSerialized] ReadbackRequest _readback;
     [NonSerialized] DollController _before;
-    [NonSerialized] Task _beforeDecode;
+    // The photo's pixels, its before picture's and their JPEG: made when the step opens, so the frames after the
+    // shutter make no buffers of megabytes (each would bring a full collection nearer, which stops every thread).
+    [NonSerialized] byte[] _afterBuffer, _beforeBuffer;
+    [NonSerialized] MemoryStream _jpeg;
+    /// <summary>Room for a photo's JPEG at quality 75 (they come out at 100-250 KB).</summary>
+    const int JPEG_CAPACITY = 512 * 1024;
     [NonSerialized] bool _isCapturing, _isLeaving;
+    [NonSerialized] CollectionHold _noCollections;
+    /// <summary>
+    /// Allocation the photo may make (all threads) between the step's opening and its end without a garbage
+    /// collection: the save's bookkeeping, the toast, the step's idle frames (1.4 MB for the first photo of a run
+    /// here, 0.3 MB later). The collector sets this much aside while the hold lasts, so not much more.
+    /// </summary>
+    public const long NO_COLLECTION_BYTES = 8L * 1024 * 1024;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
@@ -61,11 +73,17 @@ public sealed class CaptureImage : StepData
     }
 
     // The step's opening lets go of the pictures nothing active shows, the hidden doll's sad eyes and lips among
-    // them: hers are decoded from here, after that.
+    // them: hers are readied from here, after that. The new-doll toast's glyphs too: added to the font atlas in
+    // the middle of the photo's frames they would hold one of them up.
     protected override void Start()
     {
         base.Start();
-        DecodeBeforeDoll();
+        PrepareBeforeDoll();
+        UIManager.InstanceIfAny?.WarmToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL));
+        // A full collection that falls due after the shutter stops every thread for several milliseconds: let it
+        // come now, in the step's opening frame, and none until the photo is done. Not in headless runs, where
+        // many runtimes share the process.
+        if (!Runtime.Resources.SynchronousLoads) _noCollections = CollectionHold.Start(NO_COLLECTION_BYTES);
     }
 
     IEnumerator EnableShutter()
@@ -156,7 +174,7 @@ public sealed class CaptureImage : StepData
         if (_renderTexture is not { IsCreated: true }) _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         _pixels = null;
         cam.TargetTexture = _renderTexture;
-        _readback = cam.RenderOnce(_renderTexture, _onReadback);
+        _readback = cam.RenderOnce(_renderTexture, _onReadback, _afterBuffer);
         // The pixels come back from the backend a few frames after this one is drawn.
         for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
         CancelReadback();
@@ -167,14 +185,13 @@ public sealed class CaptureImage : StepData
         _before = null;
         if (before != null)
         {
-            // Her pictures are decoded off the frame loop while the step comes in; a slow disk may still be at it.
-            for (int i = 0; i < READBACK_FRAMES && _beforeDecode is { IsCompleted: false }; i++) yield return null;
-            _beforeDecode = null;
+            // Her pictures were readied while the step came in; a slow disk may still be at them.
+            for (int i = 0; i < READBACK_FRAMES && Runtime.Rendering.WarmingUp; i++) yield return null;
             // The same frame once more with the doll as she came in, for the album's before-and-after picture.
             var main = gp.CurrentDoll;
             before.SceneObject.SetActive(true);
             main.SceneObject.SetActive(false);
-            _readback = cam.RenderOnce(_renderTexture, _onReadback);
+            _readback = cam.RenderOnce(_renderTexture, _onReadback, _beforeBuffer);
             for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
             CancelReadback();
             beforePixels = _pixels;
@@ -200,7 +217,7 @@ public sealed class CaptureImage : StepData
         Log.Info("====== Save file to " + path);
         // Flattening, encoding and the atomic write take a few frames' worth of time: off the frame loop, and
         // nothing is counted until the file is there (a frame later at the soonest, as a save done in place in tests).
-        var save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight);
+        var save = SaveInBackground(Runtime, n, pixels, beforePixels, _pixelsWidth, _pixelsHeight, _jpeg ??= new MemoryStream(JPEG_CAPACITY));
         do yield return null; while (!save.IsCompleted);
         var (error, beforeError) = save.IsCompletedSuccessfully ? save.Result : (save.Exception?.GetBaseException().Message ?? "the save was cancelled", null);
         if (error != null)
@@ -218,14 +235,15 @@ public sealed class CaptureImage : StepData
         if (CountCompletedDoll())
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
+        // The hold ends with the step (the collection it kept back comes as the next step is made).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         CompleteStep();
     }
 
     /// <summary>
     /// Readies what the shutter needs while the step comes in, so the photo's frames do no more than draw: the capture
-    /// target (made and drawn once), and the doll as she came in, hidden (her pictures are decoded on a worker once
-    /// the step is in).
+    /// target (made and drawn once), and the doll as she came in, hidden (her pictures go to the GPU once the step
+    /// is in).
     /// </summary>
     void PrepareCapture()
     {
@@ -234,22 +252,19 @@ public sealed class CaptureImage : StepData
         if (cam == null) return;
         _renderTexture ??= new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
         cam.RenderOnce(_renderTexture);
+        NewBuffers();
         if (_before.IsAlive()) return;
         _before = BuildBeforeDoll(gp);
         if (_before == null) return;
         _before.SceneObject.SetActive(false);
     }
 
-    void DecodeBeforeDoll()
+    // Her pictures go to the GPU over the frames while the step comes in (decoded on workers first), so the frame
+    // that shows her for the before picture uploads nothing.
+    void PrepareBeforeDoll()
     {
         if (!_before.IsAlive()) return;
-        var pictures = new List<Texture>();
-        foreach (var r in _before.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-            if (r.Sprite?.Texture is { IsLive: false, Reloadable: true } t && !pictures.Contains(t)) pictures.Add(t);
-        if (pictures.Count == 0) return;
-        // Headless runs decode in place, as they load: no frame count then depends on a worker's speed.
-        if (Runtime.Resources.SynchronousLoads) foreach (var t in pictures) t.EnsurePixels();
-        else _beforeDecode = Task.Run(() => Parallel.ForEach(pictures, t => t.EnsurePixels()));
+        Runtime.Rendering.UploadAhead(_before.SceneObject);
     }
 
     // A second doll in the player's doll's place; null when there is nothing to build her from.
@@ -289,14 +304,18 @@ public sealed class CaptureImage : StepData
     /// thread; the task gives why the photo (or the before picture) was not written, or nulls. With the resource
     /// store's synchronous loads (headless tests) the work is done here, so no test waits on a thread.
     /// </summary>
-    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height)
+    static Task<(string Error, string BeforeError)> SaveInBackground(Runtime runtime, int number, byte[] pixels, byte[] beforePixels, int width, int height, MemoryStream jpeg)
     {
         (string, string) Save()
         {
-            var jpeg = PhotoFiles.Encode(pixels, width, height);
-            if (!PhotoFiles.TryWrite(runtime, number, jpeg, out var error)) return (error, null);
+            PhotoFiles.Encode(pixels, width, height, jpeg);
+            if (!PhotoFiles.TryWrite(runtime, number, PhotoFiles.Written(jpeg), out var error)) return (error, null);
             string beforeError = null;
-            if (beforePixels != null) PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Encode(beforePixels, width, height), out beforeError);
+            if (beforePixels != null)
+            {
+                PhotoFiles.Encode(beforePixels, width, height, jpeg);
+                PhotoFiles.TryWriteBefore(runtime, number, PhotoFiles.Written(jpeg), out beforeError);
+            }
             return (null, beforeError);
         }
         return runtime.Resources.SynchronousLoads ? Task.FromResult(Save()) : Task.Run(Save);
@@ -312,6 +331,7 @@ public sealed class CaptureImage : StepData
     // Nothing is counted for a photo that does not exist; the player is told and may press the shutter again.
     void Fail(string why)
     {
+        EndCollectionHold();
         Log.Error($"CaptureImage: the photo was not saved ({why}); nothing is counted");
         UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_SAVE_FAILED) ?? "");
         _frame?.SetActive(true);
@@ -356,11 +376,21 @@ public sealed class CaptureImage : StepData
         GamePlay.InstanceIfAny?.CompleteStep(false);
     }
 
-    // A read still on its way is not wanted any more: the backend lets its buffers go and never answers it.
+    // A read still on its way is not wanted any more: the backend lets its buffers go and never answers it, but may
+    // still be copying into ours, so they are not used again (a later photo's reads get buffers made for them).
     void CancelReadback()
     {
+        if (_readback is { IsCancelled: false } && _pixels == null) _afterBuffer = _beforeBuffer = null;
         _readback?.Cancel();
         _readback = null;
+    }
+
+    void NewBuffers()
+    {
+        int bytes = PhotoFiles.WIDTH * PhotoFiles.HEIGHT * 4;
+        _afterBuffer = GC.AllocateUninitializedArray<byte>(bytes);
+        _beforeBuffer = GC.AllocateUninitializedArray<byte>(bytes);
+        _jpeg ??= new MemoryStream(JPEG_CAPACITY);
     }
 
     void ReleaseTarget()
@@ -380,10 +410,17 @@ public sealed class CaptureImage : StepData
         _activatedCamera = null;
     }
 
+    void EndCollectionHold()
+    {
+        _noCollections?.Dispose();
+        _noCollections = null;
+    }
+
     // Leaving mid-photo (home, or the view hidden) must leave no render target and no camera switched on.
     protected override void OnDisable()
     {
         base.OnDisable();
+        EndCollectionHold();
         CancelReadback();
         ReleaseTarget();
         if (_before.IsAlive()) Destroy(_before.SceneObject);

@@ -141,36 +141,41 @@ public static class PhotoFiles
     public static IDiskSpace DiskSpace(Runtime runtime) => runtime?.GetService<IDiskSpace>() ?? DriveDiskSpace.Instance;
 
     /// <summary>
-    /// JPEG bytes of a photo from RGBA pixels (straight alpha, top row first). JPEG keeps no alpha, so what is not
-    /// opaque is laid over white first rather than left to turn black.
+    /// A photo's JPEG from RGBA pixels (straight alpha, top row first) into <paramref name="output"/>, emptied first.
+    /// JPEG keeps no alpha, so what is not opaque is laid over white first rather than left to turn black: in
+    /// <paramref name="rgba"/> itself, which the photo needs no more (no copy of a few megabytes per photo).
     /// </summary>
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    public static void Encode(byte[] rgba, int width, int height, MemoryStream output)
     {
-        var flat = new byte[rgba.Length];
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3], inv = 255 - a;
-            flat[i] = (byte)((rgba[i] * a + 255 * inv + 127) / 255);
-            flat[i + 1] = (byte)((rgba[i + 1] * a + 255 * inv + 127) / 255);
-            flat[i + 2] = (byte)((rgba[i + 2] * a + 255 * inv + 127) / 255);
-            flat[i + 3] = 255;
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 255 * inv + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 255 * inv + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 255 * inv + 127) / 255);
+            rgba[i + 3] = 255;
         }
-        return ImageCodec.EncodeJpeg(flat, width, height, JPEG_QUALITY);
+        output.SetLength(0);
+        ImageCodec.EncodeJpeg(rgba, width, height, JPEG_QUALITY, output);
     }
+
+    /// <summary>What <paramref name="stream"/> holds, without a copy.</summary>
+    public static ReadOnlySpan<byte> Written(MemoryStream stream) => new(stream.GetBuffer(), 0, (int)stream.Length);
 
     /// <summary>
     /// Writes photo <paramref name="number"/> atomically (a crash leaves no half-written picture). False, with
     /// <paramref name="error"/> saying why, when the file could not be written; nothing then stands under its name
     /// that was not there before.
     /// </summary>
-    public static bool TryWrite(Runtime runtime, int number, byte[] jpeg, out string error)
+    public static bool TryWrite(Runtime runtime, int number, ReadOnlySpan<byte> jpeg, out string error)
         => TryWriteAt(runtime, PathOf(runtime, number), jpeg, out error);
 
     /// <summary>Writes the before picture of photo <paramref name="number"/>, as <see cref="TryWrite"/> does the photo.</summary>
-    public static bool TryWriteBefore(Runtime runtime, int number, byte[] jpeg, out string error)
+    public static bool TryWriteBefore(Runtime runtime, int number, ReadOnlySpan<byte> jpeg, out string error)
         => TryWriteAt(runtime, BeforePathOf(runtime, number), jpeg, out error);
 
-    static bool TryWriteAt(Runtime runtime, string path, byte[] jpeg, out string error)
+    static bool TryWriteAt(Runtime runtime, string path, ReadOnlySpan<byte> jpeg, out string error)
     {
         error = null;
         try

@@ -198,12 +198,39 @@ public sealed class ScreenBench : Component
         _frameClock.Restart();
     }
 
-    // Frame intervals on the photo step before the shutter, then the longest frame from the shutter to the step's end.
+    /// <summary>What the game was doing in a traced frame of the photo step.</summary>
+    [Flags]
+    enum PhotoMoment
+    {
+        None = 0,
+        Capturing = 1,
+        BeforeDollShown = 2,
+        ToastShown = 4,
+        Saved = 8,
+        StepChanged = 16,
+        LoadingShown = 32,
+    }
+
+    /// <summary>One frame after the shutter: the host's record of it and the game's side.</summary>
+    struct PhotoFrame
+    {
+        public FrameStats Drawn;
+        public int Gen0, Gen1, Gen2;
+        public long AllocatedBytes;
+        public PhotoMoment Moment;
+    }
+
+    [NonSerialized] readonly List<PhotoFrame> _photoFrames = new(700);
+
+    // Frame intervals on the photo step before the shutter, then the longest frame from the shutter to the step's end,
+    // with a trace of the longest frames: what the backend did in them and what the game was doing.
     IEnumerator Photos()
     {
         if (!FindStep(nameof(CaptureImage), out int doll, out int step)) { Log.Error("bench: no photo step"); Runtime.Application.Quit(); yield break; }
         var inv = CultureInfo.InvariantCulture;
         var idle = new List<double>(256);
+        var stats = Runtime.GetService<IFrameStats>();
+        if (stats != null) stats.CountGlyphs = true;
         for (int shot = 0; shot < PHOTOS; shot++)
         {
             var gp = GamePlay.Instance;
@@ -217,15 +244,86 @@ public sealed class ScreenBench : Component
             for (int i = 0; i < 120; i++) { yield return null; idle.Add(_lastFrameMs); }
             idle.Sort();
             double median = idle[idle.Count / 2], idleLongest = idle[^1];
+            _photoFrames.Clear();
             photo.TakeScreenShot();
-            double longest = 0;
-            int frames = 0;
-            while (gp.CurrentStep == (IStep)photo && frames++ < 600) { yield return null; longest = Math.Max(longest, _lastFrameMs); }
+            double longest = 0, beforeNext = 0;
+            int frames = 0, saved = UserData.TotalScreenShot;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            bool toast = false;
+            while (gp.CurrentStep == (IStep)photo && frames++ < 600)
+            {
+                yield return null;
+                longest = Math.Max(longest, _lastFrameMs);
+                // The frame that makes the next step (the check-out's dolls) is that step's opening, given apart.
+                if (gp.CurrentStep == (IStep)photo) beforeNext = Math.Max(beforeNext, _lastFrameMs);
+                var moment = PhotoMoment.None;
+                if (photo.IsCapturing) moment |= PhotoMoment.Capturing;
+                if (gp.CurrentDoll is { } main && !main.SceneObject.ActiveSelf) moment |= PhotoMoment.BeforeDollShown;
+                if (!toast && ToastUp()) { toast = true; moment |= PhotoMoment.ToastShown; }
+                if (UserData.TotalScreenShot != saved) { saved = UserData.TotalScreenShot; moment |= PhotoMoment.Saved; }
+                if (gp.CurrentStep != (IStep)photo) moment |= PhotoMoment.StepChanged;
+                if (UIManager.Instance.IsLoadingShown) moment |= PhotoMoment.LoadingShown;
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                _photoFrames.Add(new PhotoFrame
+                {
+                    Drawn = stats?.Last ?? default,
+                    Moment = moment,
+                    Gen0 = g0 - gen0,
+                    Gen1 = g1 - gen1,
+                    Gen2 = g2 - gen2,
+                    AllocatedBytes = a - allocated,
+                });
+                gen0 = g0; gen1 = g1; gen2 = g2; allocated = a;
+            }
             // The longest of the idle frames shows what the machine alone does to one frame in a while.
             Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest of the {7} frames from the shutter to the next step {2:0.00} ms ({3:0.00} x median); longest of {4} idle frames {5:0.00} ms ({6:0.00} x median)",
                                    shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames));
+            int collections = 0, full = 0;
+            foreach (var f in _photoFrames) { collections += f.Gen0; full += f.Gen2; }
+            Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median); {5} garbage collections from the shutter on, {6} of them full",
+                                   shot + 1, beforeNext, beforeNext / median, _lastFrameMs, _lastFrameMs / median, collections, full));
+            TracePhoto(shot + 1, median);
         }
         Runtime.Application.Quit();
+    }
+
+    bool ToastUp()
+    {
+        var ui = UIManager.InstanceIfAny;
+        var parent = ui?._toastParent ?? ui?.Transform;
+        if (parent == null) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<Toast>() != null) return true;
+        return false;
+    }
+
+    /// <summary>Frames traced per photo: the longest ones, in the order they came.</summary>
+    public const int TRACED_FRAMES = 4;
+
+    // Traced by the host's own frames (update, draw and present of one frame); the driver sees a frame's record in
+    // the next frame's update, so the game's side of both is given with it. Frame +0 is the shutter's.
+    void TracePhoto(int shot, double median)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var order = new List<int>(_photoFrames.Count);
+        for (int i = 0; i < _photoFrames.Count; i++) order.Add(i);
+        order.Sort((a, b) => _photoFrames[b].Drawn.FrameMs.CompareTo(_photoFrames[a].Drawn.FrameMs));
+        if (order.Count > TRACED_FRAMES) order.RemoveRange(TRACED_FRAMES, order.Count - TRACED_FRAMES);
+        order.Sort();
+        foreach (int i in order)
+        {
+            var f = _photoFrames[i];
+            var d = f.Drawn;
+            // Seen in the next frame's update: what changed in this frame shows there or in the one after.
+            var moment = f.Moment | (i > 0 ? _photoFrames[i - 1].Moment & ~PhotoMoment.Capturing : PhotoMoment.None);
+            Log.Info(string.Format(inv,
+                "bench: photo {0} trace frame +{1}: {2:0.00} ms ({3:0.00} x median): update {4:0.00}, readback {5:0.00}, build {6:0.00}, submit {7:0.00} (uploads {8} / {9:0.00} Mpx in {10:0.00}; text {11} in {12:0.00}, {13} new glyphs; warmed {14} in {15:0.00}; passes {16}, targets made {17}; {18} quads, {19} calls), present {20:0.00}; GC {21}/{22}/{23}, {24:0.0} KB; {25}",
+                shot, i, d.FrameMs, d.FrameMs / median, d.UpdateMs, d.ReadbackMs, d.BuildMs, d.SubmitMs, d.Uploads, d.UploadPixels / 1e6, d.UploadMs,
+                d.Texts, d.TextMs, d.NewGlyphs, d.Warmed, d.WarmMs, d.Passes, d.TargetsMade, d.Quads, d.DrawCalls, d.PresentMs,
+                f.Gen0, f.Gen1, f.Gen2, f.AllocatedBytes / 1024.0, moment == PhotoMoment.None ? "-" : moment.ToString()));
+        }
     }
 
     // ---- memory mode ----

@@ -189,14 +189,52 @@ public sealed class UIManager : Singleton<UIManager>, IToastSink, ILoadingOverla
         // Logged so scripted runs and tests can see what the player was told.
         Log.Info("Toast: " + message);
         if (_toast == null) { Log.Error("UIManager: no toast template; message dropped: " + message); return; }
+        Toast copy;
+        if (_readyToast.IsAlive() && _readyToast._text?.Content == message)
+        {
+            copy = _readyToast;
+            _readyToast = null;
+            copy.SceneObject.SetActive(true);
+        }
+        else copy = NewToast();
+        copy.ShowToast(message, TOAST_HEIGHT, TOAST_SECONDS);
+        _allowToast = false;
+        StartRoutine(ReleaseToast());
+    }
+
+    Toast NewToast()
+    {
         var copy = Instantiate(_toast);
         copy.Transform.Position = Vector3.Zero;
         copy.Transform.EulerAngles = Vector3.Zero;
         copy.Transform.SetParent(_toastParent ?? Transform, true);
         copy.Transform.LocalPosition = new Vector3(0f, TOAST_START_Y, 0f);
-        copy.ShowToast(message, TOAST_HEIGHT, TOAST_SECONDS);
-        _allowToast = false;
-        StartRoutine(ReleaseToast());
+        return copy;
+    }
+
+    /// <summary>A toast made and laid out ahead, hidden, for the next <see cref="ShowToast"/> of its message.</summary>
+    [NonSerialized] Toast _readyToast;
+    internal Toast ReadyToast => _readyToast;
+
+    /// <summary>
+    /// Readies a toast that will be shown at a busy moment (the end of a photo): made and laid out now, hidden, and
+    /// its glyphs put in the font atlas at every size it takes while it swells, so the frame that shows it only
+    /// switches it on. Nothing is shown.
+    /// </summary>
+    public void WarmToast(string message)
+    {
+        var text = _toast?._text;
+        var parent = _toastParent ?? Transform;
+        var canvas = UISystem.RootCanvasOf(parent);
+        if (text == null || canvas == null || string.IsNullOrEmpty(message)) return;
+        float canvasScale = canvas.Transform.LossyScale.Y;
+        float pixels = text.FontSize * canvas.ScaleFactor * (canvasScale != 0f ? parent.LossyScale.Y / canvasScale : 1f);
+        Runtime.Rendering.WarmText(message, pixels, pixels * Toast.SWELL_SCALE);
+
+        if (_readyToast.IsAlive()) Destroy(_readyToast.SceneObject);
+        _readyToast = NewToast();
+        _readyToast.Prepare(message);
+        _readyToast.SceneObject.SetActive(false);
     }
 
     IEnumerator ReleaseToast()

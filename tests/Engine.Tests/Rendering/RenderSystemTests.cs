@@ -333,4 +333,81 @@ public class RenderSystemTests
         Assert.Equal(0, allocated);
         Assert.True(list.Count > 200);
     }
+
+    // ---- readied ahead of a busy moment ----
+
+    static Texture Loaded(string name, int w = 4, int h = 4) => new(w, h, () => new byte[w * h * 4]) { Name = name };
+
+    public static TheoryData<bool, bool, bool, bool> AheadCases => new()
+    {
+        // decoded, on the GPU, renderer enabled → handed to the backend ahead
+        { false, false, true, true },   // never decoded: decoded (in place, headless) and handed over
+        { true, false, true, true },    // decoded but not on the GPU: the frame showing it would upload it
+        { false, true, true, false },   // already on the GPU
+        { false, false, false, false }, // a disabled renderer shows nothing
+    };
+
+    [Theory, MemberData(nameof(AheadCases))]
+    public void Pictures_of_a_hidden_object_are_uploaded_ahead_once_and_not_drawn(bool decoded, bool onGpu, bool enabled, bool uploaded)
+    {
+        using var host = TestHost.Create();
+        MakeCamera("Main");
+        var root = new SceneObject("Hidden");
+        var tex = Loaded("Face");
+        if (decoded) tex.EnsurePixels();
+        tex.OnGpu = onGpu;
+        MakeSprite("Face", tex, root.Transform).Enabled = enabled;
+        root.SetActive(false);
+
+        host.Runtime.Rendering.UploadAhead(root);
+        var first = Build(host);
+        var second = Build(host);
+
+        Assert.Equal(uploaded ? new[] { tex } : Array.Empty<Texture>(), first.Uploads);
+        Assert.Equal(uploaded, tex.Pixels != null);
+        Assert.Empty(second.Uploads);
+        Assert.Empty(QuadNames(first));
+        Assert.False(host.Runtime.Rendering.WarmingUp);
+    }
+
+    [Fact]
+    public void Pictures_uploaded_ahead_are_spread_over_frames_of_about_two_million_pixels()
+    {
+        using var host = TestHost.Create();
+        var root = new SceneObject("Hidden");
+        var big = Enumerable.Range(0, 3).Select(i => Loaded($"Big{i}", 1000, 1000)).ToList();
+        foreach (var t in big) { t.EnsurePixels(); MakeSprite(t.Name, t, root.Transform); }
+        root.SetActive(false);
+
+        host.Runtime.Rendering.UploadAhead(root);
+        // About two million pixels a frame: no frame takes all three.
+        Assert.Equal(big.Take(2), Build(host).Uploads);
+        Assert.True(host.Runtime.Rendering.WarmingUp);
+        Assert.Equal(big.Skip(2), Build(host).Uploads);
+        Assert.False(host.Runtime.Rendering.WarmingUp);
+    }
+
+    public static TheoryData<string, float, float, bool> WarmCases => new()
+    {
+        { "New doll!", 20f, 26f, true },
+        { "New doll!", 24f, 24f, true },
+        { "", 20f, 26f, false },
+        { null, 20f, 26f, false },
+        { "x", 0f, 10f, false },
+        { "x", 30f, 20f, false },
+        { "x", float.NaN, 10f, false },
+    };
+
+    [Theory, MemberData(nameof(WarmCases))]
+    public void A_text_to_ready_reaches_the_next_frame_only_and_nonsense_is_dropped(string text, float min, float max, bool kept)
+    {
+        using var host = TestHost.Create();
+        host.Runtime.Rendering.WarmText(text, min, max);
+
+        var first = Build(host);
+        var second = Build(host);
+
+        Assert.Equal(kept ? new[] { new TextWarm(text, min, max) } : Array.Empty<TextWarm>(), first.TextWarms);
+        Assert.Empty(second.TextWarms);
+    }
 }

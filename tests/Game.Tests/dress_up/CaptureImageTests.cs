@@ -163,10 +163,20 @@ public class CaptureImageTests
     }
 
     [Fact]
-    public void Transparent_pixels_come_out_white_in_the_photo_not_black()
+    public void Transparent_pixels_come_out_white_in_the_photo_not_black_and_a_reused_stream_holds_only_the_last_photo()
     {
+        // The photo and its before picture share one stream: a noisy (large) picture goes first.
+        var noise = new byte[720 * 980 * 4];
+        new Random(5).NextBytes(noise);
+        using var jpeg = new MemoryStream();
+        PhotoFiles.Encode(noise, 720, 980, jpeg);
+        long noisy = jpeg.Length;
         var clear = new byte[720 * 980 * 4];
-        var back = ImageCodec.DecodeRgba(PhotoFiles.Encode(clear, 720, 980), out _, out _);
+        PhotoFiles.Encode(clear, 720, 980, jpeg);
+        var back = ImageCodec.DecodeRgba(PhotoFiles.Written(jpeg).ToArray(), out int w, out int h);
+
+        Assert.True(jpeg.Length < noisy / 4, $"{jpeg.Length} bytes after a {noisy}-byte picture");
+        Assert.Equal((720, 980), (w, h));
 
         int centre = (490 * 720 + 360) * 4;
         Assert.InRange(back[centre], 250, 255);
@@ -336,6 +346,9 @@ public class CaptureImageTests
             .Where(r => r.Sprite != null).Select(r => r.Sprite.Texture).ToList();
         Assert.NotEmpty(pictures);
         Assert.All(pictures, t => Assert.True(t.IsLive, $"{t.Name} is not decoded"));
+        // On the GPU too: drawn already (worn by the player's doll) or handed over ahead, so the frame that shows
+        // her for the before picture uploads nothing.
+        Assert.All(pictures, t => Assert.True(e.DrawnTextures.Contains(t) || e.UploadedAhead.Contains(t), $"{t.Name} is not on the GPU before the shutter"));
 
         e.Shutter();
         e.Host.RunUntil(() => UserData.TotalScreenShot == 1, 120, e.Frame);
@@ -440,6 +453,39 @@ public class DollProgressTests
 
         Assert.NotEmpty(e.Text(CaptureImage.TEXT_NEW_DOLL));
         Assert.Equal(announced ? 1 : 0, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));
+    }
+}
+
+public class PhotoFrameTests
+{
+    public static TheoryData<int, int> Screens => new() { { 1080, 1920 }, { 540, 960 }, { 768, 1024 } };
+
+    // A glyph new to the font atlas holds its frame up (the GL pipeline is finished after each atlas update).
+    [Theory, MemberData(nameof(Screens))]
+    public void The_new_doll_toast_is_made_when_the_step_opens_and_draws_only_glyphs_readied_before_the_shutter(int width, int height)
+    {
+        using var e = new Ending(screenW: width, screenH: height).Start(Ending.CAPTURE);
+        UserData.CurrentDoll = 0;
+        UserData.DollUnlocked = 0;
+        var message = e.Text(CaptureImage.TEXT_NEW_DOLL);
+        var warmed = e.Warmed.ToList();
+        var ready = UIManager.Instance.ReadyToast;
+        Assert.NotNull(ready);
+        Assert.False(ready.SceneObject.ActiveSelf);
+
+        e.Shutter();
+        e.Host.RunUntil(() => e.Host.Log.CountContaining("Toast: " + message) == 1, 120, e.Frame);
+        // The frame of the photo's end only switches on the toast made ahead.
+        Assert.True(ready.SceneObject.ActiveSelf);
+        Assert.Null(UIManager.Instance.ReadyToast);
+        e.Run(1.0);
+
+        var toast = e.DrawnTexts.Where(d => d.Text.Length > 0 && message.Contains(d.Text)).ToList();
+        Assert.NotEmpty(toast);
+        // It swells: more than one size is drawn, and each lies within a text readied before the shutter.
+        Assert.True(toast.Select(d => d.Pixels).Distinct().Count() > 1, "the toast never swelled");
+        Assert.All(toast, d => Assert.True(warmed.Any(w => w.Text.Contains(d.Text) && d.Pixels >= w.MinPixels && d.Pixels <= w.MaxPixels),
+            $"'{d.Text}' at {d.Pixels:0.0} px was not readied; readied: {string.Join(", ", warmed.Select(w => $"'{w.Text}' {w.MinPixels:0.0}-{w.MaxPixels:0.0}"))}"));
     }
 }
 

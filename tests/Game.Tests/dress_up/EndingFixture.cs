@@ -40,6 +40,12 @@ public sealed class Ending : IDisposable
 
     readonly DrawList _list = new();
 
+    /// <summary>What the frames so far handed the backend: texts to ready, pictures to upload ahead, pictures and texts drawn.</summary>
+    public List<TextWarm> Warmed { get; } = new();
+    public HashSet<Texture> UploadedAhead { get; } = new();
+    public HashSet<Texture> DrawnTextures { get; } = new();
+    public List<(string Text, float Pixels)> DrawnTexts { get; } = new();
+
     public Ending(string[] sequence = null, Dictionary<WEARABLE_SLOT, FixtureItem[]> lists = null, int screenW = 1080, int screenH = 1920)
     {
         M = new Makeover.Makeover(sequence ?? Sequence, lists ?? Lists(), screenW, screenH);
@@ -119,6 +125,14 @@ public sealed class Ending : IDisposable
     {
         Host.Step();
         Runtime.Rendering.Build(_list);
+        Warmed.AddRange(_list.TextWarms);
+        foreach (var t in _list.Uploads) UploadedAhead.Add(t);
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var c = ref _list[i];
+            if (c.Op == DrawOp.Quad && c.Texture != null) DrawnTextures.Add(c.Texture);
+            else if (c.Op == DrawOp.Text) DrawnTexts.Add((c.Text, c.FontSize));
+        }
         Gpu.AfterDraw(_list);
     }
 

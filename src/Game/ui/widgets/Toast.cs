@@ -19,6 +19,13 @@ public sealed class Toast : Component
     /// <summary>Sizes the background to the message; rebuilt at once so the first frame already fits.</summary>
     internal LayoutGroup _fitter;
 
+    /// <summary>Sets the message and lays it out without showing anything (a toast made ahead of its moment).</summary>
+    public void Prepare(string mess)
+    {
+        if (_text != null) _text.Content = mess ?? "";
+        _fitter?.Rebuild();
+    }
+
     /// <summary>Shows <paramref name="mess"/>, rises <paramref name="height"/> canvas units over <paramref name="time"/> seconds and goes away.</summary>
     public void ShowToast(string mess, float height, float time)
     {

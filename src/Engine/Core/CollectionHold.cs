@@ -1,0 +1,37 @@
+using System.Runtime;
+
+namespace Engine;
+
+/// <summary>
+/// Keeps the garbage collector from running over a short stretch where a long frame would show (a photo's frames
+/// after the shutter): a collection that is due happens when the hold starts, at a moment the caller picks, and
+/// none runs while the stretch allocates less than it asked for. Process-wide, so a second hold while one is on, or
+/// a runtime that refuses, gives a hold that does nothing; allocating past the amount ends it with a collection.
+/// </summary>
+public sealed class CollectionHold : IDisposable
+{
+    bool _on;
+
+    CollectionHold(bool on) { _on = on; }
+
+    /// <summary>No collection has run since the hold started.</summary>
+    public bool IsOn => _on && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+
+    /// <summary>Starts a hold for at most <paramref name="bytes"/> of allocation (all threads together).</summary>
+    public static CollectionHold Start(long bytes)
+    {
+        if (bytes <= 0 || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return new CollectionHold(false);
+        try { return new CollectionHold(GC.TryStartNoGCRegion(bytes)); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return new CollectionHold(false); }
+    }
+
+    public void Dispose()
+    {
+        if (!_on) return;
+        _on = false;
+        // A hold that ran out has ended by itself; ending it again throws.
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { /* ended by a collection meanwhile */ }
+    }
+}

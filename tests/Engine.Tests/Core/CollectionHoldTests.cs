@@ -1,0 +1,66 @@
+using System.Runtime;
+
+namespace Engine.Tests.Core;
+
+/// <summary>The hold is process-wide: these tests must not run beside others that allocate.</summary>
+[CollectionDefinition(nameof(CollectionHoldCollection), DisableParallelization = true)]
+public sealed class CollectionHoldCollection { }
+
+[Collection(nameof(CollectionHoldCollection))]
+public class CollectionHoldTests
+{
+    const long Bytes = 16L * 1024 * 1024;
+
+    [Fact]
+    public void No_collection_runs_while_a_hold_lasts_and_disposing_it_gives_the_collector_back()
+    {
+        var hold = CollectionHold.Start(Bytes);
+        int before = GC.CollectionCount(0);
+        var small = new List<byte[]>();
+        for (int i = 0; i < 100; i++) small.Add(new byte[10_000]);
+
+        Assert.True(hold.IsOn);
+        Assert.Equal(before, GC.CollectionCount(0));
+        hold.Dispose();
+        hold.Dispose();
+        Assert.False(hold.IsOn);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        GC.KeepAlive(small);
+    }
+
+    [Fact]
+    public void A_second_hold_while_one_is_on_does_nothing_and_leaves_the_first_on()
+    {
+        using var first = CollectionHold.Start(Bytes);
+        var second = CollectionHold.Start(Bytes);
+
+        Assert.False(second.IsOn);
+        second.Dispose();
+        Assert.True(first.IsOn);
+    }
+
+    [Fact]
+    public void A_hold_allocated_past_ends_with_a_collection_and_disposes_quietly()
+    {
+        var hold = CollectionHold.Start(Bytes);
+        int before = GC.CollectionCount(0);
+        var big = new List<byte[]>();
+        for (int i = 0; i < 64; i++) big.Add(new byte[1024 * 1024]);
+
+        Assert.False(hold.IsOn);
+        Assert.True(GC.CollectionCount(0) > before);
+        hold.Dispose();
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        GC.KeepAlive(big);
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-1L)]
+    public void A_hold_of_nothing_is_off(long bytes)
+    {
+        using var hold = CollectionHold.Start(bytes);
+        Assert.False(hold.IsOn);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+}
