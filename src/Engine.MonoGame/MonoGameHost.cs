@@ -55,7 +55,8 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         set { if (_fonts != null) _fonts.CountGlyphs = value; }
     }
 
-    static double MsSince(long timestamp) => (Stopwatch.GetTimestamp() - timestamp) * 1000.0 / Stopwatch.Frequency;
+    static double Ms(long stopwatchTicks) => stopwatchTicks * 1000.0 / Stopwatch.Frequency;
+    static double MsSince(long timestamp) => Ms(Stopwatch.GetTimestamp() - timestamp);
 
     /// <summary>Runs after the render system built the frame's list, before the GPU plays it (checks, overlays).</summary>
     public event Action<DrawList>? DrawListBuilt;
@@ -156,12 +157,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     void PrepareFirstFrame(Runtime rt, int width, int height, bool step, float dt)
     {
         Engine.Runtime.Current = rt;
-        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
-        _fontsLoading = null;
-        StartupTrace.Mark("fonts");
-        rt.Rendering.TextMeasurer = fonts;
-        rt.Screen.Resize(width, height);
-        LoadStartScene(rt);
+        LoadFontsAndStartScene(rt, width, height);
         if (!step) return;
         _steppedAhead = true;
         if (Script != null)
@@ -185,8 +181,14 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         StartupTrace.Mark("staged");
     }
 
-    void LoadStartScene(Runtime rt)
+    // The fonts (read while the device was made) and the start scene at the screen's size: what the first frame needs.
+    void LoadFontsAndStartScene(Runtime rt, int width, int height)
     {
+        var fonts = _fonts = _fontsLoading!.GetAwaiter().GetResult();
+        _fontsLoading = null;
+        StartupTrace.Mark("fonts");
+        rt.Rendering.TextMeasurer = fonts;
+        rt.Screen.Resize(width, height);
         if (_startScene != null)
         {
             int index = rt.Scenes.IndexOf(_startScene);
@@ -236,16 +238,10 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         Runtime.Resources.TextureReleased += t => { resources.Free(t); _trimHeap = true; };
         Runtime.Resources.Unloaded += a => { if (a is Texture t) resources.Free(t); };
         StartupTrace.Mark("load content");
-        if (_fonts == null)
-        {
-            // Run without RunWindow: the start scene is loaded here.
-            _fonts = _fontsLoading!.GetAwaiter().GetResult();
-            _fontsLoading = null;
-            Runtime.Rendering.TextMeasurer = _fonts;
-            ResizeScreen();
-            LoadStartScene(Runtime);
-        }
-        _executor = new DrawListExecutor(GraphicsDevice, resources, _fonts, Log);
+        // Run without RunWindow: the start scene is loaded here.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_fonts == null) LoadFontsAndStartScene(Runtime, pp.BackBufferWidth, pp.BackBufferHeight);
+        _executor = new DrawListExecutor(GraphicsDevice, resources, Fonts, Log);
         _blit = new SpriteBatch(GraphicsDevice);
         ResizeScreen();
     }
@@ -424,9 +420,9 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     {
         Resources.TakeFrameCounts(ref _frame);
         _frame.Texts = executor.Texts;
-        _frame.TextMs = executor.TextTicks * 1000.0 / Stopwatch.Frequency;
+        _frame.TextMs = Ms(executor.TextTicks);
         _frame.Warmed = executor.Warmed;
-        _frame.WarmMs = executor.WarmTicks * 1000.0 / Stopwatch.Frequency;
+        _frame.WarmMs = Ms(executor.WarmTicks);
         _frame.Passes = Runtime.Rendering.LastPassCount;
         _frame.Quads = executor.Quads;
         _frame.DrawCalls = executor.DrawCalls;
@@ -441,7 +437,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         base.EndDraw();
         _frame.PresentMs = MsSince(began);
         long now = Stopwatch.GetTimestamp();
-        _frame.FrameMs = _presented == 0 ? 0 : (now - _presented) * 1000.0 / Stopwatch.Frequency;
+        _frame.FrameMs = _presented == 0 ? 0 : Ms(now - _presented);
         _presented = now;
         _frame.Frame = Last.Frame + 1;
         Last = _frame;

@@ -44,7 +44,6 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
 
     readonly GlyphWarmer _glyphWarmer;
 
-
     public DrawListExecutor(GraphicsDevice device, GpuResources resources, FontText fonts, Log log)
     {
         _device = device; _resources = resources; _fonts = fonts; _log = log;

@@ -29,7 +29,7 @@ public sealed class Toast : Component
     /// <summary>Shows <paramref name="mess"/>, rises <paramref name="height"/> canvas units over <paramref name="time"/> seconds and goes away.</summary>
     public void ShowToast(string mess, float height, float time)
     {
-        if (_text != null) _text.Content = mess ?? "";
+        Prepare(mess);
         var t = Transform;
         t.LocalScale = Vector3.One;
         _duration = time;
@@ -45,7 +45,6 @@ public sealed class Toast : Component
         float y = t.LocalPosition.Y;
         t.MoveLocalYTo(y + height, _duration).SetEase(Ease.OutSine).SetRealTime();
 
-        _fitter?.Rebuild();
         StartRoutine(DestroyLater(_duration + DESTROY_EXTRA_SECONDS));
     }
 
