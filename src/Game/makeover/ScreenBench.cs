@@ -309,10 +309,29 @@ public sealed class ScreenBench : Component
             Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median); {5} garbage collections from the shutter on, {6} of them full",
                                    shot + 1, beforeNext, beforeNext / median, stepChange, stepChange / median, collections, full));
             TracePhoto(shot + 1, median);
+            ReportUpdates(shot + 1);
             runs.Add(PhotoRun.Of(_photoFrames, idleDrawn, stats == null ? _lastFrameMs : 0));
         }
         ReportPhotoRuns(runs);
         Runtime.Application.Quit();
+    }
+
+    // The main thread's own time (the update) where the photo's work lands; less at the mercy of the machine's load
+    // than the whole frame, which also waits for the rasteriser.
+    void ReportUpdates(int shot)
+    {
+        int saved = _photoFrames.FindIndex(f => (f.Moment & PhotoMoment.Saved) != 0);
+        int changed = _photoFrames.FindIndex(f => (f.Moment & PhotoMoment.StepChanged) != 0);
+        double Around(int at, int from, int to)
+        {
+            double most = 0;
+            if (at < 0) return most;
+            for (int i = Math.Max(0, at + from); i <= Math.Min(_photoFrames.Count - 1, at + to); i++) most = Math.Max(most, _photoFrames[i].Drawn.UpdateMs);
+            return most;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "bench: photo {0} updates: the shutter's frame {1:0.00} ms, around the save {2:0.00} ms, the frame that makes the next step {3:0.00} ms, the next step's first 3 frames {4:0.00} ms",
+            shot, _photoFrames.Count > 0 ? _photoFrames[0].Drawn.UpdateMs : 0, Around(saved, -1, 1), Around(changed, -1, 0), Around(changed, 1, 3)));
     }
 
     /// <summary>The frames of one photo by what they follow, as the host timed them (the whole frame, the present included).</summary>
