@@ -64,7 +64,7 @@ public class CaptureImageTests
         e.Shutter();
         Assert.False(photo._btnCapture.Interactable);
         Assert.Equal(1f, photo._flash.Alpha, 3);
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         var header = JpegHeader.Read(File.ReadAllBytes(e.PhotoPath(0)));
         Assert.Equal((720, 980, 3, 8), (header.Width, header.Height, header.Components, header.Precision));
@@ -93,7 +93,7 @@ public class CaptureImageTests
         e.Start(Ending.CAPTURE);
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(0)), out _, out _));
         Assert.True(Directory.Exists(PhotoFiles.BeforePathOf(e.Runtime, 0)));
@@ -131,7 +131,7 @@ public class CaptureImageTests
         e.Start(Ending.CAPTURE);
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.Equal(expected + 1, UserData.TotalScreenShot);
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(expected)), out int w, out int h));
@@ -255,7 +255,7 @@ public class CaptureImageTests
 
         File.Delete(folder);
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.True(File.Exists(e.PhotoPath(0)));
         Assert.Equal(1, UserData.TotalScreenShot);
@@ -449,7 +449,7 @@ public class DollProgressTests
         UserData.DollUnlocked = unlocked;
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.NotEmpty(e.Text(CaptureImage.TEXT_NEW_DOLL));
         Assert.Equal(announced ? 1 : 0, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));

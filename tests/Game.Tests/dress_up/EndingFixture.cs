@@ -155,6 +155,12 @@ public sealed class Ending : IDisposable
     public ConfirmPopup Confirm => UIManager.Instance._confirmPopup;
     public bool ConfirmOpen => Confirm != null && Confirm.SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// From the shutter until the photo is written with the stand-in backend: the photo's and the before
+    /// picture's bands one a frame, each read two frames after its last, and a frame to save.
+    /// </summary>
+    public static double SAVED_SECONDS => (2 * CaptureImage.CAPTURE_SLICES + 8) / 60.0;
+
     /// <summary>Taps the shutter once it is usable.</summary>
     public void Shutter()
     {
