@@ -203,6 +203,8 @@ public sealed class CaptureImage : StepData
             yield return null;
             ShowMainDoll();
         }
+        // Both pictures are kept as they stood: the frame may come back, still under the flash.
+        _frame?.SetActive(true);
         // The pixels come back from the backend a few frames after the last band is drawn.
         for (int i = 0; i < READBACK_FRAMES + 2 * CAPTURE_SLICES && (_pixels == null || (_beforeReadback != null && _beforePixels == null)); i++)
             yield return null;
@@ -215,7 +217,6 @@ public sealed class CaptureImage : StepData
         ReleaseTarget();
         yield return Wait.EndOfFrame;
 
-        _frame?.SetActive(true);
         var pixels = _pixels;
         _pixels = null;
         if (pixels == null) { Fail("the capture camera's picture never came back"); yield break; }
