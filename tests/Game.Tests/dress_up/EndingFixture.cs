@@ -136,6 +136,9 @@ public sealed class Ending : IDisposable
         Gpu.AfterDraw(_list);
     }
 
+    /// <summary>The draw list of the last <see cref="Frame"/>.</summary>
+    public DrawList LastList => _list;
+
     public void Run(double seconds)
     {
         int frames = (int)Math.Round(seconds * 60.0);
