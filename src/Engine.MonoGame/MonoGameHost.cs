@@ -404,6 +404,8 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
                 // the pointer before the first frame cost up to 8 ms here).
                 WindowIcon.Set(Window.Handle, Core.Options.IconFile, Log);
                 IsMouseVisible = true;
+                // A pixel read first runs in the middle of a photo, where compiling it would hold up a frame.
+                CodeWarmup.PrepareInBackground(new[] { typeof(PixelReadback) });
             }
         }
         catch (Exception e)
