@@ -281,9 +281,24 @@ public sealed class CaptureImage : StepData
         if (CountCompletedDoll())
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
+        PlanRivals(gp);
         // The hold ends with the step (the collection it kept back comes as the next step is made).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
+        _rivalsHandedOver = true;
         CompleteStep();
+    }
+
+    /// <summary>Source of the rivals planned for the check-out; tests give it a seed.</summary>
+    [NonSerialized] public Func<Random> _rivalRandom = static () => new Random();
+    [NonSerialized] bool _rivalsHandedOver;
+
+    // The check-out's rivals are drawn now and their pictures go to the GPU during the wait, so the check-out's
+    // first frame (where they are already partly on screen) decodes and uploads none of them.
+    void PlanRivals(GamePlay gp)
+    {
+        var plan = RivalPlan.Draw(Runtime, gp.CurrentDollData, _rivalRandom());
+        plan.UploadAhead(Runtime, gp.Transform);
+        gp.PlanRivals(plan);
     }
 
     /// <summary>
@@ -479,6 +494,8 @@ public sealed class CaptureImage : StepData
     protected override void OnDisable()
     {
         base.OnDisable();
+        // Left another way than on to the check-out (home, the lobby): the rivals planned for it are not needed.
+        if (!_rivalsHandedOver) GamePlay.InstanceIfAny?.DropRivalPlan();
         EndCollectionHold();
         CancelReadback();
         ReleaseTarget();
