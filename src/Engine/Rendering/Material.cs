@@ -126,7 +126,7 @@ public sealed class Material
         if (!_intermediate.IsCreated) _intermediate.Create();
 
         // The intermediate keeps its pixels: redraw it only where an input changed, all of it when anything but
-        // the strokes' pixels changed (another picture, a look, a resize, a target lost or cleared).
+        // the strokes' pixels changed (another picture, a look, a resize, a target lost or asked to clear).
         var inter = _intermediate;
         bool whole = !SameInputs(main, mask, inter);
         var dirty = default(Rect);
@@ -176,8 +176,7 @@ public sealed class Material
     bool SameInputs(Texture main, Texture mask, RenderTexture inter) =>
         ReferenceEquals(main, _drawn.Main) && ReferenceEquals(mask, _drawn.Mask) && Look == _drawn.Look
         && Generation(main) == _drawn.MainGeneration && Generation(mask) == _drawn.MaskGeneration
-        && inter.Generation == _drawn.IntermediateGeneration && inter.Version == _drawn.IntermediateVersion
-        && !inter.ClearRequested;
+        && inter.Generation == _drawn.IntermediateGeneration && inter.Version == _drawn.IntermediateVersion;
 
     void Remember(Texture main, Texture mask)
     {
@@ -195,12 +194,12 @@ public sealed class Material
 
     /// <summary>
     /// Adds to <paramref name="dirty"/> what changed in <paramref name="t"/> since <paramref name="version"/>, in the
-    /// intermediate's texels; false when that is not known (a picture given new pixels, a target about to be cleared).
+    /// intermediate's texels; false when that is not known (a picture given new pixels, a target asked to clear).
     /// </summary>
     static bool DrawnSince(Texture t, int version, RenderTexture inter, ref Rect dirty)
     {
         if (t.Version == version) return true;
-        if (t is not RenderTexture { ClearRequested: false } rt || !rt.TryGetDrawnSince(version, out var r)) return false;
+        if (t is not RenderTexture rt || !rt.TryGetDrawnSince(version, out var r)) return false;
         if (r.IsEmpty) return true;
         float sx = (float)inter.Width / t.Width, sy = (float)inter.Height / t.Height;
         // Scaled, linear sampling spreads a texel into its neighbours' pixels.

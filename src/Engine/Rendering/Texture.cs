@@ -142,8 +142,20 @@ public sealed class RenderTexture : Texture
     public bool IsCreated { get; private set; } = true;
     /// <summary>Bumped on create/resize/release so the backend rebuilds its target.</summary>
     public int Generation { get; private set; }
-    /// <summary>Set to ask the backend to clear it to transparent before the next pass that draws into it.</summary>
-    public bool ClearRequested { get; set; } = true;
+    /// <summary>
+    /// Set to ask the backend to clear it to transparent before the next pass that draws into it; asking counts as a
+    /// change of the whole texture for whatever is drawn from it.
+    /// </summary>
+    public bool ClearRequested
+    {
+        get => _clearRequested;
+        set
+        {
+            if (value && !_clearRequested) MarkChanged();
+            _clearRequested = value;
+        }
+    }
+    bool _clearRequested = true;
 
     public RenderTexture(int width, int height)
     {
