@@ -132,6 +132,7 @@ public sealed class Material
         var dirty = default(Rect);
         if (!whole && !(DrawnSince(main, _drawn.MainVersion, inter, ref dirty) && DrawnSince(mask, _drawn.MaskVersion, inter, ref dirty))) whole = true;
         if (!whole && dirty.IsEmpty) { Remember(main, mask); return false; }
+        if (list.WholeOffscreenRedraws || dirty.Equals(inter.Bounds)) whole = true;
 
         ref var pass = ref list.Add();
         pass.Op = DrawOp.BeginPass;

@@ -87,6 +87,12 @@ public sealed class RenderSystem
     /// </summary>
     public bool CacheStaticRuns { get; set; }
 
+    /// <summary>
+    /// Off-screen passes redraw only the part of their target that their inputs changed (a stroke's rectangle of a
+    /// mask material); off, they redraw all of it whenever anything changed.
+    /// </summary>
+    public bool PartialRedraws { get; set; } = true;
+
     /// <summary>Screens of fill (summed quad areas) a run must cover before it is cached; its own quad costs one.</summary>
     public float StaticRunMinFill
     {
@@ -121,6 +127,7 @@ public sealed class RenderSystem
         list.ScreenWidth = sw;
         list.ScreenHeight = sh;
         LastPassCount = 0;
+        list.WholeOffscreenRedraws = !PartialRedraws;
 
         Collect();
 
