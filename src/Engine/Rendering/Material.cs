@@ -184,10 +184,15 @@ public sealed class Material
         var inter = _intermediate!;
         _drawn = new DrawnFrom
         {
-            Main = main, Mask = mask, Look = Look,
-            MainVersion = main.Version, MaskVersion = mask.Version,
-            MainGeneration = Generation(main), MaskGeneration = Generation(mask),
-            IntermediateGeneration = inter.Generation, IntermediateVersion = inter.Version,
+            Main = main,
+            Mask = mask,
+            Look = Look,
+            MainVersion = main.Version,
+            MaskVersion = mask.Version,
+            MainGeneration = Generation(main),
+            MaskGeneration = Generation(mask),
+            IntermediateGeneration = inter.Generation,
+            IntermediateVersion = inter.Version,
         };
     }
 
