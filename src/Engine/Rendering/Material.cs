@@ -38,6 +38,9 @@ public enum MaterialLook
 /// <item>Crossfade — "_MainTex" at alpha 1 − p, then "_BlendTex" at alpha p, both Alpha quads (mid-blend what lies
 /// behind shows through slightly, by p·(1 − p) for opaque pictures; fine for labels).</item>
 /// </list>
+/// The intermediate keeps its pixels between frames: its pass runs only when an input changed, and when the only change
+/// is strokes drawn into a render texture input since the last pass, it redraws just their rectangle (the same quads
+/// under a scissor, no clear).
 /// One material serves one renderer: a material shared by several mask quads would redo its off-screen pass for each.
 /// Missing textures: EraseByMask without a mask draws the overlay as it is; InsideShape without strokes or shape,
 /// and any look without "_MainTex" (when the renderer has no sprite of its own), draws nothing.

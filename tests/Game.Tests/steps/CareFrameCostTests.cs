@@ -72,10 +72,7 @@ public class CareFrameCostTests
         var list = new DrawList();
         (int mask, int cache) Frame()
         {
-            f.Host.Step();
-            rendering.Build(list);
-            // As the backend does once it has cleared a new target.
-            for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
+            StepAndDraw(f, list);
             return (CountPassesInto(list, surface.RenderTexture), rendering.StaticRunTarget is { } t ? CountPassesInto(list, t) : 0);
         }
 
@@ -109,13 +106,7 @@ public class CareFrameCostTests
         var step = f.M.Gp.CurrentStep.GetObject();
         var surface = step.GetComponentInChildren<MaskSurface>();
         var list = new DrawList();
-        void Frame()
-        {
-            f.Host.Step();
-            f.Runtime.Rendering.Build(list);
-            // As the backend does once it has cleared a new target.
-            for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
-        }
+        void Frame() => StepAndDraw(f, list);
 
         var centre = step.Transform.Position;
         f.Host.Pointer.Press(f.ScreenOf(centre));
@@ -128,6 +119,11 @@ public class CareFrameCostTests
             var strokes = surface.RenderTexture;
             var inter = surface._material.Intermediate;
             Assert.Equal((strokes.Width, strokes.Height), (inter.Width, inter.Height));
+            // Once accumulating the mask camera clears nothing and draws the stamp alone.
+            int strokesPass = PassInto(list, strokes);
+            Assert.False(list[strokesPass].ClearTarget);
+            Assert.Equal(DrawOp.Quad, list[strokesPass + 1].Op);
+            Assert.True(strokesPass + 2 == list.Count || list[strokesPass + 2].Op == DrawOp.BeginPass, "more than the stamp drawn into the strokes");
             var stamped = QuadBounds(list, strokes);
             int at = PassInto(list, inter);
             Assert.True(at >= 0, $"frame {i}: the stroke moved and the picture was not redrawn");
@@ -141,6 +137,14 @@ public class CareFrameCostTests
             partial++;
         }
         Assert.Equal(20, partial);
+    }
+
+    /// <summary>Steps a frame and builds its list as the window would, where the backend clears new targets before drawing.</summary>
+    static void StepAndDraw(CareFixture f, DrawList list)
+    {
+        f.Host.Step();
+        f.Runtime.Rendering.Build(list);
+        for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
     }
 
     static int PassInto(DrawList list, RenderTexture target)
