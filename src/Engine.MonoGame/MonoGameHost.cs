@@ -454,7 +454,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     void LogFirstFrame()
     {
         _firstContentLogged = true;
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double ms = StartupTrace.SinceProcessStart();
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
         if (Runtime.GetService<BenchTarget>() is { MeasureStart: true } target) _startBench = new StartMeasure(target);
     }
