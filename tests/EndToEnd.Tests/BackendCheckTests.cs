@@ -82,6 +82,17 @@ public sealed class BackendCheckTests : IClassFixture<BackendCheckRun>
     }
 
     [WindowFact]
+    public void A_render_drawn_in_bands_over_frames_matches_the_same_render_in_one_pass_pixel_for_pixel()
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(_f.Run.Output,
+            @"backend-check: sliced render 200x301 in 7 bands: (\d+) of 60200 pixels differ from one pass, (\d+) drawn over the clear");
+        Assert.True(m.Success, _f.Run.ToString());
+        Assert.Equal("0", m.Groups[1].Value);
+        // Not two empty pictures: the sprites cover a good part of it.
+        Assert.InRange(int.Parse(m.Groups[2].Value), 15000, 59000);
+    }
+
+    [WindowFact]
     public void Released_render_texture_frees_its_target()
     {
         // Overlay, canvas, keep, paint and the resized texture; the released one is gone.

@@ -47,11 +47,18 @@ public sealed class BackendCheck : Component
     int _frame;
     bool _readbackAsked;
 
+    /// <summary>A small scene drawn by a switched-off camera once in one pass and once in bands over frames.</summary>
+    public const int SlicedWidth = 200, SlicedHeight = 301, Slices = 7;
+    Camera _capture;
+    RenderTexture _whole, _sliced;
+    byte[] _wholePixels, _slicedPixels;
+
     protected override void OnEnable()
     {
         _brush ??= Disc(32, new Color(1, 1, 1, 1));
         _circle ??= Disc(Size, new Color(1, 1, 1, 1), radius: 80);
         _halfRed ??= new Texture(4, 4, Fill(16, 255, 0, 0, 128)) { Name = "half-red" };
+        BuildSlicedScene();
         _host = Runtime.GetService<MonoGameHost>();
         if (_host != null) _host.DrawListBuilt += Append;
         else Log.Error("backend-check: needs the MonoGame host");
@@ -88,11 +95,77 @@ public sealed class BackendCheck : Component
     public static Vector2 EraseAt(int i) => Vector2.Lerp(new Vector2(30, 128), new Vector2(226, 128), i / (float)(StrokeFrames - 1));
     public static Vector2 StrokeAt(int i) => Vector2.Lerp(new Vector2(30, 30), new Vector2(226, 226), i / (float)(StrokeFrames - 1));
 
+    // Soft edges, a turned quad, tints and half-transparent pixels, placed off the pixel grid and across the bands.
+    void BuildSlicedScene()
+    {
+        if (_capture != null) return;
+        var cam = new SceneObject("check-capture", Transform);
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        _capture = cam.AddComponent<Camera>();
+        _capture.OrthographicSize = 1.5f;
+        _capture.BackgroundColor = new Color(0.2f, 0.4f, 0.6f, 1f);
+        _capture.Enabled = false;
+        var disc = Disc(128, new Color(1, 1, 1, 1), radius: 50);
+        var ramp = new Texture(64, 64, Ramp(64)) { Name = "check-ramp" };
+        SlicedSprite("disc", disc, new Vector3(0.13f, 0.37f, 0f), 1.7f, 0f, new Color(1f, 0.5f, 0.2f, 0.8f), 0);
+        SlicedSprite("turned", ramp, new Vector3(-0.21f, -0.4f, 0f), 2.9f, 30f, Color.White, 1);
+        SlicedSprite("tint", disc, new Vector3(0.4f, -1.1f, 0f), 0.9f, 0f, new Color(0.3f, 1f, 0.4f, 0.5f), 2);
+    }
+
+    void SlicedSprite(string name, Texture tex, Vector3 at, float scale, float turn, Color color, int order)
+    {
+        var r = new SceneObject("check-" + name, _capture.Transform.Parent).AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.FromTexture(tex);
+        r.Color = color;
+        r.SortingOrder = order;
+        r.Transform.Position = at;
+        r.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        r.Transform.EulerAngles = new Vector3(0f, 0f, turn);
+    }
+
+    static byte[] Ramp(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(x * 255 / (size - 1)); px[i + 1] = (byte)(y * 255 / (size - 1)); px[i + 2] = 90; px[i + 3] = (byte)(40 + (x + y) * 215 / (2 * size - 2));
+            }
+        return px;
+    }
+
+    void AskSlicedRenders()
+    {
+        _whole = new RenderTexture(SlicedWidth, SlicedHeight) { Name = "check-whole" };
+        _sliced = new RenderTexture(SlicedWidth, SlicedHeight) { Name = "check-sliced" };
+        _capture.RenderOnce(_whole, (px, w, h) => { _wholePixels = px; CompareSliced(); });
+        _capture.RenderOnce(_sliced, (px, w, h) => { _slicedPixels = px; CompareSliced(); }, slices: Slices);
+    }
+
+    void CompareSliced()
+    {
+        if (_wholePixels == null || _slicedPixels == null) return;
+        int differ = 0, drawn = 0, pixels = SlicedWidth * SlicedHeight;
+        for (int i = 0; i < pixels * 4; i += 4)
+        {
+            if (_wholePixels.AsSpan(i, 4).SequenceEqual(_slicedPixels.AsSpan(i, 4))) { } else differ++;
+            // Pixels where the scene covers the camera's clear colour (51, 102, 153).
+            if (_wholePixels[i] != 51 || _wholePixels[i + 1] != 102 || _wholePixels[i + 2] != 153) drawn++;
+        }
+        Log.Info($"backend-check: sliced render {SlicedWidth}x{SlicedHeight} in {Slices} bands: {differ} of {pixels} pixels differ from one pass, {drawn} drawn over the clear");
+        // Let go before the count of live targets is logged.
+        _whole.Release();
+        _sliced.Release();
+    }
+
     void Append(DrawList list)
     {
         // Counted in drawn frames: the host may update once before its first draw.
         _frame++;
         if (_frame == 2) PlayTone();
+        // Asked while this frame's list is out: drawn from the next one on.
+        if (_frame == 3) AskSlicedRenders();
         // Overlay: opaque red once, then one erase dab a frame.
         if (_frame == 1)
         {

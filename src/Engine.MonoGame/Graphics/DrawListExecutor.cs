@@ -30,6 +30,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     BlendState? _blend;
     SamplerState? _sampler;
     bool _clip;
+    // The pass is limited to a band: clearing a clip goes back to the band, not to the whole target.
+    bool _banded;
     Xna.Rectangle _bounds;
     BlendState? _textBlend;
 
@@ -169,6 +171,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
                     BeginScreenPass(c.Viewport, gpu.Width, gpu.Height, c.ClearTarget, c.ClearColor);
                 }
                 else BeginScreenPass(c.Viewport, screenWidth, screenHeight, c.ClearTarget, c.ClearColor);
+                if (c.Clip.Width > 0 && c.Clip.Height > 0) LimitPass(c.Clip);
                 continue;
             }
             if (!active) continue;
@@ -183,7 +186,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
                     TextTicks += Stopwatch.GetTimestamp() - began;
                     break;
                 case DrawOp.SetClip: SetClip(c.Clip); break;
-                case DrawOp.ClearClip: Flush(); _clip = false; break;
+                case DrawOp.ClearClip: Flush(); _clip = _banded; if (_banded) _device.ScissorRectangle = _bounds; break;
             }
         }
         Flush();
@@ -201,6 +204,7 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _effect.View = Xna.Matrix.Identity;
         _effect.World = Xna.Matrix.Identity;
         _clip = false;
+        _banded = false;
         if (!clear) return;
         // GL's clear ignores the viewport: a partial viewport is filled with a replacing quad instead.
         if (vp == full) { _device.Clear(PremultipliedBlend.Premultiply(clearColor)); return; }
@@ -213,6 +217,19 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(vp.Right, vp.Bottom, 0f), col, XnaVector2.One);
         _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(vp.X, vp.Bottom, 0f), col, XnaVector2.UnitY);
         _quads++;
+    }
+
+    /// <summary>
+    /// Keeps the rest of the pass inside <paramref name="band"/> with the scissor, the projection unchanged: every
+    /// pixel comes out as a pass over the whole target would draw it. The pass's clear (already queued) is not cut.
+    /// </summary>
+    void LimitPass(Rect band)
+    {
+        Flush();
+        _bounds = Intersect(ToPixels(band), _bounds);
+        _device.ScissorRectangle = _bounds;
+        _clip = true;
+        _banded = true;
     }
 
     void SetClip(Rect clip)

@@ -182,8 +182,13 @@ public class Camera : Component
     /// with its pixels (RGBA straight alpha, top row first), width and height, on the main thread a few frames later.
     /// Returns the readback, which the caller cancels when it stops waiting (null without one, or when nothing was queued).
     /// The pixels go into <paramref name="into"/> when it is of the target's size (<see cref="ReadbackRequest.Into"/>).
+    /// With <paramref name="slices"/> above one the pass is built in that frame as the scene then stands and kept,
+    /// then drawn into the target in that many horizontal bands, one a frame (the first band that frame), and read
+    /// back after the last: a big target costs a frame a slice of its pixels, and the scene may change meanwhile.
+    /// Sliced renders run one after another in the order asked; a cancelled one, or one whose target is released,
+    /// stops where it is.
     /// </summary>
-    public ReadbackRequest? RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null, byte[]? into = null)
+    public ReadbackRequest? RenderOnce(RenderTexture? target, Action<byte[], int, int>? readback = null, byte[]? into = null, int slices = 1)
     {
         var rt = Runtime ?? Runtime.Current;
         target ??= TargetTexture;
@@ -192,7 +197,7 @@ public class Camera : Component
             Log.Warning($"Camera '{Name}': RenderOnce needs a render texture and a running scene");
             return null;
         }
-        return rt.Rendering.QueueRenderOnce(this, target, readback, into);
+        return rt.Rendering.QueueRenderOnce(this, target, readback, into, slices);
     }
 
     /// <summary>The first active and enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>

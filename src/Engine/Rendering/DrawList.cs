@@ -56,6 +56,10 @@ public struct DrawCommand
     /// <summary>Viewport of the pass in target pixels (top-left origin); zero size means the whole target.</summary>
     public Rect Viewport;
 
+    /// <summary>
+    /// For <see cref="DrawOp.SetClip"/>: the clip rectangle. On a <see cref="DrawOp.BeginPass"/> with a size: the
+    /// whole pass draws only inside it (a band of a render spread over frames); a clip set later is cut to it.
+    /// </summary>
     public Rect Clip;
 }
 
@@ -77,6 +81,13 @@ public sealed class DrawList
     public readonly List<TextWarm> TextWarms = new();
 
     public void Clear() { Count = 0; Readbacks.Clear(); Uploads.Clear(); TextWarms.Clear(); }
+
+    /// <summary>Clears the list and lets go of what its commands named (a kept list would hold textures alive).</summary>
+    public void Release()
+    {
+        Array.Clear(_items, 0, Count);
+        Clear();
+    }
 
     /// <summary>Drops the commands from <paramref name="count"/> on (a pass that turned out to change nothing).</summary>
     public void Truncate(int count)

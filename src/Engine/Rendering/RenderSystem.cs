@@ -7,7 +7,8 @@ namespace Engine;
 /// <item>cameras with a <see cref="Camera.TargetTexture"/>, by depth;</item>
 /// <item>renderers' own off-screen passes (<see cref="Renderer.EmitOffscreen"/>: material intermediates), which can
 /// read what those cameras just drew;</item>
-/// <item>one-frame renders queued by <see cref="Camera.RenderOnce"/>, each followed by its readback request;</item>
+/// <item>one-frame renders queued by <see cref="Camera.RenderOnce"/>, each followed by its readback request; a
+/// sliced one plays one band of its kept commands a frame, its readback after the last band;</item>
 /// <item>screen cameras, by depth;</item>
 /// <item>screen overlays (<see cref="IOverlayDrawable"/>), by overlay order, over the whole screen.</item>
 /// </list>
@@ -46,7 +47,23 @@ public sealed class RenderSystem
         public Camera Camera;
         public RenderTexture Target;
         public ReadbackRequest? Readback;
+        public int Slices;
     }
+
+    /// <summary>
+    /// A render spread over frames: the camera's pass as it was in its first frame, played into the target one
+    /// horizontal band a frame.
+    /// </summary>
+    sealed class SlicedRender
+    {
+        public readonly DrawList Commands = new();
+        public RenderTexture Target = null!;
+        public ReadbackRequest? Readback;
+        public int Slices, Played, Generation;
+    }
+
+    readonly List<SlicedRender> _sliced = new();
+    readonly List<SlicedRender> _spareSliced = new();
 
     Entry[] _renderers = new Entry[256];
     int _rendererCount;
@@ -106,11 +123,26 @@ public sealed class RenderSystem
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 
-    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done, byte[]? into = null)
+    internal ReadbackRequest? QueueRenderOnce(Camera camera, RenderTexture target, Action<byte[], int, int>? done, byte[]? into, int slices)
     {
         var readback = done != null ? new ReadbackRequest { Source = target, Done = done, Into = into } : null;
-        _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback });
+        _once.Add(new OnceRequest { Camera = camera, Target = target, Readback = readback, Slices = Math.Clamp(slices, 1, Math.Max(1, target.Height)) });
         return readback;
+    }
+
+    /// <summary>Sliced renders not yet through their last band (see <see cref="Camera.RenderOnce"/>).</summary>
+    public int SlicedRendersPending => _sliced.Count;
+
+    /// <summary>Commands kept by sliced renders, running or done (tests: a finished or dropped one keeps none).</summary>
+    internal int SlicedCommandsHeld
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _sliced) n += s.Commands.Count;
+            foreach (var s in _spareSliced) n += s.Commands.Count;
+            return n;
+        }
     }
 
     /// <summary>Fills <paramref name="list"/> with this frame's passes: render-texture cameras first, then the screen.</summary>
@@ -154,11 +186,13 @@ public sealed class RenderSystem
             var req = _onceNow[i];
             // Cancelled before it was drawn: no pass is wasted on it.
             if (req.Camera.IsDestroyed || req.Readback is { IsCancelled: true }) continue;
+            if (req.Slices > 1) { KeepSliced(req); continue; }
             EmitCameraPass(list, req.Camera, req.Target);
             req.Target.MarkChanged();
             if (req.Readback != null) list.Readbacks.Add(req.Readback);
         }
         _onceNow.Clear();
+        PlaySlice(list);
 
         bool fullScreenPass = false, anyScreenPass = false;
         int firstScreenPass = -1;
@@ -328,6 +362,82 @@ public sealed class RenderSystem
         if (_toDecode.Count == 1) _toDecode[0].EnsurePixels();
         else System.Threading.Tasks.Parallel.For(0, _toDecode.Count, _decodeOptions, _decodeAt ??= i => _toDecode[i].EnsurePixels());
         _toDecode.Clear();
+    }
+
+    // The camera's pass is built now, as the scene stands, and kept: later changes to the scene do not reach it.
+    void KeepSliced(OnceRequest req)
+    {
+        SlicedRender job;
+        if (_spareSliced.Count > 0) { job = _spareSliced[^1]; _spareSliced.RemoveAt(_spareSliced.Count - 1); }
+        else job = new SlicedRender();
+        EmitCameraPass(job.Commands, req.Camera, req.Target);
+        LastPassCount--;
+        job.Target = req.Target;
+        job.Readback = req.Readback;
+        job.Slices = req.Slices;
+        job.Played = 0;
+        job.Generation = req.Target.Generation;
+        _sliced.Add(job);
+    }
+
+    /// <summary>
+    /// One band of the oldest sliced render: its kept pass limited to the band (quads wholly outside it left out),
+    /// the first band clearing as the camera would. Renders wait their turn, so two into one target stay in order.
+    /// A render whose asker cancelled, or whose target was released or made again, is dropped.
+    /// </summary>
+    void PlaySlice(DrawList list)
+    {
+        while (_sliced.Count > 0)
+        {
+            var job = _sliced[0];
+            var target = job.Target;
+            if (job.Readback is { IsCancelled: true } || !target.IsCreated || target.Generation != job.Generation)
+            {
+                RetireSliced();
+                continue;
+            }
+            var (top, bottom) = SliceRows(target.Height, job.Slices, job.Played);
+            var band = new Rect(0, top, target.Width, bottom - top);
+            ref var pass = ref list.Add();
+            pass = job.Commands[0];
+            pass.ClearTarget &= job.Played == 0;
+            pass.Clip = band;
+            LastPassCount++;
+            for (int i = 1; i < job.Commands.Count; i++)
+            {
+                ref var c = ref job.Commands[i];
+                if (c.Op == DrawOp.Quad && OutsideRows(in c, top, bottom)) continue;
+                list.Add() = c;
+            }
+            target.MarkChanged();
+            if (++job.Played < job.Slices) return;
+            if (job.Readback != null) list.Readbacks.Add(job.Readback);
+            RetireSliced();
+            return;
+        }
+    }
+
+    void RetireSliced()
+    {
+        var job = _sliced[0];
+        _sliced.RemoveAt(0);
+        // Let go of the textures its commands name, and of the target.
+        job.Commands.Release();
+        job.Target = null!;
+        job.Readback = null;
+        _spareSliced.Add(job);
+    }
+
+    /// <summary>Rows [top, bottom) of band <paramref name="index"/> of <paramref name="slices"/> over a target <paramref name="height"/> tall, top-left origin.</summary>
+    internal static (int Top, int Bottom) SliceRows(int height, int slices, int index)
+        => ((int)((long)height * index / slices), (int)((long)height * (index + 1) / slices));
+
+    // A quad that reaches no pixel centre of the rows; a pixel of margin keeps one that touches the edge.
+    static bool OutsideRows(in DrawCommand c, int top, int bottom)
+    {
+        float min = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float max = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        return max < top - 1 || min > bottom + 1;
     }
 
     /// <summary>Whether the pass just emitted from <paramref name="start"/> is the one this camera drew last.</summary>

@@ -16,8 +16,14 @@ public sealed class CaptureImage : StepData
     public const float AFTER_SAVE_SECONDS = 1f, DECLINE_SECONDS = 1f;
     /// <summary>At or below this many free megabytes the player is asked before the photo.</summary>
     public const long LOW_SPACE_MEGABYTES = 50;
-    /// <summary>Frames to wait for the rendered pixels before the photo counts as failed.</summary>
+    /// <summary>Frames to wait for the rendered pixels, after their last band, before the photo counts as failed.</summary>
     public const int READBACK_FRAMES = 30;
+    /// <summary>
+    /// Bands the photo and its before picture are each drawn in, one a frame: the whole 720 × 980 in one frame
+    /// cost that frame three to four idle frames here (the software rasteriser pays for every pixel of every layer).
+    /// Both pictures are kept as they stood in their first frame, so the player sees none of this.
+    /// </summary>
+    public const int CAPTURE_SLICES = 8;
     /// <summary>"completed_doll_{0}" goes out while at most this many dolls are unlocked.</summary>
     public const int DOLL_EVENT_MAX_UNLOCKED = 7;
     /// <summary>"completed_level_{0}" goes out for the first ten distinct dolls.</summary>
@@ -38,9 +44,12 @@ public sealed class CaptureImage : StepData
     [NonSerialized] Camera _activatedCamera;
     [NonSerialized] byte[] _pixels;
     [NonSerialized] int _pixelsWidth, _pixelsHeight;
-    [NonSerialized] Action<byte[], int, int> _onReadback;
-    [NonSerialized] ReadbackRequest _readback;
+    [NonSerialized] byte[] _beforePixels;
+    [NonSerialized] Action<byte[], int, int> _onReadback, _onBeforeReadback;
+    [NonSerialized] ReadbackRequest _readback, _beforeReadback;
     [NonSerialized] DollController _before;
+    // The player's doll while the doll as she came in stands in for her (one frame).
+    [NonSerialized] DollController _hiddenMain;
     // The photo's pixels, its before picture's and their JPEG: made when the step opens, so the frames after the
     // shutter make no buffers of megabytes (each would bring a full collection nearer, which stops every thread).
     [NonSerialized] byte[] _afterBuffer, _beforeBuffer;
@@ -65,6 +74,7 @@ public sealed class CaptureImage : StepData
     protected override void OnCreate()
     {
         _onReadback = OnReadback;
+        _onBeforeReadback = OnBeforeReadback;
         if (_canvas != null) _canvas.WorldCamera = Camera.Main(Runtime);
         if (_btnCapture != null) _btnCapture.Interactable = false;
         StartRoutine(EnableShutter());
@@ -172,38 +182,41 @@ public sealed class CaptureImage : StepData
 
         FrameOnPhotoArea(cam);
         if (_renderTexture is not { IsCreated: true }) _renderTexture = new RenderTexture(PhotoFiles.WIDTH, PhotoFiles.HEIGHT) { Name = "PhotoCapture" };
-        _pixels = null;
+        _pixels = _beforePixels = null;
         cam.TargetTexture = _renderTexture;
-        _readback = cam.RenderOnce(_renderTexture, _onReadback, _afterBuffer);
-        // The pixels come back from the backend a few frames after this one is drawn.
-        for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
-        CancelReadback();
-        var afterPixels = _pixels;
-        _pixels = null;
-        byte[] beforePixels = null;
-        var before = afterPixels == null ? null : _before.IsAlive() ? _before : BuildBeforeDoll(gp);
-        _before = null;
-        if (before != null)
+        // This frame's draw keeps what the camera sees; its bands and the read come over the next frames.
+        _readback = cam.RenderOnce(_renderTexture, _onReadback, _afterBuffer, CAPTURE_SLICES);
+        yield return null;
+
+        if (!_before.IsAlive()) _before = BuildBeforeDoll(gp);
+        var before = _before;
+        if (before != null && gp.CurrentDoll.IsAlive())
         {
             // Her pictures were readied while the step came in; a slow disk may still be at them.
             for (int i = 0; i < READBACK_FRAMES && Runtime.Rendering.WarmingUp; i++) yield return null;
-            // The same frame once more with the doll as she came in, for the album's before-and-after picture.
-            var main = gp.CurrentDoll;
+            // The same frame with the doll as she came in, for the album's before-and-after picture: she is shown
+            // for the one frame whose draw keeps her picture, under the flash, and drawn after the photo.
+            _hiddenMain = gp.CurrentDoll;
             before.SceneObject.SetActive(true);
-            main.SceneObject.SetActive(false);
-            _readback = cam.RenderOnce(_renderTexture, _onReadback, _beforeBuffer);
-            for (int i = 0; i < READBACK_FRAMES && _pixels == null; i++) yield return null;
-            CancelReadback();
-            beforePixels = _pixels;
-            if (main.IsAlive()) main.SceneObject.SetActive(true);
-            DestroyImmediate(before.SceneObject);
+            _hiddenMain.SceneObject.SetActive(false);
+            _beforeReadback = cam.RenderOnce(_renderTexture, _onBeforeReadback, _beforeBuffer, CAPTURE_SLICES);
+            yield return null;
+            ShowMainDoll();
         }
-        _pixels = afterPixels;
+        // Both pictures are kept as they stood: the frame may come back, still under the flash.
+        _frame?.SetActive(true);
+        // The pixels come back from the backend a few frames after the last band is drawn.
+        for (int i = 0; i < READBACK_FRAMES + 2 * CAPTURE_SLICES && (_pixels == null || (_beforeReadback != null && _beforePixels == null)); i++)
+            yield return null;
+        CancelReadback();
+        if (_before.IsAlive()) DestroyImmediate(_before.SceneObject);
+        _before = null;
+        var beforePixels = _beforePixels;
+        _beforePixels = null;
         cam.TargetTexture = null;
         ReleaseTarget();
         yield return Wait.EndOfFrame;
 
-        _frame?.SetActive(true);
         var pixels = _pixels;
         _pixels = null;
         if (pixels == null) { Fail("the capture camera's picture never came back"); yield break; }
@@ -328,6 +341,16 @@ public sealed class CaptureImage : StepData
         _pixelsHeight = height;
     }
 
+    void ShowMainDoll()
+    {
+        if (_hiddenMain.IsAlive()) _hiddenMain.SceneObject.SetActive(true);
+        _hiddenMain = null;
+        if (_before.IsAlive()) _before.SceneObject.SetActive(false);
+    }
+
+    // Drawn from the same target as the photo, so of its size.
+    void OnBeforeReadback(byte[] pixels, int width, int height) => _beforePixels = pixels;
+
     // Nothing is counted for a photo that does not exist; the player is told and may press the shutter again.
     void Fail(string why)
     {
@@ -380,9 +403,12 @@ public sealed class CaptureImage : StepData
     // still be copying into ours, so they are not used again (a later photo's reads get buffers made for them).
     void CancelReadback()
     {
-        if (_readback is { IsCancelled: false } && _pixels == null) _afterBuffer = _beforeBuffer = null;
+        if (_readback is { IsCancelled: false } && _pixels == null) _afterBuffer = null;
+        if (_beforeReadback is { IsCancelled: false } && _beforePixels == null) _beforeBuffer = null;
         _readback?.Cancel();
         _readback = null;
+        _beforeReadback?.Cancel();
+        _beforeReadback = null;
     }
 
     void NewBuffers()
@@ -423,6 +449,7 @@ public sealed class CaptureImage : StepData
         EndCollectionHold();
         CancelReadback();
         ReleaseTarget();
+        ShowMainDoll();
         if (_before.IsAlive()) Destroy(_before.SceneObject);
         _before = null;
         DeactivateCamera();

@@ -64,7 +64,7 @@ public class CaptureImageTests
         e.Shutter();
         Assert.False(photo._btnCapture.Interactable);
         Assert.Equal(1f, photo._flash.Alpha, 3);
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         var header = JpegHeader.Read(File.ReadAllBytes(e.PhotoPath(0)));
         Assert.Equal((720, 980, 3, 8), (header.Width, header.Height, header.Components, header.Precision));
@@ -93,7 +93,7 @@ public class CaptureImageTests
         e.Start(Ending.CAPTURE);
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(0)), out _, out _));
         Assert.True(Directory.Exists(PhotoFiles.BeforePathOf(e.Runtime, 0)));
@@ -131,7 +131,7 @@ public class CaptureImageTests
         e.Start(Ending.CAPTURE);
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.Equal(expected + 1, UserData.TotalScreenShot);
         Assert.NotNull(ImageCodec.DecodeRgba(File.ReadAllBytes(e.PhotoPath(expected)), out int w, out int h));
@@ -255,7 +255,7 @@ public class CaptureImageTests
 
         File.Delete(folder);
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.True(File.Exists(e.PhotoPath(0)));
         Assert.Equal(1, UserData.TotalScreenShot);
@@ -359,6 +359,99 @@ public class CaptureImageTests
     }
 
     [Fact]
+    public void The_photo_and_the_before_picture_are_each_kept_in_one_frame_then_drawn_in_bands_behind_the_flash()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var target = e.Photo.CaptureTarget;
+        var main = e.Gp.CurrentDoll;
+        var before = BeforeModel(e);
+        // Pictures only one of the two wears.
+        var mainOnly = Worn(main).Except(Worn(before)).ToHashSet();
+        var beforeOnly = Worn(before).Except(Worn(main)).ToHashSet();
+        Assert.NotEmpty(mainOnly);
+        Assert.NotEmpty(beforeOnly);
+
+        e.Shutter();
+        var bands = new List<HashSet<Texture>>();
+        int mainAway = 0, frameBackAt = -1;
+        for (int f = 0; UserData.TotalScreenShot == 0; f++)
+        {
+            Assert.True(f < 60, "the photo was never saved");
+            e.Frame();
+            if (!main.SceneObject.ActiveSelf) mainAway++;
+            if (frameBackAt < 0 && e.Photo._frame.ActiveSelf) frameBackAt = f;
+            var list = e.LastList;
+            bool intoPhoto = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var c = ref list[i];
+                if (c.Op == DrawOp.BeginPass)
+                {
+                    intoPhoto = ReferenceEquals(c.Target, target);
+                    if (intoPhoto) { Assert.True(c.Clip.Height > 0f, "a pass over the whole photo"); bands.Add(new HashSet<Texture>()); }
+                }
+                else if (intoPhoto && c.Op == DrawOp.Quad && c.Texture != null) bands[^1].Add(c.Texture);
+            }
+            // The player's doll is away from the screen only in the one frame that keeps the before picture.
+            Assert.True(mainAway <= 1, $"the player's doll was away for {mainAway} frames");
+        }
+
+        int n = CaptureImage.CAPTURE_SLICES;
+        Assert.Equal(2 * n, bands.Count);
+        Assert.Equal(1, mainAway);
+        // The frame is back while the bands are still being drawn, under the flash held at full.
+        Assert.InRange(frameBackAt, 1, 3);
+        var photo = bands.Take(n).SelectMany(b => b).ToHashSet();
+        var beforePicture = bands.Skip(n).SelectMany(b => b).ToHashSet();
+        Assert.Superset(mainOnly, photo);
+        Assert.Empty(photo.Intersect(beforeOnly));
+        Assert.Superset(beforeOnly, beforePicture);
+        Assert.Empty(beforePicture.Intersect(mainOnly));
+        Assert.Equal(2, e.Readbacks);
+        Assert.Equal(0, e.Runtime.Rendering.SlicedRendersPending);
+    }
+
+    static DollController BeforeModel(Ending e) =>
+        e.Gp.CurrentDoll.Transform.Parent.SceneObject.GetComponentsInChildren<DollController>(includeInactive: true).Single(d => d.Name == "BeforeModel");
+
+    // The pictures a doll shows when her own object is switched on (the hidden one's included).
+    static IEnumerable<Texture> Worn(DollController doll) =>
+        doll.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Where(r => r.Enabled && r.Sprite != null && ShownUnder(r.Transform, doll.Transform))
+            .Select(r => r.Sprite.Texture).Distinct();
+
+    static bool ShownUnder(Transform t, Transform root)
+    {
+        for (; t != null && t != root; t = t.Parent) if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
+    public static TheoryData<int> LeaveAfterFrames => new() { 1, 2, 5, 12 };
+
+    [Theory, MemberData(nameof(LeaveAfterFrames))]
+    public void Leaving_while_the_bands_are_drawn_stops_them_shows_the_player_s_doll_and_releases_the_target(int frames)
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var target = e.Photo.CaptureTarget;
+        var main = e.Gp.CurrentDoll;
+        var before = BeforeModel(e);
+        e.Shutter();
+        for (int i = 0; i < frames; i++) e.Frame();
+        Assert.NotEqual(0, e.Runtime.Rendering.SlicedRendersPending);
+
+        e.Gp.SceneObject.SetActive(false);
+        e.Run(0.5);
+
+        Assert.True(main.SceneObject.ActiveSelf);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(0, e.Runtime.Rendering.SlicedRendersPending);
+        Assert.False(target.IsCreated);
+        Assert.Equal(0, e.Gpu.Waiting);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(e.PhotoPath(0))!));
+        Assert.Equal(0, UserData.TotalScreenShot);
+    }
+
+    [Fact]
     public void Leaving_in_the_middle_of_a_photo_leaves_the_capture_camera_off_and_writes_nothing()
     {
         using var e = new Ending().Start(Ending.CAPTURE);
@@ -449,7 +542,7 @@ public class DollProgressTests
         UserData.DollUnlocked = unlocked;
 
         e.Shutter();
-        e.Run(0.2);
+        e.Run(Ending.SAVED_SECONDS);
 
         Assert.NotEmpty(e.Text(CaptureImage.TEXT_NEW_DOLL));
         Assert.Equal(announced ? 1 : 0, e.Host.Log.CountContaining("Toast: " + e.Text(CaptureImage.TEXT_NEW_DOLL)));

@@ -136,6 +136,9 @@ public sealed class Ending : IDisposable
         Gpu.AfterDraw(_list);
     }
 
+    /// <summary>The draw list of the last <see cref="Frame"/>.</summary>
+    public DrawList LastList => _list;
+
     public void Run(double seconds)
     {
         int frames = (int)Math.Round(seconds * 60.0);
@@ -154,6 +157,12 @@ public sealed class Ending : IDisposable
     public string Text(int id) => Localization.Instance.GetStr(id);
     public ConfirmPopup Confirm => UIManager.Instance._confirmPopup;
     public bool ConfirmOpen => Confirm != null && Confirm.SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// From the shutter until the photo is written with the stand-in backend: the photo's and the before
+    /// picture's bands one a frame, each read two frames after its last, and a frame to save.
+    /// </summary>
+    public static double SAVED_SECONDS => (2 * CaptureImage.CAPTURE_SLICES + 8) / 60.0;
 
     /// <summary>Taps the shutter once it is usable.</summary>
     public void Shutter()

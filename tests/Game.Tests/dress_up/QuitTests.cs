@@ -14,7 +14,7 @@ public class QuitTests
         e.M.Generate();
         e.Run(1.1);
         e.Shutter();
-        e.Run(1.4);
+        e.Run(Ending.SAVED_SECONDS + 1.2);
         Assert.Equal("CheckOut", e.StepName);
 
         // The finished doll is reset by a quitting handler that runs after the preferences were flushed.
