@@ -55,6 +55,8 @@ public static class Launcher
     /// <summary>Everything before the window that touches no MonoGame state; runs on a worker thread.</summary>
     static Prepared Prepare(LaunchOptions o)
     {
+        // Read here, off the main thread, so the first frame's log line does not pay for it.
+        _ = StartupTrace.ProcessStart;
         ScriptParser.Result script = null;
         if (o.ScriptFile != null)
         {
