@@ -100,6 +100,7 @@ public static class Launcher
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
             CacheStaticRuns = !o.NoScreenCache,
+            PartialRedraws = !o.NoPartialRedraw,
         });
         var rt = core.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");
