@@ -93,7 +93,7 @@ public sealed class CaptureImage : StepData
         {
             typeof(CaptureImage), typeof(PhotoFiles), typeof(DriveDiskSpace), typeof(DriveInfo), typeof(Toast), typeof(UIManager),
             typeof(SDKManager), typeof(FirebaseManager), typeof(FileAnalyticsSink), typeof(QX_Utils), typeof(SFXManager), typeof(Utils),
-            typeof(GamePlay), typeof(MediationManager), typeof(Interstitials), typeof(CheckOut), typeof(RivalPicture),
+            typeof(GamePlay), typeof(MediationManager), typeof(Interstitials), typeof(CheckOut), typeof(RivalPicture), typeof(RivalPlan), typeof(RivalLook),
             typeof(EndingTemplates), typeof(DollController), typeof(Sequence), typeof(TweenManager), typeof(UITweens),
             typeof(TransformTweens), typeof(AtomicFile), typeof(PreferenceStore), typeof(ParticleBurst), typeof(UserData),
             typeof(Camera), typeof(RectTransform), typeof(ReadbackRequest), typeof(AudioSource), typeof(Tween), typeof(Wait),
@@ -297,8 +297,14 @@ public sealed class CaptureImage : StepData
     void PlanRivals(GamePlay gp)
     {
         var plan = RivalPlan.Draw(Runtime, gp.CurrentDollData, _rivalRandom());
-        plan.UploadAhead(Runtime, gp.Transform);
+        plan.HoldPictures(gp.Transform);
         gp.PlanRivals(plan);
+        StartRoutine(UploadRivals(plan));
+    }
+
+    IEnumerator UploadRivals(RivalPlan plan)
+    {
+        while (plan.UploadSome(Runtime, RivalPlan.UPLOAD_PIXELS_PER_FRAME)) yield return null;
     }
 
     /// <summary>

@@ -128,18 +128,49 @@ public sealed class RivalPlan
     }
 
     /// <summary>
-    /// Puts the rivals' pictures on the GPU over the next frames without showing them, and keeps them there (see
-    /// <see cref="Hold"/>) until the plan is taken or dropped.
+    /// Pictures handed to the GPU a frame while the photo waits: at the renderer's usual share (megapixels at once)
+    /// a frame of the wait took several idle frames' time here, and the wait has sixty frames to spread them over.
     /// </summary>
-    public void UploadAhead(Runtime runtime, Transform parent)
+    public const long UPLOAD_PIXELS_PER_FRAME = 300_000;
+
+    int _nextUpload;
+
+    /// <summary>
+    /// Holds the rivals' pictures without showing them (see <see cref="Hold"/>) until the plan is taken or dropped;
+    /// <see cref="UploadSome"/> then puts them on the GPU a few a frame.
+    /// </summary>
+    public void HoldPictures(Transform parent)
     {
         if (_hold != null) return;
-        // Hidden: its children's renderers are there only to name the pictures to the renderer and the store.
+        // Hidden: its renderers are there only to name the pictures to the renderer and the store, one under each
+        // child so they can be handed over one at a time.
         _hold = new SceneObject("RivalPictures", parent);
         _hold.SetActive(false);
+        var seen = new HashSet<Texture>();
         foreach (var sprite in Pictures())
-            new SceneObject(sprite.Name ?? "Picture", _hold.Transform).AddComponent<SpriteRenderer>().Sprite = sprite;
-        runtime.Rendering.UploadAhead(_hold);
+        {
+            if (sprite.Texture == null || !seen.Add(sprite.Texture)) continue;
+            var one = new SceneObject("Picture", _hold.Transform);
+            new SceneObject(sprite.Name ?? "Picture", one.Transform).AddComponent<SpriteRenderer>().Sprite = sprite;
+        }
+        _nextUpload = 0;
+    }
+
+    /// <summary>Hands the next held pictures, up to <paramref name="pixels"/> (at least one), to the GPU; false once all are.</summary>
+    public bool UploadSome(Runtime runtime, long pixels)
+    {
+        var hold = Hold;
+        if (hold == null) return false;
+        var t = hold.Transform;
+        long handed = 0;
+        while (_nextUpload < t.ChildCount && (handed == 0 || handed < pixels))
+        {
+            var one = t.GetChild(_nextUpload++).SceneObject;
+            var texture = one.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.Sprite?.Texture;
+            runtime.Rendering.UploadAhead(one);
+            handed += texture != null ? Math.Max(1L, (long)texture.Width * texture.Height) : 1L;
+        }
+        return _nextUpload < t.ChildCount;
     }
 
     /// <summary>The hidden object whose pictures a release of unused textures must keep, or null.</summary>

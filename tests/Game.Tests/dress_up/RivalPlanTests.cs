@@ -60,7 +60,7 @@ public class RivalPlanTests
         using var e = Completed();
         var stranger = new DollDataSO();
         var plan = RivalPlan.Draw(e.Runtime, stranger, new Random(4));
-        plan.UploadAhead(e.Runtime, e.Gp.Transform);
+        plan.HoldPictures(e.Gp.Transform);
         e.Gp.PlanRivals(plan);
         e.Gp.CompleteStep(true);
         e.Frame();
