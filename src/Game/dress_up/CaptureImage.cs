@@ -61,9 +61,10 @@ public sealed class CaptureImage : StepData
     /// <summary>
     /// Allocation the photo may make (all threads) between the step's opening and its end without a garbage
     /// collection: the save's bookkeeping, the toast, the step's idle frames (1.4 MB for the first photo of a run
-    /// here, 0.3 MB later). The collector sets this much aside while the hold lasts, so not much more.
+    /// here, 0.3 MB later), and the decodes of the check-out's rival pictures (up to 4 Mpx, 16 MB of pixels). The
+    /// collector sets this much aside while the hold lasts, so not much more.
     /// </summary>
-    public const long NO_COLLECTION_BYTES = 8L * 1024 * 1024;
+    public const long NO_COLLECTION_BYTES = 32L * 1024 * 1024;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;

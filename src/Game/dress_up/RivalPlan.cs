@@ -156,12 +156,16 @@ public sealed class RivalPlan
         _nextUpload = 0;
     }
 
-    /// <summary>Hands the next held pictures, up to <paramref name="pixels"/> (at least one), to the GPU; false once all are.</summary>
+    /// <summary>
+    /// Hands the next held pictures, up to <paramref name="pixels"/> (at least one), to the GPU once the last ones
+    /// are there (decodes finishing together would otherwise upload together); false once all are handed over.
+    /// </summary>
     public bool UploadSome(Runtime runtime, long pixels)
     {
         var hold = Hold;
         if (hold == null) return false;
         var t = hold.Transform;
+        if (runtime.Rendering.WarmingUp) return _nextUpload < t.ChildCount;
         long handed = 0;
         while (_nextUpload < t.ChildCount && (handed == 0 || handed < pixels))
         {
