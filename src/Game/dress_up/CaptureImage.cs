@@ -282,7 +282,7 @@ public sealed class CaptureImage : StepData
         if (CountCompletedDoll())
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
-        PlanRivals(gp);
+        StartRoutine(PlanRivals(gp));
         // The hold ends with the step (the collection it kept back comes as the next step is made).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         _rivalsHandedOver = true;
@@ -293,18 +293,15 @@ public sealed class CaptureImage : StepData
     [NonSerialized] public Func<Random> _rivalRandom = static () => new Random();
     [NonSerialized] bool _rivalsHandedOver;
 
-    // The check-out's rivals are drawn now and their pictures go to the GPU during the wait, so the check-out's
-    // first frame (where they are already partly on screen) decodes and uploads none of them.
-    void PlanRivals(GamePlay gp)
+    // The check-out's rivals are drawn during the wait and their pictures go to the GPU then, so the check-out's
+    // first frame (where they are already partly on screen) decodes and uploads none of them. Not in the save's
+    // frame, which already shows the toast and moves the counters.
+    IEnumerator PlanRivals(GamePlay gp)
     {
+        yield return null;
         var plan = RivalPlan.Draw(Runtime, gp.CurrentDollData, _rivalRandom());
         plan.HoldPictures(gp.Transform);
         gp.PlanRivals(plan);
-        StartRoutine(UploadRivals(plan));
-    }
-
-    IEnumerator UploadRivals(RivalPlan plan)
-    {
         while (plan.UploadSome(Runtime, RivalPlan.UPLOAD_PIXELS_PER_FRAME)) yield return null;
     }
 
