@@ -27,23 +27,57 @@ internal sealed class StaticRunCache
     internal const int RELEASE_AFTER_FRAMES = 60;
     /// <summary>Frames a run must have stayed the same to be the base, which outlives changes above it.</summary>
     internal const int BASE_FRAMES = 30;
+    /// <summary>
+    /// Screens of fill a first base must have. Less than a top needs: besides the frames it is shown, every top
+    /// drawn over it starts from its one quad.
+    /// </summary>
+    internal const float BASE_MIN_FILL = 1.25f;
 
-    /// <summary>One cached run: its texture and how many commands of the pass it stands for (0: nothing usable).</summary>
+    /// <summary>
+    /// One cached run: its texture, how many commands of the pass it stands for (0: nothing usable) and those
+    /// commands as they were drawn, so a run that comes back after a frame or two away can be shown again.
+    /// </summary>
     sealed class Level
     {
         public RenderTexture? Target;
         public int Length;
         public int DrawnVersion;
         public int FramesWithout;
+        /// <summary>The frame the run was drawn.</summary>
+        public int Drawn;
+        public DrawCommand Header;
+        public DrawCommand[] Commands = new DrawCommand[64];
+        public long[] Stamps = new long[64];
+
+        public void Take(DrawCommand header, DrawCommand[] commands, long[] stamps, int length)
+        {
+            if (Commands.Length < length)
+            {
+                Commands = new DrawCommand[Math.Max(length, Commands.Length * 2)];
+                Stamps = new long[Commands.Length];
+            }
+            else Array.Clear(Commands, length, Math.Max(0, Length - length));
+            Header = header;
+            Array.Copy(commands, Commands, length);
+            Array.Copy(stamps, Stamps, length);
+            Length = length;
+        }
+
+        /// <summary>Holds nothing any more; the texture is kept for the next run.</summary>
+        public void Forget()
+        {
+            Array.Clear(Commands, 0, Length);
+            Length = 0;
+        }
 
         /// <summary>The backend lost the texture's storage (it marks it changed): what it held is gone.</summary>
         public bool Lost => Target == null || Target.Version != DrawnVersion;
 
         public void Release()
         {
+            Forget();
             Target?.Release();
             Target = null;
-            Length = 0;
             FramesWithout = 0;
         }
     }
@@ -116,50 +150,62 @@ internal sealed class StaticRunCache
         if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
         float screenArea = viewport.Width * viewport.Height;
 
-        if (_base.Length > 0 && (same < _base.Length || _base.Lost)) _base.Length = 0;
-        if (_top.Length > 0 && (same < _top.Length || _top.Lost))
+        // The base outlives a frame or two away (a picture swapped for one frame): it is shown whenever the pass
+        // starts with its run again.
+        if (_base.Length > 0 && _base.Lost) _base.Forget();
+        bool baseOn = _base.Length > 0 && Matching(list, passStart, n, _base.Header, _base.Commands, _base.Stamps, _base.Length) == _base.Length;
+        bool topOn = _top.Length > 0 && !_top.Lost && same >= _top.Length;
+        if (_top.Length > 0 && !topOn)
         {
             // Something in the top's run changed: a cache that lived only a few frames was not worth its pass.
             _need = _framesShown < SHORT_LIVED_FRAMES ? Math.Min(_need * 2, MAX_STABLE_FRAMES) : MIN_STABLE_FRAMES;
-            _top.Length = 0;
+            _top.Forget();
         }
 
         int baseRun = BaseRun(same);
-        int added = 0;
-        if (_top.Length > 0 && baseRun >= _top.Length && _top.Length > _base.Length)
+        if (topOn && baseRun >= _top.Length && _top.Length > (baseOn ? _base.Length : 0))
         {
             // The top has lasted: it is the base now, and the old base's texture waits for the next top.
             (_top, _base) = (_base, _top);
-            _top.Length = 0;
+            _top.Forget();
+            topOn = false;
+            baseOn = true;
         }
+        int held = baseOn ? _base.Length : 0;
 
-        if (_top.Length == 0 && baseRun > _base.Length
-            && Area(list, passStart + 1, baseRun, viewport) >= Worth(list, passStart, _base.Length, viewport, screenArea))
+        int added = 0;
+        // A base just drawn and away at once may well come back (a picture swapped for the frame that captures it):
+        // a shorter one takes its texture only from its second frame away.
+        bool replaceable = baseOn || _base.Length == 0 || _base.FramesWithout >= 1 || _frame - _base.Drawn > SHORT_LIVED_FRAMES;
+        if (!topOn && baseRun > held && replaceable
+            && Area(list, passStart + 1, baseRun, viewport) >= (held > 0 ? Worth(list, passStart, held, viewport, screenArea) : BASE_MIN_FILL * screenArea))
         {
-            if (_base.Length > 0)
+            if (held > 0)
             {
                 // A longer base, drawn from the old one's quad into the spare texture.
-                Redraw(list, passStart, _top, _base.Length, baseRun, screenWidth, screenHeight, viewport);
+                Redraw(list, passStart, _top, held, baseRun, screenWidth, screenHeight, viewport);
                 (_top, _base) = (_base, _top);
-                _top.Length = 0;
+                _top.Forget();
             }
             else Redraw(list, passStart, _base, 0, baseRun, screenWidth, screenHeight, viewport);
+            baseOn = true;
             added = 1;
         }
-        else if (_candidateFrames >= _need && _candidateLength > Math.Max(_top.Length, _base.Length)
+        else if (_candidateFrames >= _need && _candidateLength > Math.Max(_top.Length, held)
                  && Area(list, passStart + 1, _candidateLength, viewport)
-                    >= Worth(list, passStart, Math.Max(_top.Length, _base.Length), viewport, screenArea))
+                    >= Worth(list, passStart, Math.Max(_top.Length, held), viewport, screenArea))
         {
-            Redraw(list, passStart, _top, _base.Length, _candidateLength, screenWidth, screenHeight, viewport);
+            Redraw(list, passStart, _top, held, _candidateLength, screenWidth, screenHeight, viewport);
             _framesShown = 1;
             _candidateFrames = 0;
+            topOn = true;
             added = 1;
         }
-        else if (_top.Length > 0) Show(list, passStart, _top, screenWidth, screenHeight, viewport);
-        else if (_base.Length > 0) Show(list, passStart, _base, screenWidth, screenHeight, viewport);
+        else if (topOn) Show(list, passStart, _top, screenWidth, screenHeight, viewport);
+        else if (baseOn) Show(list, passStart, _base, screenWidth, screenHeight, viewport);
 
-        Unused(_top);
-        Unused(_base);
+        Unused(_top, topOn);
+        Unused(_base, baseOn);
         return added;
     }
 
@@ -182,9 +228,10 @@ internal sealed class StaticRunCache
         return 0;
     }
 
-    void Unused(Level level)
+    /// <summary>A texture whose run has not been on screen for a second goes.</summary>
+    static void Unused(Level level, bool on)
     {
-        if (level.Length > 0) level.FramesWithout = 0;
+        if (on) level.FramesWithout = 0;
         else if (level.Target != null && ++level.FramesWithout >= RELEASE_AFTER_FRAMES) level.Release();
     }
 
@@ -206,13 +253,16 @@ internal sealed class StaticRunCache
     // ---- comparing with last frame ----
 
     int MatchingLength(DrawList list, int passStart, int n)
+        => _hasPrev ? Matching(list, passStart, n, _prevHeader, _prev, _prevStamp, _prevCount) : 0;
+
+    /// <summary>How many commands of the pass at <paramref name="passStart"/> are the same as those given.</summary>
+    static int Matching(DrawList list, int passStart, int n, in DrawCommand header, DrawCommand[] commands, long[] stamps, int count)
     {
-        if (!_hasPrev) return 0;
         ref var h = ref list[passStart];
-        if (h.ClearTarget != _prevHeader.ClearTarget || h.ClearColor != _prevHeader.ClearColor || !h.Viewport.Equals(_prevHeader.Viewport)
-            || !ReferenceEquals(h.Target, _prevHeader.Target)) return 0;
-        int m = Math.Min(n, _prevCount), i = 0;
-        while (i < m && Same(ref list[passStart + 1 + i], ref _prev[i], _prevStamp[i])) i++;
+        if (h.ClearTarget != header.ClearTarget || h.ClearColor != header.ClearColor || !h.Viewport.Equals(header.Viewport)
+            || !ReferenceEquals(h.Target, header.Target)) return 0;
+        int m = Math.Min(n, count), i = 0;
+        while (i < m && Same(ref list[passStart + 1 + i], ref commands[i], stamps[i])) i++;
         return i;
     }
 
@@ -362,7 +412,8 @@ internal sealed class StaticRunCache
         list[passStart + 1 + run] = header;
         SetQuad(ref list[passStart + 2 + run], t, sw, sh, viewport);
 
-        level.Length = length;
+        level.Take(_prevHeader, _prev, _prevStamp, length);
+        level.Drawn = _frame;
         level.FramesWithout = 0;
         ShownLength = length;
         Redrawn = true;
