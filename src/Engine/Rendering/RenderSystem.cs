@@ -126,6 +126,12 @@ public sealed class RenderSystem
     /// <summary>The base's texture while it holds a run (diagnostics and tests).</summary>
     public RenderTexture? StaticRunBaseTarget => _staticRuns.BaseTarget;
 
+    /// <summary>Commands of the first screen pass the last <see cref="Build"/> left out under an opaque quad over the whole screen.</summary>
+    public int StaticRunHidden => _staticRuns.HiddenLength;
+
+    /// <summary>Screen-sized textures the cache holds (diagnostics and tests).</summary>
+    public int StaticRunTextures => _staticRuns.TextureCount;
+
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 

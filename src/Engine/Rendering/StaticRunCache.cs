@@ -109,11 +109,17 @@ internal sealed class StaticRunCache
     /// <summary>The base's texture, while it holds a run.</summary>
     public RenderTexture? BaseTarget => _base.Length > 0 ? _base.Target : null;
 
+    /// <summary>Screen-sized textures the cache holds now (0 to 2).</summary>
+    public int TextureCount => (_top.Target != null ? 1 : 0) + (_base.Target != null ? 1 : 0);
+
     /// <summary>Commands of the pass the base holds (0: none).</summary>
     public int BaseLength => _base.Length;
 
     /// <summary>Commands the last frame showed from the cache (0: none).</summary>
     public int ShownLength { get; private set; }
+
+    /// <summary>Commands the last frame left out, hidden under an opaque quad over the whole screen.</summary>
+    public int HiddenLength { get; private set; }
 
     /// <summary>The last frame drew a run into the cache.</summary>
     public bool Redrawn { get; private set; }
@@ -125,7 +131,7 @@ internal sealed class StaticRunCache
     /// </summary>
     public int Apply(DrawList list, int passStart, int screenWidth, int screenHeight, int screenVersion, Scene scene)
     {
-        ShownLength = 0; Redrawn = false;
+        ShownLength = 0; Redrawn = false; HiddenLength = 0;
         if (screenVersion != _screenVersion || !ReferenceEquals(scene, _scene))
         {
             Drop();
@@ -137,6 +143,18 @@ internal sealed class StaticRunCache
         while (passEnd < list.Count && list[passEnd].Op != DrawOp.BeginPass) passEnd++;
         int n = passEnd - passStart - 1;
 
+        var viewport = list[passStart].Viewport;
+        if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
+
+        // Under an opaque quad over the whole screen (a flash at its height) nothing below shows: left out, and the
+        // frame counts for neither level, so they are as they were when the screen shows again.
+        HiddenLength = Covered(list, passStart + 1, n, viewport);
+        if (HiddenLength > 0)
+        {
+            list.RemoveRange(passStart + 1, HiddenLength);
+            return 0;
+        }
+
         _frame++;
         int matched = MatchingLength(list, passStart, n);
         Age(matched, n);
@@ -146,8 +164,6 @@ internal sealed class StaticRunCache
         if (_candidateFrames == 0 || same != _candidateLength) { _candidateLength = same; _candidateFrames = 1; }
         else _candidateFrames++;
 
-        var viewport = list[passStart].Viewport;
-        if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
         float screenArea = viewport.Width * viewport.Height;
 
         // The base outlives a frame or two away (a picture swapped for one frame): it is shown whenever the pass
@@ -344,6 +360,36 @@ internal sealed class StaticRunCache
         }
         _prevCount = n;
         _hasPrev = true;
+    }
+
+    /// <summary>
+    /// Commands before the last quad of the pass that covers the viewport with solid colour, outside a clip (0: none).
+    /// Only the plain white picture is known to be opaque.
+    /// </summary>
+    static int Covered(DrawList list, int start, int n, Rect v)
+    {
+        int covered = 0;
+        bool clipped = false;
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref list[start + i];
+            if (c.Op == DrawOp.SetClip) clipped = true;
+            else if (c.Op == DrawOp.ClearClip) clipped = false;
+            else if (!clipped && c.Op == DrawOp.Quad && c.Color.A >= 1f && ReferenceEquals(c.Texture, Texture.White)
+                     && (c.Blend is BlendMode.Alpha or BlendMode.Replace) && CoversRect(ref c, v)) covered = i;
+        }
+        return covered;
+    }
+
+    /// <summary>An upright rectangle holding the whole of <paramref name="v"/>.</summary>
+    static bool CoversRect(ref DrawCommand c, Rect v)
+    {
+        bool upright = (c.P0.X == c.P3.X && c.P1.X == c.P2.X && c.P0.Y == c.P1.Y && c.P2.Y == c.P3.Y)
+                       || (c.P0.X == c.P1.X && c.P2.X == c.P3.X && c.P0.Y == c.P3.Y && c.P1.Y == c.P2.Y);
+        if (!upright) return false;
+        float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
+        float y0 = MathF.Min(c.P0.Y, c.P2.Y), y1 = MathF.Max(c.P0.Y, c.P2.Y);
+        return x0 <= v.X && y0 <= v.Y && x1 >= v.XMax && y1 >= v.YMax;
     }
 
     /// <summary>Screen pixels the quads of a run fill, each cut to the pass's viewport by its bounding box.</summary>
