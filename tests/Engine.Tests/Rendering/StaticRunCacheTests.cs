@@ -462,6 +462,52 @@ public class StaticRunCacheTests
         Assert.Null(t.Rendering.StaticRunTarget);
     }
 
+    public static TheoryData<string, float, float, bool, bool> Covers => new()
+    {
+        // The flash at its height: plain white over the whole screen.
+        { "opaque white", 1f, 10f, true, true },
+        { "nearly opaque", 0.99f, 10f, true, false },
+        { "half the screen", 1f, 5f, true, false },
+        // A picture may have see-through pixels: only plain white is known to be opaque.
+        { "a picture", 1f, 10f, false, false },
+    };
+
+    [Theory, MemberData(nameof(Covers))]
+    public void Under_an_opaque_quad_over_the_whole_screen_nothing_is_drawn_and_the_cache_is_as_it_was_after(string what, float alpha, float height, bool white, bool hides)
+    {
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.S.Frames(4);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+
+        var cover = Scene3.Sprite("cover", order: 8, tex: white ? Texture.White : null);
+        // The plain white picture is one pixel, the others a hundred.
+        float scale = white ? 100f : 1f;
+        cover.Transform.LocalScale = new Vector3(12f * scale, height * scale, 1f);
+        cover.Color = new Color(1f, 1f, 1f, alpha);
+        // Under it the layers change too (a picture swapped while the flash hides it).
+        f.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
+        var under = f.Frame();
+        if (hides)
+        {
+            Assert.Equal(new[] { "screen:white,top" }, under);
+            Assert.Equal(4, f.Rendering.StaticRunHidden);
+        }
+        else
+        {
+            Assert.True(under[^1].StartsWith("screen:layer0,layer1,layer2,flash,") && under[^1].EndsWith(",top"), $"{what}: {string.Join(" ", under)}");
+            Assert.Equal(0, f.Rendering.StaticRunHidden);
+        }
+        for (int i = 0; i < 5; i++) f.Frame();
+
+        cover.Enabled = false;
+        f.S.Layers[1].Color = Color.White;
+        // Hidden frames counted for nothing: the top is shown at once. Otherwise they broke the top, and the base,
+        // its layers as they were again, is shown under the rest.
+        Assert.Equal(hides ? new[] { "screen:TOP,top" } : new[] { "screen:BASE,flash,top" }, f.Frame());
+    }
+
     [Fact]
     public void Steady_frames_showing_the_cache_allocate_nothing()
     {
