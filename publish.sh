@@ -12,6 +12,9 @@ for rid in "${rids[@]}"; do
   out="$root/$rid"
   rm -rf "$out"
   echo "publish: $rid -> $out"
+  # The ahead-of-time images are one composite; images left from a build compiled another way are not redone and
+  # make a program that aborts at start, so they are always made afresh.
+  rm -rf src/DollMakeover/obj/*/net10.0/"$rid"/R2R
   dotnet publish src/DollMakeover -c Release -r "$rid" --self-contained -o "$out" -nologo -v quiet
   du -sh "$out"
 done

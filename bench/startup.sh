@@ -9,7 +9,7 @@ out="${PUBLISH_OUT:-artifacts/publish}"
 game="${STARTUP_GAME:-}"
 if [ -z "$game" ]; then ./publish.sh linux-x64 >/dev/null; game="$out/linux-x64"; fi
 bare="$out-bare/linux-x64"
-rm -rf "$bare"
+rm -rf "$bare" bench/BareWindow/obj/*/net10.0/linux-x64/R2R
 dotnet publish bench/BareWindow -c Release -r linux-x64 --self-contained -o "$bare" -nologo -v quiet >/dev/null
 . bench/xvfb.sh
 work="$(mktemp -d)"

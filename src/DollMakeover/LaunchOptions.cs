@@ -6,7 +6,7 @@ namespace DollMakeover;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS [--bench-engine-only]] [--window WxH] [--content-src DIR] [--no-screen-cache]";
+        "usage: DollMakeover [--data-dir DIR] [--scene NAME] [--script FILE] [--bench SCENE SECONDS [--bench-engine-only]] [--window WxH] [--content-src DIR] [--no-screen-cache] [--no-partial-redraw]";
 
     public string DataDir;
     public string Scene;
@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public bool Help;
     /// <summary>--no-screen-cache: every layer drawn every frame (to compare pictures and costs).</summary>
     public bool NoScreenCache;
+    /// <summary>--no-partial-redraw: a painted mask's picture redrawn whole after each stroke (to compare pictures and costs).</summary>
+    public bool NoPartialRedraw;
     /// <summary>Hidden crash-test mode: save to this folder in a loop, no window.</summary>
     public string SaveStressDir;
 
@@ -81,6 +83,9 @@ public sealed class LaunchOptions
                     break;
                 case "--no-screen-cache":
                     o.NoScreenCache = true;
+                    break;
+                case "--no-partial-redraw":
+                    o.NoPartialRedraw = true;
                     break;
                 case "--help":
                 case "-h":

@@ -55,6 +55,8 @@ public static class Launcher
     /// <summary>Everything before the window that touches no MonoGame state; runs on a worker thread.</summary>
     static Prepared Prepare(LaunchOptions o)
     {
+        // Read here, off the main thread, so the first frame's log line does not pay for it.
+        _ = StartupTrace.ProcessStart;
         ScriptParser.Result script = null;
         if (o.ScriptFile != null)
         {
@@ -98,6 +100,7 @@ public static class Launcher
             // A benchmark measures one size; a player's window comes back as it was left.
             RestoreWindow = !o.WindowGiven && o.BenchScene == null,
             CacheStaticRuns = !o.NoScreenCache,
+            PartialRedraws = !o.NoPartialRedraw,
         });
         var rt = core.Runtime;
         rt.Log.Info($"Doll Makeover {rt.Application.Version}: data {dataDir}");

@@ -41,6 +41,7 @@ public sealed class HostCore
         Runtime.SetService<IScreenshotService>(Shots);
         if (options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
         Runtime.Rendering.CacheStaticRuns = options.CacheStaticRuns;
+        Runtime.Rendering.PartialRedraws = options.PartialRedraws;
     }
 
     /// <summary>Makes the core on the calling thread (the runtime is that thread's current one until attached).</summary>

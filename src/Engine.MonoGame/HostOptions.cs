@@ -32,4 +32,6 @@ public sealed class HostOptions
     /// every layer on the CPU). Off only to compare pictures or costs with the plain path.
     /// </summary>
     public bool CacheStaticRuns = true;
+    /// <summary>Mask materials redraw only what a stroke changed; off only to compare pictures or costs.</summary>
+    public bool PartialRedraws = true;
 }

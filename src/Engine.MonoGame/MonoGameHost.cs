@@ -208,9 +208,15 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         Engine.Runtime.Current = Runtime;
     }
 
+    // Methods this thread had compiled when the device was made, and the time it took; see LogFirstFrameCompiles.
+    long _compiledAtDevice;
+    TimeSpan _compilingAtDevice;
+
     protected override void Initialize()
     {
         StartupTrace.Mark("device");
+        _compiledAtDevice = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _compilingAtDevice = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _graphics.ApplyChanges();
         if (_restorePosition is { } at) Window.Position = at;
         _windowedPosition = Window.Position;
@@ -400,10 +406,13 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
                 double ms = StartupTrace.SinceProcessStart();
                 Log.Info($"window: first frame {ms:0} ms after the process started");
                 if (StartupTrace.Report(ms) is { } moments) Log.Info(moments);
+                LogFirstFrameCompiles();
                 // After the first frame: the window shows at once, its icon and the pointer a moment later (showing
                 // the pointer before the first frame cost up to 8 ms here).
                 WindowIcon.Set(Window.Handle, Core.Options.IconFile, Log);
                 IsMouseVisible = true;
+                // A pixel read first runs in the middle of a photo, where compiling it would hold up a frame.
+                CodeWarmup.PrepareInBackground(new[] { typeof(PixelReadback) });
             }
         }
         catch (Exception e)
@@ -444,6 +453,20 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         _frame = default;
     }
 
+    /// <summary>
+    /// What the JIT did on this thread from the device to the end of the first frame: a published build carries native
+    /// code for it all, so a number above a handful means code the ahead-of-time compile missed (generics of one
+    /// assembly used from another, when the image is not compiled as one).
+    /// </summary>
+    void LogFirstFrameCompiles()
+    {
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledAtDevice;
+        var took = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compilingAtDevice;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "startup: the first frame compiled {0} methods on the main thread ({1:0.0} ms); collections since the start {2}/{3}/{4}, every thread paused {5:0.0} ms",
+            methods, took.TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds));
+    }
+
     static bool HasQuads(DrawList list)
     {
         for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) return true;
@@ -454,7 +477,7 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
     void LogFirstFrame()
     {
         _firstContentLogged = true;
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double ms = StartupTrace.SinceProcessStart();
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "bench: first frame drawn {0:0} ms after process start", ms));
         if (Runtime.GetService<BenchTarget>() is { MeasureStart: true } target) _startBench = new StartMeasure(target);
     }

@@ -123,6 +123,17 @@ public sealed class PublishTests : IClassFixture<PublishedFolder>
     }
 
     [WindowFact]
+    public void Published_game_has_native_code_for_its_first_frame()
+    {
+        // Compiled assembly by assembly, the renderer's first upload alone jitted 17 methods of MonoGame's SetData<byte>.
+        var run = GameRun.Start(null, "frames 2\nquit\n", program: Path.Combine(_f.Folder, "DollMakeover"), workingDirectory: Elsewhere());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var m = Regex.Match(run.Output, @"startup: the first frame compiled (\d+) methods on the main thread \((\d+\.\d) ms\)");
+        Assert.True(m.Success, run.ToString());
+        Assert.InRange(int.Parse(m.Groups[1].Value), 0, 8);
+    }
+
+    [WindowFact]
     public void Bench_startup_times_the_published_game_and_the_bare_window()
     {
         var env = BenchScriptTests.DisplayFor();

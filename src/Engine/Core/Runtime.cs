@@ -99,7 +99,8 @@ public sealed class Runtime
         Audio.Update();
         RunDestroyQueue();
         CompactLive();
-        Prefs.FlushIfDirty(Time.UnscaledTime);
+        // In the window the file is written on a worker; headless runs write in place, so tests see it at once.
+        Prefs.FlushIfDirty(Time.UnscaledTime, inBackground: !Resources.SynchronousLoads);
     }
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>

@@ -29,8 +29,27 @@ public static class StartupTrace
         }
     }
 
-    /// <summary>Milliseconds from the process start to now (the operating system's start time of this process).</summary>
-    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    static long _processStartTicks;
+
+    /// <summary>
+    /// The operating system's start time of this process, read once: the first read parses the process's status
+    /// (~2 ms here), which a worker does early so the first frame does not.
+    /// </summary>
+    public static DateTime ProcessStart
+    {
+        get
+        {
+            long ticks = Volatile.Read(ref _processStartTicks);
+            if (ticks != 0) return new DateTime(ticks, DateTimeKind.Local);
+            using var self = Process.GetCurrentProcess();
+            ticks = self.StartTime.Ticks;
+            Volatile.Write(ref _processStartTicks, ticks);
+            return new DateTime(ticks, DateTimeKind.Local);
+        }
+    }
+
+    /// <summary>Milliseconds from the process start to now.</summary>
+    public static double SinceProcessStart() => (DateTime.Now - ProcessStart).TotalMilliseconds;
 
     /// <summary>
     /// One line with every moment noted so far, in milliseconds after the process started; null once reported.

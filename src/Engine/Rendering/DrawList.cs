@@ -72,6 +72,8 @@ public sealed class DrawList
 
     /// <summary>Screen size in pixels the list was built for.</summary>
     public int ScreenWidth, ScreenHeight;
+    /// <summary>Off-screen passes of this list redraw all of their target (see <see cref="RenderSystem.PartialRedraws"/>).</summary>
+    public bool WholeOffscreenRedraws;
 
     /// <summary>Render-texture reads the backend answers after drawing this list (photo capture).</summary>
     public readonly List<ReadbackRequest> Readbacks = new();

@@ -38,6 +38,9 @@ public enum MaterialLook
 /// <item>Crossfade — "_MainTex" at alpha 1 − p, then "_BlendTex" at alpha p, both Alpha quads (mid-blend what lies
 /// behind shows through slightly, by p·(1 − p) for opaque pictures; fine for labels).</item>
 /// </list>
+/// The intermediate keeps its pixels between frames: its pass runs only when an input changed, and when the only change
+/// is strokes drawn into a render texture input since the last pass, it redraws just their rectangle (the same quads
+/// under a scissor, no clear).
 /// One material serves one renderer: a material shared by several mask quads would redo its off-screen pass for each.
 /// Missing textures: EraseByMask without a mask draws the overlay as it is; InsideShape without strokes or shape,
 /// and any look without "_MainTex" (when the renderer has no sprite of its own), draws nothing.
@@ -54,8 +57,6 @@ public sealed class Material
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     RenderTexture? _intermediate;
-    /// <summary>What the intermediate was last drawn from; the pass is skipped while it still holds.</summary>
-    long _drawnFrom;
 
     public Material(MaterialLook look = MaterialLook.Plain) { Look = look; }
 
@@ -108,6 +109,7 @@ public sealed class Material
         if (_intermediate == null) return;
         _intermediate.Release();
         _intermediate = null;
+        _drawn = default;
     }
 
     /// <summary>
@@ -126,33 +128,93 @@ public sealed class Material
         else if (_intermediate.Width != main.Width || _intermediate.Height != main.Height) _intermediate.Resize(main.Width, main.Height);
         if (!_intermediate.IsCreated) _intermediate.Create();
 
-        // The intermediate keeps its pixels: redraw it only when an input or the intermediate itself changed.
-        long inputs = Inputs(main, mask, _intermediate);
-        if (inputs == _drawnFrom) return false;
-        _drawnFrom = inputs;
-        _intermediate.MarkChanged();
+        // The intermediate keeps its pixels: redraw it only where an input changed, all of it when anything but
+        // the strokes' pixels changed (another picture, a look, a resize, a target lost or asked to clear).
+        var inter = _intermediate;
+        bool whole = !SameInputs(main, mask, inter);
+        var dirty = default(Rect);
+        if (!whole && !(DrawnSince(main, _drawn.MainVersion, inter, ref dirty) && DrawnSince(mask, _drawn.MaskVersion, inter, ref dirty))) whole = true;
+        if (!whole && dirty.IsEmpty) { Remember(main, mask); return false; }
+        if (list.WholeOffscreenRedraws || dirty.Equals(inter.Bounds)) whole = true;
 
         ref var pass = ref list.Add();
         pass.Op = DrawOp.BeginPass;
-        pass.Target = _intermediate;
-        pass.ClearTarget = true;
-        pass.ClearColor = Color.Clear;
-
+        pass.Target = inter;
         float w = main.Width, h = main.Height;
-        AddFullQuad(list, main, w, h, BlendMode.Replace, Color.White);
-        AddFullQuad(list, mask, w, h, Look == MaterialLook.EraseByMask ? BlendMode.Erase : BlendMode.KeepInside, Color.White);
+        var eraseOrKeep = Look == MaterialLook.EraseByMask ? BlendMode.Erase : BlendMode.KeepInside;
+        if (whole)
+        {
+            pass.ClearTarget = true;
+            pass.ClearColor = Color.Clear;
+            AddFullQuad(list, main, w, h, BlendMode.Replace, Color.White);
+            AddFullQuad(list, mask, w, h, eraseOrKeep, Color.White);
+            inter.MarkChanged();
+        }
+        else
+        {
+            // The same quads, cut to the changed texels by the scissor, give the pixels a full redraw would; the
+            // replacing first quad wipes the old rectangle, so nothing is cleared.
+            ref var clip = ref list.Add();
+            clip.Op = DrawOp.SetClip;
+            clip.Clip = dirty;
+            AddFullQuad(list, main, w, h, BlendMode.Replace, Color.White);
+            AddFullQuad(list, mask, w, h, eraseOrKeep, Color.White);
+            list.Add().Op = DrawOp.ClearClip;
+            inter.MarkDrawn(dirty);
+        }
+        Remember(main, mask);
         return true;
     }
 
-    long Inputs(Texture main, Texture mask, RenderTexture intermediate)
+    /// <summary>What the intermediate was last drawn from.</summary>
+    struct DrawnFrom
     {
-        var h = new HashCode();
-        h.Add((int)Look);
-        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(main)); h.Add(main.Version); h.Add((main as RenderTexture)?.Generation ?? 0);
-        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mask)); h.Add(mask.Version); h.Add((mask as RenderTexture)?.Generation ?? 0);
-        h.Add(intermediate.Generation);
-        // Never 0, the value before the first draw.
-        return ((long)h.ToHashCode() << 1) | 1;
+        public Texture? Main, Mask;
+        public int MainVersion, MaskVersion, MainGeneration, MaskGeneration;
+        public int IntermediateGeneration, IntermediateVersion;
+        public MaterialLook Look;
+    }
+
+    DrawnFrom _drawn;
+
+    bool SameInputs(Texture main, Texture mask, RenderTexture inter) =>
+        ReferenceEquals(main, _drawn.Main) && ReferenceEquals(mask, _drawn.Mask) && Look == _drawn.Look
+        && Generation(main) == _drawn.MainGeneration && Generation(mask) == _drawn.MaskGeneration
+        && inter.Generation == _drawn.IntermediateGeneration && inter.Version == _drawn.IntermediateVersion;
+
+    void Remember(Texture main, Texture mask)
+    {
+        var inter = _intermediate!;
+        _drawn = new DrawnFrom
+        {
+            Main = main,
+            Mask = mask,
+            Look = Look,
+            MainVersion = main.Version,
+            MaskVersion = mask.Version,
+            MainGeneration = Generation(main),
+            MaskGeneration = Generation(mask),
+            IntermediateGeneration = inter.Generation,
+            IntermediateVersion = inter.Version,
+        };
+    }
+
+    static int Generation(Texture t) => (t as RenderTexture)?.Generation ?? 0;
+
+    /// <summary>
+    /// Adds to <paramref name="dirty"/> what changed in <paramref name="t"/> since <paramref name="version"/>, in the
+    /// intermediate's texels; false when that is not known (a picture given new pixels, a target asked to clear).
+    /// </summary>
+    static bool DrawnSince(Texture t, int version, RenderTexture inter, ref Rect dirty)
+    {
+        if (t.Version == version) return true;
+        if (t is not RenderTexture rt || !rt.TryGetDrawnSince(version, out var r)) return false;
+        if (r.IsEmpty) return true;
+        float sx = (float)inter.Width / t.Width, sy = (float)inter.Height / t.Height;
+        // Scaled, linear sampling spreads a texel into its neighbours' pixels.
+        if (sx != 1f || sy != 1f) r = new Rect(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2);
+        dirty = Rect.Union(dirty, new Rect(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy));
+        return true;
     }
 
     static void AddFullQuad(DrawList list, Texture tex, float w, float h, BlendMode blend, Color color)

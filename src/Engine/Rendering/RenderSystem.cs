@@ -104,6 +104,12 @@ public sealed class RenderSystem
     /// </summary>
     public bool CacheStaticRuns { get; set; }
 
+    /// <summary>
+    /// Off-screen passes redraw only the part of their target that their inputs changed (a stroke's rectangle of a
+    /// mask material); off, they redraw all of it whenever anything changed.
+    /// </summary>
+    public bool PartialRedraws { get; set; } = true;
+
     /// <summary>Screens of fill (summed quad areas) a run must cover before it is cached; its own quad costs one.</summary>
     public float StaticRunMinFill
     {
@@ -165,6 +171,7 @@ public sealed class RenderSystem
         list.ScreenWidth = sw;
         list.ScreenHeight = sh;
         LastPassCount = 0;
+        list.WholeOffscreenRedraws = !PartialRedraws;
 
         Collect();
 
@@ -179,7 +186,7 @@ public sealed class RenderSystem
                 LastPassCount--;
                 continue;
             }
-            cam.TargetTexture?.MarkChanged();
+            if (cam.TargetTexture is { } target) target.MarkDrawn(DrawnBounds(list, start, target));
         }
 
         for (int i = 0; i < _rendererCount; i++)
@@ -476,6 +483,37 @@ public sealed class RenderSystem
         // In accumulate mode a pass without quads changes nothing either.
         if (!same && cam.ClearMode == CameraClearMode.Nothing && !HasQuad(list, start)) return true;
         return same;
+    }
+
+    /// <summary>
+    /// Where the pass emitted from <paramref name="start"/> draws into its target: the box around its quads, or the
+    /// whole target when it clears or draws text (its extent is the backend's).
+    /// </summary>
+    internal static Rect DrawnBounds(DrawList list, int start, RenderTexture target)
+    {
+        ref var pass = ref list[start];
+        if (pass.ClearTarget || target.ClearRequested) return target.Bounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start + 1; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Op == DrawOp.Text) return target.Bounds;
+            if (c.Op != DrawOp.Quad) continue;
+            x0 = MathF.Min(x0, MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X)));
+            y0 = MathF.Min(y0, MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y)));
+            x1 = MathF.Max(x1, MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)));
+            y1 = MathF.Max(y1, MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y)));
+        }
+        if (x1 < x0 || y1 < y0) return default;
+        // Nothing lands outside the pass's viewport.
+        var vp = pass.Viewport;
+        if (vp.Width > 0 && vp.Height > 0)
+        {
+            x0 = MathF.Max(x0, vp.X); y0 = MathF.Max(y0, vp.Y);
+            x1 = MathF.Min(x1, vp.XMax); y1 = MathF.Min(y1, vp.YMax);
+            if (x1 <= x0 || y1 <= y0) return default;
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     static bool HasQuad(DrawList list, int start)

@@ -115,7 +115,8 @@ public class Texture : Asset
         Pixels = rgba; Version++;
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels changed (everywhere, as far as readers know).</summary>
+    public virtual void MarkChanged() => Version++;
 
     /// <summary>Called by the backend after upload when the pixels are not needed on the CPU.</summary>
     public void DropPixels() { if (!Readable) Pixels = null; }
@@ -141,8 +142,20 @@ public sealed class RenderTexture : Texture
     public bool IsCreated { get; private set; } = true;
     /// <summary>Bumped on create/resize/release so the backend rebuilds its target.</summary>
     public int Generation { get; private set; }
-    /// <summary>Set to ask the backend to clear it to transparent before the next pass that draws into it.</summary>
-    public bool ClearRequested { get; set; } = true;
+    /// <summary>
+    /// Set to ask the backend to clear it to transparent before the next pass that draws into it; asking counts as a
+    /// change of the whole texture for whatever is drawn from it.
+    /// </summary>
+    public bool ClearRequested
+    {
+        get => _clearRequested;
+        set
+        {
+            if (value && !_clearRequested) MarkChanged();
+            _clearRequested = value;
+        }
+    }
+    bool _clearRequested = true;
 
     public RenderTexture(int width, int height)
     {
@@ -155,11 +168,65 @@ public sealed class RenderTexture : Texture
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         if (width == Width && height == Height) return;
-        Width = width; Height = height; Generation++; ClearRequested = true;
+        Width = width; Height = height; Generation++; ClearRequested = true; _drawnCount = 0;
     }
 
     /// <summary>Frees the backend's target; the texture can be created again with <see cref="Create"/>.</summary>
-    public void Release() { if (!IsCreated) return; IsCreated = false; Generation++; }
+    public void Release() { if (!IsCreated) return; IsCreated = false; Generation++; _drawnCount = 0; }
 
-    public void Create() { if (IsCreated) return; IsCreated = true; Generation++; ClearRequested = true; }
+    public void Create() { if (IsCreated) return; IsCreated = true; Generation++; ClearRequested = true; _drawnCount = 0; }
+
+    // Where the last few versions were drawn (texels, top-left origin), so that whatever redraws from this texture
+    // can redo just that part: a brush stroke changes a few hundred texels of a picture-sized target.
+    const int DrawnKept = 8;
+    readonly int[] _drawnVersion = new int[DrawnKept];
+    readonly Rect[] _drawnRect = new Rect[DrawnKept];
+    int _drawnCount, _drawnNext;
+
+    /// <summary>The whole texture as a rectangle in texels.</summary>
+    public Rect Bounds => new(0, 0, Width, Height);
+
+    /// <summary>Changed with no bounds known: the whole texture.</summary>
+    public override void MarkChanged() => MarkDrawn(Bounds);
+
+    /// <summary>
+    /// Changed only inside <paramref name="texels"/> (top-left origin), widened to whole texels and clipped to the
+    /// texture; an empty rectangle is a version in which nothing was drawn.
+    /// </summary>
+    public void MarkDrawn(Rect texels)
+    {
+        base.MarkChanged();
+        _drawnVersion[_drawnNext] = Version;
+        _drawnRect[_drawnNext] = Snap(texels);
+        _drawnNext = (_drawnNext + 1) % DrawnKept;
+        if (_drawnCount < DrawnKept) _drawnCount++;
+    }
+
+    /// <summary>
+    /// The union of what was drawn after <paramref name="version"/> (in this generation), empty when nothing was.
+    /// False when that is no longer known (too many versions ago, or a change with no record): redraw everything.
+    /// </summary>
+    public bool TryGetDrawnSince(int version, out Rect union)
+    {
+        union = default;
+        int changes = Version - version;
+        if (changes == 0) return true;
+        if (changes < 0 || changes > _drawnCount) return false;
+        for (int k = 1; k <= changes; k++)
+        {
+            int i = (_drawnNext - k + DrawnKept) % DrawnKept;
+            if (_drawnVersion[i] != Version - k + 1) return false;
+            union = Rect.Union(union, _drawnRect[i]);
+        }
+        return true;
+    }
+
+    Rect Snap(Rect r)
+    {
+        // NaN compares false everywhere: treat a rectangle that is not a number as the whole texture.
+        if (!(r.X >= float.MinValue && r.Y >= float.MinValue && r.Width >= 0 && r.Height >= 0 && r.XMax <= float.MaxValue && r.YMax <= float.MaxValue)) return Bounds;
+        float x0 = MathF.Max(0, MathF.Floor(r.X)), y0 = MathF.Max(0, MathF.Floor(r.Y));
+        float x1 = MathF.Min(Width, MathF.Ceiling(r.XMax)), y1 = MathF.Min(Height, MathF.Ceiling(r.YMax));
+        return x1 > x0 && y1 > y0 ? Rect.MinMax(x0, y0, x1, y1) : default;
+    }
 }

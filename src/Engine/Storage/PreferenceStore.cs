@@ -36,6 +36,9 @@ public sealed class PreferenceStore
     readonly Log _log;
     double _nextAutoFlush = double.NegativeInfinity;
     bool _failing;
+    /// <summary>The background write in flight (or finished and not yet reported): its error, or null.</summary>
+    Task<string?>? _writing;
+    double _writeStarted;
 
     public string FilePath { get; }
     /// <summary>Whether there are changes not yet written to disk.</summary>
@@ -94,38 +97,100 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to disk now (atomically). False when the write failed; the values stay in memory.</summary>
     public bool Flush()
     {
+        // One write at a time: a background one still going finishes first (both use the same temporary file).
+        FinishWrite();
         byte[] bytes = Serialize();
+        bool ok = Reported(TryWrite(FilePath, bytes));
+        if (ok) IsDirty = false;
+        return ok;
+    }
+
+    /// <summary>Writes now when there are unsaved changes. True when nothing was pending or the write succeeded.</summary>
+    public bool FlushIfDirty()
+    {
+        FinishWrite();
+        return !IsDirty || Flush();
+    }
+
+    /// <summary>
+    /// Called by the runtime at the end of each frame with its real-time clock: writes pending changes at most
+    /// once per <see cref="AutoFlushIntervalSeconds"/>, so a frame rarely touches the disk. With
+    /// <paramref name="inBackground"/> the values are taken now and written on a worker (the file write and its
+    /// sync take milliseconds a frame cannot spare); the outcome is reported at a later call, and a failed write
+    /// leaves the store dirty for a retry.
+    /// </summary>
+    public bool FlushIfDirty(double nowSeconds, bool inBackground = false)
+    {
+        if (_writing != null)
+        {
+            if (!_writing.IsCompleted) return false;
+            EndWrite();
+        }
+        if (!IsDirty) return true;
+        if (nowSeconds < _nextAutoFlush) return false;
+        bool ok;
+        if (inBackground)
+        {
+            byte[] bytes = Serialize();
+            string path = FilePath;
+            IsDirty = false;
+            _writeStarted = nowSeconds;
+            _writing = Task.Run(() => TryWrite(path, bytes));
+            ok = true;
+        }
+        else ok = Flush();
+        _nextAutoFlush = nowSeconds + (ok ? AutoFlushIntervalSeconds : RetryAfterFailureSeconds);
+        return ok;
+    }
+
+    /// <summary>A background write has been started and its outcome not yet taken.</summary>
+    public bool IsWriting => _writing != null;
+
+    /// <summary>Waits for a background write still going and takes its outcome: false when it failed (the store is then dirty again).</summary>
+    public bool FinishWrite()
+    {
+        if (_writing == null) return true;
+        _writing.Wait();
+        return EndWrite();
+    }
+
+    // Takes a finished background write's outcome on the caller's thread; a failure makes the store dirty again.
+    bool EndWrite()
+    {
+        var error = _writing!.Result;
+        _writing = null;
+        bool ok = Reported(error);
+        if (ok) return true;
+        IsDirty = true;
+        _nextAutoFlush = _writeStarted + RetryAfterFailureSeconds;
+        return false;
+    }
+
+    static string? TryWrite(string path, byte[] bytes)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
+            return null;
         }
         catch (IOException e)
         {
+            return e.Message;
+        }
+    }
+
+    bool Reported(string? error)
+    {
+        if (error != null)
+        {
             // One warning per run of failures: a read-only or full disk must not flood the log every second.
-            if (!_failing) _log.Warning($"Preferences not saved: {e.Message}");
+            if (!_failing) _log.Warning($"Preferences not saved: {error}");
             _failing = true;
             return false;
         }
         if (_failing) _log.Info($"Preferences saved again to '{FilePath}'");
         _failing = false;
-        IsDirty = false;
         return true;
-    }
-
-    /// <summary>Writes now when there are unsaved changes. True when nothing was pending or the write succeeded.</summary>
-    public bool FlushIfDirty() => !IsDirty || Flush();
-
-    /// <summary>
-    /// Called by the runtime at the end of each frame with its real-time clock: writes pending changes at most
-    /// once per <see cref="AutoFlushIntervalSeconds"/>, so a frame rarely touches the disk.
-    /// </summary>
-    public bool FlushIfDirty(double nowSeconds)
-    {
-        if (!IsDirty) return true;
-        if (nowSeconds < _nextAutoFlush) return false;
-        bool ok = Flush();
-        _nextAutoFlush = nowSeconds + (ok ? AutoFlushIntervalSeconds : RetryAfterFailureSeconds);
-        return ok;
     }
 
     // ---- file format: {"ints":{...},"floats":{...},"strings":{...}} ----

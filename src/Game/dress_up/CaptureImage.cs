@@ -80,6 +80,39 @@ public sealed class CaptureImage : StepData
         StartRoutine(EnableShutter());
         ShowChosenBackground();
         PrepareCapture();
+        WarmCode();
+    }
+
+    /// <summary>
+    /// The types whose code first runs after the shutter: the photo and its save, the toast, the counters and their
+    /// events, the sounds, and the check-out that follows.
+    /// </summary>
+    internal IReadOnlyList<Type> CodeAfterShutter()
+    {
+        var types = new List<Type>
+        {
+            typeof(CaptureImage), typeof(PhotoFiles), typeof(DriveDiskSpace), typeof(DriveInfo), typeof(Toast), typeof(UIManager),
+            typeof(SDKManager), typeof(FirebaseManager), typeof(FileAnalyticsSink), typeof(QX_Utils), typeof(SFXManager), typeof(Utils),
+            typeof(GamePlay), typeof(MediationManager), typeof(Interstitials), typeof(CheckOut), typeof(RivalPicture),
+            typeof(EndingTemplates), typeof(DollController), typeof(Sequence), typeof(TweenManager), typeof(UITweens),
+            typeof(TransformTweens), typeof(AtomicFile), typeof(PreferenceStore), typeof(ParticleBurst), typeof(UserData),
+            typeof(Camera), typeof(RectTransform), typeof(ReadbackRequest), typeof(AudioSource), typeof(Tween), typeof(Wait),
+            typeof(Text), typeof(RenderTexture), typeof(StepData), typeof(CollectionHold), typeof(Language), typeof(LanguageEvent),
+        };
+        // The services as this host made them (the window's vibration, a test's disk).
+        if (Runtime.GetService<IVibration>() is { } vibration) types.Add(vibration.GetType());
+        if (Runtime.GetService<IDiskSpace>() is { } disk) types.Add(disk.GetType());
+        return types;
+    }
+
+    // Compiled on a worker while the step comes in: the shutter's frame and the ones after it then run code that is
+    // ready instead of waiting on the JIT (10 ms on the first photo of a run). Headless, where loads are synchronous,
+    // it is done here.
+    void WarmCode()
+    {
+        var types = CodeAfterShutter();
+        if (Runtime.Resources.SynchronousLoads) CodeWarmup.Prepare(types);
+        else CodeWarmup.PrepareInBackground(types);
     }
 
     // The step's opening lets go of the pictures nothing active shows, the hidden doll's sad eyes and lips among

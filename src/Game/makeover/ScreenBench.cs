@@ -22,7 +22,15 @@ public sealed class ScreenBench : Component
     public const int MEMORY_STEP_FRAMES = 12;
 
     static readonly string[] Screens = { "lobby", "catalog", "checkout", "start", "memory", "photo" };
-    public const int PHOTOS = 3;
+    /// <summary>
+    /// Photos of one photo run: the first after the start, whose frames also run code for the first time, then
+    /// repeats whose frames are compared offset by offset (with the clock at 1/60 s a frame, frame +K of each does
+    /// the same work).
+    /// </summary>
+    public const int PHOTOS = 6;
+    /// <summary>Frames of the next step (the check-out's opening and walk-in) measured after each photo.</summary>
+    public const int NEXT_STEP_FRAMES = 30;
+    public const int IDLE_FRAMES = 120;
 
     [NonSerialized] public BenchTarget _target;
     [NonSerialized] string _kind;
@@ -217,6 +225,8 @@ public sealed class ScreenBench : Component
         public FrameStats Drawn;
         public int Gen0, Gen1, Gen2;
         public long AllocatedBytes;
+        /// <summary>Methods the JIT compiled on the main thread (code run for the first time in the process).</summary>
+        public int Compiled;
         public PhotoMoment Moment;
     }
 
@@ -229,8 +239,12 @@ public sealed class ScreenBench : Component
         if (!FindStep(nameof(CaptureImage), out int doll, out int step)) { Log.Error("bench: no photo step"); Runtime.Application.Quit(); yield break; }
         var inv = CultureInfo.InvariantCulture;
         var idle = new List<double>(256);
+        var idleDrawn = new double[IDLE_FRAMES];
+        var runs = new List<PhotoRun>(PHOTOS);
         var stats = Runtime.GetService<IFrameStats>();
         if (stats != null) stats.CountGlyphs = true;
+        // The driver's own first run would otherwise count in the first photo's frames.
+        CodeWarmup.Prepare(new[] { typeof(ScreenBench), typeof(List<PhotoFrame>), typeof(List<double>) });
         for (int shot = 0; shot < PHOTOS; shot++)
         {
             var gp = GamePlay.Instance;
@@ -241,7 +255,7 @@ public sealed class ScreenBench : Component
             while ((photo = gp.CurrentStep as CaptureImage) == null || UIManager.Instance.IsLoadingShown || !photo._btnCapture.Interactable) yield return null;
             for (int i = 0; i < SETTLE_FRAMES; i++) yield return null;
             idle.Clear();
-            for (int i = 0; i < 120; i++) { yield return null; idle.Add(_lastFrameMs); }
+            for (int i = 0; i < IDLE_FRAMES; i++) { yield return null; idle.Add(_lastFrameMs); idleDrawn[i] = stats?.Last.FrameMs ?? _lastFrameMs; }
             idle.Sort();
             double median = idle[idle.Count / 2], idleLongest = idle[^1];
             _photoFrames.Clear();
@@ -250,22 +264,31 @@ public sealed class ScreenBench : Component
             int frames = 0, saved = UserData.TotalScreenShot;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             bool toast = false;
-            while (gp.CurrentStep == (IStep)photo && frames++ < 600)
+            // Frames seen since the next step came (0: the frame it came in); its first frames are measured too.
+            int nextStep = -1;
+            double stepChange = 0;
+            while (nextStep < NEXT_STEP_FRAMES && frames < 600 + NEXT_STEP_FRAMES)
             {
                 yield return null;
-                longest = Math.Max(longest, _lastFrameMs);
+                frames++;
+                bool changedNow = nextStep < 0 && gp.CurrentStep != (IStep)photo;
+                if (nextStep >= 0 || changedNow) nextStep++;
+                if (nextStep <= 0) longest = Math.Max(longest, _lastFrameMs);
                 // The frame that makes the next step (the check-out's dolls) is that step's opening, given apart.
-                if (gp.CurrentStep == (IStep)photo) beforeNext = Math.Max(beforeNext, _lastFrameMs);
+                if (nextStep < 0) beforeNext = Math.Max(beforeNext, _lastFrameMs);
+                if (changedNow) stepChange = _lastFrameMs;
                 var moment = PhotoMoment.None;
                 if (photo.IsCapturing) moment |= PhotoMoment.Capturing;
                 if (gp.CurrentDoll is { } main && !main.SceneObject.ActiveSelf) moment |= PhotoMoment.BeforeDollShown;
                 if (!toast && ToastUp()) { toast = true; moment |= PhotoMoment.ToastShown; }
                 if (UserData.TotalScreenShot != saved) { saved = UserData.TotalScreenShot; moment |= PhotoMoment.Saved; }
-                if (gp.CurrentStep != (IStep)photo) moment |= PhotoMoment.StepChanged;
+                if (changedNow) moment |= PhotoMoment.StepChanged;
                 if (UIManager.Instance.IsLoadingShown) moment |= PhotoMoment.LoadingShown;
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long a = GC.GetAllocatedBytesForCurrentThread();
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 _photoFrames.Add(new PhotoFrame
                 {
                     Drawn = stats?.Last ?? default,
@@ -274,19 +297,126 @@ public sealed class ScreenBench : Component
                     Gen1 = g1 - gen1,
                     Gen2 = g2 - gen2,
                     AllocatedBytes = a - allocated,
+                    Compiled = (int)(jitted - compiled),
                 });
-                gen0 = g0; gen1 = g1; gen2 = g2; allocated = a;
+                gen0 = g0; gen1 = g1; gen2 = g2; allocated = a; compiled = jitted;
             }
             // The longest of the idle frames shows what the machine alone does to one frame in a while.
             Log.Info(string.Format(inv, "bench: photo {0}: step median {1:0.00} ms, longest of the {7} frames from the shutter to the next step {2:0.00} ms ({3:0.00} x median); longest of {4} idle frames {5:0.00} ms ({6:0.00} x median)",
-                                   shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames));
+                                   shot + 1, median, longest, longest / median, idle.Count, idleLongest, idleLongest / median, frames - Math.Max(nextStep, 0)));
             int collections = 0, full = 0;
             foreach (var f in _photoFrames) { collections += f.Gen0; full += f.Gen2; }
             Log.Info(string.Format(inv, "bench: photo {0}: without the frame that makes the next step {1:0.00} ms ({2:0.00} x median); that frame {3:0.00} ms ({4:0.00} x median); {5} garbage collections from the shutter on, {6} of them full",
-                                   shot + 1, beforeNext, beforeNext / median, _lastFrameMs, _lastFrameMs / median, collections, full));
+                                   shot + 1, beforeNext, beforeNext / median, stepChange, stepChange / median, collections, full));
             TracePhoto(shot + 1, median);
+            ReportUpdates(shot + 1);
+            runs.Add(PhotoRun.Of(_photoFrames, idleDrawn, stats == null ? _lastFrameMs : 0));
         }
+        ReportPhotoRuns(runs);
         Runtime.Application.Quit();
+    }
+
+    // The main thread's own time (the update) where the photo's work lands; less at the mercy of the machine's load
+    // than the whole frame, which also waits for the rasteriser.
+    void ReportUpdates(int shot)
+    {
+        int saved = _photoFrames.FindIndex(f => (f.Moment & PhotoMoment.Saved) != 0);
+        int changed = _photoFrames.FindIndex(f => (f.Moment & PhotoMoment.StepChanged) != 0);
+        double Around(int at, int from, int to)
+        {
+            double most = 0;
+            if (at < 0) return most;
+            for (int i = Math.Max(0, at + from); i <= Math.Min(_photoFrames.Count - 1, at + to); i++) most = Math.Max(most, _photoFrames[i].Drawn.UpdateMs);
+            return most;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "bench: photo {0} updates: the shutter's frame {1:0.00} ms, around the save {2:0.00} ms, the frame that makes the next step {3:0.00} ms, the next step's first 3 frames {4:0.00} ms",
+            shot, _photoFrames.Count > 0 ? _photoFrames[0].Drawn.UpdateMs : 0, Around(saved, -1, 1), Around(changed, -1, 0), Around(changed, 1, 3)));
+    }
+
+    /// <summary>The frames of one photo by what they follow, as the host timed them (the whole frame, the present included).</summary>
+    sealed class PhotoRun
+    {
+        public double StepMedian;
+        public double[] Idle, AfterShutter, AfterSave, NextStep;
+        public int Compiled;
+
+        public static PhotoRun Of(List<PhotoFrame> frames, double[] idle, double noStats)
+        {
+            int saved = frames.FindIndex(f => (f.Moment & PhotoMoment.Saved) != 0);
+            int changed = frames.FindIndex(f => (f.Moment & PhotoMoment.StepChanged) != 0);
+            if (saved < 0) saved = changed < 0 ? frames.Count : changed;
+            if (changed < saved) changed = saved;
+            double Ms(PhotoFrame f) => noStats > 0 ? noStats : f.Drawn.FrameMs;
+            var sorted = (double[])idle.Clone();
+            Array.Sort(sorted);
+            var run = new PhotoRun
+            {
+                StepMedian = sorted[sorted.Length / 2],
+                Idle = (double[])idle.Clone(),
+                AfterShutter = frames.Take(saved).Select(Ms).ToArray(),
+                AfterSave = frames.Skip(saved).Take(changed - saved).Select(Ms).ToArray(),
+                NextStep = frames.Skip(changed).Select(Ms).ToArray(),
+            };
+            foreach (var f in frames) run.Compiled += f.Compiled;
+            return run;
+        }
+    }
+
+    /// <summary>The longest of a stretch's frame offsets, each the median across photos, and its offset.</summary>
+    static (double Ms, int Offset) WorstOffset(IReadOnlyList<PhotoRun> runs, Func<PhotoRun, double[]> stretch)
+    {
+        (double Ms, int Offset) worst = (0, -1);
+        int longest = runs.Max(r => stretch(r).Length);
+        var at = new List<double>(runs.Count);
+        for (int k = 0; k < longest; k++)
+        {
+            at.Clear();
+            foreach (var r in runs) if (stretch(r).Length > k) at.Add(stretch(r)[k]);
+            // An offset only some photos reach (the save ends a frame sooner or later) is no fair median.
+            if (at.Count * 2 <= runs.Count) continue;
+            at.Sort();
+            double m = at[at.Count / 2];
+            if (m > worst.Ms) worst = (m, k);
+        }
+        return worst;
+    }
+
+    // The figure a reader can trust: the repeats' frames offset by offset (a frame slowed by the machine in one
+    // photo is outvoted by the others), the first photo given apart.
+    void ReportPhotoRuns(List<PhotoRun> runs)
+    {
+        if (runs.Count == 0) return;
+        var inv = CultureInfo.InvariantCulture;
+        string Stretches(IReadOnlyList<PhotoRun> set, double median)
+        {
+            var parts = new (string Name, Func<PhotoRun, double[]> Of)[]
+            {
+                ("after the shutter", r => r.AfterShutter), ("after the save", r => r.AfterSave),
+                ("the next step", r => r.NextStep), ("idle", r => r.Idle),
+            };
+            var text = new List<string>(parts.Length);
+            foreach (var (name, of) in parts)
+            {
+                var (ms, k) = WorstOffset(set, of);
+                text.Add(k < 0 ? $"{name} -" : string.Format(inv, "{0} +{1} {2:0.00} ms ({3:0.00} x)", name, k, ms, ms / median));
+            }
+            return string.Join(", ", text);
+        }
+        var first = runs.GetRange(0, 1);
+        Log.Info(string.Format(inv, "bench: photo first after the start: step median {0:0.00} ms; longest frame {1}; {2} methods compiled on the main thread from the shutter on",
+                               first[0].StepMedian, Stretches(first, first[0].StepMedian), first[0].Compiled));
+        if (runs.Count < 3) return;
+        var repeats = runs.GetRange(1, runs.Count - 1);
+        var medians = repeats.Select(r => r.StepMedian).Order().ToArray();
+        double median = medians[medians.Length / 2];
+        var all = new[] { WorstOffset(repeats, r => r.AfterShutter), WorstOffset(repeats, r => r.AfterSave), WorstOffset(repeats, r => r.NextStep) };
+        string[] names = { "after the shutter", "after the save", "the next step" };
+        int w = 0;
+        for (int i = 1; i < all.Length; i++) if (all[i].Ms > all[w].Ms) w = i;
+        var compiled = repeats.Select(r => r.Compiled).Order().ToArray();
+        Log.Info(string.Format(inv, "bench: photo repeats (photos 2-{0}), each frame offset the median across them: step median {1:0.00} ms; longest {2} +{3} {4:0.00} ms ({5:0.00} x median); by stretch {6}; methods compiled from the shutter on: median {7}",
+                               runs.Count, median, names[w], all[w].Offset, all[w].Ms, all[w].Ms / median, Stretches(repeats, median), compiled[compiled.Length / 2]));
     }
 
     bool ToastUp()
@@ -319,10 +449,10 @@ public sealed class ScreenBench : Component
             // Seen in the next frame's update: what changed in this frame shows there or in the one after.
             var moment = f.Moment | (i > 0 ? _photoFrames[i - 1].Moment & ~PhotoMoment.Capturing : PhotoMoment.None);
             Log.Info(string.Format(inv,
-                "bench: photo {0} trace frame +{1}: {2:0.00} ms ({3:0.00} x median): update {4:0.00}, readback {5:0.00}, build {6:0.00}, submit {7:0.00} (uploads {8} / {9:0.00} Mpx in {10:0.00}; text {11} in {12:0.00}, {13} new glyphs; warmed {14} in {15:0.00}; passes {16}, targets made {17}; {18} quads, {19} calls), present {20:0.00}; GC {21}/{22}/{23}, {24:0.0} KB; {25}",
+                "bench: photo {0} trace frame +{1}: {2:0.00} ms ({3:0.00} x median): update {4:0.00}, readback {5:0.00}, build {6:0.00}, submit {7:0.00} (uploads {8} / {9:0.00} Mpx in {10:0.00}; text {11} in {12:0.00}, {13} new glyphs; warmed {14} in {15:0.00}; passes {16}, targets made {17}; {18} quads, {19} calls), present {20:0.00}; GC {21}/{22}/{23}, {24:0.0} KB, {26} methods compiled; {25}",
                 shot, i, d.FrameMs, d.FrameMs / median, d.UpdateMs, d.ReadbackMs, d.BuildMs, d.SubmitMs, d.Uploads, d.UploadPixels / 1e6, d.UploadMs,
                 d.Texts, d.TextMs, d.NewGlyphs, d.Warmed, d.WarmMs, d.Passes, d.TargetsMade, d.Quads, d.DrawCalls, d.PresentMs,
-                f.Gen0, f.Gen1, f.Gen2, f.AllocatedBytes / 1024.0, moment == PhotoMoment.None ? "-" : moment.ToString()));
+                f.Gen0, f.Gen1, f.Gen2, f.AllocatedBytes / 1024.0, moment == PhotoMoment.None ? "-" : moment.ToString(), f.Compiled));
         }
     }
 

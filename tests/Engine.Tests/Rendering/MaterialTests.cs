@@ -6,12 +6,14 @@ public class MaterialTests
 {
     const int StampLayer = 8;
 
-    sealed class Scene
+    public sealed class Scene
     {
         public TestHost Host;
         public RenderTexture Strokes;
         public Texture Picture;
         public QuadRenderer Quad;
+        public Camera MaskCamera;
+        public SpriteRenderer Stamp;
         public Material Material => Quad.Material;
     }
 
@@ -37,7 +39,7 @@ public class MaterialTests
         quad.Material = new Material(look) { Name = "mask material" };
         quad.Material.SetTexture(Material.MainTex, strokesAsMain ? strokes : picture);
         quad.Material.SetTexture(Material.MaskTex, strokesAsMain ? picture : strokes);
-        return new Scene { Host = host, Strokes = strokes, Picture = picture, Quad = quad };
+        return new Scene { Host = host, Strokes = strokes, Picture = picture, Quad = quad, MaskCamera = maskCam, Stamp = stamp };
     }
 
     static DrawList Build(Scene s)
@@ -54,9 +56,13 @@ public class MaterialTests
         {
             ref var c = ref list[i];
             string Name(Texture t) => t == null ? "screen" : ReferenceEquals(t, m.Intermediate) ? "intermediate" : t.Name;
-            lines.Add(c.Op == DrawOp.BeginPass
-                ? $"pass {Name(c.Target)}{(c.ClearTarget ? " clear " + c.ClearColor.ToHex() : "")}"
-                : $"quad {Name(c.Texture)} {c.Blend}");
+            lines.Add(c.Op switch
+            {
+                DrawOp.BeginPass => $"pass {Name(c.Target)}{(c.ClearTarget ? " clear " + c.ClearColor.ToHex() : "")}",
+                DrawOp.SetClip => $"clip {c.Clip.X},{c.Clip.Y} {c.Clip.Width}x{c.Clip.Height}",
+                DrawOp.ClearClip => "clip off",
+                _ => $"quad {Name(c.Texture)} {c.Blend}",
+            });
         }
         return lines;
     }
@@ -171,5 +177,102 @@ public class MaterialTests
         for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) alphas.Add(list[i].Color.A);
         Assert.Equal(expectedAlphas.Length, alphas.Count);
         for (int i = 0; i < alphas.Count; i++) Assert.Equal(expectedAlphas[i], alphas[i], 4);
+    }
+
+    /// <summary>A frame as the window draws it: the backend clears new targets before their first pass.</summary>
+    static DrawList Frame(Scene s)
+    {
+        var list = Build(s);
+        for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
+        return list;
+    }
+
+    /// <summary>The lines of the pass into the intermediate, empty when there is none.</summary>
+    static List<string> IntermediatePass(DrawList list, Material m)
+    {
+        var lines = Describe(list, m);
+        int at = lines.FindIndex(l => l.StartsWith("pass intermediate"));
+        if (at < 0) return new List<string>();
+        int end = lines.FindIndex(at + 1, l => l.StartsWith("pass "));
+        return lines.GetRange(at, end - at);
+    }
+
+    // 100 texels a unit, 10 × 10 texel stamps; the texture's centre is (256, 128), y goes down.
+    static void MoveStamp(Scene s, float x, float y) => s.Stamp.Transform.Position = new Vector3(x, y, 0);
+
+    public static TheoryData<MaterialLook, bool, string, string> Looks => new()
+    {
+        { MaterialLook.EraseByMask, false, "quad picture Replace", "quad strokes Erase" },
+        { MaterialLook.InsideShape, true, "quad strokes Replace", "quad picture KeepInside" },
+    };
+
+    [Theory, MemberData(nameof(Looks))]
+    public void A_stroke_redraws_only_its_rectangle_of_the_intermediate_and_a_still_stamp_nothing(MaterialLook look, bool strokesAsMain, string first, string second)
+    {
+        var s = MakeScene(look, strokesAsMain);
+        using var host = s.Host;
+        s.MaskCamera.DrawOnlyOnChange = true;
+        Frame(s);
+
+        MoveStamp(s, 0.5f, 0.2f);
+        var list = Frame(s);
+
+        // No clear: the replacing quad wipes the rectangle it is cut to, and the rest keeps its pixels.
+        Assert.Equal(new[] { "pass intermediate", "clip 301,103 10x10", first, second, "clip off" }, IntermediatePass(list, s.Material));
+        // The quads are those of a full redraw, so each pixel inside comes out as it would.
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Op == DrawOp.Quad && list[i].Texture == s.Picture) Assert.Equal(new Vector2(512, 256), list[i].P2);
+
+        Assert.Empty(IntermediatePass(Frame(s), s.Material));
+    }
+
+    [Fact]
+    public void Strokes_drawn_while_the_material_was_hidden_are_all_redrawn_when_it_shows_again()
+    {
+        var s = MakeScene(MaterialLook.EraseByMask, strokesAsMain: false);
+        using var host = s.Host;
+        s.MaskCamera.DrawOnlyOnChange = true;
+        Frame(s);
+
+        s.Quad.Enabled = false;
+        MoveStamp(s, -1f, 0.5f);
+        Frame(s);
+        MoveStamp(s, 0.5f, 0.2f);
+        Frame(s);
+        s.Quad.Enabled = true;
+
+        Assert.Equal("clip 151,73 160x40", IntermediatePass(Frame(s), s.Material)[1]);
+    }
+
+    public static TheoryData<string, Action<Scene>> WholeRedraws => new()
+    {
+        { "another overlay", s => s.Material.SetTexture(Material.MainTex, new Texture(512, 256) { Name = "picture" }) },
+        { "the overlay's pixels changed", s => s.Picture.SetPixels(new byte[512 * 256 * 4]) },
+        { "the strokes asked to clear", s => s.Strokes.ClearRequested = true },
+        { "the strokes resized", s => s.Strokes.Resize(256, 128) },
+        { "the intermediate's storage lost", s => s.Material.Intermediate.MarkChanged() },
+        { "the intermediate released", s => s.Material.Release() },
+        { "another look", s => s.Material.Look = MaterialLook.InsideShape },
+        { "more strokes than remembered while hidden", s =>
+            {
+                s.Quad.Enabled = false;
+                for (int i = 1; i <= 9; i++) { MoveStamp(s, i * 0.1f, 0f); Frame(s); }
+                s.Quad.Enabled = true;
+            } },
+    };
+
+    [Theory, MemberData(nameof(WholeRedraws))]
+    public void Anything_but_new_strokes_redraws_the_whole_intermediate(string what, Action<Scene> change)
+    {
+        var s = MakeScene(MaterialLook.EraseByMask, strokesAsMain: false);
+        using var host = s.Host;
+        s.MaskCamera.DrawOnlyOnChange = true;
+        Frame(s);
+
+        MoveStamp(s, 0.5f, 0.2f);
+        change(s);
+        var pass = IntermediatePass(Frame(s), s.Material);
+
+        Assert.True(pass.Count == 3 && pass[0] == "pass intermediate clear #00000000", what + ": " + string.Join(" | ", pass));
     }
 }

@@ -290,6 +290,67 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_background_write_saves_the_values_of_its_moment_and_a_change_meanwhile_waits_for_the_next()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("a", 1);
+        Assert.True(s.FlushIfDirty(0.0, inBackground: true));
+        Assert.False(s.IsDirty);
+        s.SetInt("a", 2);
+        Assert.True(s.FinishWrite());
+        Assert.Equal(1, Reopen().GetInt("a"));
+        Assert.True(s.IsDirty);
+
+        Assert.False(s.FlushIfDirty(0.5, inBackground: true));   // still rate limited
+        Assert.True(s.FlushIfDirty(1.0, inBackground: true));
+        Assert.True(s.FinishWrite());
+        Assert.Equal(2, Reopen().GetInt("a"));
+        Assert.False(s.IsDirty);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp*"));
+    }
+
+    [Fact]
+    public void A_failed_background_write_keeps_the_old_file_is_reported_once_and_retried_after_the_failure_pause()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        s.SetInt("a", 1);
+        Assert.True(s.Flush());
+        s.SetInt("a", 2);
+        AtomicFile.FaultHook.Value = (stage, path) => { if (stage == "flush" && path == PrefsFile) throw new IOException("No space left on device"); };
+        Assert.True(s.FlushIfDirty(0.0, inBackground: true));
+
+        Assert.False(s.FinishWrite());
+        Assert.True(s.IsDirty);
+        Assert.Equal(1, Reopen().GetInt("a"));
+        Assert.Equal(1, _log.CountContaining("Preferences not saved"));
+
+        AtomicFile.FaultHook.Value = null;
+        Assert.False(s.FlushIfDirty(1.0, inBackground: true));
+        Assert.Equal(1, Reopen().GetInt("a"));
+        Assert.True(s.FlushIfDirty(PreferenceStore.RetryAfterFailureSeconds, inBackground: true));
+        Assert.True(s.FinishWrite());
+        Assert.Equal(2, Reopen().GetInt("a"));
+        Assert.Equal(1, _log.CountContaining("Preferences saved again"));
+    }
+
+    [Fact]
+    public void A_flush_while_a_background_write_is_going_waits_for_it_and_the_file_ends_with_the_latest_values()
+    {
+        var s = new PreferenceStore(PrefsFile, _log);
+        for (int i = 0; i < 20; i++)
+        {
+            s.SetInt("a", i);
+            s.SetString("s", new string('x', i * 100));
+            Assert.True(s.FlushIfDirty(i * 2.0, inBackground: true));
+            s.SetInt("a", i + 1000);
+            Assert.True(s.Flush());
+            Assert.Equal(i + 1000, Reopen().GetInt("a"));
+            Assert.False(s.IsWriting);
+        }
+        Assert.Equal(0, _log.CountContaining("Preferences not saved"));
+    }
+
+    [Fact]
     public void Runtime_saves_changes_at_most_once_per_second_of_real_time()
     {
         using var host = TestHost.Create(_dir);

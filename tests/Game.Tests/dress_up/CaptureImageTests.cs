@@ -359,6 +359,27 @@ public class CaptureImageTests
     }
 
     [Fact]
+    public void The_code_after_the_shutter_is_compiled_when_the_step_opens_and_nothing_is_sent_counted_or_written()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var photos = Path.GetDirectoryName(e.PhotoPath(0))!;
+        var types = e.Photo.CodeAfterShutter();
+
+        // The shutter's own path, the save, the toast, the counters' events and the check-out that follows, with
+        // the disk this host asks.
+        foreach (var t in new[] { typeof(CaptureImage), typeof(PhotoFiles), typeof(Toast), typeof(QorvexSDK.SDKManager), typeof(CheckOut), typeof(FakeDisk) })
+            Assert.Contains(t, types);
+        Assert.All(types, t => Assert.True(CodeWarmup.IsPrepared(t), $"{t.Name} is not compiled before the shutter"));
+
+        Assert.Equal((0, 0, 0, 0), (UserData.TotalScreenShot, UserData.CurrentDoll, UserData.UniqueDollCompleted, e.Disk.Asked));
+        Assert.False(e.Gp.IsCompleteDoll);
+        Assert.Equal(0, e.Host.Log.CountContaining("completed_"));
+        Assert.Equal(0, e.Host.Log.CountContaining("Toast:"));
+        Assert.True(!Directory.Exists(photos) || Directory.GetFiles(photos).Length == 0);
+        Assert.False(File.Exists(Path.Combine(e.Host.DataDir, QorvexSDK.FileAnalyticsSink.FILE_NAME)) && File.ReadAllText(Path.Combine(e.Host.DataDir, QorvexSDK.FileAnalyticsSink.FILE_NAME)).Contains("completed_"));
+    }
+
+    [Fact]
     public void The_photo_and_the_before_picture_are_each_kept_in_one_frame_then_drawn_in_bands_behind_the_flash()
     {
         using var e = new Ending().Start(Ending.CAPTURE);

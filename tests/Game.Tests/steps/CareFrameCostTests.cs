@@ -72,10 +72,7 @@ public class CareFrameCostTests
         var list = new DrawList();
         (int mask, int cache) Frame()
         {
-            f.Host.Step();
-            rendering.Build(list);
-            // As the backend does once it has cleared a new target.
-            for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
+            StepAndDraw(f, list);
             return (CountPassesInto(list, surface.RenderTexture), rendering.StaticRunTarget is { } t ? CountPassesInto(list, t) : 0);
         }
 
@@ -100,6 +97,77 @@ public class CareFrameCostTests
         Assert.InRange(redraws, 1, 2);
         Assert.InRange(rendering.StaticRunLength, 1, idleRun - 1);
         Assert.False(rendering.StaticRunRedrawn);
+    }
+
+    [Theory, MemberData(nameof(Brushes))]
+    public void A_stroke_redraws_only_the_stamped_rectangle_of_the_painted_picture(string template)
+    {
+        using var f = Open(template);
+        var step = f.M.Gp.CurrentStep.GetObject();
+        var surface = step.GetComponentInChildren<MaskSurface>();
+        var list = new DrawList();
+        void Frame() => StepAndDraw(f, list);
+
+        var centre = step.Transform.Position;
+        f.Host.Pointer.Press(f.ScreenOf(centre));
+        for (int i = 0; i < 10; i++) Frame();
+        int partial = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            f.Host.Pointer.MoveTo(f.ScreenOf(centre + new Vector3(0.3f * MathF.Cos(i * 0.4f), 0.2f * MathF.Sin(i * 0.4f), 0f)));
+            Frame();
+            var strokes = surface.RenderTexture;
+            var inter = surface._material.Intermediate;
+            Assert.Equal((strokes.Width, strokes.Height), (inter.Width, inter.Height));
+            // Once accumulating the mask camera clears nothing and draws the stamp alone.
+            int strokesPass = PassInto(list, strokes);
+            Assert.False(list[strokesPass].ClearTarget);
+            Assert.Equal(DrawOp.Quad, list[strokesPass + 1].Op);
+            Assert.True(strokesPass + 2 == list.Count || list[strokesPass + 2].Op == DrawOp.BeginPass, "more than the stamp drawn into the strokes");
+            var stamped = QuadBounds(list, strokes);
+            int at = PassInto(list, inter);
+            Assert.True(at >= 0, $"frame {i}: the stroke moved and the picture was not redrawn");
+            Assert.False(list[at].ClearTarget);
+            Assert.Equal(DrawOp.SetClip, list[at + 1].Op);
+            var clip = list[at + 1].Clip;
+            // The clip is this frame's stamp, in whole texels, and no more.
+            var texels = Rect.MinMax(MathF.Floor(stamped.X), MathF.Floor(stamped.Y), MathF.Ceiling(stamped.XMax), MathF.Ceiling(stamped.YMax));
+            Assert.Equal(texels, clip);
+            Assert.True(clip.Width < inter.Width || clip.Height < inter.Height, $"{clip}: all of {inter.Width} x {inter.Height}");
+            partial++;
+        }
+        Assert.Equal(20, partial);
+    }
+
+    /// <summary>Steps a frame and builds its list as the window would, where the backend clears new targets before drawing.</summary>
+    static void StepAndDraw(CareFixture f, DrawList list)
+    {
+        f.Host.Step();
+        f.Runtime.Rendering.Build(list);
+        for (int i = 0; i < list.Count; i++) if ((list[i].Target ?? list[i].Texture) is RenderTexture rt) rt.ClearRequested = false;
+    }
+
+    static int PassInto(DrawList list, RenderTexture target)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Op == DrawOp.BeginPass && list[i].Target == target) return i;
+        return -1;
+    }
+
+    /// <summary>The box around the quads of the pass into <paramref name="target"/>, in its texels.</summary>
+    static Rect QuadBounds(DrawList list, RenderTexture target)
+    {
+        int at = PassInto(list, target);
+        Assert.True(at >= 0, "no stroke drawn this frame");
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = at + 1; i < list.Count && list[i].Op != DrawOp.BeginPass; i++)
+        {
+            if (list[i].Op != DrawOp.Quad) continue;
+            foreach (var p in new[] { list[i].P0, list[i].P1, list[i].P2, list[i].P3 })
+            {
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return Rect.MinMax(MathF.Max(0, x0), MathF.Max(0, y0), MathF.Min(target.Width, x1), MathF.Min(target.Height, y1));
     }
 
     // The cheek step paints only after a colour is picked from its catalogue.
