@@ -126,6 +126,18 @@ public sealed class RenderSystem
     /// <summary>The last <see cref="Build"/> drew the cached run again (one pass more that frame).</summary>
     public bool StaticRunRedrawn => _staticRuns.Redrawn;
 
+    /// <summary>Commands of the first screen pass the cache's long-lived base holds (0: none; diagnostics and tests).</summary>
+    public int StaticRunBaseLength => _staticRuns.BaseLength;
+
+    /// <summary>The base's texture while it holds a run (diagnostics and tests).</summary>
+    public RenderTexture? StaticRunBaseTarget => _staticRuns.BaseTarget;
+
+    /// <summary>Commands of the first screen pass the last <see cref="Build"/> left out under an opaque quad over the whole screen.</summary>
+    public int StaticRunHidden => _staticRuns.HiddenLength;
+
+    /// <summary>Screen-sized textures the cache holds (diagnostics and tests).</summary>
+    public int StaticRunTextures => _staticRuns.TextureCount;
+
     /// <summary>Passes added by the last <see cref="Build"/> (diagnostics and tests).</summary>
     public int LastPassCount { get; private set; }
 

@@ -11,6 +11,10 @@ namespace Engine;
 /// none), and never inside a clip. A run that fills less than <see cref="MinFill"/> screens is not worth its pass; a cache that
 /// keeps being broken soon after it is drawn waits longer before the next one. The texture is let go after a second
 /// without a run to show, and at once on a resize or a scene change.</para>
+/// <para>Two levels: the "top" is the run stable for a couple of frames; the "base" is the run that has stayed the
+/// same for <see cref="BASE_FRAMES"/>. A button's press or a flash above the layers breaks only the top: the pass
+/// then shows the base's quad and draws the rest, and the next top is drawn from that quad, not from every layer.
+/// A top that lasts as long becomes the base itself (one texture).</para>
 /// </summary>
 internal sealed class StaticRunCache
 {
@@ -21,44 +25,113 @@ internal sealed class StaticRunCache
     const int SHORT_LIVED_FRAMES = 8;
     /// <summary>Frames without a cached run before its texture is released.</summary>
     internal const int RELEASE_AFTER_FRAMES = 60;
+    /// <summary>Frames a run must have stayed the same to be the base, which outlives changes above it.</summary>
+    internal const int BASE_FRAMES = 30;
+    /// <summary>
+    /// Screens of fill a first base must have. Less than a top needs: besides the frames it is shown, every top
+    /// drawn over it starts from its one quad.
+    /// </summary>
+    internal const float BASE_MIN_FILL = 1.25f;
+
+    /// <summary>
+    /// One cached run: its texture, how many commands of the pass it stands for (0: nothing usable) and those
+    /// commands as they were drawn, so a run that comes back after a frame or two away can be shown again.
+    /// </summary>
+    sealed class Level
+    {
+        public RenderTexture? Target;
+        public int Length;
+        public int DrawnVersion;
+        public int FramesWithout;
+        /// <summary>The frame the run was drawn.</summary>
+        public int Drawn;
+        public DrawCommand Header;
+        public DrawCommand[] Commands = new DrawCommand[64];
+        public long[] Stamps = new long[64];
+
+        public void Take(DrawCommand header, DrawCommand[] commands, long[] stamps, int length)
+        {
+            if (Commands.Length < length)
+            {
+                Commands = new DrawCommand[Math.Max(length, Commands.Length * 2)];
+                Stamps = new long[Commands.Length];
+            }
+            else Array.Clear(Commands, length, Math.Max(0, Length - length));
+            Header = header;
+            Array.Copy(commands, Commands, length);
+            Array.Copy(stamps, Stamps, length);
+            Length = length;
+        }
+
+        /// <summary>Holds nothing any more; the texture is kept for the next run.</summary>
+        public void Forget()
+        {
+            Array.Clear(Commands, 0, Length);
+            Length = 0;
+        }
+
+        /// <summary>The backend lost the texture's storage (it marks it changed): what it held is gone.</summary>
+        public bool Lost => Target == null || Target.Version != DrawnVersion;
+
+        public void Release()
+        {
+            Forget();
+            Target?.Release();
+            Target = null;
+            FramesWithout = 0;
+        }
+    }
 
     DrawCommand[] _prev = new DrawCommand[256];
     long[] _prevStamp = new long[256];
+    /// <summary>Per command, the frame since which it and everything below it have stayed the same.</summary>
+    int[] _since = new int[256];
+    /// <summary>Per command, whether a run may end after it (outside a clip).</summary>
+    bool[] _endOk = new bool[256];
     int _prevCount;
     DrawCommand _prevHeader;
     bool _hasPrev;
+    int _frame;
 
-    RenderTexture? _target;
-    /// <summary>Commands of the run the texture holds; 0 when it holds nothing usable.</summary>
-    int _cached;
+    Level _top = new(), _base = new();
     int _framesShown;
-    int _drawnVersion;
     int _need = MIN_STABLE_FRAMES;
     int _candidateLength, _candidateFrames;
-    int _framesWithout;
     int _screenVersion = -1;
     Scene? _scene;
 
     /// <summary>Screens of fill a run must have to be worth a cache (its quad costs one).</summary>
     public float MinFill = 2f;
 
-    /// <summary>The screen-sized texture holding the run, while there is one.</summary>
-    public RenderTexture? Target => _target;
+    /// <summary>The texture the last frame showed (or the one it keeps for the next run), while there is one.</summary>
+    public RenderTexture? Target => _top.Length > 0 ? _top.Target : _base.Length > 0 ? _base.Target : _top.Target ?? _base.Target;
+
+    /// <summary>The base's texture, while it holds a run.</summary>
+    public RenderTexture? BaseTarget => _base.Length > 0 ? _base.Target : null;
+
+    /// <summary>Screen-sized textures the cache holds now (0 to 2).</summary>
+    public int TextureCount => (_top.Target != null ? 1 : 0) + (_base.Target != null ? 1 : 0);
+
+    /// <summary>Commands of the pass the base holds (0: none).</summary>
+    public int BaseLength => _base.Length;
 
     /// <summary>Commands the last frame showed from the cache (0: none).</summary>
     public int ShownLength { get; private set; }
 
-    /// <summary>The last frame drew the run into the cache.</summary>
+    /// <summary>Commands the last frame left out, hidden under an opaque quad over the whole screen.</summary>
+    public int HiddenLength { get; private set; }
+
+    /// <summary>The last frame drew a run into the cache.</summary>
     public bool Redrawn { get; private set; }
 
     /// <summary>
     /// Looks at the screen pass that begins at <paramref name="passStart"/> and, when its leading run is worth it,
-    /// replaces the run by the cached quad (inserting the pass that redraws the cache when needed). Returns the
+    /// replaces the run by a cached quad (inserting the pass that draws the cache when needed). Returns the
     /// number of passes added (0 or 1).
     /// </summary>
     public int Apply(DrawList list, int passStart, int screenWidth, int screenHeight, int screenVersion, Scene scene)
     {
-        ShownLength = 0; Redrawn = false;
+        ShownLength = 0; Redrawn = false; HiddenLength = 0;
         if (screenVersion != _screenVersion || !ReferenceEquals(scene, _scene))
         {
             Drop();
@@ -70,53 +143,119 @@ internal sealed class StaticRunCache
         while (passEnd < list.Count && list[passEnd].Op != DrawOp.BeginPass) passEnd++;
         int n = passEnd - passStart - 1;
 
-        int same = MatchingLength(list, passStart, n);
-        same = UsableLength(list, passStart + 1, same);
+        var viewport = list[passStart].Viewport;
+        if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
+
+        // Under an opaque quad over the whole screen (a flash at its height) nothing below shows: left out, and the
+        // frame counts for neither level, so they are as they were when the screen shows again.
+        HiddenLength = Covered(list, passStart + 1, n, viewport);
+        if (HiddenLength > 0)
+        {
+            list.RemoveRange(passStart + 1, HiddenLength);
+            return 0;
+        }
+
+        _frame++;
+        int matched = MatchingLength(list, passStart, n);
+        Age(matched, n);
+        int same = UsableLength(list, passStart + 1, matched);
         Remember(list, passStart, n);
 
         if (_candidateFrames == 0 || same != _candidateLength) { _candidateLength = same; _candidateFrames = 1; }
         else _candidateFrames++;
 
-        var viewport = list[passStart].Viewport;
-        if (viewport.Width <= 0 || viewport.Height <= 0) viewport = new Rect(0, 0, screenWidth, screenHeight);
         float screenArea = viewport.Width * viewport.Height;
 
-        // The backend lost the texture's storage (it marks it changed): what it held is gone.
-        if (_cached > 0 && _target != null && _target.Version != _drawnVersion) same = 0;
-        if (_cached > 0 && same < _cached)
+        // The base outlives a frame or two away (a picture swapped for one frame): it is shown whenever the pass
+        // starts with its run again.
+        if (_base.Length > 0 && _base.Lost) _base.Forget();
+        bool baseOn = _base.Length > 0 && Matching(list, passStart, n, _base.Header, _base.Commands, _base.Stamps, _base.Length) == _base.Length;
+        bool topOn = _top.Length > 0 && !_top.Lost && same >= _top.Length;
+        if (_top.Length > 0 && !topOn)
         {
-            // Something in the cached run changed: a cache that lived only a few frames was not worth its pass.
+            // Something in the top's run changed: a cache that lived only a few frames was not worth its pass.
             _need = _framesShown < SHORT_LIVED_FRAMES ? Math.Min(_need * 2, MAX_STABLE_FRAMES) : MIN_STABLE_FRAMES;
-            _cached = 0;
+            _top.Forget();
         }
 
-        int build = 0;
-        if (_candidateFrames >= _need && _candidateLength > _cached)
+        int baseRun = BaseRun(same);
+        if (topOn && baseRun >= _top.Length && _top.Length > (baseOn ? _base.Length : 0))
         {
-            float area = Area(list, passStart + 1, _candidateLength, viewport);
-            // A first cache must save at least a screen's fill beyond its own quad; a longer one a screen more.
-            float worth = _cached == 0 ? MinFill * screenArea : Area(list, passStart + 1, _cached, viewport) + screenArea;
-            if (area >= worth) build = _candidateLength;
+            // The top has lasted: it is the base now, and the old base's texture waits for the next top.
+            (_top, _base) = (_base, _top);
+            _top.Forget();
+            topOn = false;
+            baseOn = true;
         }
+        int held = baseOn ? _base.Length : 0;
 
-        if (build > 0)
+        int added = 0;
+        // A base just drawn and away at once may well come back (a picture swapped for the frame that captures it):
+        // a shorter one takes its texture only from its second frame away.
+        bool replaceable = baseOn || _base.Length == 0 || _base.FramesWithout >= 1 || _frame - _base.Drawn > SHORT_LIVED_FRAMES;
+        if (!topOn && baseRun > held && replaceable
+            && Area(list, passStart + 1, baseRun, viewport) >= (held > 0 ? Worth(list, passStart, held, viewport, screenArea) : BASE_MIN_FILL * screenArea))
         {
-            Redraw(list, passStart, build, screenWidth, screenHeight, viewport);
-            return 1;
+            if (held > 0)
+            {
+                // A longer base, drawn from the old one's quad into the spare texture.
+                Redraw(list, passStart, _top, held, baseRun, screenWidth, screenHeight, viewport);
+                (_top, _base) = (_base, _top);
+                _top.Forget();
+            }
+            else Redraw(list, passStart, _base, 0, baseRun, screenWidth, screenHeight, viewport);
+            baseOn = true;
+            added = 1;
         }
-        if (_cached > 0)
+        else if (_candidateFrames >= _need && _candidateLength > Math.Max(_top.Length, held)
+                 && Area(list, passStart + 1, _candidateLength, viewport)
+                    >= Worth(list, passStart, Math.Max(_top.Length, held), viewport, screenArea))
         {
-            Show(list, passStart, _cached, screenWidth, screenHeight, viewport);
-            return 0;
+            Redraw(list, passStart, _top, held, _candidateLength, screenWidth, screenHeight, viewport);
+            _framesShown = 1;
+            _candidateFrames = 0;
+            topOn = true;
+            added = 1;
         }
-        if (_target != null && ++_framesWithout >= RELEASE_AFTER_FRAMES) ReleaseTarget();
+        else if (topOn) Show(list, passStart, _top, screenWidth, screenHeight, viewport);
+        else if (baseOn) Show(list, passStart, _base, screenWidth, screenHeight, viewport);
+
+        Unused(_top, topOn);
+        Unused(_base, baseOn);
+        return added;
+    }
+
+    /// <summary>
+    /// Fill a run must have to be worth a new texture: with nothing cached, <see cref="MinFill"/> screens (its quad
+    /// costs one); over a cached run of <paramref name="cached"/> commands, a screen more, since its quad replaces
+    /// that one's.
+    /// </summary>
+    float Worth(DrawList list, int passStart, int cached, Rect viewport, float screenArea)
+        => cached == 0 ? MinFill * screenArea : Area(list, passStart + 1, cached, viewport) + screenArea;
+
+    /// <summary>The longest run that may end where it does and has stayed the same for <see cref="BASE_FRAMES"/>.</summary>
+    int BaseRun(int same)
+    {
+        for (int i = same - 1; i >= 0; i--)
+        {
+            if (_frame - _since[i] < BASE_FRAMES) continue;
+            if (_endOk[i]) return i + 1;
+        }
         return 0;
     }
 
-    /// <summary>Forgets everything and releases the texture (the cache turned off, a resize, another scene).</summary>
+    /// <summary>A texture whose run has not been on screen for a second goes.</summary>
+    static void Unused(Level level, bool on)
+    {
+        if (on) level.FramesWithout = 0;
+        else if (level.Target != null && ++level.FramesWithout >= RELEASE_AFTER_FRAMES) level.Release();
+    }
+
+    /// <summary>Forgets everything and releases the textures (the cache turned off, a resize, another scene).</summary>
     public void Drop()
     {
-        ReleaseTarget();
+        _top.Release();
+        _base.Release();
         _hasPrev = false;
         _prevCount = 0;
         Array.Clear(_prev);
@@ -127,24 +266,19 @@ internal sealed class StaticRunCache
         Redrawn = false;
     }
 
-    void ReleaseTarget()
-    {
-        _target?.Release();
-        _target = null;
-        _cached = 0;
-        _framesWithout = 0;
-    }
-
     // ---- comparing with last frame ----
 
     int MatchingLength(DrawList list, int passStart, int n)
+        => _hasPrev ? Matching(list, passStart, n, _prevHeader, _prev, _prevStamp, _prevCount) : 0;
+
+    /// <summary>How many commands of the pass at <paramref name="passStart"/> are the same as those given.</summary>
+    static int Matching(DrawList list, int passStart, int n, in DrawCommand header, DrawCommand[] commands, long[] stamps, int count)
     {
-        if (!_hasPrev) return 0;
         ref var h = ref list[passStart];
-        if (h.ClearTarget != _prevHeader.ClearTarget || h.ClearColor != _prevHeader.ClearColor || !h.Viewport.Equals(_prevHeader.Viewport)
-            || !ReferenceEquals(h.Target, _prevHeader.Target)) return 0;
-        int m = Math.Min(n, _prevCount), i = 0;
-        while (i < m && Same(ref list[passStart + 1 + i], ref _prev[i], _prevStamp[i])) i++;
+        if (h.ClearTarget != header.ClearTarget || h.ClearColor != header.ClearColor || !h.Viewport.Equals(header.Viewport)
+            || !ReferenceEquals(h.Target, header.Target)) return 0;
+        int m = Math.Min(n, count), i = 0;
+        while (i < m && Same(ref list[passStart + 1 + i], ref commands[i], stamps[i])) i++;
         return i;
     }
 
@@ -166,7 +300,24 @@ internal sealed class StaticRunCache
     /// <summary>What a texture's pixels are now: its version, and for a render texture its storage's generation.</summary>
     static long Stamp(Texture t) => ((long)t.Version << 32) | (uint)((t as RenderTexture)?.Generation ?? 0);
 
-    /// <summary>The longest part of the first <paramref name="same"/> commands the cache can stand in for.</summary>
+    /// <summary>
+    /// Moves on each command's age: the first <paramref name="matched"/> stayed as they were, the rest start anew.
+    /// </summary>
+    void Age(int matched, int n)
+    {
+        if (_since.Length < n)
+        {
+            int size = Math.Max(n, _since.Length * 2);
+            Array.Resize(ref _since, size);
+            _endOk = new bool[size];
+        }
+        for (int i = matched; i < n; i++) _since[i] = _frame;
+    }
+
+    /// <summary>
+    /// The longest part of the first <paramref name="same"/> commands the cache can stand in for; marks where
+    /// within it a shorter run may end.
+    /// </summary>
     int UsableLength(DrawList list, int start, int same)
     {
         int usable = 0;
@@ -177,16 +328,19 @@ internal sealed class StaticRunCache
             if (c.Op is DrawOp.Quad or DrawOp.Text)
             {
                 // Source-atop reads the target's alpha, which the back buffer may not keep.
-                if (c.Blend == BlendMode.PaintInside || (_target != null && ReferenceEquals(c.Texture, _target))) break;
+                if (c.Blend == BlendMode.PaintInside || Ours(c.Texture)) break;
             }
             else if (c.Op == DrawOp.SetClip) clipped = true;
             else if (c.Op == DrawOp.ClearClip) clipped = false;
             else break;
             // The rest of the pass starts with no clip, so the run may end only outside one.
+            _endOk[i] = !clipped;
             if (!clipped) usable = i + 1;
         }
         return usable;
     }
+
+    bool Ours(Texture? t) => t != null && (ReferenceEquals(t, _top.Target) || ReferenceEquals(t, _base.Target));
 
     void Remember(DrawList list, int passStart, int n)
     {
@@ -206,6 +360,36 @@ internal sealed class StaticRunCache
         }
         _prevCount = n;
         _hasPrev = true;
+    }
+
+    /// <summary>
+    /// Commands before the last quad of the pass that covers the viewport with solid colour, outside a clip (0: none).
+    /// Only the plain white picture is known to be opaque.
+    /// </summary>
+    static int Covered(DrawList list, int start, int n, Rect v)
+    {
+        int covered = 0;
+        bool clipped = false;
+        for (int i = 0; i < n; i++)
+        {
+            ref var c = ref list[start + i];
+            if (c.Op == DrawOp.SetClip) clipped = true;
+            else if (c.Op == DrawOp.ClearClip) clipped = false;
+            else if (!clipped && c.Op == DrawOp.Quad && c.Color.A >= 1f && ReferenceEquals(c.Texture, Texture.White)
+                     && (c.Blend is BlendMode.Alpha or BlendMode.Replace) && CoversRect(ref c, v)) covered = i;
+        }
+        return covered;
+    }
+
+    /// <summary>An upright rectangle holding the whole of <paramref name="v"/>.</summary>
+    static bool CoversRect(ref DrawCommand c, Rect v)
+    {
+        bool upright = (c.P0.X == c.P3.X && c.P1.X == c.P2.X && c.P0.Y == c.P1.Y && c.P2.Y == c.P3.Y)
+                       || (c.P0.X == c.P1.X && c.P2.X == c.P3.X && c.P0.Y == c.P3.Y && c.P1.Y == c.P2.Y);
+        if (!upright) return false;
+        float x0 = MathF.Min(c.P0.X, c.P2.X), x1 = MathF.Max(c.P0.X, c.P2.X);
+        float y0 = MathF.Min(c.P0.Y, c.P2.Y), y1 = MathF.Max(c.P0.Y, c.P2.Y);
+        return x0 <= v.X && y0 <= v.Y && x1 >= v.XMax && y1 >= v.YMax;
     }
 
     /// <summary>Screen pixels the quads of a run fill, each cut to the pass's viewport by its bounding box.</summary>
@@ -235,55 +419,72 @@ internal sealed class StaticRunCache
 
     // ---- rewriting the pass ----
 
-    /// <summary>Draws the run into the cache in a pass of its own before the screen's, and shows it.</summary>
-    void Redraw(DrawList list, int passStart, int length, int sw, int sh, Rect viewport)
+    /// <summary>
+    /// Draws the first <paramref name="length"/> commands into <paramref name="level"/>'s texture in a pass of its
+    /// own before the screen's, and shows it. With <paramref name="from"/> commands held by the base, the pass
+    /// starts from the base's quad instead of them.
+    /// </summary>
+    void Redraw(DrawList list, int passStart, Level level, int from, int length, int sw, int sh, Rect viewport)
     {
-        if (_target == null || _target.Width != sw || _target.Height != sh)
+        var t = level.Target;
+        if (t == null || t.Width != sw || t.Height != sh)
         {
-            _target?.Release();
-            _target = new RenderTexture(sw, sh) { Name = "static run cache", PointFilter = true };
+            t?.Release();
+            t = level.Target = new RenderTexture(sw, sh) { Name = "static run cache", PointFilter = true };
         }
-        if (!_target.IsCreated) _target.Create();
-        _target.MarkChanged();
-        _drawnVersion = _target.Version;
+        if (!t.IsCreated) t.Create();
+        t.MarkChanged();
+        level.DrawnVersion = t.Version;
+
+        // The base's commands become its one quad; the run then starts with it.
+        int run = length;
+        if (from > 0)
+        {
+            Replace(list, passStart, _base, sw, sh, viewport);
+            run = length - from + 1;
+        }
 
         var header = list[passStart];
         // Before: header, run, rest. After: cache pass, run, header, cached quad, rest.
-        list.InsertGap(passStart + 1 + length, 2);
+        list.InsertGap(passStart + 1 + run, 2);
         ref var pass = ref list[passStart];
         pass = default;
         pass.Op = DrawOp.BeginPass;
-        pass.Target = _target;
+        pass.Target = t;
         // The screen's first pass starts on the backend's black when it does not clear.
         pass.ClearTarget = true;
         pass.ClearColor = header.ClearTarget ? header.ClearColor : Color.Black;
         pass.Viewport = header.Viewport;
-        list[passStart + 1 + length] = header;
-        SetQuad(ref list[passStart + 2 + length], sw, sh, viewport);
+        list[passStart + 1 + run] = header;
+        SetQuad(ref list[passStart + 2 + run], t, sw, sh, viewport);
 
-        _cached = length;
-        _framesShown = 1;
-        _framesWithout = 0;
-        _candidateFrames = 0;
+        level.Take(_prevHeader, _prev, _prevStamp, length);
+        level.Drawn = _frame;
+        level.FramesWithout = 0;
         ShownLength = length;
         Redrawn = true;
     }
 
-    void Show(DrawList list, int passStart, int length, int sw, int sh, Rect viewport)
+    void Show(DrawList list, int passStart, Level level, int sw, int sh, Rect viewport)
     {
-        list.RemoveRange(passStart + 2, length - 1);
-        SetQuad(ref list[passStart + 1], sw, sh, viewport);
-        _framesShown++;
-        _framesWithout = 0;
-        ShownLength = length;
+        Replace(list, passStart, level, sw, sh, viewport);
+        if (ReferenceEquals(level, _top)) _framesShown++;
+        ShownLength = level.Length;
     }
 
-    void SetQuad(ref DrawCommand q, int sw, int sh, Rect v)
+    /// <summary>Puts the level's quad in place of the commands it holds.</summary>
+    static void Replace(DrawList list, int passStart, Level level, int sw, int sh, Rect viewport)
+    {
+        list.RemoveRange(passStart + 2, level.Length - 1);
+        SetQuad(ref list[passStart + 1], level.Target!, sw, sh, viewport);
+    }
+
+    static void SetQuad(ref DrawCommand q, RenderTexture t, int sw, int sh, Rect v)
     {
         q = default;
         q.Op = DrawOp.Quad;
         q.Blend = BlendMode.Replace;
-        q.Texture = _target;
+        q.Texture = t;
         q.Color = Color.White;
         q.P0 = new Vector2(v.X, v.Y);
         q.P1 = new Vector2(v.XMax, v.Y);

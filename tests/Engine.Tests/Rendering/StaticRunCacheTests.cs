@@ -207,17 +207,176 @@ public class StaticRunCacheTests
         Assert.Null(t.Rendering.StaticRunTarget);
     }
 
-    [Fact]
-    public void A_run_that_fills_less_than_two_screens_is_not_cached()
+    public static TheoryData<string, float, bool> LowFills => new()
+    {
+        // Under two screens: no top, but once it has lasted it is a base (every top over it starts from its quad).
+        { "1.4 screens", 4f, true },
+        // Hardly more than the quad that would stand for it: never.
+        { "1.1 screens", 1f, false },
+    };
+
+    [Theory, MemberData(nameof(LowFills))]
+    public void A_run_that_fills_less_than_two_screens_is_not_cached_until_it_lasts_and_one_near_a_screen_never(string what, float height, bool asBase)
     {
         using var s = new Scene3();
         s.Layers[1].Enabled = false;
-        s.Layers[2].Transform.LocalScale = new Vector3(6f, 4f, 1f);
+        s.Layers[2].Transform.LocalScale = new Vector3(6f, height, 1f);
 
-        s.Frames(30);
+        s.Frames(StaticRunCache.BASE_FRAMES - 1);
 
         Assert.Equal(new[] { "screen:layer0,layer2,top" }, s.Frame());
         Assert.Null(s.Rendering.StaticRunTarget);
+
+        s.Frames(100);
+        Assert.True(asBase == (s.Rendering.StaticRunBaseLength == 2), $"{what}: base of {s.Rendering.StaticRunBaseLength}");
+        Assert.Equal(asBase ? 1 : 0, s.Rendering.StaticRunTextures);
+    }
+
+    // ---- two levels: a long-lived base under the top ----
+
+    /// <summary>
+    /// The three layers with a screen-sized flash over them and the moving sprite on top; the pass read with the
+    /// base's texture as BASE and the top's as TOP.
+    /// </summary>
+    sealed class Flashed : IDisposable
+    {
+        public readonly Scene3 S = new();
+        public readonly SpriteRenderer Flash;
+
+        public Flashed()
+        {
+            Flash = Scene3.Sprite("flash", order: 5);
+            // Wider than any screen shape: a whole screen of fill at either size.
+            Flash.Transform.LocalScale = new Vector3(12f, 10f, 1f);
+        }
+
+        public RenderSystem Rendering => S.Rendering;
+
+        public string[] Frame()
+        {
+            S.Frames(1);
+            // Both textures have the cache's name: tell them apart by which one the base holds.
+            var (top, bottom) = (Rendering.StaticRunTarget, Rendering.StaticRunBaseTarget);
+            if (top != null) top.Name = "TOP";
+            if (bottom != null) bottom.Name = "BASE";
+            var passes = Passes(S.List).ToArray();
+            if (top != null) top.Name = CACHE;
+            if (bottom != null) bottom.Name = CACHE;
+            return passes;
+        }
+
+        public void Dispose() => S.Dispose();
+    }
+
+    [Fact]
+    public void A_run_that_lasts_becomes_the_base_in_the_same_texture_and_a_change_above_the_base_redraws_only_from_its_quad()
+    {
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        // The whole still run lasted: it is the base, in the one texture the top was drawn into.
+        Assert.Equal(new[] { "screen:BASE,top" }, f.Frame());
+        Assert.Equal(4, f.Rendering.StaticRunBaseLength);
+        Assert.Equal(1, f.Rendering.StaticRunTextures);
+
+        // The flash fades: the base under it has lasted, so it is drawn again without the flash at once...
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        Assert.Equal(new[] { "BASE:layer0,layer1,layer2", "screen:BASE,flash,top" }, f.Frame());
+        Assert.Equal(3, f.Rendering.StaticRunBaseLength);
+        // ...and once the flash holds still, the top is drawn from the base's one quad, not from every layer.
+        Assert.Equal(new[] { "screen:BASE,flash,top" }, f.Frame());
+        Assert.Equal(new[] { "TOP:BASE,flash", "screen:TOP,top" }, f.Frame());
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+        Assert.Equal(2, f.Rendering.StaticRunTextures);
+
+        // Each further step of the fade breaks only the top: the base stays on screen with no pass.
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 4 == 0) f.Flash.Color = new Color(1f, 1f, 1f, 0.4f - i * 0.005f);
+            var passes = f.Frame();
+            Assert.True(passes[^1] == "screen:BASE,flash,top" || passes[^1] == "screen:TOP,top", $"frame {i}: {string.Join(" ", passes)}");
+            if (passes.Length > 1) Assert.Equal("TOP:BASE,flash", passes[0]);
+            Assert.Equal(3, f.Rendering.StaticRunBaseLength);
+        }
+    }
+
+    public static TheoryData<string, Action<Scene3>> BaseChanges => new()
+    {
+        { "moved", s => s.Layers[1].Transform.Position += new Vector3(0.5f, 0, 0) },
+        { "new pixels", s => s.Layers[0].Sprite.Texture.SetPixels(new byte[100 * 100 * 4]) },
+    };
+
+    [Theory, MemberData(nameof(BaseChanges))]
+    public void A_change_inside_the_base_drops_both_levels_and_a_frame_away_keeps_the_base_for_when_it_comes_back(string what, Action<Scene3> change)
+    {
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.S.Frames(4);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+
+        // A layer hidden for one frame (a picture swapped for the frame that captures it): drawn as it is, then the
+        // base is shown again as it was, with no pass.
+        f.S.Layers[2].Enabled = false;
+        Assert.Equal(new[] { "screen:layer0,layer1,flash,top" }, f.Frame());
+        f.S.Layers[2].Enabled = true;
+        Assert.Equal(new[] { "screen:BASE,flash,top" }, f.Frame());
+        Assert.Equal(3, f.Rendering.StaticRunBaseLength);
+
+        change(f.S);
+        var changed = f.Frame();
+        Assert.True(changed.Length == 1 && changed[0] == "screen:layer0,layer1,layer2,flash,top", $"{what}: {string.Join(" ", changed)}");
+        // Settled again (the top was broken soon, so after its back-off): drawn from every layer, not from the old base.
+        string[] redrawn = null;
+        for (int i = 0; i < 70 && redrawn == null; i++)
+        {
+            var passes = f.Frame();
+            if (passes.Length > 1) redrawn = passes;
+            else Assert.Equal("screen:layer0,layer1,layer2,flash,top", passes[0]);
+        }
+        Assert.Equal(new[] { "TOP:layer0,layer1,layer2,flash", "screen:TOP,top" }, redrawn);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+    }
+
+    [Fact]
+    public void Both_textures_go_on_a_resize_or_when_turned_off_and_each_a_second_after_its_run_was_last_on_screen()
+    {
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.S.Frames(4);
+        Assert.Equal(2, f.Rendering.StaticRunTextures);
+        var (top, bottom) = (f.Rendering.StaticRunTarget, f.Rendering.StaticRunBaseTarget);
+
+        f.S.Host.Runtime.Screen.Resize(768, 1024);
+        f.Frame();
+        Assert.False(top.IsCreated || bottom.IsCreated);
+        Assert.Equal(0, f.Rendering.StaticRunTextures);
+
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.25f);
+        f.S.Frames(3);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+        Assert.Equal(2, f.Rendering.StaticRunTextures);
+        (top, bottom) = (f.Rendering.StaticRunTarget, f.Rendering.StaticRunBaseTarget);
+        f.Rendering.CacheStaticRuns = false;
+        f.Frame();
+        Assert.False(top.IsCreated || bottom.IsCreated);
+        Assert.Equal(0, f.Rendering.StaticRunTextures);
+
+        // The bottom layer changing every frame: neither run is on screen again and both go after a second.
+        f.Rendering.CacheStaticRuns = true;
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.S.Frames(4);
+        (top, bottom) = (f.Rendering.StaticRunTarget, f.Rendering.StaticRunBaseTarget);
+        for (int i = 0; i < StaticRunCache.RELEASE_AFTER_FRAMES; i++)
+        {
+            Assert.True(top.IsCreated && bottom.IsCreated, $"frame {i}");
+            f.S.Layers[0].Transform.Position = new Vector3((i % 2 + 1) * 0.01f, 0, 0);
+            f.Frame();
+        }
+        Assert.False(top.IsCreated || bottom.IsCreated);
+        Assert.Equal(0, f.Rendering.StaticRunTextures);
     }
 
     static void FullQuad(DrawList list, string name, BlendMode blend = BlendMode.Alpha)
@@ -303,6 +462,52 @@ public class StaticRunCacheTests
         Assert.Null(t.Rendering.StaticRunTarget);
     }
 
+    public static TheoryData<string, float, float, bool, bool> Covers => new()
+    {
+        // The flash at its height: plain white over the whole screen.
+        { "opaque white", 1f, 10f, true, true },
+        { "nearly opaque", 0.99f, 10f, true, false },
+        { "half the screen", 1f, 5f, true, false },
+        // A picture may have see-through pixels: only plain white is known to be opaque.
+        { "a picture", 1f, 10f, false, false },
+    };
+
+    [Theory, MemberData(nameof(Covers))]
+    public void Under_an_opaque_quad_over_the_whole_screen_nothing_is_drawn_and_the_cache_is_as_it_was_after(string what, float alpha, float height, bool white, bool hides)
+    {
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        f.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
+        f.S.Frames(4);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+
+        var cover = Scene3.Sprite("cover", order: 8, tex: white ? Texture.White : null);
+        // The plain white picture is one pixel, the others a hundred.
+        float scale = white ? 100f : 1f;
+        cover.Transform.LocalScale = new Vector3(12f * scale, height * scale, 1f);
+        cover.Color = new Color(1f, 1f, 1f, alpha);
+        // Under it the layers change too (a picture swapped while the flash hides it).
+        f.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
+        var under = f.Frame();
+        if (hides)
+        {
+            Assert.Equal(new[] { "screen:white,top" }, under);
+            Assert.Equal(4, f.Rendering.StaticRunHidden);
+        }
+        else
+        {
+            Assert.True(under[^1].StartsWith("screen:layer0,layer1,layer2,flash,") && under[^1].EndsWith(",top"), $"{what}: {string.Join(" ", under)}");
+            Assert.Equal(0, f.Rendering.StaticRunHidden);
+        }
+        for (int i = 0; i < 5; i++) f.Frame();
+
+        cover.Enabled = false;
+        f.S.Layers[1].Color = Color.White;
+        // Hidden frames counted for nothing: the top is shown at once. Otherwise they broke the top, and the base,
+        // its layers as they were again, is shown under the rest.
+        Assert.Equal(hides ? new[] { "screen:TOP,top" } : new[] { "screen:BASE,flash,top" }, f.Frame());
+    }
+
     [Fact]
     public void Steady_frames_showing_the_cache_allocate_nothing()
     {
@@ -313,5 +518,26 @@ public class StaticRunCacheTests
 
         Assert.Equal(Reused, Passes(s.List));
         Assert.Equal(0, bytes);
+
+        // The base with a top drawn over it now and then, and the base alone under a fading flash.
+        using var f = new Flashed();
+        f.S.Frames(StaticRunCache.BASE_FRAMES + 5);
+        int step = 0;
+        void Fade(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                f.Flash.Color = new Color(1f, 1f, 1f, 0.5f + (step++ % 3) * 0.1f);
+                f.S.Frames(1);
+            }
+        }
+        Fade(10);
+        Assert.Equal(0, TestKit.Allocations.MinBytes(() => Fade(100)));
+        Assert.Equal(new[] { "screen:BASE,flash,top" }, f.Frame());
+        f.S.Frames(4);
+        Assert.Equal(new[] { "screen:TOP,top" }, f.Frame());
+        // The top lasts and becomes the base on the way.
+        Assert.Equal(0, TestKit.Allocations.MinBytes(() => f.S.Frames(100)));
+        Assert.Equal(new[] { "screen:BASE,top" }, f.Frame());
     }
 }
