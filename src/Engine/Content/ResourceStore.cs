@@ -210,16 +210,17 @@ public sealed class ResourceStore
 
     /// <summary>
     /// Lets go of the pixels and GPU copies of loaded textures that no active object shows (a sprite, an image, a
-    /// material), nor any object under <paramref name="keep"/>, active or not. The textures stay cached: drawing one
-    /// again decodes it again. Called when a doll starts and when the lobby is shown.
+    /// material), nor any object under <paramref name="keep"/> or <paramref name="alsoKeep"/>, active or not. The
+    /// textures stay cached: drawing one again decodes it again. Called when a doll starts and when the lobby is shown.
     /// </summary>
-    public int ReleaseUnusedTextures(SceneObject? keep = null)
+    public int ReleaseUnusedTextures(SceneObject? keep = null, SceneObject? alsoKeep = null)
     {
         _used.Clear();
         var scenes = _rt.Scenes;
         foreach (var root in scenes.ActiveScene._roots) CollectUsed(root, activeOnly: true);
         foreach (var root in scenes.Persistent._roots) CollectUsed(root, activeOnly: true);
         if (keep != null && !keep.IsDestroyed) CollectUsed(keep, activeOnly: false);
+        if (alsoKeep != null && !alsoKeep.IsDestroyed) CollectUsed(alsoKeep, activeOnly: false);
         int released = 0;
         foreach (var kv in _cache)
         {

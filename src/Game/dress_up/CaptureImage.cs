@@ -61,9 +61,10 @@ public sealed class CaptureImage : StepData
     /// <summary>
     /// Allocation the photo may make (all threads) between the step's opening and its end without a garbage
     /// collection: the save's bookkeeping, the toast, the step's idle frames (1.4 MB for the first photo of a run
-    /// here, 0.3 MB later). The collector sets this much aside while the hold lasts, so not much more.
+    /// here, 0.3 MB later), and the decodes of the check-out's rival pictures (up to 4 Mpx, 16 MB of pixels). The
+    /// collector sets this much aside while the hold lasts, so not much more.
     /// </summary>
-    public const long NO_COLLECTION_BYTES = 8L * 1024 * 1024;
+    public const long NO_COLLECTION_BYTES = 32L * 1024 * 1024;
 
     /// <summary>A photo is being made (from the shutter until it is saved or has failed).</summary>
     public bool IsCapturing => _isCapturing;
@@ -93,7 +94,7 @@ public sealed class CaptureImage : StepData
         {
             typeof(CaptureImage), typeof(PhotoFiles), typeof(DriveDiskSpace), typeof(DriveInfo), typeof(Toast), typeof(UIManager),
             typeof(SDKManager), typeof(FirebaseManager), typeof(FileAnalyticsSink), typeof(QX_Utils), typeof(SFXManager), typeof(Utils),
-            typeof(GamePlay), typeof(MediationManager), typeof(Interstitials), typeof(CheckOut), typeof(RivalPicture),
+            typeof(GamePlay), typeof(MediationManager), typeof(Interstitials), typeof(CheckOut), typeof(RivalPicture), typeof(RivalPlan), typeof(RivalLook),
             typeof(EndingTemplates), typeof(DollController), typeof(Sequence), typeof(TweenManager), typeof(UITweens),
             typeof(TransformTweens), typeof(AtomicFile), typeof(PreferenceStore), typeof(ParticleBurst), typeof(UserData),
             typeof(Camera), typeof(RectTransform), typeof(ReadbackRequest), typeof(AudioSource), typeof(Tween), typeof(Wait),
@@ -281,9 +282,27 @@ public sealed class CaptureImage : StepData
         if (CountCompletedDoll())
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
+        StartRoutine(PlanRivals(gp));
         // The hold ends with the step (the collection it kept back comes as the next step is made).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
+        _rivalsHandedOver = true;
         CompleteStep();
+    }
+
+    /// <summary>Source of the rivals planned for the check-out; tests give it a seed.</summary>
+    [NonSerialized] public Func<Random> _rivalRandom = static () => new Random();
+    [NonSerialized] bool _rivalsHandedOver;
+
+    // The check-out's rivals are drawn during the wait and their pictures go to the GPU then, so the check-out's
+    // first frame (where they are already partly on screen) decodes and uploads none of them. Not in the save's
+    // frame, which already shows the toast and moves the counters.
+    IEnumerator PlanRivals(GamePlay gp)
+    {
+        yield return null;
+        var plan = RivalPlan.Draw(Runtime, gp.CurrentDollData, _rivalRandom());
+        plan.HoldPictures(gp.Transform);
+        gp.PlanRivals(plan);
+        while (plan.UploadSome(Runtime, RivalPlan.UPLOAD_PIXELS_PER_FRAME)) yield return null;
     }
 
     /// <summary>
@@ -479,6 +498,8 @@ public sealed class CaptureImage : StepData
     protected override void OnDisable()
     {
         base.OnDisable();
+        // Left another way than on to the check-out (home, the lobby): the rivals planned for it are not needed.
+        if (!_rivalsHandedOver) GamePlay.InstanceIfAny?.DropRivalPlan();
         EndCollectionHold();
         CancelReadback();
         ReleaseTarget();

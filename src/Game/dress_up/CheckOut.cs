@@ -92,76 +92,33 @@ public sealed class CheckOut : StepData
 
     public void GenerateDolls()
     {
-        int own = OwnDollId();
+        // The photo step's plan when it drew one for this doll; otherwise the rivals are drawn here the same way.
+        var plan = GamePlay.InstanceIfAny?.TakeRivalPlan(_data);
+        if (plan != null) _random = plan.Random;
+        else plan = RivalPlan.Draw(Runtime, _data, _random);
         for (int r = 0; r < _botDoll.Length; r++)
         {
             var bot = _botDoll[r];
             if (bot == null) continue;
             bot.SceneObject.SetActive(true);
-            DressRival(bot, r, own);
+            Wear(bot, r, r < plan.Rivals.Count ? plan.Rivals[r] : null);
             bot.Transform.LocalPosition = new Vector3(r == 0 ? -_botOutPos : _botOutPos, FEET_Y * (1f - _botScale), 0f);
         }
+        // The rivals now show the pictures themselves.
+        plan.Release();
     }
 
-    /// <summary>The id of the doll being played, read from where her data came from ("DollConfig/GamePlay/Doll_{id}").</summary>
-    int OwnDollId()
+    void Wear(DollController bot, int index, RivalLook look)
     {
-        var path = _data != null ? Runtime.Resources.PathOf(_data) : null;
-        int cut = path?.LastIndexOf('_') ?? -1;
-        if (cut >= 0 && int.TryParse(path.AsSpan(cut + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return id;
-        return -1;
-    }
-
-    void DressRival(DollController bot, int index, int ownDollId)
-    {
-        _rivalDollIds[index] = GiveRivalFace(bot, index, ownDollId);
-        if (_data == null) { Log.Error("CheckOut: no doll data; the rivals wear nothing"); return; }
-        bool dress = false;
-        for (int slot = (int)WEARABLE_SLOT.CHEEK; slot <= (int)WEARABLE_SLOT.HAND; slot++)
+        _rivalDollIds[index] = look?.DollId ?? -1;
+        if (look == null) return;
+        if (look.Head != null && look.Body != null) bot.CreateDollSkin(look.Head, look.Body);
+        foreach (var item in look.Items)
         {
-            if (slot == (int)WEARABLE_SLOT.BODY_LOWER && dress) continue;
-            var list = _data.GetListItem((WEARABLE_SLOT)slot);
-            if (list == null || list.Count == 0)
-            {
-                Log.Warning($"CheckOut: the doll has no items for slot {(WEARABLE_SLOT)slot}; the rival goes without");
-                continue;
-            }
-            var item = list[_random.Next(list.Count)];
-            if (item == null) continue;
             bot.CreateSlotVisual(item, false, false);
-            if (slot == (int)WEARABLE_SLOT.BODY_UPPER) dress = item.IsSkirt;
             bot.LockDoll(false);
         }
     }
-
-    /// <summary>
-    /// A rival has the face and body of another doll of the game, never the player's own nor the other rival's.
-    /// Returns that doll's id, or -1 when none could be loaded (the rival then keeps the current doll's look).
-    /// </summary>
-    int GiveRivalFace(DollController bot, int index, int ownDollId)
-    {
-        int other = index == 0 ? -1 : _rivalDollIds[0];
-        int start = _random.Next(NUMB_OF_DOLL);
-        for (int k = 0; k < NUMB_OF_DOLL; k++)
-        {
-            int id = (start + k) % NUMB_OF_DOLL;
-            if (id == ownDollId || id == other) continue;
-            var path = string.Format(CultureInfo.InvariantCulture, LOBBY_DOLL_PATH, id);
-            if (!Runtime.Resources.Exists(path)) continue;
-            var look = Runtime.Resources.Load<DollDataSO>(path);
-            if (look?.HeadImg == null || look.BodyImg == null) continue;
-            // Whatever the ids say, a rival never shows the player's own face.
-            if (_data != null && SameSprite(look.HeadImg, _data.HeadImg)) continue;
-            bot.CreateDollSkin(look.HeadImg, look.BodyImg);
-            return id;
-        }
-        Log.Warning("CheckOut: no other doll to dress a rival as; she keeps the current doll's look");
-        if (_data != null) bot.CreateDollSkin(_data.HeadImg, _data.BodyImg);
-        return -1;
-    }
-
-    static bool SameSprite(Sprite a, Sprite b)
-        => ReferenceEquals(a, b) || (a != null && b != null && a.Texture != null && ReferenceEquals(a.Texture, b.Texture));
 
     public void MoveIn()
     {

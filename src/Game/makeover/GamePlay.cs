@@ -90,6 +90,7 @@ public sealed class GamePlay : Singleton<GamePlay>
 
     protected override void OnDisable()
     {
+        DropRivalPlan();
         if (_currentStep == null) return;
         _currentStep.ClearStep();
         _currentStep = null;
@@ -104,6 +105,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         _isPaintCheek = false;
         if (_isCompleteDoll) UserData.Instance?.ResetPlayData();
         _isCompleteDoll = false;
+        DropRivalPlan();
         _history.BeginDoll(UserData.CurrentDoll);
         if (_dollParent != null)
             for (int i = _dollParent.ChildCount - 1; i >= 0; i--) DestroyImmediate(_dollParent.GetChild(i).SceneObject);
@@ -307,6 +309,8 @@ public sealed class GamePlay : Singleton<GamePlay>
         }
         _currentStep = step;
         _lastStepCatalog = step.GetStepCatalog();
+        // A plan is for the check-out that follows the photo, no other step.
+        if (obj.GetComponent<CheckOut>() == null) DropRivalPlan();
 
         if (_lastStepCatalog != STEP_CATALOG.SKIN_CARE)
         {
@@ -326,7 +330,38 @@ public sealed class GamePlay : Singleton<GamePlay>
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
         // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
-        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject);
+        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject, _rivalPlan?.Hold);
+    }
+
+    // ---- the check-out's rivals, planned ahead ----
+
+    [NonSerialized] RivalPlan _rivalPlan;
+
+    /// <summary>The rivals planned for the coming check-out, if any (tests).</summary>
+    internal RivalPlan RivalPlan => _rivalPlan;
+
+    /// <summary>Keeps <paramref name="plan"/> for the check-out that follows; its pictures survive the step change.</summary>
+    public void PlanRivals(RivalPlan plan)
+    {
+        if (ReferenceEquals(plan, _rivalPlan)) return;
+        DropRivalPlan();
+        _rivalPlan = plan;
+    }
+
+    /// <summary>Hands the plan over to a check-out of <paramref name="data"/>; null when there is none for it.</summary>
+    public RivalPlan TakeRivalPlan(DollDataSO data)
+    {
+        var plan = _rivalPlan;
+        _rivalPlan = null;
+        if (plan == null || ReferenceEquals(plan.Data, data)) return plan;
+        plan.Release();
+        return null;
+    }
+
+    public void DropRivalPlan()
+    {
+        _rivalPlan?.Release();
+        _rivalPlan = null;
     }
 
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.
