@@ -42,6 +42,8 @@ public sealed class HostCore
         if (options.CountedSceneSteps) Runtime.Scenes.CountSteps(ScriptedStepsPerFrame);
         Runtime.Rendering.CacheStaticRuns = options.CacheStaticRuns;
         Runtime.Rendering.PartialRedraws = options.PartialRedraws;
+        // The file write and its sync take milliseconds a frame cannot spare.
+        Runtime.Prefs.WritesInBackground = true;
     }
 
     /// <summary>Makes the core on the calling thread (the runtime is that thread's current one until attached).</summary>

@@ -99,8 +99,7 @@ public sealed class Runtime
         Audio.Update();
         RunDestroyQueue();
         CompactLive();
-        // In the window the file is written on a worker; headless runs write in place, so tests see it at once.
-        Prefs.FlushIfDirty(Time.UnscaledTime, inBackground: !Resources.SynchronousLoads);
+        Prefs.FlushIfDirty(Time.UnscaledTime, inBackground: Prefs.WritesInBackground);
     }
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>
@@ -116,7 +115,12 @@ public sealed class Runtime
     }
 
     /// <summary>The preference store reads and writes this file from now on (used when the data folder changes).</summary>
-    public void UsePreferenceFile(string path) => Prefs = new PreferenceStore(path, Log);
+    public void UsePreferenceFile(string path)
+    {
+        // A write still going to the old file ends first; the new store writes the same way.
+        Prefs.FinishWrite();
+        Prefs = new PreferenceStore(path, Log) { WritesInBackground = Prefs.WritesInBackground };
+    }
 
     // ---- component bookkeeping ----
 

@@ -146,6 +146,12 @@ public sealed class PreferenceStore
     /// <summary>A background write has been started and its outcome not yet taken.</summary>
     public bool IsWriting => _writing != null;
 
+    /// <summary>
+    /// Whether the runtime's once-a-second save writes on a worker. The window turns it on; a runtime made
+    /// without a host (tests, tools) writes in place, so nothing is still writing when its folder is let go.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
+
     /// <summary>Waits for a background write still going and takes its outcome: false when it failed (the store is then dirty again).</summary>
     public bool FinishWrite()
     {

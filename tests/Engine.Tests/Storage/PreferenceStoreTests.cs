@@ -378,6 +378,25 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(3, Reopen().GetInt("step"));
     }
 
+    // A runtime made without a window must not leave a write going when its owner deletes the folder.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runtime_writes_in_place_unless_its_host_asks_for_a_worker_and_a_new_file_keeps_the_choice(bool background)
+    {
+        var rt = new Runtime(new RuntimeOptions { DataPath = _dir, Log = new Log { EchoToConsole = false } });
+        Assert.False(rt.Prefs.WritesInBackground);
+        rt.Prefs.WritesInBackground = background;
+        rt.UsePreferenceFile(Path.Combine(_dir, "other.json"));
+        Assert.Equal(background, rt.Prefs.WritesInBackground);
+
+        rt.Prefs.SetInt("step", 4);
+        rt.Step(1f / 60f);
+        Assert.Equal(background, rt.Prefs.IsWriting);
+        Assert.True(rt.Prefs.FinishWrite());
+        Assert.Equal(4, new PreferenceStore(rt.Prefs.FilePath, new Log { EchoToConsole = false }).GetInt("step"));
+    }
+
     [Fact]
     public void A_change_made_by_a_quitting_handler_after_another_handler_flushed_reaches_the_disk()
     {
