@@ -71,8 +71,9 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
         _resources.Prune();
         for (int i = 0; i < list.Uploads.Count; i++) _resources.Resolve(list.Uploads[i]);
         WarmTexts(list);
-        PrepareTargets(list);
+        // Before the targets' clears are queued: each atlas update makes MonoGame finish the GL pipeline.
         if (!_glyphsWarmed) { _glyphsWarmed = true; RasteriseGlyphs(list); }
+        PrepareTargets(list);
         RunPasses(list, offscreen: true, screenWidth, screenHeight);
 
         _device.SetRenderTarget(screen);
@@ -225,10 +226,8 @@ internal sealed class DrawListExecutor : IFontStashRenderer2, IDisposable
     /// </summary>
     void LimitPass(Rect band)
     {
-        Flush();
-        _bounds = Intersect(ToPixels(band), _bounds);
-        _device.ScissorRectangle = _bounds;
-        _clip = true;
+        SetClip(band);
+        _bounds = _device.ScissorRectangle;
         _banded = true;
     }
 

@@ -40,6 +40,10 @@ public struct DrawCommand
     public Texture? Texture;
     /// <summary>Corners: top-left, top-right, bottom-right, bottom-left of the image.</summary>
     public Vector2 P0, P1, P2, P3;
+    /// <summary>The box around the four corners.</summary>
+    public readonly Rect Bounds => Rect.MinMax(
+        MathF.Min(MathF.Min(P0.X, P1.X), MathF.Min(P2.X, P3.X)), MathF.Min(MathF.Min(P0.Y, P1.Y), MathF.Min(P2.Y, P3.Y)),
+        MathF.Max(MathF.Max(P0.X, P1.X), MathF.Max(P2.X, P3.X)), MathF.Max(MathF.Max(P0.Y, P1.Y), MathF.Max(P2.Y, P3.Y)));
     public Vector2 Uv0, Uv1;
     public Color Color;
 

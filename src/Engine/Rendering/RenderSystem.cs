@@ -244,7 +244,7 @@ public sealed class RenderSystem
 
         if (CacheStaticRuns && firstScreenPass >= 0)
             LastPassCount += _staticRuns.Apply(list, firstScreenPass, sw, sh, _rt.Screen.Version, _rt.Scenes.ShownScene);
-        else if (_staticRuns.Target != null || _staticRuns.ShownLength > 0) _staticRuns.Drop();
+        else if (_staticRuns.Holds) _staticRuns.Drop();
 
         DecodeFirstDrawn(list);
         if (_warming.Count > 0) WarmUploads(list);
@@ -454,9 +454,8 @@ public sealed class RenderSystem
     // A quad that reaches no pixel centre of the rows; a pixel of margin keeps one that touches the edge.
     static bool OutsideRows(in DrawCommand c, int top, int bottom)
     {
-        float min = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
-        float max = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-        return max < top - 1 || min > bottom + 1;
+        var b = c.Bounds;
+        return b.YMax < top - 1 || b.Y > bottom + 1;
     }
 
     /// <summary>Whether the pass just emitted from <paramref name="start"/> is the one this camera drew last.</summary>
@@ -499,10 +498,9 @@ public sealed class RenderSystem
             ref var c = ref list[i];
             if (c.Op == DrawOp.Text) return target.Bounds;
             if (c.Op != DrawOp.Quad) continue;
-            x0 = MathF.Min(x0, MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X)));
-            y0 = MathF.Min(y0, MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y)));
-            x1 = MathF.Max(x1, MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X)));
-            y1 = MathF.Max(y1, MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y)));
+            var b = c.Bounds;
+            x0 = MathF.Min(x0, b.X); y0 = MathF.Min(y0, b.Y);
+            x1 = MathF.Max(x1, b.XMax); y1 = MathF.Max(y1, b.YMax);
         }
         if (x1 < x0 || y1 < y0) return default;
         // Nothing lands outside the pass's viewport.

@@ -112,6 +112,9 @@ internal sealed class StaticRunCache
     /// <summary>Screen-sized textures the cache holds now (0 to 2).</summary>
     public int TextureCount => (_top.Target != null ? 1 : 0) + (_base.Target != null ? 1 : 0);
 
+    /// <summary>Holds a texture or last frame's commands (and so the pictures they name): what turning it off lets go.</summary>
+    internal bool Holds => _hasPrev || TextureCount > 0 || ShownLength > 0;
+
     /// <summary>Commands of the pass the base holds (0: none).</summary>
     public int BaseLength => _base.Length;
 
@@ -404,11 +407,9 @@ internal sealed class StaticRunCache
             var e2 = c.P3 - c.P0;
             float area = MathF.Abs(e1.X * e2.Y - e1.Y * e2.X);
             if (area <= 0f) continue;
-            float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
-            float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
-            float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
-            float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-            float box = (x1 - x0) * (y1 - y0);
+            var b = c.Bounds;
+            float x0 = b.X, x1 = b.XMax, y0 = b.Y, y1 = b.YMax;
+            float box = b.Width * b.Height;
             float w = MathF.Min(x1, viewport.XMax) - MathF.Max(x0, viewport.X);
             float h = MathF.Min(y1, viewport.YMax) - MathF.Max(y0, viewport.Y);
             if (w <= 0f || h <= 0f || box <= 0f) continue;
