@@ -99,7 +99,7 @@ public sealed class Runtime
         Audio.Update();
         RunDestroyQueue();
         CompactLive();
-        Prefs.FlushIfDirty(Time.UnscaledTime, inBackground: Prefs.WritesInBackground);
+        Prefs.FlushIfDirty(Time.UnscaledTime);
     }
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>

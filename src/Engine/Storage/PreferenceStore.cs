@@ -115,12 +115,13 @@ public sealed class PreferenceStore
     /// <summary>
     /// Called by the runtime at the end of each frame with its real-time clock: writes pending changes at most
     /// once per <see cref="AutoFlushIntervalSeconds"/>, so a frame rarely touches the disk. With
-    /// <paramref name="inBackground"/> the values are taken now and written on a worker (the file write and its
+    /// <paramref name="inBackground"/> (by default <see cref="WritesInBackground"/>) the values are taken now and written on a worker (the file write and its
     /// sync take milliseconds a frame cannot spare); the outcome is reported at a later call, and a failed write
     /// leaves the store dirty for a retry.
     /// </summary>
-    public bool FlushIfDirty(double nowSeconds, bool inBackground = false)
+    public bool FlushIfDirty(double nowSeconds, bool? inBackground = null)
     {
+        bool background = inBackground ?? WritesInBackground;
         if (_writing != null)
         {
             if (!_writing.IsCompleted) return false;
@@ -129,7 +130,7 @@ public sealed class PreferenceStore
         if (!IsDirty) return true;
         if (nowSeconds < _nextAutoFlush) return false;
         bool ok;
-        if (inBackground)
+        if (background)
         {
             byte[] bytes = Serialize();
             string path = FilePath;

@@ -291,7 +291,8 @@ public sealed class ScreenBench : Component
                 long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 _photoFrames.Add(new PhotoFrame
                 {
-                    Drawn = stats?.Last ?? default,
+                    // Without the host's record, the frame's time as this driver saw it.
+                    Drawn = stats?.Last ?? new FrameStats { FrameMs = _lastFrameMs },
                     Moment = moment,
                     Gen0 = g0 - gen0,
                     Gen1 = g1 - gen1,
@@ -310,7 +311,7 @@ public sealed class ScreenBench : Component
                                    shot + 1, beforeNext, beforeNext / median, stepChange, stepChange / median, collections, full));
             TracePhoto(shot + 1, median);
             ReportUpdates(shot + 1);
-            runs.Add(PhotoRun.Of(_photoFrames, idleDrawn, stats == null ? _lastFrameMs : 0));
+            runs.Add(PhotoRun.Of(_photoFrames, idleDrawn));
         }
         ReportPhotoRuns(runs);
         Runtime.Application.Quit();
@@ -341,13 +342,13 @@ public sealed class ScreenBench : Component
         public double[] Idle, AfterShutter, AfterSave, NextStep;
         public int Compiled;
 
-        public static PhotoRun Of(List<PhotoFrame> frames, double[] idle, double noStats)
+        public static PhotoRun Of(List<PhotoFrame> frames, double[] idle)
         {
             int saved = frames.FindIndex(f => (f.Moment & PhotoMoment.Saved) != 0);
             int changed = frames.FindIndex(f => (f.Moment & PhotoMoment.StepChanged) != 0);
             if (saved < 0) saved = changed < 0 ? frames.Count : changed;
             if (changed < saved) changed = saved;
-            double Ms(PhotoFrame f) => noStats > 0 ? noStats : f.Drawn.FrameMs;
+            static double Ms(PhotoFrame f) => f.Drawn.FrameMs;
             var sorted = (double[])idle.Clone();
             Array.Sort(sorted);
             var run = new PhotoRun
