@@ -11,11 +11,13 @@ namespace Engine;
 public sealed class CollectionHold : IDisposable
 {
     bool _on;
+    // The hold whose region is on: one that ran out must not end a later hold's region.
+    static CollectionHold? _active;
 
-    CollectionHold(bool on) { _on = on; }
+    CollectionHold(bool on) { _on = on; if (on) _active = this; }
 
     /// <summary>No collection has run since the hold started.</summary>
-    public bool IsOn => _on && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+    public bool IsOn => _on && _active == this && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
 
     /// <summary>Starts a hold for at most <paramref name="bytes"/> of allocation (all threads together).</summary>
     public static CollectionHold Start(long bytes)
@@ -29,6 +31,8 @@ public sealed class CollectionHold : IDisposable
     {
         if (!_on) return;
         _on = false;
+        if (_active != this) return;
+        _active = null;
         // A hold that ran out has ended by itself; ending it again throws.
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
         try { GC.EndNoGCRegion(); }

@@ -54,6 +54,24 @@ public class CollectionHoldTests
         GC.KeepAlive(big);
     }
 
+    [Fact]
+    public void A_hold_that_ran_out_leaves_a_later_hold_on_when_it_is_disposed()
+    {
+        var spent = CollectionHold.Start(Bytes);
+        var big = new List<byte[]>();
+        for (int i = 0; i < 64; i++) big.Add(new byte[1024 * 1024]);
+        GC.KeepAlive(big);
+        big = null;
+        Assert.False(spent.IsOn);
+
+        using var later = CollectionHold.Start(Bytes);
+        Assert.True(later.IsOn);
+        Assert.False(spent.IsOn);
+        spent.Dispose();
+        Assert.True(later.IsOn);
+        Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
     [Theory]
     [InlineData(0L)]
     [InlineData(-1L)]
