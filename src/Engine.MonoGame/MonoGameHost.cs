@@ -174,9 +174,9 @@ public sealed class MonoGameHost : Xna.Game, IFrameStats
         finally { if (live != null) input.Inner = live; }
         StartupTrace.Mark("first update");
         // The next update changes little on a loading screen: the first Draw builds its own list, and finds these
-        // pictures ready.
+        // pictures ready. A preview, so that frame still draws every pass it would have.
         var list = new DrawList();
-        rt.Rendering.Build(list);
+        rt.Rendering.BuildScreenPreview(list);
         GpuResources.StageUploads(list);
         StartupTrace.Mark("staged");
     }

@@ -235,12 +235,7 @@ public sealed class RenderSystem
             LastPassCount++;
         }
 
-        for (int i = 0; i < _overlayCount; i++)
-        {
-            var o = _overlays[i].Drawable;
-            try { o.EmitOverlay(list, sw, sh); }
-            catch (Exception e) { Report(o, e); }
-        }
+        EmitOverlays(list, sw, sh);
 
         if (CacheStaticRuns && firstScreenPass >= 0)
             LastPassCount += _staticRuns.Apply(list, firstScreenPass, sw, sh, _rt.Screen.Version, _rt.Scenes.ShownScene);
@@ -250,11 +245,45 @@ public sealed class RenderSystem
         if (_warming.Count > 0) WarmUploads(list);
         if (_textWarms.Count > 0) { list.TextWarms.AddRange(_textWarms); _textWarms.Clear(); }
 
-        // Drop references so destroyed objects are not kept alive until the next frame.
+        ForgetWalk();
+    }
+
+    void EmitOverlays(DrawList list, int sw, int sh)
+    {
+        for (int i = 0; i < _overlayCount; i++)
+        {
+            var o = _overlays[i].Drawable;
+            try { o.EmitOverlay(list, sw, sh); }
+            catch (Exception e) { Report(o, e); }
+        }
+    }
+
+    // Drop references so destroyed objects are not kept alive until the next frame.
+    void ForgetWalk()
+    {
         Array.Clear(_renderers, 0, _rendererCount);
         Array.Clear(_overlays, 0, _overlayCount);
         _textureCameras.Clear();
         _screenCameras.Clear();
+    }
+
+    /// <summary>
+    /// The screen's quads as the scene stands, to ready the next frame's pictures ahead of it. Unlike
+    /// <see cref="Build"/> it moves nothing a frame keeps on: no off-screen pass, queued render, warm-up or screen
+    /// cache is used up, so the frame that follows draws everything it would have.
+    /// </summary>
+    public void BuildScreenPreview(DrawList list)
+    {
+        list.Clear();
+        int sw = _rt.Screen.Width, sh = _rt.Screen.Height;
+        list.ScreenWidth = sw;
+        list.ScreenHeight = sh;
+        int passes = LastPassCount;
+        Collect();
+        for (int i = 0; i < _screenCameras.Count; i++) EmitCameraPass(list, _screenCameras[i], null);
+        EmitOverlays(list, sw, sh);
+        LastPassCount = passes;
+        ForgetWalk();
     }
 
     readonly List<TextWarm> _textWarms = new();

@@ -102,6 +102,26 @@ public class MaterialTests
         Assert.Equal(960f + 1.28f * 192f, onScreen.P2.Y, 2);
     }
 
+    // The start-up worker looks at the first frame's pictures before that frame is built.
+    [Fact]
+    public void A_screen_preview_uses_up_none_of_the_next_frames_passes()
+    {
+        var s = MakeScene(MaterialLook.EraseByMask, strokesAsMain: false);
+        using var host = s.Host;
+        var once = new RenderTexture(64, 64) { Name = "once" };
+        s.MaskCamera.RenderOnce(once);
+
+        var preview = new DrawList();
+        host.Runtime.Rendering.BuildScreenPreview(preview);
+        var shown = Describe(preview, s.Material);
+        Assert.DoesNotContain(shown, l => l.StartsWith("pass ", StringComparison.Ordinal) && l != "pass screen" && !l.StartsWith("pass screen ", StringComparison.Ordinal));
+
+        var frame = Describe(Build(s), s.Material);
+        Assert.Contains("pass once", frame.Select(l => l.Split(" clear ")[0]));
+        Assert.Contains("pass intermediate", frame.Select(l => l.Split(" clear ")[0]));
+        Assert.Contains("quad intermediate Alpha", frame);
+    }
+
     [Fact]
     public void The_intermediate_is_made_once_follows_its_source_size_and_goes_with_release()
     {
