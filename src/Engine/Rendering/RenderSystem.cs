@@ -481,7 +481,7 @@ public sealed class RenderSystem
         => ((int)((long)height * index / slices), (int)((long)height * (index + 1) / slices));
 
     // A quad that reaches no pixel centre of the rows; a pixel of margin keeps one that touches the edge.
-    static bool OutsideRows(in DrawCommand c, int top, int bottom)
+    internal static bool OutsideRows(in DrawCommand c, int top, int bottom)
     {
         var b = c.Bounds;
         return b.YMax < top - 1 || b.Y > bottom + 1;

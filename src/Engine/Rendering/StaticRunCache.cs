@@ -16,7 +16,7 @@ namespace Engine;
 /// then shows the base's quad and draws the rest, and the next top is drawn from that quad, not from every layer.
 /// A top that lasts as long becomes the base itself (one texture).</para>
 /// </summary>
-internal sealed class StaticRunCache
+internal sealed partial class StaticRunCache
 {
     /// <summary>Frames a run must have stayed the same before it is drawn into the cache.</summary>
     internal const int MIN_STABLE_FRAMES = 2;
@@ -104,16 +104,16 @@ internal sealed class StaticRunCache
     public float MinFill = 2f;
 
     /// <summary>The texture the last frame showed (or the one it keeps for the next run), while there is one.</summary>
-    public RenderTexture? Target => _top.Length > 0 ? _top.Target : _base.Length > 0 ? _base.Target : _top.Target ?? _base.Target;
+    public RenderTexture? Target => _top.Length > 0 ? _top.Target : _base.Length > 0 ? _base.Target : _top.Target ?? _base.Target ?? _ready.Target;
 
     /// <summary>The base's texture, while it holds a run.</summary>
     public RenderTexture? BaseTarget => _base.Length > 0 ? _base.Target : null;
 
     /// <summary>Screen-sized textures the cache holds now (0 to 2).</summary>
-    public int TextureCount => (_top.Target != null ? 1 : 0) + (_base.Target != null ? 1 : 0);
+    public int TextureCount => (_top.Target != null ? 1 : 0) + (_base.Target != null ? 1 : 0) + (_ready.Target != null ? 1 : 0);
 
     /// <summary>Holds a texture or last frame's commands (and so the pictures they name): what turning it off lets go.</summary>
-    internal bool Holds => _hasPrev || TextureCount > 0 || ShownLength > 0;
+    internal bool Holds => _hasPrev || _hasUnder || TextureCount > 0 || ShownLength > 0;
 
     /// <summary>Commands of the pass the base holds (0: none).</summary>
     public int BaseLength => _base.Length;
@@ -154,11 +154,14 @@ internal sealed class StaticRunCache
         HiddenLength = Covered(list, passStart + 1, n, viewport);
         if (HiddenLength > 0)
         {
-            list.RemoveRange(passStart + 1, HiddenLength);
-            return 0;
+            // Meanwhile the run under the cover is drawn for when it goes, a band a frame.
+            int band = PrepareUnderCover(list, passStart, viewport, screenWidth, screenHeight);
+            list.RemoveRange(passStart + band + 1, HiddenLength);
+            return band > 0 ? 1 : 0;
         }
 
         _frame++;
+        if (_hasUnder) TakePrepared(list, passStart, n);
         int matched = MatchingLength(list, passStart, n);
         Age(matched, n);
         int same = UsableLength(list, passStart + 1, matched);
@@ -259,6 +262,8 @@ internal sealed class StaticRunCache
     {
         _top.Release();
         _base.Release();
+        ForgetUnder();
+        _ready.Release();
         _hasPrev = false;
         _prevCount = 0;
         Array.Clear(_prev);
@@ -321,7 +326,7 @@ internal sealed class StaticRunCache
     /// The longest part of the first <paramref name="same"/> commands the cache can stand in for; marks where
     /// within it a shorter run may end.
     /// </summary>
-    int UsableLength(DrawList list, int start, int same)
+    int UsableLength(DrawList list, int start, int same, bool markEnds = true)
     {
         int usable = 0;
         bool clipped = false;
@@ -337,32 +342,41 @@ internal sealed class StaticRunCache
             else if (c.Op == DrawOp.ClearClip) clipped = false;
             else break;
             // The rest of the pass starts with no clip, so the run may end only outside one.
-            _endOk[i] = !clipped;
+            if (markEnds) _endOk[i] = !clipped;
             if (!clipped) usable = i + 1;
         }
         return usable;
     }
 
-    bool Ours(Texture? t) => t != null && (ReferenceEquals(t, _top.Target) || ReferenceEquals(t, _base.Target));
+    bool Ours(Texture? t) => t != null && (ReferenceEquals(t, _top.Target) || ReferenceEquals(t, _base.Target) || ReferenceEquals(t, _ready.Target));
 
     void Remember(DrawList list, int passStart, int n)
     {
-        if (_prev.Length < n)
-        {
-            int size = Math.Max(n, _prev.Length * 2);
-            _prev = new DrawCommand[size];
-            _prevStamp = new long[size];
-        }
-        else Array.Clear(_prev, n, _prevCount > n ? _prevCount - n : 0);
+        Keep(list, passStart, n, ref _prev, ref _prevStamp, _prevCount);
         _prevHeader = list[passStart];
+        _prevCount = n;
+        _hasPrev = true;
+    }
+
+    /// <summary>
+    /// Copies the <paramref name="n"/> commands after the header at <paramref name="passStart"/> and their pictures'
+    /// stamps over the <paramref name="held"/> kept before (growing the arrays once).
+    /// </summary>
+    static void Keep(DrawList list, int passStart, int n, ref DrawCommand[] into, ref long[] stamps, int held)
+    {
+        if (into.Length < n)
+        {
+            int size = Math.Max(n, into.Length * 2);
+            into = new DrawCommand[size];
+            stamps = new long[size];
+        }
+        else Array.Clear(into, n, held > n ? held - n : 0);
         for (int i = 0; i < n; i++)
         {
             ref var c = ref list[passStart + 1 + i];
-            _prev[i] = c;
-            _prevStamp[i] = c.Texture != null ? Stamp(c.Texture) : 0;
+            into[i] = c;
+            stamps[i] = c.Texture != null ? Stamp(c.Texture) : 0;
         }
-        _prevCount = n;
-        _hasPrev = true;
     }
 
     /// <summary>
