@@ -135,6 +135,9 @@ public sealed class RenderSystem
     /// <summary>Commands of the first screen pass the last <see cref="Build"/> left out under an opaque quad over the whole screen.</summary>
     public int StaticRunHidden => _staticRuns.HiddenLength;
 
+    /// <summary>Bands drawn so far of the run being readied under an opaque cover (0: none; diagnostics and tests).</summary>
+    public int CoveredRunBands => _staticRuns.CoveredBands;
+
     /// <summary>Screen-sized textures the cache holds (diagnostics and tests).</summary>
     public int StaticRunTextures => _staticRuns.TextureCount;
 

@@ -368,20 +368,31 @@ public sealed class ScreenBench : Component
     static (double Ms, int Offset) WorstOffset(IReadOnlyList<PhotoRun> runs, Func<PhotoRun, double[]> stretch)
     {
         (double Ms, int Offset) worst = (0, -1);
-        int longest = runs.Max(r => stretch(r).Length);
+        var medians = OffsetMedians(runs, stretch);
+        for (int k = 0; k < medians.Length; k++)
+            if (medians[k] > worst.Ms) worst = (medians[k], k);
+        return worst;
+    }
+
+    /// <summary>Each frame offset of a stretch, the median across photos (NaN where too few photos reach it).</summary>
+    static double[] OffsetMedians(IReadOnlyList<PhotoRun> runs, Func<PhotoRun, double[]> stretch)
+    {
+        var medians = new double[runs.Max(r => stretch(r).Length)];
         var at = new List<double>(runs.Count);
-        for (int k = 0; k < longest; k++)
+        for (int k = 0; k < medians.Length; k++)
         {
             at.Clear();
             foreach (var r in runs) if (stretch(r).Length > k) at.Add(stretch(r)[k]);
             // An offset only some photos reach (the save ends a frame sooner or later) is no fair median.
-            if (at.Count * 2 <= runs.Count) continue;
+            if (at.Count * 2 <= runs.Count) { medians[k] = double.NaN; continue; }
             at.Sort();
-            double m = at[at.Count / 2];
-            if (m > worst.Ms) worst = (m, k);
+            medians[k] = at[at.Count / 2];
         }
-        return worst;
+        return medians;
     }
+
+    /// <summary>Offsets of a stretch given one by one.</summary>
+    const int OFFSETS_SHOWN = 30;
 
     // The figure a reader can trust: the repeats' frames offset by offset (a frame slowed by the machine in one
     // photo is outvoted by the others), the first photo given apart.
@@ -418,6 +429,13 @@ public sealed class ScreenBench : Component
         var compiled = repeats.Select(r => r.Compiled).Order().ToArray();
         Log.Info(string.Format(inv, "bench: photo repeats (photos 2-{0}), each frame offset the median across them: step median {1:0.00} ms; longest {2} +{3} {4:0.00} ms ({5:0.00} x median); by stretch {6}; methods compiled from the shutter on: median {7}",
                                runs.Count, median, names[w], all[w].Offset, all[w].Ms, all[w].Ms / median, Stretches(repeats, median), compiled[compiled.Length / 2]));
+        // The offsets one by one, to see which frame a change moved work to.
+        for (int i = 0; i < 2; i++)
+        {
+            var of = OffsetMedians(repeats, i == 0 ? r => r.AfterShutter : r => r.AfterSave);
+            var text = string.Join(" ", of.Take(OFFSETS_SHOWN).Select((ms, k) => string.Format(inv, "+{0} {1:0.00}", k, ms / median)));
+            Log.Info($"bench: photo repeats {names[i]}, each offset x median: {text}");
+        }
     }
 
     bool ToastUp()

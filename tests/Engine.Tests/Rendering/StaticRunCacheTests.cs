@@ -238,7 +238,7 @@ public class StaticRunCacheTests
     /// The three layers with a screen-sized flash over them and the moving sprite on top; the pass read with the
     /// base's texture as BASE and the top's as TOP.
     /// </summary>
-    sealed class Flashed : IDisposable
+    public sealed class Flashed : IDisposable
     {
         public readonly Scene3 S = new();
         public readonly SpriteRenderer Flash;
