@@ -96,7 +96,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Canvas_group_alphas_multiply_into_the_colour_and_a_transparent_group_draws_nothing()
+    public void Canvas_group_alphas_multiply_into_the_colour_and_a_transparent_group_or_image_draws_nothing()
     {
         using var host = TestHost.Create();
         var canvas = MakeCanvas(host);
@@ -109,6 +109,8 @@ public class EmissionTests
         var hidden = MakeRect(canvas.Transform, "hidden", Vector2.Zero, new Vector2(300, 300));
         hidden.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         MakeImage(hidden, "never drawn", Vector2.Zero, new Vector2(100, 100));
+        // A flash faded out: its own colour's alpha at 0 draws nothing either.
+        MakeImage(canvas.Transform, "faded out", Vector2.Zero, new Vector2(1080, 1920)).Color = new Color(1, 1, 1, 0);
 
         var q = Assert.Single(Ops(Emit(host, canvas), DrawOp.Quad));
 
