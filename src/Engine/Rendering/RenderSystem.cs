@@ -484,7 +484,7 @@ public sealed class RenderSystem
         => ((int)((long)height * index / slices), (int)((long)height * (index + 1) / slices));
 
     // A quad that reaches no pixel centre of the rows; a pixel of margin keeps one that touches the edge.
-    internal static bool OutsideRows(in DrawCommand c, int top, int bottom)
+    static bool OutsideRows(in DrawCommand c, int top, int bottom)
     {
         var b = c.Bounds;
         return b.YMax < top - 1 || b.Y > bottom + 1;

@@ -17,13 +17,21 @@ public class CoveredRunTests
         public readonly StaticRunCacheTests.Flashed F = new();
         public SpriteRenderer Cover;
 
-        public Covered()
+        /// <summary>A small sprite over the three layers (a button), when asked.</summary>
+        public readonly SpriteRenderer Button;
+
+        public Covered(bool button = false)
         {
+            if (button)
+            {
+                Button = StaticRunCacheTests.Scene3.Sprite("button", order: 3);
+                Button.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            }
             F.S.Frames(StaticRunCache.BASE_FRAMES + 5);
             F.Flash.Color = new Color(1f, 1f, 1f, 0.5f);
             F.S.Frames(4);
             Assert.Equal(new[] { "screen:TOP,top" }, F.Frame());
-            Assert.Equal(3, Rendering.StaticRunBaseLength);
+            Assert.Equal(button ? 4 : 3, Rendering.StaticRunBaseLength);
         }
 
         public RenderSystem Rendering => F.Rendering;
@@ -140,6 +148,43 @@ public class CoveredRunTests
         Assert.Equal(4, c.Rendering.StaticRunBaseLength);
         Assert.False(c.Rendering.StaticRunRedrawn);
         for (int i = 0; i < 40; i++) Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
+    }
+
+    [Fact]
+    public void A_small_change_under_the_cover_is_drawn_only_where_it_differs_over_what_the_texture_held()
+    {
+        using var c = new Covered(button: true);
+        var oldTop = c.Rendering.StaticRunTarget;
+        c.CoverUp();
+        // The shutter's button greyed out as the flash comes up.
+        c.Button.Color = new Color(0.6f, 0.6f, 0.6f, 1f);
+        c.F.S.Frames(StaticRunCache.MIN_STABLE_FRAMES);
+
+        var passes = c.Frame();
+        var band = c.Band() ?? throw new Xunit.Sdk.XunitException("no band: " + string.Join(" ", passes));
+        // Into the top's texture, which held the same run with the button as it was: only the button's box (and a
+        // pixel round it) is drawn, from its rows' clear up, with what reaches it.
+        Assert.Same(oldTop, band.Target);
+        Assert.False(band.ClearTarget);
+        var box = c.List[c.List.Count - 1];
+        for (int i = 0; i < c.List.Count; i++)
+            if (c.List[i].Op == DrawOp.Quad && c.List[i].Texture?.Name == "button") box = c.List[i];
+        var b = box.Bounds;
+        Assert.Equal(Rect.MinMax(MathF.Floor(b.X) - 1, MathF.Floor(b.Y) - 1, MathF.Ceiling(b.XMax) + 1, MathF.Ceiling(b.YMax) + 1), band.Clip);
+        Assert.Equal(CACHE + ":white,layer0,layer1,layer2,button,flash", passes[0]);
+        Assert.Equal(BlendMode.Replace, c.List[1].Blend);
+        // The rows start as the clear would have left them.
+        Assert.Equal(band.ClearColor, c.List[1].Color);
+        Assert.Equal(1, c.Rendering.CoveredRunBands);
+
+        // One band was all it took.
+        Assert.Equal(new[] { "screen:white,top" }, c.Frame());
+        Assert.Null(c.Band());
+        c.Cover.Enabled = false;
+        Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
+        Assert.Same(oldTop, c.Rendering.StaticRunBaseTarget);
+        Assert.Equal(5, c.Rendering.StaticRunBaseLength);
+        Assert.Equal(2, c.Rendering.StaticRunTextures);
     }
 
     [Fact]
