@@ -76,8 +76,10 @@ internal sealed partial class StaticRunCache
         bool baseHeld = Holding(list, passStart, hidden, _base) && _base.Length <= run;
         int held = Math.Max(baseHeld ? _base.Length : 0, Holding(list, passStart, hidden, _top) && _top.Length <= run ? _top.Length : 0);
         float screenArea = viewport.Width * viewport.Height;
-        // What the cache would show when the cover goes is there already, or not worth a texture.
-        if (held >= run || Area(list, passStart + 1, run, viewport) < Worth(list, passStart, held, viewport, screenArea)) return;
+        // What the cache would show when the cover goes is there already, or not worth a texture. Shown, it is the
+        // base: a first one needs the base's fill.
+        float worth = held > 0 ? Worth(list, passStart, held, viewport, screenArea) : BASE_MIN_FILL * screenArea;
+        if (held >= run || Area(list, passStart + 1, run, viewport) < worth) return;
 
         // The texture comes from a level that will not be shown: the one whose run differs least from this one,
         // kept and drawn again only where it differs, when that is little; else the top when the run is drawn over

@@ -432,6 +432,43 @@ public class CaptureImageTests
         Assert.Equal(0, e.Runtime.Rendering.SlicedRendersPending);
     }
 
+    [Fact]
+    public void The_screen_cache_is_readied_under_the_flash_so_the_fade_starts_from_its_one_picture()
+    {
+        using var e = new Ending().Start(Ending.CAPTURE);
+        var rendering = e.Runtime.Rendering;
+        rendering.CacheStaticRuns = true;
+        e.Run(1);
+        Assert.True(rendering.StaticRunLength > 0, "the step's screen is not cached");
+
+        e.Shutter();
+        int covered = 0, bands = 0;
+        while (e.Photo._flash.Alpha >= 1f)
+        {
+            Assert.True(++covered < 60, "the flash never faded");
+            e.Frame();
+            bands += PassesInto(e.LastList, rendering.StaticRunTarget, banded: true);
+            Assert.True(rendering.StaticRunHidden > 0 || e.Photo._flash.Alpha < 1f, $"frame {covered}: the screen under the flash was drawn");
+        }
+        // The shutter greyed its button out: drawn again under the flash only where it changed.
+        Assert.InRange(bands, 1, 2);
+
+        // The first frame the fade shows through: one picture for all that lies under the flash, drawn in no pass.
+        Assert.True(rendering.StaticRunHidden == 0, "still covered");
+        Assert.False(rendering.StaticRunRedrawn);
+        Assert.Equal(0, PassesInto(e.LastList, rendering.StaticRunTarget, banded: false));
+        Assert.Equal(rendering.StaticRunBaseLength, rendering.StaticRunLength);
+        Assert.True(rendering.StaticRunLength > 0);
+    }
+
+    static int PassesInto(DrawList list, Texture target, bool banded)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Op == DrawOp.BeginPass && list[i].Target != null && ReferenceEquals(list[i].Target, target) && (list[i].Clip.Height > 0f) == banded) n++;
+        return n;
+    }
+
     static DollController BeforeModel(Ending e) =>
         e.Gp.CurrentDoll.Transform.Parent.SceneObject.GetComponentsInChildren<DollController>(includeInactive: true).Single(d => d.Name == "BeforeModel");
 
