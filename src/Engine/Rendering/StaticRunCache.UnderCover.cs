@@ -12,6 +12,9 @@ internal sealed partial class StaticRunCache
     /// <summary>Bands a covered run is drawn in, one a frame: a band costs about a sixth of drawing every layer.</summary>
     internal const int COVERED_BANDS = 6;
 
+    /// <summary>Frames a run that begins a cached one waits before it is drawn on its own (see <see cref="Begins"/>).</summary>
+    const int AWAY_FRAMES = 5;
+
     /// <summary>Share of the screen beyond which a run is drawn anew rather than where it differs.</summary>
     const float IN_PLACE_MAX_SHARE = 0.5f;
 
@@ -57,7 +60,11 @@ internal sealed partial class StaticRunCache
         else _underFrames++;
 
         if (_ready.Length > 0 && !StillUnder(list, passStart, hidden)) DropReady();
-        if (_ready.Length == 0 && _underFrames >= MIN_STABLE_FRAMES && run > 0) StartReady(list, passStart, hidden, run, viewport, sw, sh);
+        // A longer run has settled since (what came back over it): that one is what the cover will uncover.
+        if (_ready.Length > 0 && run > _ready.Length && _underFrames >= MIN_STABLE_FRAMES) DropReady();
+        if (_ready.Length == 0 && _underFrames >= MIN_STABLE_FRAMES && run > 0
+            && (_underFrames >= AWAY_FRAMES || !Begins(list, passStart, hidden, run, _base) && !Begins(list, passStart, hidden, run, _top)))
+            StartReady(list, passStart, hidden, run, viewport, sw, sh);
         if (_ready.Length == 0 || _readyBands >= _readyCount) return 0;
         return EmitBand(list, passStart, sw, sh, viewport);
     }
@@ -66,6 +73,13 @@ internal sealed partial class StaticRunCache
     bool StillUnder(DrawList list, int passStart, int n)
         => !_ready.Lost && (_readyFrom == 0 || !_base.Lost)
            && Matching(list, passStart, n, _ready.Header, _ready.Commands, _ready.Stamps, _ready.Length) == _ready.Length;
+
+    /// <summary>
+    /// The first <paramref name="run"/> commands begin the level's longer run: what is missing above them may be away
+    /// for a frame or two (a picture swapped for the frame that captures it), so the run waits a little.
+    /// </summary>
+    static bool Begins(DrawList list, int passStart, int n, int run, Level level)
+        => level.Length > run && !level.Lost && Matching(list, passStart, n, level.Header, level.Commands, level.Stamps, level.Length) >= run;
 
     /// <summary>Whether the level holds a run the pass starts with now.</summary>
     static bool Holding(DrawList list, int passStart, int n, Level level)

@@ -188,6 +188,34 @@ public class CoveredRunTests
     }
 
     [Fact]
+    public void A_run_short_of_what_the_cache_held_waits_for_what_comes_back_over_it()
+    {
+        using var c = new Covered(button: true);
+        c.CoverUp();
+        c.Button.Color = new Color(0.6f, 0.6f, 0.6f, 1f);
+        c.Frame();
+        // Away for a frame under the cover (the doll swapped for the frame that captures her): the two layers under
+        // it hold still for as long as a cache needs, but they begin the cached run and are not drawn on their own.
+        c.F.S.Layers[2].Enabled = false;
+        c.Frame();
+        c.F.S.Layers[2].Enabled = true;
+
+        // Back: the whole run settles and is drawn where it differs, in one band.
+        var bands = new List<DrawCommand>();
+        for (int i = 0; i < 10; i++)
+        {
+            c.Frame();
+            if (c.Band() is { } b) bands.Add(b);
+        }
+        var band = Assert.Single(bands);
+        Assert.False(band.ClearTarget);
+        Assert.InRange(band.Clip.Width * band.Clip.Height, 1f, 0.01f * 1080 * 1920);
+        c.Cover.Enabled = false;
+        Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
+        Assert.Equal(5, c.Rendering.StaticRunBaseLength);
+    }
+
+    [Fact]
     public void Nothing_is_drawn_under_the_cover_when_the_cache_holds_what_lies_there_or_without_a_cover()
     {
         using var c = new Covered();
