@@ -449,7 +449,7 @@ public sealed class ScreenBench : Component
     }
 
     /// <summary>Frames traced per photo: the longest ones, in the order they came.</summary>
-    public const int TRACED_FRAMES = 400;
+    public const int TRACED_FRAMES = 4;
 
     // Traced by the host's own frames (update, draw and present of one frame); the driver sees a frame's record in
     // the next frame's update, so the game's side of both is given with it. Frame +0 is the shutter's.
