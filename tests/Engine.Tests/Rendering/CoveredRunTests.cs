@@ -44,6 +44,14 @@ public class CoveredRunTests
             Cover.Transform.LocalScale = new Vector3(1200f, 1000f, 1f);
         }
 
+        /// <summary>The cover comes up over a layer of the base changed, and the run under it holds still until its bands are due.</summary>
+        public void CoverOverChangedBase()
+        {
+            CoverUp();
+            F.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
+            F.S.Frames(StaticRunCache.MIN_STABLE_FRAMES);
+        }
+
         /// <summary>One frame; never more than two screen-sized textures.</summary>
         public string[] Frame()
         {
@@ -99,6 +107,19 @@ public class CoveredRunTests
             return false;
         }
 
+        /// <summary>
+        /// The cover goes: one quad for all that was under it, with no pass, from the texture the bands went into,
+        /// which is the base now.
+        /// </summary>
+        public void Uncover(RenderTexture drawnInto, int baseLength)
+        {
+            Cover.Enabled = false;
+            Assert.Equal(new[] { "screen:BASE,top" }, Frame());
+            Assert.Same(drawnInto, Rendering.StaticRunBaseTarget);
+            Assert.Equal(baseLength, Rendering.StaticRunBaseLength);
+            Assert.False(Rendering.StaticRunRedrawn);
+        }
+
         public void Dispose() => F.Dispose();
     }
 
@@ -141,12 +162,7 @@ public class CoveredRunTests
             Assert.Null(c.Band());
         }
 
-        c.Cover.Enabled = false;
-        // One quad for all of it, with no pass, in the texture the bands went into; it is the base now.
-        Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
-        Assert.Same(band, c.Rendering.StaticRunBaseTarget);
-        Assert.Equal(4, c.Rendering.StaticRunBaseLength);
-        Assert.False(c.Rendering.StaticRunRedrawn);
+        c.Uncover(band, 4);
         for (int i = 0; i < 40; i++) Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
     }
 
@@ -180,10 +196,7 @@ public class CoveredRunTests
         // One band was all it took.
         Assert.Equal(new[] { "screen:white,top" }, c.Frame());
         Assert.Null(c.Band());
-        c.Cover.Enabled = false;
-        Assert.Equal(new[] { "screen:BASE,top" }, c.Frame());
-        Assert.Same(oldTop, c.Rendering.StaticRunBaseTarget);
-        Assert.Equal(5, c.Rendering.StaticRunBaseLength);
+        c.Uncover(oldTop, 5);
         Assert.Equal(2, c.Rendering.StaticRunTextures);
     }
 
@@ -280,9 +293,7 @@ public class CoveredRunTests
     public void A_cover_gone_before_the_last_band_shows_every_layer_and_never_the_half_drawn_texture()
     {
         using var c = new Covered();
-        c.CoverUp();
-        c.F.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
-        c.F.S.Frames(StaticRunCache.MIN_STABLE_FRAMES);
+        c.CoverOverChangedBase();
         var (_, half) = c.DrawBands(StaticRunCache.COVERED_BANDS - 1);
 
         c.Cover.Enabled = false;
@@ -305,9 +316,7 @@ public class CoveredRunTests
     public void The_texture_of_a_run_being_drawn_goes_with_the_others(string what, Action<Covered> release)
     {
         using var c = new Covered();
-        c.CoverUp();
-        c.F.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
-        c.F.S.Frames(StaticRunCache.MIN_STABLE_FRAMES);
+        c.CoverOverChangedBase();
         var (_, band) = c.DrawBands(3);
         var (top, bottom) = (c.Rendering.StaticRunTarget, c.Rendering.StaticRunBaseTarget);
 
@@ -324,9 +333,7 @@ public class CoveredRunTests
     public void A_dropped_texture_is_released_a_second_after_it_was_last_used()
     {
         using var c = new Covered();
-        c.CoverUp();
-        c.F.S.Layers[1].Color = new Color(1f, 0.5f, 0.5f, 1f);
-        c.F.S.Frames(StaticRunCache.MIN_STABLE_FRAMES);
+        c.CoverOverChangedBase();
         var (_, half) = c.DrawBands(2);
         c.Cover.Enabled = false;
 
