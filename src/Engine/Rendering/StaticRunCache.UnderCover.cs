@@ -39,11 +39,8 @@ internal sealed partial class StaticRunCache
     bool _hasUnder;
     int _underRun, _underFrames;
 
-    /// <summary>Bands of the covered run drawn so far (0 to <see cref="CoveredBandCount"/>; diagnostics and tests).</summary>
+    /// <summary>Bands of the covered run drawn so far (diagnostics and tests).</summary>
     public int CoveredBands => _ready.Length > 0 ? _readyBands : 0;
-
-    /// <summary>Bands the covered run being drawn takes (0: none).</summary>
-    public int CoveredBandCount => _ready.Length > 0 ? _readyCount : 0;
 
     /// <summary>
     /// Under the cover (the <see cref="HiddenLength"/> commands after the header at <paramref name="passStart"/>):
@@ -133,7 +130,7 @@ internal sealed partial class StaticRunCache
     static bool Differing(DrawList list, int passStart, int run, Level held, int sw, int sh, out Rect rect)
     {
         rect = default;
-        if (held.Length == 0 || held.Lost || held.Target!.Width != sw || held.Target.Height != sh) return false;
+        if (held.Length == 0 || held.Lost || held.Target is not { IsCreated: true, ClearRequested: false } t || t.Width != sw || t.Height != sh) return false;
         int start = Matching(list, passStart, run, held.Header, held.Commands, held.Stamps, held.Length);
         // Nothing in common at the start (or another viewport or clear): likely all of it.
         if (start == 0) return false;
