@@ -130,7 +130,7 @@ internal sealed partial class StaticRunCache
     static bool Differing(DrawList list, int passStart, int run, Level held, int sw, int sh, out Rect rect)
     {
         rect = default;
-        if (held.Length == 0 || held.Lost || held.Target is not { IsCreated: true, ClearRequested: false } t || t.Width != sw || t.Height != sh) return false;
+        if (held.Length == 0 || held.Lost || held.Target is not { IsCreated: true } t || t.Width != sw || t.Height != sh) return false;
         int start = Matching(list, passStart, run, held.Header, held.Commands, held.Stamps, held.Length);
         // Nothing in common at the start (or another viewport or clear): likely all of it.
         if (start == 0) return false;
