@@ -294,8 +294,9 @@ public sealed class CaptureImage : StepData
     [NonSerialized] bool _rivalsHandedOver;
 
     // The check-out's rivals are drawn during the wait and their pictures go to the GPU then, so the check-out's
-    // first frame (where they are already partly on screen) decodes and uploads none of them. Not in the save's
-    // frame, which already shows the toast and moves the counters.
+    // first frame (where they are already partly on screen) decodes and uploads none of them; the check-out's
+    // object and its rivals' copies are made after that. Not in the save's frame, which already shows the toast and
+    // moves the counters.
     IEnumerator PlanRivals(GamePlay gp)
     {
         yield return null;
@@ -303,6 +304,10 @@ public sealed class CaptureImage : StepData
         plan.HoldPictures(gp.Transform);
         gp.PlanRivals(plan);
         while (plan.UploadSome(Runtime, RivalPlan.UPLOAD_PIXELS_PER_FRAME)) yield return null;
+        // Then the check-out itself, hidden, so the step change clones nothing.
+        yield return null;
+        var ahead = gp.BuildNextStepAhead();
+        while (ahead.MoveNext()) yield return ahead.Current;
     }
 
     /// <summary>
