@@ -283,7 +283,7 @@ public sealed class CaptureImage : StepData
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
         StartRoutine(PlanRivals(gp));
-        // The hold ends with the step (the collection it kept back comes as the next step is made).
+        // The hold ends once the check-out is built ahead (or with the step).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         _rivalsHandedOver = true;
         CompleteStep();
@@ -308,6 +308,11 @@ public sealed class CaptureImage : StepData
         yield return null;
         var ahead = gp.BuildNextStepAhead();
         while (ahead.MoveNext()) yield return ahead.Current;
+        // The collection the hold kept back, in a frame of the wait with nothing else to do rather than with the
+        // step change (a young collection after the photo stops the frame for about 2 ms here).
+        yield return null;
+        _noCollections?.EndAndCollect();
+        _noCollections = null;
     }
 
     /// <summary>
