@@ -300,7 +300,9 @@ public sealed class GamePlay : Singleton<GamePlay>
             return;
         }
 
-        var obj = TakeStepAhead(t) ?? Instantiate(t);
+        var obj = TakeStepAhead(t);
+        bool builtAhead = obj != null;
+        obj ??= Instantiate(t);
         obj.Transform.Position = Vector3.Zero;
         obj.Transform.LocalEulerAngles = Vector3.Zero;
         var step = obj.GetComponent<IStep>();
@@ -332,8 +334,11 @@ public sealed class GamePlay : Singleton<GamePlay>
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
-        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
-        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject, _rivalPlan?.Hold);
+        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back. Not into a
+        // step built ahead (the check-out), whose first frames are drawn at once: handing the photo's 12 MB of
+        // pictures back unmapped them in the next frame, stalling it about 2 ms on every rasteriser thread. They go
+        // with the next doll's load or the lobby, a few seconds on, behind the loading screen.
+        if (!isLoad && !builtAhead) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject, _rivalPlan?.Hold);
     }
 
     // ---- the check-out's rivals, planned ahead ----

@@ -113,6 +113,37 @@ public class CheckOutAheadTests
         Assert.All(e.Finale._botDoll, b => Assert.True(b.SceneObject.ActiveSelf));
     }
 
+    static HashSet<Texture> Drawn(Ending e)
+    {
+        var set = new HashSet<Texture>();
+        for (int i = 0; i < e.LastList.Count; i++) if (e.LastList[i].Texture is { } t) set.Add(t);
+        return set;
+    }
+
+    [Fact]
+    public void Moving_the_built_check_out_in_lets_no_picture_go_and_the_next_dolls_load_lets_the_unused_ones_go()
+    {
+        using var e = BuiltAhead(5);
+        var released = new List<Texture>();
+        e.Runtime.Resources.TextureReleased += released.Add;
+        e.Host.RunUntil(() => e.Finale != null, 90, e.Frame);
+        e.Frame();
+        Assert.Empty(released);
+        // Pictures still held that the check-out does not show (the before doll's first looks among them).
+        var lobby = MainView.Instance.Lobby.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Select(r => r.Sprite?.Texture).ToHashSet();
+        var unused = e.Runtime.Resources.CachedTextures().Where(t => t.IsLive && t.Reloadable && !lobby.Contains(t)).Except(Drawn(e)).ToList();
+        Assert.NotEmpty(unused);
+
+        e.Run(CheckOut.CONFETTI_DELAY + CheckOut.BUTTON_DELAY + CheckOut.BUTTON_SCALE_SECONDS);
+        e.Finale.OnClickContinue();
+        e.Host.RunUntil(() => e.Gp.CurrentStep != null && !UIManager.Instance.IsLoadingShown, 300, e.Frame);
+
+        var drawnNow = Drawn(e);
+        Assert.All(unused.Where(t => !drawnNow.Contains(t)), t => Assert.False(t.IsLive, $"{t.Name} is still held after the next doll's load"));
+        Assert.Contains(released, unused.Contains);
+    }
+
     public static TheoryData<string> WaysOut => new() { "lobby", "next doll", "back", "quit", "leave the view" };
 
     [Theory, MemberData(nameof(WaysOut))]
