@@ -7,7 +7,7 @@ public class PlacementTests
 {
     static string Sources(string placementFolder, string text)
     {
-        var src = Path.Combine(Path.GetTempPath(), "dm-placement", Guid.NewGuid().ToString("N"));
+        var src = TestKit.TempFolders.Make("dm-tests", "placement-");
         foreach (var f in Directory.GetFiles(Path.Combine(ContentFiles.Repo, "content-src"), "*.json", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(Path.Combine(ContentFiles.Repo, "content-src"), f);

@@ -20,7 +20,7 @@ public sealed class DesktopRuns
     readonly Lazy<GameRun> _pad = new(() => GameRun.Start(null, File.ReadAllText(ScreensRun.ScriptPath("desktop_pad.txt")),
                                                           timeoutSeconds: 150, environment: Start("doll=0")));
 
-    public readonly string Pictures = Path.Combine(Path.GetTempPath(), "dm-e2e", "pictures-" + Guid.NewGuid().ToString("N"));
+    public readonly string Pictures = TestKit.TempFolders.Name("dm-e2e", "pictures-");
 
     readonly Lazy<GameRun> _ending;
 

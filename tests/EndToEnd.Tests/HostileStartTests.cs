@@ -12,7 +12,7 @@ namespace EndToEnd.Tests;
 public sealed class HostileStartRun
 {
     public readonly Dictionary<string, string> Before = new(), After = new();
-    public string Outside { get; } = Path.Combine(Path.GetTempPath(), "dm-e2e", "outside-" + Guid.NewGuid().ToString("N"));
+    public string Outside { get; } = TempFolders.Name("dm-e2e", "outside-");
     public string Victim => Path.Combine(Outside, "victim.txt");
 
     const string Script = """

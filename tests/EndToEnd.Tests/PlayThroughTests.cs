@@ -17,6 +17,32 @@ static class Scripts
         throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The window edge a control is held to: the canvas widens with a wider window and takes it along.</summary>
+    public enum Edge { Left, Right }
+
+    /// <summary>
+    /// The script with each of <paramref name="edgeTaps"/> ("tap X Y" lines on controls held to a window edge) moved to
+    /// where that control is in a <paramref name="window"/> ("WxH") window. Script points are on the design canvas
+    /// centred in the window; a window wider than it has a wider canvas, whose edges lie beyond the design canvas's.
+    /// </summary>
+    public static string AtWindow(string script, string window, IReadOnlyDictionary<string, Edge> edgeTaps)
+    {
+        if (edgeTaps == null || edgeTaps.Count == 0) return script;
+        var size = window.Split('x').Select(float.Parse).ToArray();
+        float scale = MathF.Min(size[0] / 1080f, size[1] / 1920f);
+        float beyond = (size[0] / scale - 1080f) / 2f;
+        var lines = script.Split('\n');
+        foreach (var (tap, edge) in edgeTaps)
+        {
+            int at = Array.FindIndex(lines, l => l.Trim() == tap);
+            if (at < 0) throw new ArgumentException($"the script has no line \"{tap}\"");
+            var xy = tap.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            float x = float.Parse(xy[1]) + (edge == Edge.Left ? -beyond : beyond);
+            lines[at] = $"tap {x:0} {xy[2]}";
+        }
+        return string.Join('\n', lines);
+    }
+
     public static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

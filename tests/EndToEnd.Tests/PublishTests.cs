@@ -63,12 +63,7 @@ public sealed class PublishTests : IClassFixture<PublishedFolder>
     readonly PublishedFolder _f;
     public PublishTests(PublishedFolder f) { _f = f; }
 
-    static string Elsewhere()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "dm-publish-cwd", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Elsewhere() => TestKit.TempFolders.Make("dm-e2e", "cwd-");
 
     [WindowFact]
     public void Published_folder_runs_by_itself_from_another_folder_and_opens_the_lobby()

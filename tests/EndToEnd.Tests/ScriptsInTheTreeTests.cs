@@ -10,26 +10,36 @@ namespace EndToEnd.Tests;
 /// </summary>
 public class ScriptsInTheTreeTests
 {
-    // the script (path from the repository root), the scene, a developer start, what the data folder holds first
-    public static TheoryData<string, string, string, string> Cases => new()
+    // the script (path from the repository root), the window, the scene, a developer start, what the data folder holds first
+    public static TheoryData<string, string, string, string, string> Cases => new()
     {
-        { "tests/EndToEnd.Tests/scripts/ending_doll0.txt", null, "doll=0,step=16", null },
-        { "tests/Game.Tests/ui/scripts/ui_screens.txt", "popups", null, null },
-        { "tests/Game.Tests/ui/settings/settings_popups.txt", "popups", null, null },
-        { "tests/Game.Tests/ui/daily/scripts/daily_claim.txt", "popups", null, null },
-        { "tests/Game.Tests/ui/daily/scripts/daily_claim_x2.txt", "popups", null, null },
-        { "tests/Game.Tests/ui/album/album_popup.txt", "popups", null, "eight photos" },
-        { "tests/Game.Tests/dress_up/scripts/design_tool.txt", "GD", null, null },
+        { Ending, "540x960", null, "doll=0,step=16", null },
+        { Ending, "768x1024", null, "doll=0,step=16", null },
+        { "tests/Game.Tests/ui/scripts/ui_screens.txt", "540x960", "popups", null, null },
+        { "tests/Game.Tests/ui/settings/settings_popups.txt", "540x960", "popups", null, null },
+        { "tests/Game.Tests/ui/daily/scripts/daily_claim.txt", "540x960", "popups", null, null },
+        { "tests/Game.Tests/ui/daily/scripts/daily_claim_x2.txt", "540x960", "popups", null, null },
+        { "tests/Game.Tests/ui/album/album_popup.txt", "540x960", "popups", null, "eight photos" },
+        { "tests/Game.Tests/dress_up/scripts/design_tool.txt", "540x960", "GD", null, null },
+    };
+
+    const string Ending = "tests/EndToEnd.Tests/scripts/ending_doll0.txt";
+
+    // Taps of a script on controls held to a window edge (the rest are centred and fit any window).
+    static readonly Dictionary<string, Dictionary<string, Scripts.Edge>> EdgeTaps = new()
+    {
+        [Ending] = new() { ["tap 818 1698"] = Scripts.Edge.Left, ["tap 971 1367"] = Scripts.Edge.Right },
     };
 
     [WindowTheory, MemberData(nameof(Cases))]
-    public void Scripted_look_runs_to_its_end_and_leaves_every_screenshot_it_names(string script, string scene, string devStart, string prepared)
+    public void Scripted_look_runs_to_its_end_and_leaves_every_screenshot_it_names(string script, string window, string scene, string devStart, string prepared)
     {
         var env = new Dictionary<string, string>();
         if (devStart != null) env["DOLLMAKEOVER_DEV_START"] = devStart;
         string pictures = null;
+        var text = Scripts.AtWindow(Scripts.Text(script), window, EdgeTaps.GetValueOrDefault(script));
         // The album saves into the pictures folder: its variable joins env before the game starts.
-        var run = GameRun.Start(scene, Scripts.Text(script), timeoutSeconds: 240, environment: env, prepare: data =>
+        var run = GameRun.Start(scene, text, window, timeoutSeconds: 240, environment: env, prepare: data =>
         {
             if (prepared != "eight photos") return;
             pictures = Path.Combine(Path.GetDirectoryName(data)!, "pictures");
@@ -37,7 +47,8 @@ public class ScriptsInTheTreeTests
             EightPhotos(data);
         });
         Assert.True(run.ExitCode == 0, run.ToString());
-        ShotsExist(run, script);
+        var size = window.Split('x').Select(int.Parse).ToArray();
+        ShotsExist(run, script, size[0], size[1]);
         if (pictures != null) Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Doll Makeover"), "*.png", SearchOption.AllDirectories));
     }
 

@@ -62,12 +62,8 @@ public sealed class TestHost : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    public static string NewTempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dm-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    /// <summary>A fresh folder of the running test class, deleted after it when it passed (<see cref="TempFolders"/>).</summary>
+    public static string NewTempDir() => TempFolders.Make("dm-tests");
 
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void RunFor(double seconds) => Runtime.RunFor(seconds);

@@ -502,14 +502,16 @@ public sealed class RenderSystem
             h.Add(c.Texture?.Version ?? 0);
             h.Add(c.P0); h.Add(c.P1); h.Add(c.P2); h.Add(c.P3);
             h.Add(c.Uv0); h.Add(c.Uv1); h.Add(c.Color); h.Add(c.Viewport);
+            // A text's look and a clip's rectangle live in fields of their own (the string by content: no allocation).
+            h.Add(c.Text); h.Add(c.FontSize); h.Add(c.Rotation); h.Add(c.Clip);
         }
-        // Two hashes of different seeds make a chance match vanishingly rare.
+        // The hash with the command count beside it: a chance match also needs the same length.
         long print = ((long)h.ToHashCode() << 32) | (uint)(list.Count - start);
         bool same = cam._hasLastPass && cam._lastPass == print;
         cam._lastPass = print;
         cam._hasLastPass = true;
-        // In accumulate mode a pass without quads changes nothing either.
-        if (!same && cam.ClearMode == CameraClearMode.Nothing && !HasQuad(list, start)) return true;
+        // In accumulate mode a pass that draws nothing (no quad, no text) changes nothing either.
+        if (!same && cam.ClearMode == CameraClearMode.Nothing && !DrawsAnything(list, start)) return true;
         return same;
     }
 
@@ -543,9 +545,9 @@ public sealed class RenderSystem
         return Rect.MinMax(x0, y0, x1, y1);
     }
 
-    static bool HasQuad(DrawList list, int start)
+    static bool DrawsAnything(DrawList list, int start)
     {
-        for (int i = start; i < list.Count; i++) if (list[i].Op == DrawOp.Quad) return true;
+        for (int i = start; i < list.Count; i++) if (list[i].Op is DrawOp.Quad or DrawOp.Text) return true;
         return false;
     }
 

@@ -49,9 +49,9 @@ public sealed class GameRun
                                 IReadOnlyDictionary<string, string> environment = null, string program = null,
                                 string workingDirectory = null, string dataDir = null, Action<string> prepare = null)
     {
-        var root = Path.Combine(Path.GetTempPath(), "dm-e2e", Guid.NewGuid().ToString("N"));
+        // Deleted with the test class when it passed, kept (and named in the failure) when it did not.
+        var root = TestKit.TempFolders.Make("dm-e2e");
         var data = dataDir ?? Path.Combine(root, "data");
-        Directory.CreateDirectory(root);
         Directory.CreateDirectory(data);
         prepare?.Invoke(data);
         var scriptFile = Path.Combine(root, "script.txt");

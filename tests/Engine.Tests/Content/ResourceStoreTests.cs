@@ -21,7 +21,8 @@ public sealed class ItemWearableTestSO : Asset
 
 public class ResourceStoreTests : IDisposable
 {
-    readonly string _root = TestHost.NewTempDir();
+    // One level down, so a planted "../outside" file stays inside the test's own folder.
+    readonly string _root = Path.Combine(TestHost.NewTempDir(), "content");
     readonly TestHost _host;
     ResourceStore Store => _host.Runtime.Resources;
     Log Log => _host.Log;

@@ -410,4 +410,61 @@ public class RenderSystemTests
         Assert.Equal(kept ? new[] { new TextWarm(text, min, max) } : Array.Empty<TextWarm>(), first.TextWarms);
         Assert.Empty(second.TextWarms);
     }
+
+    /// <summary>Emits the commands it holds as they stand into the pass that draws it.</summary>
+    sealed class Commands : Renderer
+    {
+        public DrawCommand[] Items = Array.Empty<DrawCommand>();
+        public override void Emit(DrawList list, in RenderView view) { foreach (var c in Items) list.Add() = c; }
+    }
+
+    // A clip around one line of text and nothing else, the way a label inside a mask reaches a pass.
+    static DrawCommand[] ClippedLabel() => new[]
+    {
+        new DrawCommand { Op = DrawOp.SetClip, Clip = new Rect(10, 10, 200, 40) },
+        new DrawCommand { Op = DrawOp.Text, Text = "Lily", P0 = new Vector2(12, 12), FontSize = 24f, Color = Color.White },
+        new DrawCommand { Op = DrawOp.ClearClip },
+    };
+
+    static readonly (string what, Action<DrawCommand[]> change, bool draws)[] LabelChanges =
+    {
+        ("the text", c => c[1].Text = "Lola", true),
+        ("the font size", c => c[1].FontSize = 26f, true),
+        ("the rotation", c => c[1].Rotation = 0.1f, true),
+        ("the clip", c => c[0].Clip = new Rect(10, 10, 120, 40), true),
+        ("the colour", c => c[1].Color = Color.Black, true),
+        ("nothing but a new string of the same letters", c => c[1].Text = new string("Lily".AsSpan()), false),
+        ("nothing", c => { }, false),
+    };
+
+    public static TheoryData<string, CameraClearMode> LabelCases()
+    {
+        var data = new TheoryData<string, CameraClearMode>();
+        foreach (var (what, _, _) in LabelChanges)
+            foreach (var mode in new[] { CameraClearMode.SolidColor, CameraClearMode.Nothing })
+                data.Add(what, mode);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(LabelCases))]
+    public void A_camera_drawing_only_on_change_draws_again_when_only_a_texts_look_or_a_clip_changed(string what, CameraClearMode mode)
+    {
+        var (_, change, draws) = LabelChanges.Single(c => c.what == what);
+        using var host = TestHost.Create();
+        var cam = MakeCamera("label camera", target: new RenderTexture(256, 64) { Name = "label" });
+        cam.ClearMode = mode;
+        cam.DrawOnlyOnChange = true;
+        var label = new SceneObject("label").AddComponent<Commands>();
+        label.Items = ClippedLabel();
+        Assert.Equal(new[] { "label:", "screen:" }, Passes(Build(host)));
+        Assert.Equal(new[] { "screen:" }, Passes(Build(host)));
+
+        change(label.Items);
+
+        Assert.Equal(draws ? new[] { "label:", "screen:" } : new[] { "screen:" }, Passes(Build(host)));
+        // Unchanged passes are compared without allocating.
+        var list = new DrawList();
+        host.Runtime.Rendering.Build(list);
+        Assert.Equal(0, Allocations.MinBytes(() => host.Runtime.Rendering.Build(list)));
+    }
 }
