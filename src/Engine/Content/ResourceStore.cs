@@ -213,6 +213,9 @@ public sealed class ResourceStore
     /// material), nor any object under <paramref name="keep"/> or <paramref name="alsoKeep"/>, active or not. The
     /// textures stay cached: drawing one again decodes it again. Called when a doll starts and when the lobby is shown.
     /// </summary>
+    // Optimised at once: called only at step changes it would stay unoptimised, and its loops over the cache and the
+    // scene would then be recompiled in the middle of one of them (a 5-15 ms stall of a step change here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ReleaseUnusedTextures(SceneObject? keep = null, SceneObject? alsoKeep = null)
     {
         _used.Clear();
@@ -233,6 +236,7 @@ public sealed class ResourceStore
         return released;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectUsed(SceneObject o, bool activeOnly)
     {
         if (o.IsDestroyed || (activeOnly && !o.ActiveSelf)) return;

@@ -27,6 +27,18 @@ public sealed class CollectionHold : IDisposable
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return new CollectionHold(false); }
     }
 
+    /// <summary>
+    /// Ends the hold and runs the young-generation collection it kept back now, at a moment the caller picks: left to
+    /// itself it comes with the next allocation after the hold, in whatever frame that is. Nothing is collected when
+    /// the hold had run out (a collection came then) or never started.
+    /// </summary>
+    public void EndAndCollect()
+    {
+        bool wasOn = IsOn;
+        Dispose();
+        if (wasOn) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
     public void Dispose()
     {
         if (!_on) return;

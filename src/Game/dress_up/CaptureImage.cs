@@ -283,7 +283,7 @@ public sealed class CaptureImage : StepData
             UIManager.InstanceIfAny?.ShowToast(Localization.InstanceIfAny?.GetStr(TEXT_NEW_DOLL) ?? "");
         gp.MarkCompleteDoll();
         StartRoutine(PlanRivals(gp));
-        // The hold ends with the step (the collection it kept back comes as the next step is made).
+        // The hold ends once the check-out is built ahead (or with the step).
         yield return Wait.Seconds(AFTER_SAVE_SECONDS);
         _rivalsHandedOver = true;
         CompleteStep();
@@ -294,8 +294,9 @@ public sealed class CaptureImage : StepData
     [NonSerialized] bool _rivalsHandedOver;
 
     // The check-out's rivals are drawn during the wait and their pictures go to the GPU then, so the check-out's
-    // first frame (where they are already partly on screen) decodes and uploads none of them. Not in the save's
-    // frame, which already shows the toast and moves the counters.
+    // first frame (where they are already partly on screen) decodes and uploads none of them; the check-out's
+    // object and its rivals' copies are made after that. Not in the save's frame, which already shows the toast and
+    // moves the counters.
     IEnumerator PlanRivals(GamePlay gp)
     {
         yield return null;
@@ -303,6 +304,15 @@ public sealed class CaptureImage : StepData
         plan.HoldPictures(gp.Transform);
         gp.PlanRivals(plan);
         while (plan.UploadSome(Runtime, RivalPlan.UPLOAD_PIXELS_PER_FRAME)) yield return null;
+        // Then the check-out itself, hidden, so the step change clones nothing.
+        yield return null;
+        var ahead = gp.BuildNextStepAhead();
+        while (ahead.MoveNext()) yield return ahead.Current;
+        // The collection the hold kept back, in a frame of the wait with nothing else to do rather than with the
+        // step change (a young collection after the photo stops the frame for about 2 ms here).
+        yield return null;
+        _noCollections?.EndAndCollect();
+        _noCollections = null;
     }
 
     /// <summary>

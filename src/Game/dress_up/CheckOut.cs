@@ -9,7 +9,7 @@ namespace DollMakeover;
 /// beside the player's doll, all three count up a score, the player's always wins and pulses, confetti falls, and
 /// continue starts the next doll or returns to the lobby.
 /// </summary>
-public sealed class CheckOut : StepData
+public sealed class CheckOut : StepData, IBuildsAhead
 {
     public const string NOEL_SET_EVENT = "complete_noel_set_";
     /// <summary>The themed-set event is sent for the first dolls only.</summary>
@@ -58,17 +58,30 @@ public sealed class CheckOut : StepData
 
     protected override void OnCreate()
     {
+        for (int i = 0; i < 2; i++) MakeRival(i);
+        _btnContinue?.SetActive(false);
+    }
+
+    // Made hidden: they show when the check-out dresses them.
+    void MakeRival(int i)
+    {
         if (_botDoll == null || _botDoll.Length != 2) _botDoll = new DollController[2];
+        if (_botDoll[i] != null || _prefDoll == null) return;
+        var bot = Instantiate(_prefDoll, _botParent ?? Transform, false);
+        bot.Name = i == 0 ? "RivalLeft" : "RivalRight";
+        bot.Transform.LocalScale = new Vector3(_botScale);
+        bot.SceneObject.SetActive(false);
+        _botDoll[i] = bot;
+    }
+
+    /// <summary>Built ahead while the step is hidden: the rivals, one a frame (the copies of the doll are most of the step's making).</summary>
+    public IEnumerator BuildAhead()
+    {
         for (int i = 0; i < 2; i++)
         {
-            if (_botDoll[i] != null || _prefDoll == null) continue;
-            var bot = Instantiate(_prefDoll, _botParent ?? Transform, false);
-            bot.Name = i == 0 ? "RivalLeft" : "RivalRight";
-            bot.Transform.LocalScale = new Vector3(_botScale);
-            bot.SceneObject.SetActive(false);
-            _botDoll[i] = bot;
+            MakeRival(i);
+            yield return null;
         }
-        _btnContinue?.SetActive(false);
     }
 
     // Replaces the base start: the check-out is never "already done".

@@ -85,6 +85,7 @@ public sealed class GamePlay : Singleton<GamePlay>
 
     void OnQuitting()
     {
+        DropRivalPlan();
         if (_isCompleteDoll) UserData.Instance?.ResetPlayData();
     }
 
@@ -284,6 +285,7 @@ public sealed class GamePlay : Singleton<GamePlay>
         if (_cheeckStepIndex < index) _isPaintCheek = true;
         if (t == null)
         {
+            DropStepAhead();
             UserData.Instance?.ResetPlayData();
             return;
         }
@@ -293,11 +295,14 @@ public sealed class GamePlay : Singleton<GamePlay>
 
         if (direction > 0 && _lastStepCatalog != STEP_CATALOG.UTILITIES && section != _lastStepCatalog)
         {
+            DropStepAhead();
             ShowStepComplete();
             return;
         }
 
-        var obj = Instantiate(t);
+        var obj = TakeStepAhead(t);
+        bool builtAhead = obj != null;
+        obj ??= Instantiate(t);
         obj.Transform.Position = Vector3.Zero;
         obj.Transform.LocalEulerAngles = Vector3.Zero;
         var step = obj.GetComponent<IStep>();
@@ -329,8 +334,11 @@ public sealed class GamePlay : Singleton<GamePlay>
         else if (_catalog != null && _catalog.IsEnable) _catalog.EnableCatalog(false);
         CheckNavigateButton();
         _progressBar?.SetProgress(step.GetIcon(), step.GetStepCatalog());
-        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back.
-        if (!isLoad) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject, _rivalPlan?.Hold);
+        // The last step's art and catalogue pictures go with it; the lobby's previews stay for the way back. Not into a
+        // step built ahead (the check-out), whose first frames are drawn at once: handing the photo's 12 MB of
+        // pictures back unmapped them in the next frame, stalling it about 2 ms on every rasteriser thread. They go
+        // with the next doll's load or the lobby, a few seconds on, behind the loading screen.
+        if (!isLoad && !builtAhead) Runtime.Resources.ReleaseUnusedTextures(MainView.InstanceIfAny?.Lobby?.SceneObject, _rivalPlan?.Hold);
     }
 
     // ---- the check-out's rivals, planned ahead ----
@@ -358,10 +366,62 @@ public sealed class GamePlay : Singleton<GamePlay>
         return null;
     }
 
+    /// <summary>Lets go of the plan and of the step built ahead for the check-out.</summary>
     public void DropRivalPlan()
     {
         _rivalPlan?.Release();
         _rivalPlan = null;
+        DropStepAhead();
+    }
+
+    // ---- the next step, built ahead ----
+
+    [NonSerialized] SceneObject _aheadHolder, _aheadStep, _aheadTemplate;
+
+    /// <summary>The next step's object built ahead and still hidden, if any (tests).</summary>
+    internal SceneObject StepAhead => _aheadStep is { IsDestroyed: false } ? _aheadStep : null;
+
+    /// <summary>
+    /// Builds the step that follows the current one ahead, hidden: its object in one frame, then what its kind makes
+    /// ahead (<see cref="IBuildsAhead"/>) a piece a frame. The step change then only moves it in, so that frame
+    /// clones nothing. Nothing is built when the next step would not be shown straight away (a completion screen
+    /// comes first); a step change to any other step, a new doll or leaving the gameplay view drops it. The routine
+    /// ends when the build is done.
+    /// </summary>
+    public IEnumerator BuildNextStepAhead()
+    {
+        var t = TemplateAt(UserData.CurrentStep + 1);
+        if (t == null || t.GetComponent<IStep>() == null) yield break;
+        if (_lastStepCatalog != STEP_CATALOG.UTILITIES && SectionOf(t) != _lastStepCatalog) yield break;
+        DropStepAhead();
+        // Hidden under an inactive holder: the copy's components are made (OnCreate) only when it is moved in.
+        var holder = _aheadHolder = new SceneObject("StepAhead", Transform);
+        holder.SetActive(false);
+        _aheadTemplate = t;
+        _aheadStep = Instantiate(t, holder.Transform, false);
+        var ahead = _aheadStep.GetComponent<IBuildsAhead>();
+        if (ahead == null) yield break;
+        var pieces = ahead.BuildAhead();
+        do yield return null;
+        while (ReferenceEquals(holder, _aheadHolder) && !holder.IsDestroyed && pieces.MoveNext());
+    }
+
+    /// <summary>The step built ahead from <paramref name="template"/>, moved in as a new step would be made; null (and it is dropped) for any other.</summary>
+    SceneObject TakeStepAhead(SceneObject template)
+    {
+        var step = StepAhead;
+        if (step == null || !ReferenceEquals(template, _aheadTemplate)) { DropStepAhead(); return null; }
+        // Where a copy made now would stand: a root of the scene, with the template's own placing.
+        step.Transform.SetParent(null, false);
+        _aheadStep = null;
+        DropStepAhead();
+        return step;
+    }
+
+    internal void DropStepAhead()
+    {
+        if (_aheadHolder is { IsDestroyed: false }) DestroyImmediate(_aheadHolder);
+        _aheadHolder = _aheadStep = _aheadTemplate = null;
     }
 
     // The step on screen goes at once: the parent holds at most one step, and the new one is created right after.

@@ -26,3 +26,12 @@ public interface IStep
     void ClearStep();
     bool IsTrackFavorite();
 }
+
+/// <summary>
+/// A step kind that makes parts of itself while it is still hidden, built ahead of the frame that shows it
+/// (see <see cref="GamePlay.BuildNextStepAhead"/>): one piece per step of the routine, a frame apart.
+/// </summary>
+public interface IBuildsAhead
+{
+    IEnumerator BuildAhead();
+}

@@ -340,6 +340,8 @@ public sealed class ScreenBench : Component
     {
         public double StepMedian;
         public double[] Idle, AfterShutter, AfterSave, NextStep;
+        /// <summary>The next step's first frames as the host recorded them.</summary>
+        public FrameStats[] NextStepDrawn;
         public int Compiled;
 
         public static PhotoRun Of(List<PhotoFrame> frames, double[] idle)
@@ -358,6 +360,7 @@ public sealed class ScreenBench : Component
                 AfterShutter = frames.Take(saved).Select(Ms).ToArray(),
                 AfterSave = frames.Skip(saved).Take(changed - saved).Select(Ms).ToArray(),
                 NextStep = frames.Skip(changed).Select(Ms).ToArray(),
+                NextStepDrawn = frames.Skip(changed).Select(f => f.Drawn).ToArray(),
             };
             foreach (var f in frames) run.Compiled += f.Compiled;
             return run;
@@ -436,6 +439,35 @@ public sealed class ScreenBench : Component
             var text = string.Join(" ", of.Take(OFFSETS_SHOWN).Select((ms, k) => string.Format(inv, "+{0} {1:0.00}", k, ms / median)));
             Log.Info($"bench: photo repeats {names[i]}, each offset x median: {text}");
         }
+        ReportNextStepFrames(repeats);
+    }
+
+    /// <summary>The next step's first frames given one by one.</summary>
+    public const int NEXT_STEP_DETAILED = 4;
+
+    // Where the next step's first frames go, offset by offset, each part the median across the photos: a step that is
+    // built in one frame and first drawn in the next shows both.
+    void ReportNextStepFrames(IReadOnlyList<PhotoRun> runs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>(NEXT_STEP_DETAILED);
+        var at = new List<double>(runs.Count);
+        double Median(int k, Func<FrameStats, double> of)
+        {
+            at.Clear();
+            foreach (var r in runs) if (r.NextStepDrawn.Length > k) at.Add(of(r.NextStepDrawn[k]));
+            at.Sort();
+            return at[at.Count / 2];
+        }
+        for (int k = 0; k < NEXT_STEP_DETAILED; k++)
+        {
+            int reached = runs.Count(r => r.NextStepDrawn.Length > k);
+            if (reached * 2 <= runs.Count) break;
+            parts.Add(string.Format(inv, "+{0} {1:0.00} ms (update {2:0.00}, build {3:0.00}, submit {4:0.00}, present {5:0.00}; {6:0} quads, {7:0} passes, {8:0} new glyphs, {9:0} uploads)",
+                k, Median(k, f => f.FrameMs), Median(k, f => f.UpdateMs), Median(k, f => f.BuildMs), Median(k, f => f.SubmitMs), Median(k, f => f.PresentMs),
+                Median(k, f => f.Quads), Median(k, f => f.Passes), Median(k, f => f.NewGlyphs), Median(k, f => f.Uploads)));
+        }
+        if (parts.Count > 0) Log.Info("bench: photo repeats, the next step's first frames: " + string.Join(", ", parts));
     }
 
     bool ToastUp()

@@ -72,6 +72,28 @@ public class CollectionHoldTests
         Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
     }
 
+    // on: the hold is still on when it is ended; spent: it ran out first (its collection came then); off: it never started.
+    [Theory]
+    [InlineData("on", 1)]
+    [InlineData("spent", 0)]
+    [InlineData("off", 0)]
+    public void Ending_a_hold_with_its_collection_collects_once_only_when_the_hold_kept_one_back(string state, int collections)
+    {
+        var hold = CollectionHold.Start(state == "off" ? 0 : Bytes);
+        var big = new List<byte[]>();
+        if (state == "spent") for (int i = 0; i < 64; i++) big.Add(new byte[1024 * 1024]);
+        int before = GC.CollectionCount(0);
+
+        hold.EndAndCollect();
+
+        Assert.Equal(collections, GC.CollectionCount(0) - before);
+        Assert.False(hold.IsOn);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        hold.EndAndCollect();
+        Assert.Equal(collections, GC.CollectionCount(0) - before);
+        GC.KeepAlive(big);
+    }
+
     [Theory]
     [InlineData(0L)]
     [InlineData(-1L)]

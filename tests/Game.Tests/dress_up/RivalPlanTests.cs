@@ -80,10 +80,14 @@ public class RivalPlanTests
         return e.Gp.RivalPlan;
     }
 
+    // builtAhead false: the check-out is made at the step change (as when its build ahead was dropped), whose release
+    // of unused pictures must keep the plan's; true: the step built ahead comes in and the change releases nothing.
     [Theory]
-    [InlineData(2)]
-    [InlineData(9)]
-    public void The_photo_plans_the_rivals_and_their_pictures_are_on_the_GPU_before_the_check_outs_first_frame(int seed)
+    [InlineData(2, true)]
+    [InlineData(9, true)]
+    [InlineData(2, false)]
+    [InlineData(9, false)]
+    public void The_photo_plans_the_rivals_and_their_pictures_are_on_the_GPU_before_the_check_outs_first_frame(int seed, bool builtAhead)
     {
         using var e = new Ending().Start(Ending.CAPTURE);
         var plan = PhotoPlanned(e, seed);
@@ -100,13 +104,14 @@ public class RivalPlanTests
         for (int i = 0; i < 120 && !(e.Finale?._botDoll[0].SceneObject.ActiveSelf ?? false); i++)
         {
             ready = e.UploadedAhead.Concat(e.DrawnTextures).ToHashSet();
+            if (!builtAhead) e.Gp.DropStepAhead();
             e.Frame();
         }
         var step = e.Finale;
         Assert.NotNull(step);
         Assert.All(pictures, t => Assert.True(ready.Contains(t), $"{t.Name} was not on the GPU before the check-out's first frame"));
         // The step change's release of unused pictures kept them (a let-go picture is decoded and uploaded again).
-        Assert.NotEmpty(released);
+        Assert.Equal(builtAhead, released.Count == 0);
         Assert.Empty(released.Intersect(pictures));
         Assert.All(pictures, t => Assert.True(t.IsLive, $"{t.Name} was let go"));
         Assert.DoesNotContain(e.LastList.Uploads, pictures.Contains);
