@@ -68,8 +68,7 @@ internal sealed partial class StaticRunCache
 
     /// <summary>The run being drawn is still there as it was, and so is the base it is drawn from.</summary>
     bool StillUnder(DrawList list, int passStart, int n)
-        => !_ready.Lost && (_readyFrom == 0 || !_base.Lost)
-           && Matching(list, passStart, n, _ready.Header, _ready.Commands, _ready.Stamps, _ready.Length) == _ready.Length;
+        => Holding(list, passStart, n, _ready) && (_readyFrom == 0 || !_base.Lost);
 
     /// <summary>
     /// The first <paramref name="run"/> commands begin the level's longer run: what is missing above them may be away
@@ -182,19 +181,7 @@ internal sealed partial class StaticRunCache
         pass.Viewport = header.Viewport;
         pass.Clip = band;
         int at = passStart + 1;
-        if (_readyInPlace)
-        {
-            ref var q = ref list[at++];
-            q.Op = DrawOp.Quad;
-            q.Blend = BlendMode.Replace;
-            q.Texture = Texture.White;
-            q.Color = clear;
-            q.P0 = new Vector2(band.X, band.Y);
-            q.P1 = new Vector2(band.XMax, band.Y);
-            q.P2 = new Vector2(band.XMax, band.YMax);
-            q.P3 = new Vector2(band.X, band.YMax);
-            q.Uv1 = Vector2.One;
-        }
+        if (_readyInPlace) SetReplacing(ref list[at++], Texture.White, clear, band, Vector2.Zero, Vector2.One);
         if (_readyFrom > 0) SetQuad(ref list[at++], _base.Target!, sw, sh, viewport);
         for (int i = first; i < _ready.Length; i++)
         {

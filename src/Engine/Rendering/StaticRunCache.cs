@@ -175,7 +175,7 @@ internal sealed partial class StaticRunCache
         // The base outlives a frame or two away (a picture swapped for one frame): it is shown whenever the pass
         // starts with its run again.
         if (_base.Length > 0 && _base.Lost) _base.Forget();
-        bool baseOn = _base.Length > 0 && Matching(list, passStart, n, _base.Header, _base.Commands, _base.Stamps, _base.Length) == _base.Length;
+        bool baseOn = Holding(list, passStart, n, _base);
         bool topOn = _top.Length > 0 && !_top.Lost && same >= _top.Length;
         if (_top.Length > 0 && !topOn)
         {
@@ -494,18 +494,23 @@ internal sealed partial class StaticRunCache
         SetQuad(ref list[passStart + 1], level.Target!, sw, sh, viewport);
     }
 
+    /// <summary>The cached texture's part under <paramref name="v"/>, replacing what is there.</summary>
     static void SetQuad(ref DrawCommand q, RenderTexture t, int sw, int sh, Rect v)
+        => SetReplacing(ref q, t, Color.White, v, new Vector2(v.X / sw, v.Y / sh), new Vector2(v.XMax / sw, v.YMax / sh));
+
+    /// <summary>A quad over the rectangle <paramref name="v"/> that replaces the target's pixels there.</summary>
+    static void SetReplacing(ref DrawCommand q, Texture t, Color color, Rect v, Vector2 uv0, Vector2 uv1)
     {
         q = default;
         q.Op = DrawOp.Quad;
         q.Blend = BlendMode.Replace;
         q.Texture = t;
-        q.Color = Color.White;
+        q.Color = color;
         q.P0 = new Vector2(v.X, v.Y);
         q.P1 = new Vector2(v.XMax, v.Y);
         q.P2 = new Vector2(v.XMax, v.YMax);
         q.P3 = new Vector2(v.X, v.YMax);
-        q.Uv0 = new Vector2(v.X / sw, v.Y / sh);
-        q.Uv1 = new Vector2(v.XMax / sw, v.YMax / sh);
+        q.Uv0 = uv0;
+        q.Uv1 = uv1;
     }
 }
